@@ -1,0 +1,15 @@
+using System.Numerics;
+using Swishmark.Platform.Scenes;
+
+namespace Swishmark.Platform.Drawing;
+
+/// <summary>Draws a picture centred on its object, <see cref="Size"/> world units large, tinted by <see cref="Color"/>.</summary>
+public sealed class SpriteRenderer : Component
+{
+    public Picture? Picture { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    /// <summary>Higher orders draw on top.</summary>
+    public int SortingOrder { get; set; }
+}

@@ -1,0 +1,32 @@
+using Swishmark.Platform.Scenes;
+
+namespace Swishmark.Platform.Host;
+
+/// <summary>
+/// Runs the game one frame at a time, with or without a window: the clock, the pointer's queued events,
+/// the active scene (and any load in progress), then the device's housekeeping. A window calls
+/// <see cref="Frame"/> with the real frame time; a test or a simulation calls it with a fixed one.
+/// </summary>
+public sealed class GameHost
+{
+    public GameHost(GameServices services)
+    {
+        Services = services;
+        Scenes = new SceneDirector(services);
+    }
+
+    public GameServices Services { get; }
+    public SceneDirector Scenes { get; }
+
+    /// <summary>Runs between frames, on the main thread: the place where outside reports are delivered.</summary>
+    public event Action? BetweenFrames;
+
+    public void Frame(float realSeconds)
+    {
+        BetweenFrames?.Invoke();
+        Services.Clock.BeginFrame(realSeconds);
+        Services.Pointer.BeginFrame();
+        Scenes.RunFrame();
+        Services.Audio.Update();
+    }
+}

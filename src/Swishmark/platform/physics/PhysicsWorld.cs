@@ -1,0 +1,285 @@
+using System.Numerics;
+using Swishmark.Platform.Scenes;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Swishmark.Platform.Physics;
+
+/// <summary>
+/// The scene's 2D physics. Solid colliders are simulated by Aether.Physics2D at a fixed step; trigger areas are
+/// tested here against the colliders of objects with a rigid body, along the path each body travelled during
+/// the step, so a fast ball cannot jump over a thin area between two steps. Contacts are collected during a
+/// step and reported after it, never from inside the solver.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private sealed class BodyRecord
+    {
+        public required Body Body;
+        public Rigidbody2D? Rigidbody;
+        public readonly List<Collider> Solids = new();
+        public int SyncedVersion = -1;
+    }
+
+    private readonly World world;
+    private readonly Dictionary<GameObject, BodyRecord> bodies = new();
+    private readonly List<Collider> pendingColliders = new();
+    private readonly List<Rigidbody2D> pendingBodies = new();
+    private readonly List<Collider> triggers = new();
+    private readonly List<Collider> probes = new();
+    private readonly HashSet<(Collider Probe, Collider Area)> touching = new();
+    private readonly List<(Collider Self, Collider Other)> contacts = new();
+    private readonly List<(Collider Self, Collider Other)> dispatching = new();
+    private float accumulator;
+    private SolverIterations iterations;
+
+    internal PhysicsWorld()
+    {
+        world = new World(ToAether(Settings.Gravity));
+    }
+
+    public PhysicsSettings Settings { get; } = new();
+
+    /// <summary>Steps taken since the scene started.</summary>
+    public long StepCount { get; private set; }
+
+    internal void Add(Collider collider) => pendingColliders.Add(collider);
+    internal void Add(Rigidbody2D body) => pendingBodies.Add(body);
+
+    internal void Remove(Collider collider)
+    {
+        pendingColliders.Remove(collider);
+        triggers.Remove(collider);
+        probes.Remove(collider);
+        touching.RemoveWhere(p => p.Probe == collider || p.Area == collider);
+        if (collider.Fixture is { } f && bodies.TryGetValue(collider.GameObject, out var rec))
+        {
+            rec.Body.Remove(f);
+            rec.Solids.Remove(collider);
+            collider.Fixture = null;
+            if (rec.Solids.Count == 0 && rec.Rigidbody is null) { world.Remove(rec.Body); bodies.Remove(collider.GameObject); }
+        }
+    }
+
+    internal void Remove(Rigidbody2D body)
+    {
+        pendingBodies.Remove(body);
+        if (bodies.TryGetValue(body.GameObject, out var rec))
+        {
+            world.Remove(rec.Body);
+            bodies.Remove(body.GameObject);
+            foreach (var c in rec.Solids) c.Fixture = null;
+        }
+        body.Body = null;
+        probes.RemoveAll(p => p.GameObject == body.GameObject);
+    }
+
+    internal void Clear()
+    {
+        world.Clear();
+        bodies.Clear();
+        triggers.Clear();
+        probes.Clear();
+        touching.Clear();
+        contacts.Clear();
+    }
+
+    /// <summary>Runs as many fixed steps as <paramref name="gameSeconds"/> allows; leftover time carries over.</summary>
+    public void Advance(float gameSeconds)
+    {
+        var step = Settings.FixedTimeStep;
+        if (step <= 0) return;
+        accumulator += gameSeconds;
+        var taken = 0;
+        while (accumulator >= step - 1e-6f)
+        {
+            if (taken == Settings.MaxStepsPerFrame) { accumulator = 0; break; }
+            Step();
+            accumulator -= step;
+            taken++;
+        }
+    }
+
+    /// <summary>One fixed step followed by its contact reports.</summary>
+    public void Step()
+    {
+        AttachPending();
+        world.Gravity = ToAether(Settings.Gravity);
+        foreach (var (obj, rec) in bodies)
+        {
+            var active = obj.IsAlive && obj.ActiveInHierarchy;
+            if (rec.Body.Enabled != active) rec.Body.Enabled = active;
+            if (!active) continue;
+            var version = obj.Transform.Version;
+            if (version != rec.SyncedVersion)
+            {
+                var p = obj.Transform.Position;
+                rec.Body.SetTransform(new AetherVector(p.X, p.Y), obj.Transform.Rotation * MathF.PI / 180f);
+                rec.SyncedVersion = version;
+            }
+            if (rec.Rigidbody is { } rb)
+            {
+                rb.PreviousPosition = new Vector2(rec.Body.Position.X, rec.Body.Position.Y);
+                rb.ApplyPending();
+                rec.Body.LinearDamping = rb.LinearDrag;
+                rec.Body.AngularDamping = rb.AngularDrag;
+                rec.Body.FixedRotation = rb.FreezeRotation;
+                // The engine has one gravity; a body with another scale takes the difference as a force.
+                var ignore = rb.GravityScale != 1f;
+                rec.Body.IgnoreGravity = ignore;
+                if (ignore && rb.Kind == BodyKind.Dynamic)
+                    rec.Body.ApplyForce(ToAether(Settings.Gravity * rec.Body.Mass * rb.GravityScale));
+            }
+        }
+
+        iterations.VelocityIterations = Settings.VelocityIterations;
+        iterations.PositionIterations = Settings.PositionIterations;
+        iterations.TOIVelocityIterations = Settings.VelocityIterations;
+        iterations.TOIPositionIterations = 20;
+        world.Step(Settings.FixedTimeStep, ref iterations);
+        StepCount++;
+
+        foreach (var (obj, rec) in bodies)
+        {
+            if (rec.Rigidbody is not { Kind: BodyKind.Dynamic } || !rec.Body.Enabled) continue;
+            var p = rec.Body.Position;
+            obj.Transform.Position = new Vector3(p.X, p.Y, obj.Transform.Position.Z);
+            obj.Transform.Rotation = rec.Body.Rotation * 180f / MathF.PI;
+            rec.SyncedVersion = obj.Transform.Version;
+        }
+
+        TestTriggerAreas();
+        DispatchContacts();
+    }
+
+    private void AttachPending()
+    {
+        if (pendingBodies.Count > 0)
+        {
+            foreach (var rb in pendingBodies)
+            {
+                if (!rb.IsAlive) continue;
+                var rec = RecordFor(rb.GameObject, rb);
+                rb.Body = rec.Body;
+                rec.Body.BodyType = rb.Kind == BodyKind.Dynamic ? BodyType.Dynamic : BodyType.Kinematic;
+                rec.Body.IsBullet = rb.Kind == BodyKind.Dynamic;
+                foreach (var c in rb.GameObject.Components)
+                    if (c is Collider col && !probes.Contains(col)) probes.Add(col);
+            }
+            pendingBodies.Clear();
+        }
+        if (pendingColliders.Count == 0) return;
+        foreach (var c in pendingColliders)
+        {
+            if (!c.IsAlive) continue;
+            if (c.IsTrigger)
+            {
+                triggers.Add(c);
+            }
+            else
+            {
+                var rec = RecordFor(c.GameObject, c.GameObject.GetComponent<Rigidbody2D>());
+                var fixture = c switch
+                {
+                    CircleCollider2D circle => rec.Body.CreateCircle(circle.WorldRadius, 1f, ToAether(c.Offset * c.Transform.Scale)),
+                    BoxCollider2D box => rec.Body.CreateRectangle(box.WorldSize.X, box.WorldSize.Y, 1f, ToAether(c.Offset * c.Transform.Scale)),
+                    _ => throw new NotSupportedException(c.GetType().Name),
+                };
+                fixture.Restitution = c.Material.Bounciness;
+                fixture.Friction = c.Material.Friction;
+                fixture.Tag = c;
+                fixture.OnCollision += OnSolidContact;
+                c.Fixture = fixture;
+                rec.Solids.Add(c);
+                if (rec.Rigidbody is { } rb) rec.Body.Mass = rb.Mass;
+            }
+            if (c.GameObject.GetComponent<Rigidbody2D>() is not null && !probes.Contains(c)) probes.Add(c);
+        }
+        pendingColliders.Clear();
+    }
+
+    private BodyRecord RecordFor(GameObject obj, Rigidbody2D? rb)
+    {
+        if (!bodies.TryGetValue(obj, out var rec))
+        {
+            var p = obj.Transform.Position;
+            var body = world.CreateBody(new AetherVector(p.X, p.Y), obj.Transform.Rotation * MathF.PI / 180f,
+                rb is null ? BodyType.Static : rb.Kind == BodyKind.Dynamic ? BodyType.Dynamic : BodyType.Kinematic);
+            rec = new BodyRecord { Body = body, SyncedVersion = obj.Transform.Version };
+            bodies[obj] = rec;
+        }
+        if (rb is not null && rec.Rigidbody is null)
+        {
+            rec.Rigidbody = rb;
+            if (rec.Solids.Count > 0) rec.Body.Mass = rb.Mass;
+        }
+        return rec;
+    }
+
+    private bool OnSolidContact(Fixture sender, Fixture other, nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact)
+    {
+        if (sender.Tag is Collider self && other.Tag is Collider them) contacts.Add((self, them));
+        return true;
+    }
+
+    private void TestTriggerAreas()
+    {
+        if (triggers.Count == 0 || probes.Count == 0) return;
+        foreach (var probe in probes)
+        {
+            var probeLive = probe.IsAlive && probe.GameObject.ActiveInHierarchy;
+            var rb = probe.GameObject.GetComponent<Rigidbody2D>();
+            foreach (var area in triggers)
+            {
+                if (ReferenceEquals(area.GameObject, probe.GameObject)) continue;
+                var key = (probe, area);
+                if (!probeLive || !area.IsAlive || !area.GameObject.ActiveInHierarchy)
+                {
+                    touching.Remove(key);
+                    continue;
+                }
+                bool now, passed;
+                if (probe is CircleCollider2D circle)
+                {
+                    var radius = circle.WorldRadius;
+                    var to = circle.WorldCenter;
+                    var from = rb is null ? to : rb.PreviousPosition + (to - probe.Transform.Position2D);
+                    now = area.OverlapsCircle(to, radius);
+                    passed = now || area.SweptCircleHits(from, to, radius);
+                }
+                else if (probe is BoxCollider2D box && area is BoxCollider2D areaBox)
+                {
+                    now = passed = box.OverlapsBox(areaBox);
+                }
+                else if (probe is BoxCollider2D probeBox && area is CircleCollider2D areaCircle)
+                {
+                    now = passed = probeBox.OverlapsCircle(areaCircle.WorldCenter, areaCircle.WorldRadius);
+                }
+                else continue;
+
+                if (passed && !touching.Contains(key))
+                {
+                    contacts.Add((probe, area));
+                    contacts.Add((area, probe));
+                }
+                if (now) touching.Add(key); else touching.Remove(key);
+            }
+        }
+    }
+
+    private void DispatchContacts()
+    {
+        if (contacts.Count == 0) return;
+        dispatching.Clear();
+        dispatching.AddRange(contacts);
+        contacts.Clear();
+        foreach (var (self, other) in dispatching)
+        {
+            var obj = self.GameObject;
+            if (!obj.IsAlive || !obj.ActiveInHierarchy || !other.IsAlive) continue;
+            foreach (var c in obj.Components.ToArray()) c.OnTriggerEnter(other);
+        }
+    }
+
+    private static AetherVector ToAether(Vector2 v) => new(v.X, v.Y);
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Swishmark.Platform.Drawing;
+using Swishmark.Platform.Physics;
+using Swishmark.Platform.Routines;
+
+namespace Swishmark.Platform.Scenes;
+
+/// <summary>
+/// One loaded scene: its objects, their components, its physics world, camera and routines. A frame runs,
+/// in order: pending <see cref="Component.Start"/> calls, the fixed physics steps that the frame's game time
+/// allows (each followed by its contact calls), every enabled component's <see cref="Component.Update"/>,
+/// the routines whose waits are over, the removals that are due, then the end-of-frame routines.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> roots = new();
+    private readonly List<Component> components = new();
+    private readonly List<Component> frameSnapshot = new();
+    private readonly List<GameObject> removeNow = new();
+    private readonly List<(GameObject Obj, double At)> removeLater = new();
+    private bool componentsChanged;
+
+    public Scene(string name, int buildIndex, GameServices services)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+        Services = services;
+        Routines = new RoutineRunner(services.Clock);
+        Physics = new PhysicsWorld();
+        var cameraObject = CreateObject("Main Camera");
+        Camera = cameraObject.AddComponent<Camera2D>();
+    }
+
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public GameServices Services { get; }
+    public GameClock Clock => Services.Clock;
+    public GameRandom Random => Services.Random;
+    public RoutineRunner Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public Camera2D Camera { get; }
+    public IReadOnlyList<GameObject> Roots => roots;
+    public bool IsLoaded { get; private set; } = true;
+
+    /// <summary>Every live component, in the order they were added.</summary>
+    public IReadOnlyList<Component> AllComponents => components;
+
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var obj = new GameObject(this, name);
+        roots.Add(obj);
+        if (parent is not null) obj.SetParent(parent);
+        return obj;
+    }
+
+    /// <summary>Makes a copy of <paramref name="template"/> at a world position and rotation.</summary>
+    public GameObject Instantiate(ObjectTemplate template, Vector3 position, float rotation = 0, GameObject? parent = null)
+        => template.Build(this, position, rotation, parent);
+
+    /// <summary>Removes an object and its children at the end of this frame.</summary>
+    public void Destroy(GameObject? obj)
+    {
+        if (obj is null || !obj.IsAlive || obj.IsBeingRemoved) return;
+        obj.IsBeingRemoved = true;
+        removeNow.Add(obj);
+    }
+
+    /// <summary>Removes an object after <paramref name="seconds"/> of game time.</summary>
+    public void Destroy(GameObject? obj, float seconds)
+    {
+        if (obj is null || !obj.IsAlive) return;
+        if (seconds <= 0) { Destroy(obj); return; }
+        removeLater.Add((obj, Clock.Time + seconds));
+    }
+
+    /// <summary>The first live object with this name, searching the whole scene.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var root in roots)
+        {
+            if (root.Name == name) return root;
+            if (root.Find(name) is { } found) return found;
+        }
+        return null;
+    }
+
+    public IEnumerable<T> FindAll<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && c.IsAlive) yield return t;
+    }
+
+    public T? FindFirst<T>() where T : class => FindAll<T>().FirstOrDefault();
+
+    /// <summary>Runs one frame; the clock has already been advanced by the host.</summary>
+    public void RunFrame()
+    {
+        RunPendingStarts();
+        Physics.Advance(Clock.DeltaTime);
+        SnapshotComponents();
+        foreach (var c in frameSnapshot)
+            if (c.Started && c.IsActiveAndEnabled) c.Update();
+        Routines.ResumeDue(OwnerCanRun);
+        RemoveDue();
+        Routines.ResumeEndOfFrame(OwnerCanRun);
+    }
+
+    internal void RunPendingStarts()
+    {
+        SnapshotComponents();
+        foreach (var c in frameSnapshot)
+        {
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            c.Start();
+        }
+    }
+
+    internal void Register(Component c)
+    {
+        components.Add(c);
+        componentsChanged = true;
+        if (c is Collider collider) Physics.Add(collider);
+        if (c is Rigidbody2D body) Physics.Add(body);
+    }
+
+    internal void AddRoot(GameObject obj)
+    {
+        if (!roots.Contains(obj)) roots.Add(obj);
+    }
+
+    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+
+    internal void OnActivationChanged(GameObject obj)
+    {
+        if (obj.ActiveInHierarchy) return;
+        // A hidden object's routines end, as its behaviour is switched off with it.
+        foreach (var c in obj.Components) Routines.StopOwnedBy(c);
+    }
+
+    /// <summary>Hands an object over to <paramref name="next"/>, for objects that outlive a scene change.</summary>
+    internal void TransferTo(GameObject obj, Scene next)
+    {
+        roots.Remove(obj);
+        var moving = obj.GetComponentsInChildren<Component>().ToList();
+        foreach (var c in moving) components.Remove(c);
+        componentsChanged = true;
+        obj.MoveToScene(next);
+        next.roots.Add(obj);
+        foreach (var c in moving)
+        {
+            next.components.Add(c);
+            if (c is Collider col) next.Physics.Add(col);
+            if (c is Rigidbody2D rb) next.Physics.Add(rb);
+        }
+        next.componentsChanged = true;
+    }
+
+    /// <summary>Ends the scene: every object is removed, every routine ends.</summary>
+    internal void Unload()
+    {
+        foreach (var root in roots.ToArray()) RemoveTree(root);
+        roots.Clear();
+        Routines.StopAll();
+        Physics.Clear();
+        IsLoaded = false;
+    }
+
+    private bool OwnerCanRun(object? owner) => owner is not Component c || c.IsAlive;
+
+    private void SnapshotComponents()
+    {
+        if (!componentsChanged && frameSnapshot.Count == components.Count) return;
+        frameSnapshot.Clear();
+        frameSnapshot.AddRange(components);
+        componentsChanged = false;
+    }
+
+    private void RemoveDue()
+    {
+        if (removeLater.Count > 0)
+        {
+            for (var i = removeLater.Count - 1; i >= 0; i--)
+            {
+                if (removeLater[i].At > Clock.Time + 1e-6) continue;
+                Destroy(removeLater[i].Obj);
+                removeLater.RemoveAt(i);
+            }
+        }
+        if (removeNow.Count == 0) return;
+        var batch = removeNow.ToArray();
+        removeNow.Clear();
+        foreach (var obj in batch)
+        {
+            if (!obj.IsAlive) continue;
+            obj.DetachForRemoval();
+            roots.Remove(obj);
+            RemoveTree(obj);
+        }
+    }
+
+    private void RemoveTree(GameObject obj)
+    {
+        foreach (var child in obj.Children.ToArray()) RemoveTree(child);
+        foreach (var c in obj.Components)
+        {
+            Routines.StopOwnedBy(c);
+            if (c.EnabledCallbackSent) { c.EnabledCallbackSent = false; c.OnDisable(); }
+            c.OnDestroy();
+            components.Remove(c);
+            if (c is Collider col) Physics.Remove(col);
+            if (c is Rigidbody2D rb) Physics.Remove(rb);
+        }
+        componentsChanged = true;
+        obj.IsAlive = false;
+    }
+}

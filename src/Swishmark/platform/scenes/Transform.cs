@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Swishmark.Platform.Scenes;
+
+/// <summary>
+/// Where an object stands: a local position (x, y and a depth z that only orders drawing), a rotation about
+/// the z axis in degrees and a 2D scale (a negative x mirrors the object and its children), relative to the
+/// parent object.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 localPosition;
+    private float localRotation;
+    private Vector2 localScale = Vector2.One;
+
+    internal Transform(GameObject owner) => GameObject = owner;
+
+    public GameObject GameObject { get; }
+    public Transform? Parent => GameObject.Parent?.Transform;
+
+    /// <summary>Changes whenever this transform or one of its parents changes; lets bodies resync cheaply.</summary>
+    public int Version => localVersion + (Parent?.Version ?? 0);
+
+    private int localVersion;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; localVersion++; }
+    }
+
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; localVersion++; }
+    }
+
+    public Vector2 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; localVersion++; }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => Parent is { } p ? p.TransformPoint(localPosition) : localPosition;
+        set => LocalPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
+    }
+
+    /// <summary>World rotation in degrees.</summary>
+    public float Rotation
+    {
+        get => Parent is { } p ? p.Rotation * MirrorSign(p) + localRotation : localRotation;
+        set => LocalRotation = Parent is { } p ? (value - p.Rotation) * MirrorSign(p) : value;
+    }
+
+    /// <summary>World scale (per axis product down the hierarchy).</summary>
+    public Vector2 Scale => Parent is { } p ? p.Scale * localScale : localScale;
+
+    public Vector2 Position2D => new(Position.X, Position.Y);
+
+    /// <summary>Turns a point of this object's local space into world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var scaled = new Vector2(local.X * localScale.X, local.Y * localScale.Y);
+        var rotated = Rotate(scaled, localRotation);
+        var inParent = new Vector3(rotated.X + localPosition.X, rotated.Y + localPosition.Y, local.Z + localPosition.Z);
+        return Parent is { } p ? p.TransformPoint(inParent) : inParent;
+    }
+
+    /// <summary>Turns a world point into this object's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var inParent = Parent is { } p ? p.InverseTransformPoint(world) : world;
+        var offset = new Vector2(inParent.X - localPosition.X, inParent.Y - localPosition.Y);
+        var unrotated = Rotate(offset, -localRotation);
+        return new Vector3(
+            localScale.X == 0 ? 0 : unrotated.X / localScale.X,
+            localScale.Y == 0 ? 0 : unrotated.Y / localScale.Y,
+            inParent.Z - localPosition.Z);
+    }
+
+    public void SetPositionAndRotation(Vector3 position, float rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Rotates the object by <paramref name="degrees"/> about its z axis.</summary>
+    public void Rotate(float degrees) => LocalRotation = localRotation + degrees;
+
+    private static float MirrorSign(Transform t) => t.Scale.X * t.Scale.Y < 0 ? -1 : 1;
+
+    internal static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0) return v;
+        var r = degrees * MathF.PI / 180f;
+        var (s, c) = MathF.SinCos(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+}
