@@ -1,0 +1,155 @@
+using System.Numerics;
+
+namespace Swishmark.Content;
+
+/// <summary>
+/// The game's authored content in one place: the eight modes, the ten balls, the skins and courts, and the
+/// court's spots. The match, the mode selection and the scene flow all read these same lists, so one index
+/// means one mode (or ball, or skin) everywhere.
+/// </summary>
+public static class Catalog
+{
+    /// <summary>The modes by index: 0 and 1 practice (flexible, aimed), 2–4 flexible leagues, 5–7 aimed leagues.</summary>
+    public static IReadOnlyList<singleModeBluePrint> Modes { get; } =
+    [
+        Mode("Free Practice", "Throw from anywhere and keep the ball bouncing. No goal: every five baskets earn fame.",
+            reward: (0, 0, 0), rewardShown: (true, false, false), additionalTime: 0, goal: 0),
+        Mode("Aim Practice", "Shoot from the spot with the guide line. No goal: every five baskets earn fame.",
+            reward: (0, 0, 0), rewardShown: (true, false, false), additionalTime: 0, goal: 0),
+        Mode("Street League", "Reach 10 baskets before the clock runs out. Penalties raise the goal.",
+            reward: (10, 25, 1), additionalTime: 2, goal: 10),
+        Mode("City League", "Reach 20 baskets. Each basket adds 2 seconds.",
+            entry: (0, 20, 0), reward: (25, 70, 3), additionalTime: 2, goal: 20),
+        Mode("Legends League", "Reach 35 baskets against a moving basket.",
+            entry: (20, 60, 0), reward: (60, 180, 8), additionalTime: 1, goal: 35),
+        Mode("Sharpshooter League", "Aimed shots: reach 8 baskets. Every 4 misses count as a penalty.",
+            reward: (12, 30, 1), additionalTime: 3, goal: 8),
+        Mode("Sniper League", "Aimed shots: reach 15 baskets. Every 2 misses count as a penalty.",
+            entry: (0, 20, 0), reward: (30, 80, 4), additionalTime: 2, goal: 15),
+        Mode("Marksman League", "Aimed shots: reach 25 baskets. Every 2 misses count as a penalty.",
+            entry: (20, 60, 0), reward: (70, 200, 9), additionalTime: 2, goal: 25),
+    ];
+
+    /// <summary>The shop's balls by shop id; flexible and aimed balls interleave as the shop shows them.</summary>
+    public static IReadOnlyList<ballAttribs> Balls { get; } =
+    [
+        Ball("Rookie", 0, "A friendly ball that forgives a short drag.", false, 3.0f, new(-4.0f, 0.9f), new(4.0f, 5.6f), 0),
+        Ball("Marker", 0, "Steady on the spot, with a short guide.", true, 3.0f, new(-4.0f, 0.0f), new(4.0f, 5.6f), 120),
+        Ball("Hopper", 25, "Springs higher from a light touch.", false, 3.2f, new(-4.2f, 1.2f), new(4.2f, 5.8f), 0),
+        Ball("Glider", 40, "Reaches far with little effort.", false, 3.4f, new(-4.4f, 1.0f), new(4.4f, 6.0f), 0),
+        Ball("Scout", 40, "A longer guide shows more of the flight.", true, 3.1f, new(-4.2f, 0.0f), new(4.2f, 5.8f), 190),
+        Ball("Rocket", 90, "Raw power for the far baskets.", false, 3.7f, new(-4.6f, 1.2f), new(4.6f, 6.2f), 0),
+        Ball("Hawkeye", 90, "Sees half of the arc.", true, 3.2f, new(-4.4f, 0.0f), new(4.4f, 6.0f), 260),
+        Ball("Laser", 120, "A long, precise guide.", true, 3.3f, new(-4.5f, 0.0f), new(4.5f, 6.1f), 330),
+        Ball("Thunder", 200, "The strongest flexible ball.", false, 4.0f, new(-5.0f, 1.4f), new(5.0f, 6.6f), 0),
+        Ball("Oracle", 200, "Shows nearly the whole shot.", true, 3.4f, new(-4.6f, 0.0f), new(4.6f, 6.2f), 440),
+    ];
+
+    /// <summary>Shop ids of the flexible balls, by their index in the flexible list.</summary>
+    public static IReadOnlyList<int> FlexibleBallIds { get; } = [0, 2, 3, 5, 8];
+
+    /// <summary>Shop ids of the aimed balls, by their index in the aimed list.</summary>
+    public static IReadOnlyList<int> AimedBallIds { get; } = [1, 4, 6, 7, 9];
+
+    public static IReadOnlyList<ballAttribs> FlexibleBalls { get; } = FlexibleBallIds.Select(id => Balls[id]).ToArray();
+    public static IReadOnlyList<ballAttribs> AimedBalls { get; } = AimedBallIds.Select(id => Balls[id]).ToArray();
+
+    public static IReadOnlyList<ShopItem> Skins { get; } =
+    [
+        new(0, "Classic", 0, "The ball everybody starts with."),
+        new(1, "Lucky Clover", 400, "Any basket may win a league match on the spot."),
+        new(2, "Gold Rush", 350, "Every basket adds a coin to a win."),
+        new(3, "Ocean", 60, "Cool blue stripes."),
+        new(4, "Watermelon", 60, "Sweet and round."),
+        new(5, "Star Power", 300, "Every basket earns fame; a third of it joins a win."),
+        new(6, "Camo", 80, "Hard to spot, easy to shoot."),
+        new(7, "Royal Crown", 300, "Every basket earns fame; a third of it joins a win."),
+        new(8, "Galaxy", 120, "Stars in every bounce."),
+        new(9, "Neon", 120, "Glows on the court."),
+        new(10, "Lava", 150, "Hot to the touch."),
+        new(11, "Ice", 150, "Frosty and smooth."),
+        new(12, "Tennis", 70, "Fuzzy and bright."),
+        new(13, "Beach", 70, "Summer colours."),
+        new(14, "Candy", 90, "Pink and white swirls."),
+        new(15, "Zebra", 90, "Black and white stripes."),
+        new(16, "Lightning", 450, "Widens the ball's drag range."),
+        new(17, "Retro", 100, "Old-school leather."),
+        new(18, "Rainbow", 200, "Every colour at once."),
+    ];
+
+    public static IReadOnlyList<ShopItem> Courts { get; } =
+    [
+        new(0, "Home Gym", 0, "60 seconds on the clock."),
+        new(1, "Street Court", 250, "65 seconds on the clock."),
+        new(2, "Sunset Beach", 500, "70 seconds, 7 seconds between dribbles, 5 misses per penalty."),
+        new(3, "Night Arena", 900, "75 seconds, and every match starts on a streak of 3."),
+    ];
+
+    /// <summary>The camera's view: 11.25 by 20 units around the origin, portrait.</summary>
+    public const float ViewHalfHeight = 10f;
+
+    /// <summary>The top of the floor.</summary>
+    public const float GroundTop = -8f;
+
+    public const float BallRadius = 0.64f;
+
+    /// <summary>Where the flexible ball appears.</summary>
+    public static Spot FlexibleBallPoint { get; } = new(new Vector2(-2.6f, -3.0f));
+
+    /// <summary>Where the aimed ball waits: at rest on the floor.</summary>
+    public static Spot AimedBallPoint { get; } = new(new Vector2(-2.8f, GroundTop + BallRadius));
+
+    /// <summary>
+    /// Where the basket can stand. Spots 0–3 are on the right (board on the right, facing left), 4 and up on
+    /// the left (mirrored). Every spot can be reached by a throw from the floor.
+    /// </summary>
+    public static IReadOnlyList<Spot> BasketSpots { get; } =
+    [
+        new(new Vector2(3.35f, 0.5f)),
+        new(new Vector2(3.35f, 3.0f)),
+        new(new Vector2(3.35f, -2.0f)),
+        new(new Vector2(3.35f, 4.8f)),
+        new(new Vector2(-3.35f, 0.5f), 0, true),
+        new(new Vector2(-3.35f, 3.0f), 0, true),
+        new(new Vector2(-3.35f, -1.8f), 0, true),
+        new(new Vector2(-3.35f, 4.8f), 0, true),
+        new(new Vector2(-3.35f, 1.8f), 0, true),
+    ];
+
+    /// <summary>Where power-ups appear: the open middle of the court, away from the baskets.</summary>
+    public static IReadOnlyList<Spot> BonusSpots { get; } =
+    [
+        new(new Vector2(0f, 2.5f)),
+        new(new Vector2(-1.2f, 5.5f)),
+        new(new Vector2(1.2f, 5.5f)),
+        new(new Vector2(0f, -1.0f)),
+        new(new Vector2(-1.5f, 0.8f)),
+        new(new Vector2(1.5f, 0.8f)),
+        new(new Vector2(0f, 7.0f)),
+    ];
+
+    private static singleModeBluePrint Mode(string name, string description, (int Fame, int Coins, int Trophies) reward,
+        int additionalTime, int goal, (int Fame, int Coins, int Trophies) entry = default,
+        (bool Fame, bool Coins, bool Trophies)? rewardShown = null)
+    {
+        var shown = rewardShown ?? (reward.Fame > 0, reward.Coins > 0, reward.Trophies > 0);
+        return new singleModeBluePrint
+        {
+            modeName = name, modeDescription = description,
+            fame_e = entry.Fame > 0, amountOfFame_e = entry.Fame,
+            coins_e = entry.Coins > 0, amountOfCoins_e = entry.Coins,
+            trophies_e = entry.Trophies > 0, amountOfTrophies_e = entry.Trophies,
+            fame_r = shown.Fame, amountOfFame_r = reward.Fame,
+            coins_r = shown.Coins, amountOfCoins_r = reward.Coins,
+            trophies_r = shown.Trophies, amountOfTrophies_r = reward.Trophies,
+            additionalTime = additionalTime, goalToReach = goal,
+        };
+    }
+
+    private static ballAttribs Ball(string name, int price, string description, bool aimed, float power,
+        Vector2 min, Vector2 max, int range) => new()
+    {
+        ballName = name, ballPrice = price, ballDescription = description, isStaticBall = aimed,
+        ballPower = power, minPower = min, maxPower = max, ballRange = range,
+    };
+}

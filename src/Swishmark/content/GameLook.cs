@@ -1,0 +1,65 @@
+using Swishmark.Platform.Audio;
+using Swishmark.Platform.Drawing;
+
+namespace Swishmark.Content;
+
+/// <summary>
+/// The pictures and sounds the scenes use, by purpose. Made once, on first use, by the game's own
+/// generators; a scene that finds one missing draws or plays nothing for it rather than failing.
+/// </summary>
+public sealed class GameLook
+{
+    private static GameLook? current;
+
+    /// <summary>The game's look, made on first use.</summary>
+    public static GameLook Current => current ??= GameLookFactory.Build();
+
+    public Picture?[] BallSkins { get; init; } = new Picture?[19];
+    public Color[] SkinEffectColors { get; init; } = Enumerable.Repeat(Color.White, 19).ToArray();
+    public Picture?[] Courts { get; init; } = new Picture?[4];
+    public Picture? Board { get; init; }
+    public Picture? Rim { get; init; }
+    public Picture? Net { get; init; }
+    public Picture? Bracket { get; init; }
+    public Picture? MovingBoard { get; init; }
+    public Picture? Star { get; init; }
+    public Picture? Freezer { get; init; }
+    public Picture? Changer1 { get; init; }
+    public Picture? Changer2 { get; init; }
+    public Picture? Dot { get; init; }
+    public Picture? Sparkle { get; init; }
+    public Picture? Smoke { get; init; }
+    public Picture? Panel { get; init; }
+    public Picture? Button { get; init; }
+    public Picture? PauseIcon { get; init; }
+    public Picture? PlayIcon { get; init; }
+    public Picture? RetryIcon { get; init; }
+    public Picture? HomeIcon { get; init; }
+    public Picture? Card { get; init; }
+    public Picture? Bubble { get; init; }
+    public Picture? DragHint { get; init; }
+    public Picture? StreakBall { get; init; }
+    public Picture? Coin { get; init; }
+    public Picture? Trophy { get; init; }
+    public Picture? FameStar { get; init; }
+    public Picture? Ribbon { get; init; }
+    public Picture? Clock { get; init; }
+
+    public SoundClip[] Dribbles { get; init; } = [];
+    public SoundClip? BoardHit { get; init; }
+    public SoundClip? RimHit { get; init; }
+    public SoundClip? Swish { get; init; }
+    public SoundClip? ShortWhistle { get; init; }
+    public SoundClip? LongWhistle { get; init; }
+    public SoundClip? AirHorn { get; init; }
+    public SoundClip? Applause { get; init; }
+    public SoundClip? LongApplause { get; init; }
+    public SoundClip? Aww { get; init; }
+    public SoundClip? Twinkle { get; init; }
+    public SoundClip? Pop { get; init; }
+    public SoundClip? Freeze { get; init; }
+    public SoundClip? Swoosh { get; init; }
+    public SoundClip? Click { get; init; }
+    public SoundClip? Beep { get; init; }
+    public Func<IReadOnlyList<SoundClip>> Music { get; init; } = () => [];
+}

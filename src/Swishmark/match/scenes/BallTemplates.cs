@@ -1,0 +1,53 @@
+using Swishmark.Content;
+using Swishmark.Platform.Audio;
+using Swishmark.Platform.Drawing;
+using Swishmark.Platform.Physics;
+using Swishmark.Platform.Scenes;
+
+namespace Swishmark.Match.Scenes;
+
+/// <summary>The ball templates of the match: a 1 kg ball of radius 0.64 with its controller, sounds and stars.</summary>
+public static class BallTemplates
+{
+    public static readonly PhysicsMaterial BallMaterial = new(Bounciness: 0.72f, Friction: 0.4f);
+    public const float LinearDrag = 0.05f;
+
+    public static ObjectTemplate Flexible(ballAttribs record, GameLook look)
+        => new("Ball " + record.ballName, obj => Build(obj, record, look, new shooting()));
+
+    public static ObjectTemplate Aimed(ballAttribs record, GameLook look)
+        => new("Ball " + record.ballName, obj => Build(obj, record, look, new staticShooting()));
+
+    private static void Build(GameObject obj, ballAttribs record, GameLook look, shooting controller)
+    {
+        obj.Tag = "Player";
+        obj.Transform.LocalPosition = obj.Transform.LocalPosition with { Z = -1 };
+        var rb = obj.AddComponent(new Rigidbody2D { Mass = 1f, LinearDrag = LinearDrag, AngularDrag = 0.05f });
+        obj.AddComponent(new CircleCollider2D { Radius = Catalog.BallRadius, Material = BallMaterial });
+        var sprite = obj.AddComponent(new SpriteRenderer { Picture = look.BallSkins[0], Size = new(Catalog.BallRadius * 2), SortingOrder = 20 });
+        var audio = obj.AddComponent(new AudioSource());
+        var starsObject = obj.Scene.CreateObject("Streak Stars", obj);
+        var stars = starsObject.AddComponent(new ParticleEmitter
+        {
+            Picture = look.Sparkle, StartColor = new Color(255, 230, 120), EndColor = new Color(255, 160, 40, 0),
+            Lifetime = 0.7f, StartSize = 0.35f, EndSize = 0.05f, Speed = 1.2f, SpawnRadius = 0.7f, SortingOrder = 19,
+        });
+        if (controller is staticShooting aimed)
+        {
+            var guideObject = obj.Scene.CreateObject("Guide Line", obj);
+            aimed.guideLR = guideObject.AddComponent(new LineRenderer
+            {
+                Width = 0.12f, Dashed = true, StartColor = Color.White.WithAlpha(0.95f), EndColor = Color.White.WithAlpha(0.15f), SortingOrder = 18,
+            });
+        }
+        controller.Ball = record;
+        controller.rb = rb;
+        controller.audio = audio;
+        controller.dribbles = look.Dribbles.ToList();
+        controller.hitBasketBoard = look.BoardHit;
+        controller.hitBasketCorder = look.RimHit;
+        controller.selfImg = sprite;
+        controller.starsParticlesSettings = stars;
+        obj.AddComponent(controller);
+    }
+}

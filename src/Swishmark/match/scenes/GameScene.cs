@@ -1,0 +1,107 @@
+using System.Numerics;
+using Swishmark.Content;
+using Swishmark.Platform.Audio;
+using Swishmark.Platform.Drawing;
+using Swishmark.Platform.Physics;
+using Swishmark.Platform.Scenes;
+using Swishmark.Platform.Ui;
+
+namespace Swishmark.Match.Scenes;
+
+/// <summary>
+/// The single-player match scene "game": the court, the floor and walls, the ball and basket templates, the
+/// scoreboard and panels, the sounds, and the match manager that runs it all.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "game";
+
+    public static SceneDefinition Definition { get; } = new(Name, Build);
+
+    private static readonly Color Ink = new(255, 255, 255);
+    private static readonly Color Shade = new(12, 16, 30, 190);
+    private static readonly Color Accent = new(255, 140, 40);
+
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        var look = GameLook.Current;
+        yield return 0.2f;
+
+        var journal = scene.CreateObject("Match Journal").AddComponent<MatchJournal>();
+        scene.Camera.OrthographicSize = Catalog.ViewHalfHeight;
+        var shake = scene.Camera.GameObject.AddComponent<CameraShake>();
+
+        var court = scene.CreateObject("Court");
+        court.Transform.LocalPosition = new Vector3(0, 0, 10);
+        var background = court.AddComponent(new SpriteRenderer
+        {
+            Picture = look.Courts[0], Size = new(Catalog.ViewHalfHeight * 2 * 720f / 1280f, Catalog.ViewHalfHeight * 2), SortingOrder = -100,
+        });
+        BuildBounds(scene);
+
+        var lineObject = scene.CreateObject("Drag Line");
+        var dragLine = lineObject.AddComponent(new LineRenderer { Width = 0.1f, StartColor = Ink.WithAlpha(0.9f), EndColor = Accent.WithAlpha(0.6f) });
+        yield return 0.4f;
+
+        var flexibleBalls = Catalog.FlexibleBalls.Select(b => BallTemplates.Flexible(b, look)).ToList();
+        var aimedBalls = Catalog.AimedBalls.Select(b => BallTemplates.Aimed(b, look)).ToList();
+        var scoreEffects = look.SkinEffectColors.Select((c, i) => ScoreEffect(look, c, i)).ToList();
+
+        var audio = Source(scene, "Match Sounds");
+        var sfx = Source(scene, "Whistles");
+        var music = Source(scene, "Music");
+        var crowd = Source(scene, "Crowd");
+        yield return 0.6f;
+
+        var hud = MatchHud.Build(scene, look);
+        yield return 0.8f;
+
+        var manager = new game_manager
+        {
+            Journal = journal,
+            cameraShake = shake,
+            sceneCamera = scene.Camera,
+            shootingLR = dragLine,
+            bgImg = background,
+            imgs = look.Courts.ToList(),
+            ballSkins = look.BallSkins.ToList(),
+            balls = flexibleBalls,
+            sBalls = aimedBalls,
+            ballParticles = scoreEffects,
+            regBasket = BasketTemplates.Regular(look),
+            audio = audio, sfxAudio = sfx, bgMusicSource = music, streakAudiSource = crowd,
+            scoreSfx = look.Swish, shortWistle = look.ShortWhistle, longWistle = look.LongWhistle, aww = look.Aww,
+            aplause = look.Applause, longaplause = look.LongApplause, airhorn = look.AirHorn,
+            bgMusic = look.Music().ToList(),
+        };
+        hud.Wire(manager);
+        scene.CreateObject("Game Manager").AddComponent(manager);
+        yield return 1f;
+    }
+
+    /// <summary>The floor (tagged "ground") and the side walls that keep the ball on the court.</summary>
+    private static void BuildBounds(Scene scene)
+    {
+        var halfWidth = Catalog.ViewHalfHeight * 720f / 1280f;
+        var ground = scene.CreateObject("Ground");
+        ground.Tag = "ground";
+        ground.Transform.Position = new Vector3(0, Catalog.GroundTop - 1, 0);
+        ground.AddComponent(new BoxCollider2D { Size = new(halfWidth * 2 + 4, 2), Material = new PhysicsMaterial(0f, 0.5f) });
+        foreach (var side in new[] { -1, 1 })
+        {
+            var wall = scene.CreateObject(side < 0 ? "Left Wall" : "Right Wall");
+            wall.Transform.Position = new Vector3(side * (halfWidth + 0.5f), 10, 0);
+            wall.AddComponent(new BoxCollider2D { Size = new(1, 60), Material = new PhysicsMaterial(0.5f, 0.1f) });
+        }
+    }
+
+    private static AudioSource Source(Scene scene, string name) => scene.CreateObject(name).AddComponent(new AudioSource());
+
+    /// <summary>The burst where a basket is scored, in the colours of the ball skin.</summary>
+    private static ObjectTemplate ScoreEffect(GameLook look, Color color, int skin) => new("Score Effect " + skin, obj =>
+        obj.AddComponent(new ParticleEmitter
+        {
+            Picture = look.Sparkle ?? look.Dot, RateOverTime = 0, Burst = 26, PlayOnStart = true, Lifetime = 0.9f, StartSize = 0.45f,
+            EndSize = 0.05f, Speed = 4f, SpawnRadius = 0.3f, StartColor = color, EndColor = color.WithAlpha(0), Gravity = new(0, -4),
+        }));
+}

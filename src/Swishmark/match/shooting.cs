@@ -1,0 +1,140 @@
+using System.Numerics;
+using Swishmark.Content;
+using Swishmark.Platform.Audio;
+using Swishmark.Platform.Drawing;
+using Swishmark.Platform.Physics;
+using Swishmark.Platform.Scenes;
+
+namespace Swishmark.Match;
+
+/// <summary>
+/// The flexible ball: one press, drag and release throws it like a slingshot, from wherever it is, as often
+/// as the player likes (also in the air). It reports its contacts with the basket and the floor to the match
+/// manager and plays their sounds.
+/// </summary>
+public class shooting : Component
+{
+    /// <summary>Depth given to world points taken from the pointer.</summary>
+    public const float PointerDepth = 12f;
+
+    public ballAttribs Ball = new();
+    public Rigidbody2D rb = null!;
+    public Camera2D cam = null!;
+    public AudioSource audio = null!;
+    public List<SoundClip> dribbles = new();
+    public SoundClip? hitBasketBoard;
+    public SoundClip? hitBasketCorder;
+    public SpriteRenderer selfImg = null!;
+    public ParticleEmitter starsParticlesSettings = null!;
+    public LineRenderer? lr;
+    public float power;
+    public Vector2 minPower;
+    public Vector2 maxPower;
+    public game_manager? GM;
+    public Vector2 force;
+    public Vector3 startPoint;
+    public Vector3 currentPoint;
+    public Vector3 endPoint;
+
+    protected internal override void Start()
+    {
+        starsParticlesSettings.Stop();
+        GM = game_manager.GMInstance;
+        power = Ball.ballPower;
+        minPower = Ball.minPower;
+        maxPower = Ball.maxPower;
+    }
+
+    protected internal override void Update()
+    {
+        var pointer = Scene.Services.Pointer;
+        if (pointer.WentDown) startPoint = PointerWorldPoint();
+        if (pointer.Held)
+        {
+            currentPoint = PointerWorldPoint();
+            RenderLine(currentPoint, startPoint);
+        }
+        if (pointer.CameUp)
+        {
+            GM?.ballShootAttempt();
+            endPoint = PointerWorldPoint();
+            force = ClampedDrag(startPoint, endPoint, minPower, maxPower);
+            rb.AddImpulse(force * power);
+            GM?.Journal?.Add("throw");
+            clearLineRend();
+        }
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        switch (other.Tag)
+        {
+            case "noScore":
+                GM?.scoreBlocked();
+                break;
+            case "score":
+                GM?.scorePoint();
+                break;
+            case "basketBoard":
+                Sound(1.0f, hitBasketBoard);
+                break;
+            case "baskethandle":
+                Sound(0.5f, hitBasketCorder);
+                break;
+            case "basketEnd":
+                Sound(1.0f, hitBasketBoard);
+                break;
+            case "ground":
+                Sound(BounceVolume(rb.Velocity.Y), dribbles.Count == 0 ? null : dribbles[Scene.Random.Index(dribbles.Count)]);
+                break;
+            default:
+                return;
+        }
+        GM?.Journal?.Add("contact " + other.Tag);
+    }
+
+    /// <summary>Widens the drag bounds (ball skin 16's perk).</summary>
+    public void powerIncrease()
+    {
+        minPower -= new Vector2(0.5f, 0.5f);
+        maxPower += new Vector2(1.0f, 1.0f);
+    }
+
+    public void RenderLine(Vector3 start, Vector3 end) => lr?.SetPositions([start, end]);
+
+    public void clearLineRend() => lr?.Clear();
+
+    public void PlayStreakStar(float rate)
+    {
+        starsParticlesSettings.RateOverTime = rate;
+        starsParticlesSettings.Play();
+    }
+
+    public void StopStreakStar() => starsParticlesSettings.Stop();
+
+    public void changeMySkin(Picture? newImg) => selfImg.Picture = newImg;
+
+    /// <summary>The press point minus the release point, each axis bounded on its own.</summary>
+    public static Vector2 ClampedDrag(Vector3 start, Vector3 end, Vector2 min, Vector2 max)
+        => new(Clamp(start.X - end.X, min.X, max.X), Clamp(start.Y - end.Y, min.Y, max.Y));
+
+    /// <summary>Below the minimum gives the minimum; otherwise above the maximum gives the maximum.</summary>
+    public static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
+
+    /// <summary>Louder the faster the ball moves vertically: 0 at rest, 0.9 at 9 m/s.</summary>
+    public static float BounceVolume(float verticalVelocity) => 1f - 1f / (MathF.Abs(verticalVelocity) + 1f);
+
+    private Vector3 PointerWorldPoint()
+    {
+        var w = cam.ScreenToWorld(Scene.Services.Pointer.ScreenPosition);
+        return new Vector3(w.X, w.Y, PointerDepth);
+    }
+
+    private void Sound(float volume, SoundClip? clip)
+    {
+        audio.Volume = volume;
+        audio.Clip = clip;
+        audio.Play();
+        GM?.resetDribleCounter();
+    }
+}
