@@ -1,0 +1,15 @@
+namespace Swishmark.Shell;
+
+/// <summary>
+/// The match scenes' version gate. This part holds only the gate's stored pair, which survives restarts
+/// because the profile snapshot carries it: <c>updater.Load</c> fills it from the save file and every save
+/// writes it back.
+/// </summary>
+public partial class ballHandling
+{
+    /// <summary>A newer version of the game exists; the match scenes then show the update panel at once.</summary>
+    public static bool newBall;
+
+    /// <summary>The last known remote version text; empty when none is known.</summary>
+    public static string savedBall = "";
+}
