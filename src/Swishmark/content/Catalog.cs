@@ -93,8 +93,8 @@ public static class Catalog
 
     public const float BallRadius = 0.64f;
 
-    /// <summary>Where the flexible ball appears.</summary>
-    public static Spot FlexibleBallPoint { get; } = new(new Vector2(-2.6f, -3.0f));
+    /// <summary>Where the flexible ball appears: lying on the floor.</summary>
+    public static Spot FlexibleBallPoint { get; } = new(new Vector2(-2.6f, GroundTop + BallRadius));
 
     /// <summary>Where the aimed ball waits: at rest on the floor.</summary>
     public static Spot AimedBallPoint { get; } = new(new Vector2(-2.8f, GroundTop + BallRadius));

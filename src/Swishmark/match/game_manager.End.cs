@@ -137,6 +137,8 @@ public partial class game_manager
         Scene.Clock.TimeScale = 1;
         if (gameEnded) return;
         GameOverUI?.SetActive(true);
+        if (resultTMP is not null)
+            resultTMP.Text = Group == ModeGroup.Practice ? "Time's up!" : gameIsWon ? "You won!" : "You lost";
         if (ActiveController is { } c)
         {
             c.Enabled = false;
@@ -214,5 +216,32 @@ public partial class game_manager
     private static void WriteCount(UiText? label, float counter, int value)
     {
         if (label is not null) label.Text = CountUpText(counter, value);
+    }
+}
+
+public partial class game_manager
+{
+    /// <summary>The end panel's headline.</summary>
+    public UiText? resultTMP;
+
+    /// <summary>The end panel's retry: plays the same mode again.</summary>
+    public void RequestRetry() => Scene.Director?.LoadAsync(Scene.Name);
+
+    /// <summary>The challenge evaluator of the scene.</summary>
+    public Meta.ChallengesWatcher? CW;
+
+    partial void CheckChallenges() => CW?.checkForTasks();
+
+    partial void SaveProfile()
+    {
+        try
+        {
+            Ssystem.SV();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The rewards stay in the live profile; the next save writes them.
+            Platform.Log.Write("The profile could not be saved: " + e.Message);
+        }
     }
 }

@@ -74,6 +74,7 @@ public static class GameScene
             aplause = look.Applause, longaplause = look.LongApplause, airhorn = look.AirHorn,
             bgMusic = look.Music().ToList(),
         };
+        manager.CW = scene.CreateObject("Challenges Watcher").AddComponent<Meta.ChallengesWatcher>();
         hud.Wire(manager);
         scene.CreateObject("Game Manager").AddComponent(manager);
         yield return 1f;

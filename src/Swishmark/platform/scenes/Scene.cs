@@ -42,6 +42,9 @@ public sealed class Scene
     public IReadOnlyList<GameObject> Roots => roots;
     public bool IsLoaded { get; private set; } = true;
 
+    /// <summary>The director that loaded the scene; through it the scene asks for the next one.</summary>
+    public SceneDirector? Director { get; internal set; }
+
     /// <summary>Every live component, in the order they were added.</summary>
     public IReadOnlyList<Component> AllComponents => components;
 

@@ -97,7 +97,7 @@ public sealed class SceneDirector
     {
         if (load.Scene is null)
         {
-            load.Scene = new Scene(load.Definition.Name, load.Index, Services);
+            load.Scene = new Scene(load.Definition.Name, load.Index, Services) { Director = this };
             load.Steps = load.Definition.Build(load.Scene).GetEnumerator();
         }
         for (var i = 0; i < budget; i++)

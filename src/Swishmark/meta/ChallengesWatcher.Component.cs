@@ -1,0 +1,5 @@
+using Swishmark.Platform.Scenes;
+
+namespace Swishmark.Meta;
+
+public partial class ChallengesWatcher : Component;

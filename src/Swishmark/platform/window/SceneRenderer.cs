@@ -1,0 +1,228 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using Swishmark.Platform.Drawing;
+using Swishmark.Platform.Scenes;
+using Swishmark.Platform.Ui;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+using XVector = Microsoft.Xna.Framework.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Swishmark.Platform.Window;
+
+/// <summary>
+/// Draws a scene in the virtual screen: world sprites, lines and particles by sorting order, then the
+/// interface canvases. It only reads the scene; it never changes the rules' state.
+/// </summary>
+public sealed class SceneRenderer
+{
+    private readonly SpriteBatch batch;
+    private readonly TextureCache textures;
+    private readonly FontSystem regular;
+    private readonly FontSystem bold;
+    private readonly ParticleRenderer particles = new();
+    private readonly List<(int Order, int Seq, Component Item)> world = new();
+    private readonly List<UiElement> ui = new();
+
+    public SceneRenderer(GraphicsDevice device, byte[] regularFont, byte[] boldFont)
+    {
+        batch = new SpriteBatch(device);
+        textures = new TextureCache(device);
+        regular = new FontSystem();
+        regular.AddFont(regularFont);
+        bold = new FontSystem();
+        bold.AddFont(boldFont);
+    }
+
+    public void Draw(Scene scene, float frameSeconds)
+    {
+        var camera = scene.Camera;
+        batch.GraphicsDevice.Clear(ToX(camera.BackgroundColor));
+        CollectWorld(scene);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        foreach (var (_, _, item) in world)
+        {
+            switch (item)
+            {
+                case SpriteRenderer s: DrawSprite(camera, s); break;
+                case LineRenderer l: DrawLine(camera, l); break;
+                case ParticleEmitter p: particles.Draw(batch, textures, camera, p, frameSeconds); break;
+            }
+        }
+        particles.Forget(scene);
+        UiEventSystem.CollectDrawOrder(scene, ui);
+        foreach (var e in ui) DrawUi(e);
+        batch.End();
+    }
+
+    private void CollectWorld(Scene scene)
+    {
+        world.Clear();
+        var seq = 0;
+        foreach (var c in scene.AllComponents)
+        {
+            seq++;
+            if (!c.IsActiveAndEnabled) continue;
+            switch (c)
+            {
+                case SpriteRenderer s when s.Picture is not null: world.Add((s.SortingOrder, seq, s)); break;
+                case LineRenderer l when l.PositionCount > 1: world.Add((l.SortingOrder, seq, l)); break;
+                case ParticleEmitter p: world.Add((p.SortingOrder, seq, p)); break;
+            }
+        }
+        world.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+    }
+
+    private void DrawSprite(Camera2D camera, SpriteRenderer s)
+    {
+        if (s.Picture is null) return;
+        var t = s.Transform;
+        var center = camera.WorldToScreen(t.Position2D);
+        var scale = t.Scale;
+        var sizePx = new Vector2(s.Size.X * MathF.Abs(scale.X), s.Size.Y * MathF.Abs(scale.Y)) / camera.UnitsPerPixel;
+        var texture = textures.Get(s.Picture);
+        var effects = scale.X < 0 ? SpriteEffects.FlipHorizontally : SpriteEffects.None;
+        batch.Draw(texture, new XVector(center.X, center.Y), null, ToX(s.Color), -t.Rotation * MathF.PI / 180f,
+            new XVector(texture.Width / 2f, texture.Height / 2f), new XVector(sizePx.X / texture.Width, sizePx.Y / texture.Height), effects, 0);
+    }
+
+    private void DrawLine(Camera2D camera, LineRenderer l)
+    {
+        var widthPx = MathF.Max(2, l.Width / camera.UnitsPerPixel);
+        var n = l.PositionCount;
+        if (l.Dashed)
+        {
+            // Dots along the path, fading towards its end.
+            var every = Math.Max(1, n / 24);
+            for (var i = 0; i < n; i += every)
+            {
+                var p = camera.WorldToScreen(new Vector2(l.Points[i].X, l.Points[i].Y));
+                var c = Color.Lerp(l.StartColor, l.EndColor, (float)i / Math.Max(1, n - 1));
+                var r = widthPx * (1.2f - 0.5f * i / Math.Max(1, n - 1));
+                batch.Draw(textures.White, new XRect((int)(p.X - r), (int)(p.Y - r), (int)(2 * r), (int)(2 * r)), ToX(c));
+            }
+            return;
+        }
+        for (var i = 0; i + 1 < n; i++)
+        {
+            var a = camera.WorldToScreen(new Vector2(l.Points[i].X, l.Points[i].Y));
+            var b = camera.WorldToScreen(new Vector2(l.Points[i + 1].X, l.Points[i + 1].Y));
+            var d = b - a;
+            var c = Color.Lerp(l.StartColor, l.EndColor, (float)i / Math.Max(1, n - 2));
+            batch.Draw(textures.White, new XVector(a.X, a.Y), null, ToX(c), MathF.Atan2(d.Y, d.X), new XVector(0, 0.5f),
+                new XVector(d.Length(), widthPx), SpriteEffects.None, 0);
+        }
+    }
+
+    private void DrawUi(UiElement e)
+    {
+        var alpha = e.EffectiveAlpha;
+        var r = e.ScreenRect;
+        var rect = new XRect((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        switch (e)
+        {
+            case UiImage img when img.Color.A > 0:
+                DrawImage(img.Picture, rect, img.Color, alpha, img.Fill, img.FillAmount);
+                break;
+            case UiText text when text.Text.Length > 0:
+                DrawText(text.Text, r, text.FontSize * e.Scale, text.Color, alpha, text.Align, text.Bold, text.Outline);
+                break;
+            case UiButton button:
+                DrawImage(button.Picture, rect, button.CurrentColor, alpha, FillMethod.None, 1);
+                break;
+            case UiToggle toggle:
+                DrawImage(null, rect, toggle.IsOn ? toggle.OnColor : toggle.OffColor, alpha, FillMethod.None, 1);
+                var knob = new XRect(toggle.IsOn ? rect.Right - rect.Height + 4 : rect.X + 4, rect.Y + 4, rect.Height - 8, rect.Height - 8);
+                DrawImage(null, knob, Color.White, alpha, FillMethod.None, 1);
+                break;
+            case UiSlider slider:
+                DrawImage(null, new XRect(rect.X, rect.Center.Y - 6, rect.Width, 12), new Color(70, 80, 110), alpha, FillMethod.None, 1);
+                DrawImage(null, new XRect(rect.X, rect.Center.Y - 6, (int)(rect.Width * slider.NormalizedValue), 12), new Color(255, 150, 50), alpha, FillMethod.None, 1);
+                var hx = rect.X + (int)(rect.Width * slider.NormalizedValue);
+                DrawImage(null, new XRect(hx - 18, rect.Center.Y - 18, 36, 36), Color.White, alpha, FillMethod.None, 1);
+                break;
+            case UiDropdown dropdown:
+                DrawImage(null, rect, new Color(40, 48, 72), alpha, FillMethod.None, 1);
+                DrawText(dropdown.Caption + "  v", r, 30, Color.White, alpha, TextAlign.Center, false, false);
+                if (dropdown.IsExpanded)
+                    for (var i = 0; i < dropdown.Options.Count; i++)
+                    {
+                        var o = dropdown.OptionRect(i);
+                        DrawImage(null, new XRect((int)o.X, (int)o.Y, (int)o.Width, (int)o.Height), i == dropdown.Value ? new Color(80, 100, 150) : new Color(30, 36, 56), alpha, FillMethod.None, 1);
+                        DrawText(dropdown.Options[i], o, 28, Color.White, alpha, TextAlign.Center, false, false);
+                    }
+                break;
+            case UiTextField field:
+                DrawImage(null, rect, field.IsFocused ? new Color(255, 255, 255) : new Color(230, 232, 240), alpha, FillMethod.None, 1);
+                var shown = field.Text.Length > 0 ? field.Text + (field.IsFocused ? "|" : "") : field.Placeholder;
+                DrawText(shown, r, field.FontSize, field.Text.Length > 0 ? new Color(20, 24, 40) : new Color(130, 135, 150), alpha, TextAlign.Center, false, false);
+                break;
+        }
+    }
+
+    private void DrawImage(Picture? picture, XRect rect, Color color, float alpha, FillMethod fill, float amount)
+    {
+        var texture = textures.Get(picture);
+        var tint = ToX(color, alpha);
+        amount = Math.Clamp(amount, 0, 1);
+        switch (fill)
+        {
+            case FillMethod.Horizontal:
+                batch.Draw(texture, new XRect(rect.X, rect.Y, (int)(rect.Width * amount), rect.Height),
+                    new XRect(0, 0, (int)(texture.Width * amount), texture.Height), tint);
+                break;
+            case FillMethod.Vertical:
+                var h = (int)(rect.Height * amount);
+                var th = (int)(texture.Height * amount);
+                batch.Draw(texture, new XRect(rect.X, rect.Bottom - h, rect.Width, h), new XRect(0, texture.Height - th, texture.Width, th), tint);
+                break;
+            default:
+                batch.Draw(texture, rect, tint);
+                break;
+        }
+    }
+
+    private void DrawText(string text, RectangleF r, float size, Color color, float alpha, TextAlign align, bool isBold, bool outline)
+    {
+        var font = (isBold ? bold : regular).GetFont(MathF.Max(6, size));
+        var lines = Wrap(font, text, r.Width);
+        var lineHeight = font.LineHeight;
+        var y = r.Y + (r.Height - lineHeight * lines.Count) / 2;
+        foreach (var line in lines)
+        {
+            var w = font.MeasureString(line).X;
+            var x = align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.Width - w, _ => r.X + (r.Width - w) / 2 };
+            if (outline)
+            {
+                var shadow = ToX(new Color(0, 0, 0, 200), alpha);
+                foreach (var (dx, dy) in new[] { (-2, 0), (2, 0), (0, -2), (0, 2), (2, 2) })
+                    batch.DrawString(font, line, new XVector(x + dx, y + dy), shadow);
+            }
+            batch.DrawString(font, line, new XVector(x, y), ToX(color, alpha));
+            y += lineHeight;
+        }
+    }
+
+    private static List<string> Wrap(SpriteFontBase font, string text, float width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var current = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var attempt = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && font.MeasureString(attempt).X > width) { lines.Add(current); current = word; }
+                else current = attempt;
+            }
+            lines.Add(current);
+        }
+        return lines;
+    }
+
+    internal static XColor ToX(Color c, float alpha = 1)
+    {
+        var a = c.A / 255f * Math.Clamp(alpha, 0, 1);
+        return new XColor((byte)(c.R * a), (byte)(c.G * a), (byte)(c.B * a), (byte)(a * 255));
+    }
+}

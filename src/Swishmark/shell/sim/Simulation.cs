@@ -1,0 +1,112 @@
+using System.Text;
+using System.Text.Json;
+using Swishmark.Match;
+using Swishmark.Match.Scenes;
+using Swishmark.Platform;
+using Swishmark.Platform.Host;
+using Swishmark.Platform.Scenes;
+
+namespace Swishmark.Shell.Sim;
+
+/// <summary>
+/// One single-player match run headless as fast as it can go, with the real scene, rules and physics, one
+/// frame per physics step. The result is what happened and the match manager's state at the end.
+/// </summary>
+public sealed class Simulation
+{
+    /// <summary>Frame time of a simulation: one physics step per frame.</summary>
+    public const float FrameSeconds = 0.02f;
+
+    /// <summary>A match that never ends (practice with a clock kept alive by baskets) stops here.</summary>
+    public const float MaxSeconds = 1800f;
+
+    private readonly GameOptions options;
+
+    public Simulation(GameOptions options) => this.options = options;
+
+    public GameHost? Host { get; private set; }
+    public int Seed { get; private set; }
+
+    public game_manager Run()
+    {
+        if (options.DataFolder is { } folder) GameData.Use(folder); else GameData.UseFreshTemporaryFolder();
+        GameData.LoadProfile();
+        ProfileSelection.Apply(options);
+        Seed = options.Seed ?? Random.Shared.Next();
+        var services = new GameServices(random: new GameRandom(Seed));
+        Host = new GameHost(services);
+        Host.Scenes.Register(GameScene.Definition);
+        var runner = new HeadlessRunner(Host, FrameSeconds);
+        Host.Scenes.LoadNow(GameScene.Name);
+        var manager = game_manager.GMInstance ?? throw new InvalidOperationException("The match scene has no match manager.");
+        var bot = options.Player == "bot" ? new BotPlayer(runner) : null;
+        var limit = options.Seconds ?? MaxSeconds;
+        double endedAt = -1;
+        while (services.Clock.Time < limit - 1e-6)
+        {
+            bot?.BeforeFrame();
+            runner.Frame();
+            if (manager.gameEnded && endedAt < 0) endedAt = services.Clock.Time;
+            // After the end, let the end panel finish counting up before stopping.
+            if (endedAt >= 0 && options.Seconds is null && services.Clock.Time - endedAt >= 2.8) break;
+        }
+        return manager;
+    }
+
+    /// <summary>The JSON summary: time, events, the match manager's fields and the end panel.</summary>
+    public string Report(game_manager m)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("simulatedSeconds", Math.Round(Host!.Services.Clock.Time, 3));
+            w.WriteNumber("seed", Seed);
+            w.WriteNumber("mode", m.selectedN);
+            w.WriteNumber("score", game_manager.score);
+            w.WriteNumber("timer", m.timer);
+            w.WriteNumber("goalToReach", m.goalToReach);
+            w.WriteNumber("originalGoalToReach", m.originalGoalToReach);
+            w.WriteNumber("penalitiCount", m.penalitiCount);
+            w.WriteNumber("dribleCounter", m.dribleCounter);
+            w.WriteNumber("streakCount", m.streakCount);
+            w.WriteNumber("highestStreakCounter", m.highestStreakCounter);
+            w.WriteBoolean("gameEnded", m.gameEnded);
+            w.WriteBoolean("gameIsWon", m.gameIsWon);
+            w.WriteBoolean("gameIsStatic", m.gameIsStatic);
+            w.WriteNumber("fame", m.fame);
+            w.WriteNumber("coins", m.coins);
+            w.WriteNumber("trophies", m.trophies);
+            w.WriteNumber("missedShots", m.missedShots);
+            w.WriteNumber("allowedMisses", m.allowedMisses);
+            w.WriteNumber("starsCollected", m.starsCollected);
+            w.WriteNumber("snowCollected", m.snowCollected);
+            w.WriteNumber("overallChangers", m.overallChangers);
+            w.WriteNumber("overallChangers2", m.overallChangers2);
+            w.WriteNumber("additionalGoldFromGoldBall", m.additionalGoldFromGoldBall);
+            w.WriteNumber("additionalFameFromBall", m.additionalFameFromBall);
+            w.WritePropertyName("endPanel");
+            w.WriteStartObject();
+            w.WriteString("result", m.resultTMP?.Text ?? "");
+            w.WriteString("fame", m.fameEndGameTMP?.Text ?? "");
+            w.WriteString("coins", m.coinsEndGameTMP?.Text ?? "");
+            w.WriteString("trophies", m.trophiesEndGameTMP?.Text ?? "");
+            w.WriteString("penalties", m.PenalitiesEndGameTMP?.Text ?? "");
+            w.WriteString("streak", m.streakCounterTmp?.Text ?? "");
+            w.WriteString("bonus", m.streakBonusTmp?.Text ?? "");
+            w.WriteEndObject();
+            w.WritePropertyName("events");
+            w.WriteStartArray();
+            foreach (var e in m.Journal?.Entries ?? [])
+            {
+                w.WriteStartObject();
+                w.WriteNumber("t", e.Time);
+                w.WriteString("event", e.Event);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+}
