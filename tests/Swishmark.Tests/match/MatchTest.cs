@@ -1,0 +1,39 @@
+using System.Numerics;
+using Swishmark.Match;
+using Swishmark.Match.Scenes;
+using Swishmark.Platform;
+using Swishmark.Platform.Host;
+using Swishmark.Platform.Prefs;
+using Swishmark.Platform.Scenes;
+using Swishmark.Profile;
+using Swishmark.Tests.Profile;
+
+namespace Swishmark.Tests.Match;
+
+/// <summary>A match scene run headless: real scene, rules and physics, at 60 frames a second.</summary>
+public abstract class MatchTest : ProfileTest
+{
+    protected HeadlessRunner Runner = null!;
+    protected game_manager Manager = null!;
+
+    protected MatchTest() => Preferences.Open(DataFolder);
+
+    protected void StartMatch(int mode = 0, int court = 0, int skin = 0, int ball = 0, int seed = 1, float frameSeconds = 1f / 60f)
+    {
+        PlayerStats.selectedMode = mode;
+        PlayerStats.SelectedCourt = court;
+        PlayerStats.slectedBallSkin = skin;
+        if (mode is 1 or 5 or 6 or 7) PlayerStats.SelectedStaticBall = ball; else PlayerStats.SelectedFlexibBall = ball;
+        var host = new GameHost(new GameServices(random: new GameRandom(seed)));
+        host.Scenes.Register(GameScene.Definition);
+        Runner = new HeadlessRunner(host, frameSeconds);
+        host.Scenes.LoadNow(GameScene.Name);
+        Manager = game_manager.GMInstance!;
+    }
+
+    protected Scene Scene => Runner.Scene;
+    protected shooting Ball => Manager.ActiveController!;
+    protected Vector2 BallPosition => Ball.rb.Position;
+
+    protected List<string> Events => Manager.Journal!.Entries.Select(e => e.Event).ToList();
+}

@@ -1,0 +1,75 @@
+using System.Text.Json;
+using Swishmark.Shell;
+using Swishmark.Shell.Sim;
+using Swishmark.Tests.Profile;
+
+namespace Swishmark.Tests.Shell;
+
+public class SimulationTests : ProfileTest
+{
+    private JsonElement Simulate(params string[] args)
+    {
+        var options = GameOptions.Parse(["simulate", .. args, "--data", DataFolder], out var error);
+        Assert.Null(error);
+        var simulation = new Simulation(options);
+        var manager = simulation.Run();
+        return JsonDocument.Parse(simulation.Report(manager)).RootElement;
+    }
+
+    private static List<string> Events(JsonElement report)
+        => report.GetProperty("events").EnumerateArray().Select(e => e.GetProperty("event").GetString()!).ToList();
+
+    [Fact]
+    public void An_idle_player_three_and_a_half_seconds_in_sees_56_on_the_clock()
+    {
+        var report = Simulate("--mode", "0", "--seconds", "3.5", "--player", "idle");
+        Assert.Equal(3.5, report.GetProperty("simulatedSeconds").GetDouble(), 2);
+        Assert.Equal(56, report.GetProperty("timer").GetInt32());
+        Assert.False(report.GetProperty("gameEnded").GetBoolean());
+        Assert.DoesNotContain("throw", Events(report));
+    }
+
+    [Fact]
+    public void The_bot_throws_through_the_pointer_and_its_throws_reach_the_basket()
+    {
+        var report = Simulate("--mode", "0", "--seconds", "20", "--player", "bot", "--seed", "3");
+        var events = Events(report);
+        Assert.True(events.Count(e => e == "throw") >= 5);
+        Assert.Contains("contact score", events);
+        Assert.True(report.GetProperty("score").GetInt32() >= 1);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_run()
+    {
+        var a = Simulate("--mode", "2", "--seconds", "15", "--player", "bot", "--seed", "11");
+        var b = Simulate("--mode", "2", "--seconds", "15", "--player", "bot", "--seed", "11");
+        Assert.Equal(a.GetProperty("events").ToString(), b.GetProperty("events").ToString());
+    }
+
+    [Fact]
+    public void The_bot_plays_a_league_match_to_its_end_and_the_reward_reaches_the_saved_profile()
+    {
+        var report = Simulate("--mode", "3", "--player", "bot", "--seed", "2");
+        Assert.True(report.GetProperty("gameEnded").GetBoolean());
+        var events = Events(report);
+        Assert.Contains("end", events);
+        Assert.Equal(report.GetProperty("coins").GetInt32().ToString(), report.GetProperty("endPanel").GetProperty("coins").GetString());
+        // The profile was saved at the end: load it back from the file.
+        Swishmark.Profile.PlayerStats.ResetToDefaults();
+        updater.Load();
+        Assert.Equal(10 + report.GetProperty("coins").GetInt32(), Swishmark.Profile.PlayerStats.bCoins);
+    }
+
+    [Theory]
+    [InlineData("--mode", "9")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--player", "robot")]
+    [InlineData("--frobnicate")]
+    [InlineData("--seed")]
+    public void A_malformed_option_gets_a_message_not_a_crash(params string[] args)
+    {
+        GameOptions.Parse(["simulate", .. args], out var error);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+}
