@@ -1,1 +1,5 @@
-System.Console.WriteLine("bench");
+using Swishmark.Bench;
+
+// Benchmarks: `dotnet run -c Release --project bench/Swishmark.Bench [-- match]`.
+var which = args.Length > 0 ? args[0] : "all";
+if (which is "all" or "match") MatchSpeedBenchmark.Run();
