@@ -75,8 +75,8 @@ public sealed class MatchHud
 
     private void BuildStreak(GameObject canvas, GameLook look)
     {
-        var name = Text(canvas, "Streak Name", "None", 30, new(0.5f, 0), new(0, 214), new(300, 40), color: Gold, bold: true, outline: true);
-        var indicator = Group(canvas, "Streak Balls", new(0.5f, 0), new(0, 262), new(330, 44));
+        var name = Text(canvas, "Streak Name", "None", 30, new(0.5f, 0), new(0, 256), new(300, 40), color: Gold, bold: true, outline: true);
+        var indicator = Group(canvas, "Streak Balls", new(0.5f, 0), new(0, 304), new(330, 44));
         var balls = new List<GameObject>();
         for (var i = 0; i < 6; i++)
         {
@@ -100,7 +100,7 @@ public sealed class MatchHud
         var group = cardHolder.GetComponent<UiImage>()!.WithGroup();
         var card = Image(cardHolder, "Card", look.Card, Color.White, new(0.5f, 0.5f), Vector2.Zero, new(150, 210));
         cardHolder.AddComponent(new UiPop());
-        var blockTimer = Text(canvas, "Scoring Block", "", 28, new(0.5f, 0), new(0, 310), new(200, 40), color: new(255, 255, 255, 160));
+        var blockTimer = Text(canvas, "Scoring Block", "", 28, new(0.5f, 0), new(0, 346), new(200, 40), color: new(255, 255, 255, 160));
         var bubble = Image(canvas, "Tip Bubble", look.Bubble, Color.White, new(0.5f, 0.62f), Vector2.Zero, new(620, 190));
         var bubbleGroup = bubble.WithGroup();
         var bubbleText = Text(bubble.GameObject, "Tip Text", "", 28, new(0.5f, 0.45f), Vector2.Zero, new(560, 150), color: new(30, 34, 50));

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Swishmark.Match;
+
+namespace Swishmark.Tests.Match;
+
+public class ScoringAndPenaltyTests : MatchTest
+{
+    private void DropThroughHoop(float fromAbove = 2.5f, float speed = -2f)
+    {
+        var basket = Manager.basket!.Transform;
+        var facing = basket.Scale.X < 0 ? -1 : 1;
+        Manager.playerBall!.Transform.Position = new Vector3(basket.Position.X - 0.11f * facing, basket.Position.Y + fromAbove, 0);
+        Ball.rb.Velocity = new Vector2(0, speed);
+    }
+
+    [Fact]
+    public void A_ball_that_bounces_back_through_the_hoop_within_two_seconds_scores_once()
+    {
+        StartMatch(mode: 0);
+        var basket = Manager.basket!;
+        DropThroughHoop();
+        Runner.Run(0.8f);
+        Assert.Equal(1, game_manager.score);
+        // Put the basket back where it was and drop the ball again at once: still blocked.
+        Manager.basket!.Transform.Position = basket.Transform.Position;
+        Assert.False(Manager.canScore);
+        Ball.OnTriggerEnter(Scene.Find("Score Area")!.GetComponent<Swishmark.Platform.Physics.Collider>()!);
+        Assert.Equal(1, game_manager.score);
+        Runner.Run(2.1f);
+        Assert.True(Manager.canScore);
+    }
+
+    [Fact]
+    public void A_ball_coming_up_from_below_does_not_score()
+    {
+        StartMatch(mode: 0);
+        var basket = Manager.basket!.Transform.Position2D;
+        Manager.playerBall!.Transform.Position = new Vector3(basket.X - 0.11f, basket.Y - 2.2f, 0);
+        Ball.rb.Velocity = new Vector2(0, 8);
+        Runner.Run(1.5f);
+        Assert.Contains("contact noScore", Events);
+        Assert.Equal(0, game_manager.score);
+    }
+
+    [Fact]
+    public void The_sixth_release_without_a_basket_ends_the_streak()
+    {
+        StartMatch(mode: 2, court: 3); // starts on a celebrated streak of 3
+        Runner.Run(0.2f);
+        for (var i = 0; i < 5; i++) Manager.ballShootAttempt();
+        Assert.Single(Manager.streakBalls, b => b.ActiveSelf);
+        Assert.Equal(3, Manager.streakCount);
+        Manager.ballShootAttempt();
+        Assert.Equal(0, Manager.streakCount);
+        Assert.All(Manager.streakBalls, b => Assert.True(b.ActiveSelf));
+        Assert.Same(Manager.aww, Manager.streakAudiSource!.Clip);
+        Assert.Contains("streak lost", Events);
+    }
+
+    [Theory]
+    [InlineData(3, "Good Job!", false)]
+    [InlineData(6, "On Fire!", false)]
+    [InlineData(10, "Excellent!", true)]
+    [InlineData(11, "Excellent!", false)]
+    [InlineData(15, "Amazing!", true)]
+    [InlineData(20, "Incredible!", true)]
+    [InlineData(25, "Incredible!", true)]
+    [InlineData(26, "Incredible!", false)]
+    public void Streak_levels_show_their_banner_and_milestones_sound_the_air_horn(int streak, string banner, bool milestone)
+    {
+        StartMatch(mode: 0);
+        Runner.Run(0.2f);
+        Manager.streakCount = streak;
+        var horns = Events.Count(e => e.StartsWith("milestone"));
+        Manager.checkStreak();
+        Assert.Equal(banner, Manager.streakTextTMP!.Text);
+        Assert.True(Manager.streakImgVfx!.ActiveSelf);
+        Assert.Equal(milestone ? horns + 1 : horns, Events.Count(e => e.StartsWith("milestone")));
+        Runner.Run(1.6f);
+        Assert.False(Manager.streakImgVfx.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, new[] { 6.0, 11.0, 16.0 })]
+    [InlineData(1, new[] { 6.0, 11.0, 16.0 })]
+    public void A_ball_left_lying_draws_dribble_penalties_on_time(int court, double[] at)
+    {
+        StartMatch(mode: 2, court: court, frameSeconds: 0.02f);
+        Runner.Run(20.5f);
+        var times = Manager.Journal!.Entries.Where(e => e.Event == "penalty dribble").Select(e => e.Time).ToList();
+        Assert.Equal(at.Length, times.Count);
+        for (var i = 0; i < at.Length; i++) Assert.InRange(times[i], at[i] - 0.05, at[i] + 0.05);
+        Assert.Equal(3, Manager.penalitiCount);
+        Assert.Equal(3, Events.Count(e => e == "card red"));
+    }
+
+    [Fact]
+    public void A_basket_within_two_seconds_of_a_dribble_penalty_does_not_count()
+    {
+        StartMatch(mode: 0, frameSeconds: 0.02f);
+        Runner.RunUntil(() => Manager.penalitiCount == 1, 8);
+        Assert.Equal("Remember to drible the ball every 5 seconds or you will get a penality", Manager.tipBubbleTMP!.Text);
+        Manager.scorePoint();
+        Assert.Equal(0, game_manager.score);
+        Runner.Run(2.05f);
+        Manager.scorePoint();
+        Assert.Equal(1, game_manager.score);
+    }
+
+    [Fact]
+    public void Aimed_misses_show_yellow_cards_until_a_whole_penalty_turns_red()
+    {
+        StartMatch(mode: 5);
+        for (var i = 0; i < 4; i++)
+        {
+            Manager.registerMiss("The ground");
+            Runner.Run(0.3f);
+        }
+        Assert.Equal(["card yellow", "card yellow", "card yellow", "card red"], Events.Where(e => e.StartsWith("card")).ToList());
+        Assert.Equal(1, Manager.penalitiCount);
+    }
+
+    [Fact]
+    public void A_miss_right_after_a_basket_is_forgiven_once()
+    {
+        StartMatch(mode: 5);
+        Manager.scorePoint();
+        Manager.registerMiss("stuck");
+        Manager.registerMiss("stuck");
+        Runner.Run(0.3f);
+        Assert.Equal(1, Manager.missedShots);
+    }
+}
