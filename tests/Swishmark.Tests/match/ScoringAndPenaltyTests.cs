@@ -83,6 +83,9 @@ public class ScoringAndPenaltyTests : MatchTest
     [Theory]
     [InlineData(0, new[] { 6.0, 11.0, 16.0 })]
     [InlineData(1, new[] { 6.0, 11.0, 16.0 })]
+    // On these courts the first period still counts from 5, the later ones from 7.
+    [InlineData(2, new[] { 6.0, 13.0, 20.0 })]
+    [InlineData(3, new[] { 6.0, 13.0, 20.0 })]
     public void A_ball_left_lying_draws_dribble_penalties_on_time(int court, double[] at)
     {
         StartMatch(mode: 2, court: court, frameSeconds: 0.02f);

@@ -9,7 +9,8 @@ namespace Swishmark.Platform.Physics;
 /// The scene's 2D physics. Solid colliders are simulated by Aether.Physics2D at a fixed step; trigger areas are
 /// tested here against the colliders of objects with a rigid body, along the path each body travelled during
 /// the step, so a fast ball cannot jump over a thin area between two steps. Contacts are collected during a
-/// step and reported after it, never from inside the solver.
+/// step and reported after it, never from inside the solver. A body that is put down touching something (a
+/// ball created lying on the floor) does not report that first contact: it was placed there, it did not hit it.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -19,6 +20,7 @@ public sealed class PhysicsWorld
         public Rigidbody2D? Rigidbody;
         public readonly List<Collider> Solids = new();
         public int SyncedVersion = -1;
+        public long AttachedAtStep = -1;
     }
 
     private readonly World world;
@@ -205,7 +207,8 @@ public sealed class PhysicsWorld
             var p = obj.Transform.Position;
             var body = world.CreateBody(new AetherVector(p.X, p.Y), obj.Transform.Rotation * MathF.PI / 180f,
                 rb is null ? BodyType.Static : rb.Kind == BodyKind.Dynamic ? BodyType.Dynamic : BodyType.Kinematic);
-            rec = new BodyRecord { Body = body, SyncedVersion = obj.Transform.Version };
+            rec = new BodyRecord { Body = body, SyncedVersion = obj.Transform.Version, AttachedAtStep = StepCount };
+            body.Tag = rec;
             bodies[obj] = rec;
         }
         if (rb is not null && rec.Rigidbody is null)
@@ -218,6 +221,9 @@ public sealed class PhysicsWorld
 
     private bool OnSolidContact(Fixture sender, Fixture other, nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact)
     {
+        if (sender.Body.Tag is BodyRecord { AttachedAtStep: var a } && other.Body.Tag is BodyRecord { AttachedAtStep: var b }
+            && (a == StepCount || b == StepCount))
+            return true;
         if (sender.Tag is Collider self && other.Tag is Collider them) contacts.Add((self, them));
         return true;
     }
