@@ -48,6 +48,37 @@ public static class BasketTemplates
         Part(basket, "Net", "", new(-0.11f, -0.68f), box: null, PhysicsMaterial.Default, look.Net, new(1.8f, 1.2f), 25);
         Area(basket, "Score Area", "score", ScoreAreaCenter, ScoreAreaSize);
         Area(basket, "No Score Area", "noScore", NoScoreAreaCenter, NoScoreAreaSize);
+        if (!moving) return;
+        var mover = basket.AddComponent(new moveBasket());
+        Detector(basket, mover, floor: true, new(0, -1.6f));
+        Detector(basket, mover, floor: false, new(0, 2.2f));
+    }
+
+    /// <summary>The moving basket's feelers: one at its bottom for the floor areas, one at its top for the upper ones.</summary>
+    private static void Detector(GameObject basket, moveBasket mover, bool floor, Vector2 at)
+    {
+        var d = basket.Scene.CreateObject(floor ? "Floor Detector" : "Top Detector", basket);
+        d.Transform.LocalPosition = new Vector3(at, 0);
+        d.AddComponent(new Rigidbody2D { Kind = BodyKind.Kinematic });
+        d.AddComponent(new BoxCollider2D { Size = new(0.4f, 0.2f), IsTrigger = true });
+        d.AddComponent(new dirChangeDetector { dirTriggerIsFloor = floor, basketS = mover });
+    }
+
+    /// <summary>The areas of the court that steer the moving basket: turn at the bottom and the top, reset beyond.</summary>
+    public static void BuildSteeringAreas(Scene scene)
+    {
+        SteeringArea(scene, "Floor Turn", "changeDirection_fl", new(0, -5.2f), new(14, 1.0f));
+        SteeringArea(scene, "Top Turn", "changeDirection_up", new(0, 7.6f), new(14, 1.0f));
+        SteeringArea(scene, "Reset Low", "reset", new(0, -7.6f), new(14, 1.0f));
+        SteeringArea(scene, "Reset High", "reset", new(0, 11.2f), new(14, 1.0f));
+    }
+
+    private static void SteeringArea(Scene scene, string name, string tag, Vector2 at, Vector2 size)
+    {
+        var area = scene.CreateObject(name);
+        area.Tag = tag;
+        area.Transform.Position = new Vector3(at, 0);
+        area.AddComponent(new BoxCollider2D { Size = size, IsTrigger = true });
     }
 
     private static void Part(GameObject basket, string name, string tag, Vector2 at, Vector2? box, PhysicsMaterial material,

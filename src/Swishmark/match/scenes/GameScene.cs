@@ -53,6 +53,11 @@ public static class GameScene
         var crowd = Source(scene, "Crowd");
         yield return 0.6f;
 
+        BasketTemplates.BuildSteeringAreas(scene);
+        var powerUps = PowerUps.Build(scene, look);
+        var freezeSound = Source(scene, "Freezer Sounds");
+        var swooshSound = Source(scene, "Changer Sounds");
+        var bonusSound = Source(scene, "Star Sounds");
         var hud = MatchHud.Build(scene, look);
         yield return 0.8f;
 
@@ -73,7 +78,16 @@ public static class GameScene
             scoreSfx = look.Swish, shortWistle = look.ShortWhistle, longWistle = look.LongWhistle, aww = look.Aww,
             aplause = look.Applause, longaplause = look.LongApplause, airhorn = look.AirHorn,
             bgMusic = look.Music().ToList(),
+            movingBasket = BasketTemplates.Moving(look),
+            bonusObject = powerUps,
+            FreezeAudiSource = freezeSound, swooshAudiSource = swooshSound, bonuseSfxSource = bonusSound,
+            freezeSfx = look.Freeze, switchBasketSfx = look.Swoosh, twinkleSfx = look.Twinkle, popSfx = look.Pop,
+            poofEffect = PowerUps.Burst("Poof", look, look.Smoke, new Color(230, 230, 240), 18, 2.5f),
+            whitePoof = PowerUps.Burst("White Poof", look, look.Smoke, Color.White, 22, 3f),
+            redPoof = PowerUps.Burst("Red Poof", look, look.Smoke, new Color(240, 70, 60), 22, 3f, removesItself: true),
+            bonusHitParticlesEffect = PowerUps.Burst("Star Burst", look, look.Sparkle, new Color(255, 220, 90), 24, 3.5f),
         };
+        PowerUps.Wire(powerUps, manager);
         manager.CW = scene.CreateObject("Challenges Watcher").AddComponent<Meta.ChallengesWatcher>();
         hud.Wire(manager);
         scene.CreateObject("Game Manager").AddComponent(manager);

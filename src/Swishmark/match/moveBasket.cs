@@ -1,0 +1,47 @@
+using System.Numerics;
+using Swishmark.Platform.Scenes;
+
+namespace Swishmark.Match;
+
+/// <summary>The moving basket: slides up or down at <see cref="speed"/> units a second.</summary>
+public class moveBasket : Component
+{
+    public GameObject? basket;
+    public int speed = 2;
+    public game_manager? GM;
+
+    /// <summary>The shared direction of every moving basket; it is not reset between matches.</summary>
+    public static bool goingUp = true;
+
+    protected internal override void Start() => basket = GameObject;
+
+    protected internal override void Update()
+    {
+        var t = (basket ?? GameObject).Transform;
+        var dy = Scene.Clock.DeltaTime * speed * (goingUp ? 1 : -1);
+        t.Position += new Vector3(0, dy, 0);
+    }
+
+    public void changeDir() => goingUp = !goingUp;
+
+    /// <summary>The basket left the court: it jumps to a new spot at once.</summary>
+    public void basketOutOfBounds()
+    {
+        if (GM is { IsAlive: true } gm) gm.StartRoutine(gm.changeBasket());
+    }
+}
+
+/// <summary>Turns the moving basket round where it meets a direction area, and sends it back in from a "reset" area.</summary>
+public class dirChangeDetector : Component
+{
+    public bool dirTriggerIsFloor;
+    public moveBasket? basketS;
+
+    protected internal override void OnTriggerEnter(Platform.Physics.Collider other)
+    {
+        if (basketS is null) return;
+        if ((dirTriggerIsFloor && other.Tag == "changeDirection_fl") || (!dirTriggerIsFloor && other.Tag == "changeDirection_up"))
+            basketS.changeDir();
+        if (other.Tag == "reset") basketS.basketOutOfBounds();
+    }
+}

@@ -1,0 +1,209 @@
+using Swishmark.Content;
+using Swishmark.Match;
+using Swishmark.Profile;
+
+namespace Swishmark.Tests.Match;
+
+public class MatchEndTests : MatchTest
+{
+    private static singleModeBluePrint Record(int fame = 0, int coins = 0, int trophies = 0, int goal = 20,
+        int entryFame = 0, int entryCoins = 0, int entryTrophies = 0) => new()
+    {
+        amountOfFame_r = fame, amountOfCoins_r = coins, amountOfTrophies_r = trophies, goalToReach = goal,
+        amountOfFame_e = entryFame, amountOfCoins_e = entryCoins, amountOfTrophies_e = entryTrophies,
+    };
+
+    private void UseRecord(singleModeBluePrint record)
+    {
+        var modes = Catalog.Modes.ToList();
+        modes[Manager.selectedN] = record;
+        Manager.modes = modes;
+    }
+
+    [Theory]
+    // mode, goal, penalties, misses: the goal in force
+    [InlineData(3, 20, 2f, 0f, 22)]
+    [InlineData(3, 20, 0f, 0f, 20)]
+    [InlineData(2, 10, 3f, 0f, 11)]
+    [InlineData(6, 20, 0.5f, 1f, 21)]
+    [InlineData(6, 20, 1f, 2f, 23)]
+    [InlineData(5, 20, 0.25f, 1f, 20)]
+    [InlineData(5, 20, 0.25f, 0f, 20)]
+    public void Penalties_raise_the_goal_from_the_modes_own_goal(int mode, int goal, float penalties, float misses, int expected)
+    {
+        StartMatch(mode);
+        Manager.originalGoalToReach = Manager.goalToReach = goal;
+        Manager.penalitiCount = penalties;
+        Manager.missedShots = misses;
+        Manager.ApplyGoalRaise();
+        Manager.ApplyGoalRaise(); // never compounded
+        Assert.Equal(expected, Manager.goalToReach);
+    }
+
+    [Theory]
+    // best streak, coins reward, penalties, gold-ball coins: coins paid
+    [InlineData(12, 100, 0f, 0, 112)]
+    [InlineData(12, 100, 1f, 0, 100)]
+    [InlineData(12, 100, 0f, 7, 119)]
+    [InlineData(0, 100, 11f, 0, -10)]
+    public void A_win_pays_the_reward_times_the_streak_bonus_less_a_tenth_per_penalty(int streak, int reward, float penalties,
+        int goldBall, int expected)
+    {
+        StartMatch(mode: 3);
+        UseRecord(Record(coins: reward));
+        Manager.highestStreakCounter = streak;
+        Manager.penalitiCount = penalties;
+        Manager.additionalGoldFromGoldBall = goldBall;
+        var before = PlayerStats.bCoins;
+        Manager.winGame();
+        Assert.Equal(expected, Manager.coins);
+        Assert.Equal(before + expected, PlayerStats.bCoins);
+        Assert.True(Manager.gameEnded);
+        Assert.True(Manager.gameIsWon);
+    }
+
+    [Fact]
+    public void Fame_from_ball_skins_adds_a_third_to_the_win()
+    {
+        StartMatch(mode: 3);
+        UseRecord(Record(fame: 50, trophies: 7));
+        Manager.highestStreakCounter = 4;
+        Manager.additionalFameFromBall = 10;
+        Manager.winGame();
+        Assert.Equal(52 + 3, Manager.fame);
+        Assert.Equal(7, Manager.trophies);
+    }
+
+    [Theory]
+    // mode, score, best streak, penalties: practice fame
+    [InlineData(0, 23, 4, 0f, 4)]
+    [InlineData(0, 23, 4, 3f, 1)]
+    [InlineData(0, 23, 4, 10f, 0)]
+    [InlineData(0, 60, 0, 12f, 3)]
+    [InlineData(1, 60, 0, 5f, 3)]
+    [InlineData(1, 23, 4, 4.5f, 0)]
+    public void Practice_pays_fame_for_every_five_baskets_less_the_penalties(int mode, int score, int streak, float penalties, int fame)
+    {
+        StartMatch(mode);
+        game_manager.score = score;
+        Manager.highestStreakCounter = streak;
+        Manager.penalitiCount = penalties;
+        var before = PlayerStats.fame;
+        Manager.practiceEnded();
+        Assert.Equal(fame, Manager.fame);
+        Assert.Equal(before + fame, PlayerStats.fame);
+        Assert.Equal(0, Manager.coins);
+    }
+
+    [Fact]
+    public void A_loss_shows_the_entry_costs_as_lost_and_leaves_the_profile_alone()
+    {
+        StartMatch(mode: 3);
+        UseRecord(Record(coins: 100, entryCoins: 50));
+        var coins = PlayerStats.bCoins;
+        game_manager.score = 3;
+        Manager.checkScoreOrLose();
+        Assert.False(Manager.gameIsWon);
+        Assert.Equal(-50, Manager.coins);
+        Assert.Equal(coins, PlayerStats.bCoins);
+        Runner.Run(0.7f);
+        Assert.Equal("-50", Manager.coinsEndGameTMP!.Text);
+        Assert.Equal("0", Manager.streakBonusTmp!.Text);
+    }
+
+    [Fact]
+    public void Reaching_the_goal_wins_at_the_next_clock_tick()
+    {
+        StartMatch(mode: 3);
+        game_manager.score = 20;
+        Assert.False(Manager.gameEnded);
+        Runner.Run(1.02f);
+        Assert.True(Manager.gameEnded);
+        Assert.True(Manager.gameIsWon);
+        Assert.True(Manager.timer > 50);
+    }
+
+    [Fact]
+    public void With_two_penalties_21_baskets_at_the_end_of_the_clock_is_a_loss()
+    {
+        StartMatch(mode: 3, frameSeconds: 0.05f);
+        Manager.penalitiCount = 2;
+        game_manager.score = 21;
+        Manager.timer = 2;
+        Runner.Run(3.1f);
+        Assert.Equal(22, Manager.goalToReach);
+        Assert.True(Manager.gameEnded);
+        Assert.False(Manager.gameIsWon);
+    }
+
+    [Fact]
+    public void Mode_2_with_no_goal_plays_as_practice()
+    {
+        StartMatch(mode: 2);
+        Manager.goalToReach = 0;
+        Assert.Equal(ModeGroup.Practice, Manager.Group);
+    }
+
+    [Fact]
+    public void The_end_panel_counts_up_over_ten_steps_then_stands()
+    {
+        StartMatch(mode: 3);
+        UseRecord(Record(trophies: 7));
+        Manager.winGame();
+        var shown = new List<(double T, string Text)>();
+        var start = Scene.Clock.Time;
+        for (var i = 0; i < 200; i++)
+        {
+            Runner.Frame();
+            shown.Add((Scene.Clock.Time - start, Manager.trophiesEndGameTMP!.Text));
+        }
+        var distinct = shown.Select(s => s.Text).Where((t, i) => i == 0 || shown[i - 1].Text != t).ToList();
+        Assert.Equal(["0", "1", "2", "3", "4", "5", "6", "7"], distinct);
+        // The first step comes 0.6 s after the end, the tenth 0.9 s later.
+        var firstSeven = shown.First(s => s.Text == "7").T;
+        Assert.InRange(firstSeven, 1.45, 1.6);
+        Assert.Equal("x1", Manager.streakBonusTmp!.Text);
+    }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void The_long_applause_needs_five_baskets(int score, bool applause)
+    {
+        StartMatch(mode: 0);
+        game_manager.score = score;
+        Manager.practiceEnded();
+        Assert.Equal(applause, Manager.streakAudiSource!.Clip == Manager.longaplause && Manager.longaplause is not null);
+        Assert.Contains("end", Events);
+    }
+
+    [Fact]
+    public void The_end_records_best_scores_and_challenge_progress_and_saves_once()
+    {
+        StartMatch(mode: 0);
+        game_manager.score = 120;
+        Manager.starsCollected = 4;
+        Manager.snowCollected = 2;
+        Manager.overallChangers = 3;
+        Manager.overallChangers2 = 1;
+        PlayerStats.starsCollected = 10;
+        Manager.practiceEnded();
+        Manager.practiceEnded(); // only the first end acts
+        Assert.Equal(120, PlayerStats.maxFlexScore);
+        Assert.Equal(14, PlayerStats.starsCollected);
+        Assert.Equal(2, PlayerStats.iceCollected);
+        Assert.Equal(4, PlayerStats.switchesCollected);
+        Assert.Equal(120, PlayerStats.oneTimeTasks_Score);
+        Assert.Equal(1, PlayerStats.claimedDailyTasks[0]);
+        PlayerStats.ResetToDefaults();
+        Swishmark.Shell.updater.Load();
+        Assert.Equal(120, PlayerStats.maxFlexScore);
+        Assert.False(Manager.playerBall!.ActiveSelf);
+        Assert.False(Manager.Ball_IsEnabled());
+    }
+}
+
+internal static class ManagerTestExtensions
+{
+    public static bool Ball_IsEnabled(this game_manager m) => m.ActiveController!.Enabled;
+}
