@@ -33,16 +33,16 @@ public static class Catalog
     /// <summary>The shop's balls by shop id; flexible and aimed balls interleave as the shop shows them.</summary>
     public static IReadOnlyList<ballAttribs> Balls { get; } =
     [
-        Ball("Rookie", 0, "A friendly ball that forgives a short drag.", false, 3.0f, new(-4.0f, 0.9f), new(4.0f, 5.6f), 0),
-        Ball("Marker", 0, "Steady on the spot, with a short guide.", true, 3.0f, new(-4.0f, 0.0f), new(4.0f, 5.6f), 120),
-        Ball("Hopper", 25, "Springs higher from a light touch.", false, 3.2f, new(-4.2f, 1.2f), new(4.2f, 5.8f), 0),
-        Ball("Glider", 40, "Reaches far with little effort.", false, 3.4f, new(-4.4f, 1.0f), new(4.4f, 6.0f), 0),
-        Ball("Scout", 40, "A longer guide shows more of the flight.", true, 3.1f, new(-4.2f, 0.0f), new(4.2f, 5.8f), 190),
-        Ball("Rocket", 90, "Raw power for the far baskets.", false, 3.7f, new(-4.6f, 1.2f), new(4.6f, 6.2f), 0),
-        Ball("Hawkeye", 90, "Sees half of the arc.", true, 3.2f, new(-4.4f, 0.0f), new(4.4f, 6.0f), 260),
-        Ball("Laser", 120, "A long, precise guide.", true, 3.3f, new(-4.5f, 0.0f), new(4.5f, 6.1f), 330),
-        Ball("Thunder", 200, "The strongest flexible ball.", false, 4.0f, new(-5.0f, 1.4f), new(5.0f, 6.6f), 0),
-        Ball("Oracle", 200, "Shows nearly the whole shot.", true, 3.4f, new(-4.6f, 0.0f), new(4.6f, 6.2f), 440),
+        Ball("Rookie", 0, "A friendly ball that forgives a short drag.", false, 3.0f, new(-4.0f, 0.9f), new(4.0f, 6.4f), 0),
+        Ball("Marker", 0, "Steady on the spot, with a short guide.", true, 3.0f, new(-4.0f, 0.0f), new(4.0f, 6.4f), 120),
+        Ball("Hopper", 25, "Springs higher from a light touch.", false, 3.2f, new(-4.2f, 1.2f), new(4.2f, 6.6f), 0),
+        Ball("Glider", 40, "Reaches far with little effort.", false, 3.4f, new(-4.4f, 1.0f), new(4.4f, 6.8f), 0),
+        Ball("Scout", 40, "A longer guide shows more of the flight.", true, 3.1f, new(-4.2f, 0.0f), new(4.2f, 6.6f), 190),
+        Ball("Rocket", 90, "Raw power for the far baskets.", false, 3.7f, new(-4.6f, 1.2f), new(4.6f, 7.0f), 0),
+        Ball("Hawkeye", 90, "Sees half of the arc.", true, 3.2f, new(-4.4f, 0.0f), new(4.4f, 6.8f), 260),
+        Ball("Laser", 120, "A long, precise guide.", true, 3.3f, new(-4.5f, 0.0f), new(4.5f, 6.9f), 330),
+        Ball("Thunder", 200, "The strongest flexible ball.", false, 4.0f, new(-5.0f, 1.4f), new(5.0f, 7.4f), 0),
+        Ball("Oracle", 200, "Shows nearly the whole shot.", true, 3.4f, new(-4.6f, 0.0f), new(4.6f, 7.0f), 440),
     ];
 
     /// <summary>Shop ids of the flexible balls, by their index in the flexible list.</summary>
@@ -96,8 +96,8 @@ public static class Catalog
     /// <summary>Where the flexible ball appears: lying on the floor.</summary>
     public static Spot FlexibleBallPoint { get; } = new(new Vector2(-2.6f, GroundTop + BallRadius));
 
-    /// <summary>Where the aimed ball waits: at rest on the floor.</summary>
-    public static Spot AimedBallPoint { get; } = new(new Vector2(-2.8f, GroundTop + BallRadius));
+    /// <summary>Where the aimed ball waits: at rest on the floor in the middle, so it is never under a basket.</summary>
+    public static Spot AimedBallPoint { get; } = new(new Vector2(0f, GroundTop + BallRadius));
 
     /// <summary>
     /// Where the basket can stand. Spots 0–3 are on the right (board on the right, facing left), 4 and up on
@@ -108,11 +108,11 @@ public static class Catalog
         new(new Vector2(3.35f, 0.5f)),
         new(new Vector2(3.35f, 3.0f)),
         new(new Vector2(3.35f, -2.0f)),
-        new(new Vector2(3.35f, 4.8f)),
+        new(new Vector2(3.35f, 4.2f)),
         new(new Vector2(-3.35f, 0.5f), 0, true),
         new(new Vector2(-3.35f, 3.0f), 0, true),
         new(new Vector2(-3.35f, -1.8f), 0, true),
-        new(new Vector2(-3.35f, 4.8f), 0, true),
+        new(new Vector2(-3.35f, 4.2f), 0, true),
         new(new Vector2(-3.35f, 1.8f), 0, true),
     ];
 

@@ -196,7 +196,10 @@ public partial class game_manager
     {
         if (playerBall is null) return;
         playerBall.Transform.Position = new Vector3(staticBallPoint.Position, playerBall.Transform.Position.Z);
-        if (playerS?.rb is { } body) body.Velocity = Vector2.Zero;
+        if (playerS?.rb is not { } body) return;
+        body.Velocity = Vector2.Zero;
+        // At rest means not spinning either: a spinning ball set down on the floor would roll off its spot.
+        body.AngularVelocity = 0;
     }
 
     private void PlayCrowd(SoundClip? clip, float volume)

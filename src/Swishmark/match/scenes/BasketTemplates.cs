@@ -41,6 +41,8 @@ public static class BasketTemplates
         basket.Transform.LocalPosition = basket.Transform.LocalPosition with { Z = 1 };
         Part(basket, "Board", "basketBoard", new(0.95f, 0.9f), box: new(0.22f, 2.4f), BoardMaterial,
             moving ? look.MovingBoard ?? look.Board : look.Board, new(0.22f, 2.4f), 10);
+ // A round top, so a ball cannot come to rest balanced on the board.
+        Part(basket, "Board Top", "basketBoard", new(0.95f, 2.1f), circle: 0.11f, material: BoardMaterial);
         Part(basket, "Bracket", "", new(0.82f, 0.05f), box: null, PhysicsMaterial.Default, look.Bracket, new(0.3f, 0.3f), 9);
         Part(basket, "Rim End", "basketEnd", RimEnd, circle: RimRadius, material: RimMaterial);
         Part(basket, "Front Rim", "baskethandle", FrontRim, circle: RimRadius, material: RimMaterial);

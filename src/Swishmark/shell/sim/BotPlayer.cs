@@ -1,4 +1,5 @@
 using System.Numerics;
+using Swishmark.Content;
 using Swishmark.Match;
 using Swishmark.Match.Scenes;
 using Swishmark.Platform.Host;
@@ -26,6 +27,9 @@ public sealed class BotPlayer(HeadlessRunner runner)
     /// <summary>Seconds of game time between flexible throws.</summary>
     public float ThrowInterval { get; set; } = 2.0f;
 
+    /// <summary>Lead the moving basket with aimed shots; a flexible ball does better thrown at where the basket is, and thrown again.</summary>
+    private static bool Leads(shooting ball) => ball is staticShooting;
+
     /// <summary>Called before every frame.</summary>
     public void BeforeFrame()
     {
@@ -42,7 +46,8 @@ public sealed class BotPlayer(HeadlessRunner runner)
             }
             else
             {
-                runner.Release(pressWorld); // a tap: better than holding on
+                runner.Release(pressWorld); // a tap: better than holding on; try again a little later
+                lastThrow = now - ThrowInterval + 0.5;
             }
             phase = Phase.Waiting;
             return;
@@ -71,16 +76,30 @@ public sealed class BotPlayer(HeadlessRunner runner)
         var settings = ball.Scene.Physics.Settings;
         var dt = settings.FixedTimeStep;
         var g = settings.Gravity.Y;
-        // The release acts after the next physics step: predict where the ball will be then.
-        var v0 = ball.rb.Velocity + settings.Gravity * dt;
+        // The release acts after the next physics step: predict where the ball will be then (a ball lying on
+        // the floor stays where it is).
+        var resting = ball.rb.Velocity.LengthSquared() < 0.0025f;
+        var v0 = resting ? ball.rb.Velocity : ball.rb.Velocity + settings.Gravity * dt;
         var p0 = ball.rb.Position + v0 * dt;
         var basket = gm.basket.Transform;
         var facing = basket.Scale.X < 0 ? -1f : 1f;
         var hoop = basket.Position2D + new Vector2(BasketTemplates.ScoreAreaCenter.X * facing, 0);
-        // Aim a little towards the board, so a short ball still drops off the board into the hoop.
-        var target = hoop + new Vector2(0.15f * facing, 0.15f);
+        // The ball's centre should cross the rim's height in the middle of the hoop, a touch towards the board,
+        // since it still moves that way and must clear the front rim.
+        var target = hoop + new Vector2(0.08f * facing, 0);
 
-        foreach (var rise in new[] { 1.6f, 2.2f, 1.1f, 3.0f, 4.0f })
+        // A flexible ball lying under the basket would go up through the hoop from below: knock it aside first.
+        if (ball is not staticShooting && MathF.Abs(p0.X - hoop.X) < 1.6f && p0.Y < hoop.Y)
+        {
+            var aside = new Vector2(-MathF.Sign(hoop.X == 0 ? 1 : hoop.X) * 4f, 7f);
+            var push = (aside - v0) / (ball.power * ball.rb.Mass);
+            return Vector2.Clamp(push, ball.minPower, ball.maxPower);
+        }
+
+        var frontRim = basket.Position2D + new Vector2(BasketTemplates.FrontRim.X * facing, BasketTemplates.FrontRim.Y);
+        Vector2? best = null;
+        var bestClearance = float.MinValue;
+        foreach (var rise in new[] { 2.2f, 1.6f, 3.0f, 1.1f, 4.0f, 0.7f })
         {
             var apex = MathF.Max(target.Y, p0.Y) + rise;
             var up = apex - p0.Y;
@@ -88,20 +107,56 @@ public sealed class BotPlayer(HeadlessRunner runner)
             if (up <= 0) continue;
             var vy = MathF.Sqrt(2 * -g * up);
             var time = vy / -g + MathF.Sqrt(2 * down / -g);
-            var wanted = new Vector2((target.X - p0.X) / time, vy);
-            wanted = Refine(settings, ball.rb.LinearDrag, p0, wanted, target);
+            var aim = target;
+            // A moving basket will have moved by the time the ball arrives: lead it.
+            if (Leads(ball) && gm.basketControler is { IsAlive: true } mover && ReferenceEquals(mover.GameObject, gm.basket))
+            {
+                aim.Y += mover.speed * (moveBasket.goingUp ? 1 : -1) * time;
+                apex = MathF.Max(aim.Y, p0.Y) + rise;
+                up = apex - p0.Y;
+                down = apex - aim.Y;
+                if (up <= 0 || down < 0) continue;
+                vy = MathF.Sqrt(2 * -g * up);
+                time = vy / -g + MathF.Sqrt(2 * down / -g);
+            }
+            // Keep the ball on the screen: a flight over the top is long and lands far from a dribble.
+            if (apex > Catalog.ViewHalfHeight - 1.5f) continue;
+            var wanted = new Vector2((aim.X - p0.X) / time, vy);
+            wanted = Refine(settings, ball.rb.LinearDrag, p0, wanted, aim, apex);
             var drag = (wanted - v0) / (ball.power * ball.rb.Mass);
-            if (drag.X >= ball.minPower.X && drag.X <= ball.maxPower.X && drag.Y >= ball.minPower.Y && drag.Y <= ball.maxPower.Y)
-                return drag;
+            if (drag.X < ball.minPower.X || drag.X > ball.maxPower.X || drag.Y < ball.minPower.Y || drag.Y > ball.maxPower.Y) continue;
+            // Prefer a flight that passes the front rim with room to spare, on the way up and on the way down.
+            var clearance = Clearance(settings, ball.rb.LinearDrag, p0, wanted, aim.Y, frontRim + (aim - target));
+            if (clearance > 0.95f) return drag;
+            if (clearance > bestClearance) { bestClearance = clearance; best = drag; }
         }
-        return null;
+        return best;
+    }
+
+    /// <summary>How close the ball's centre comes to the front rim before it drops through the hoop's height.</summary>
+    private static float Clearance(Platform.Physics.PhysicsSettings s, float drag, Vector2 p, Vector2 v, float y, Vector2 rim)
+    {
+        var dt = s.FixedTimeStep;
+        var closest = float.MaxValue;
+        for (var i = 0; i < 400; i++)
+        {
+            v += s.Gravity * dt;
+            v *= 1f / (1f + dt * drag);
+            p += v * dt;
+            closest = MathF.Min(closest, Vector2.Distance(p, rim));
+            if (v.Y < 0 && p.Y < y) break;
+        }
+        return closest;
     }
 
     /// <summary>Corrects the wanted velocity for drag by flying it with the physics step and nudging it.</summary>
-    private static Vector2 Refine(Platform.Physics.PhysicsSettings settings, float drag, Vector2 p0, Vector2 v, Vector2 target)
+    private static Vector2 Refine(Platform.Physics.PhysicsSettings settings, float drag, Vector2 p0, Vector2 v, Vector2 target, float apex)
     {
         for (var iteration = 0; iteration < 4; iteration++)
         {
+            // Drag lowers the arc: lift it back to the planned height, then correct the reach.
+            var reached = Apex(settings, drag, p0, v);
+            v.Y += (apex - reached) * -settings.Gravity.Y / MathF.Max(1f, v.Y);
             var (x, ok) = CrossingX(settings, drag, p0, v, target.Y);
             if (!ok) break;
             var error = target.X - x;
@@ -109,6 +164,18 @@ public sealed class BotPlayer(HeadlessRunner runner)
             v.X += error / MathF.Max(0.5f, FlightTime(settings, drag, p0, v, target.Y));
         }
         return v;
+    }
+
+    private static float Apex(Platform.Physics.PhysicsSettings s, float drag, Vector2 p, Vector2 v)
+    {
+        var dt = s.FixedTimeStep;
+        for (var i = 0; i < 400 && v.Y > 0; i++)
+        {
+            v += s.Gravity * dt;
+            v *= 1f / (1f + dt * drag);
+            p += v * dt;
+        }
+        return p.Y;
     }
 
     private static (float X, bool Ok) CrossingX(Platform.Physics.PhysicsSettings s, float drag, Vector2 p, Vector2 v, float y)

@@ -85,6 +85,23 @@ public sealed class Simulation
             w.WriteNumber("overallChangers2", m.overallChangers2);
             w.WriteNumber("additionalGoldFromGoldBall", m.additionalGoldFromGoldBall);
             w.WriteNumber("additionalFameFromBall", m.additionalFameFromBall);
+            if (m.playerBall is { } ball)
+            {
+                w.WritePropertyName("ball");
+                w.WriteStartObject();
+                w.WriteNumber("x", Math.Round(ball.Transform.Position.X, 3));
+                w.WriteNumber("y", Math.Round(ball.Transform.Position.Y, 3));
+                w.WriteEndObject();
+            }
+            if (m.basket is { } basket)
+            {
+                w.WritePropertyName("basket");
+                w.WriteStartObject();
+                w.WriteNumber("x", Math.Round(basket.Transform.Position.X, 3));
+                w.WriteNumber("y", Math.Round(basket.Transform.Position.Y, 3));
+                w.WriteBoolean("moving", m.basketControler is { IsAlive: true });
+                w.WriteEndObject();
+            }
             w.WritePropertyName("endPanel");
             w.WriteStartObject();
             w.WriteString("result", m.resultTMP?.Text ?? "");
