@@ -1,1 +1,1 @@
-System.Console.WriteLine("bench");
+Swishmark.Bench.AssetBuildBenchmark.Run();

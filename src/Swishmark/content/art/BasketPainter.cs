@@ -87,7 +87,7 @@ internal static class BasketPainter
             return (w * 0.5f + halfWidth * (column / columns * 2f - 1f), y);
         }
         ColorF cord = ColorF.Hex("#ffffff").WithAlpha(0.82f);
-        ColorF cordShadow = ColorF.Hex("#8a9ab0").WithAlpha(0.5f);
+        ColorF cordShadow = ColorF.Hex("#c8d4e4").WithAlpha(0.35f);
         for (int pass = 0; pass < 2; pass++)
         {
             float width = pass == 0 ? 3.4f : 1.8f;

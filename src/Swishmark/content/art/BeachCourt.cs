@@ -2,7 +2,7 @@ using Swishmark.Platform.Gen;
 
 namespace Swishmark.Content.Art;
 
-/// <summary>Court 2: a beach at sunset: warm sky, a low sun over the sea, palm silhouettes, sand underfoot.</summary>
+/// <summary>Court 2: a beach at sunset: warm sky, a low sun over the sea, palm silhouettes, a boardwalk deck underfoot.</summary>
 internal static class BeachCourt
 {
     private const int Horizon = 980, Shore = 1090;
@@ -16,10 +16,10 @@ internal static class BeachCourt
         Sun(c, 250);
         Sea(c, 250);
         Birds(c);
-        Palm(c, 30, 1120, 1f, -1);
-        Palm(c, 700, 1130, 0.72f, 1);
-        Sand(c);
-        CourtFrame.FloorEdge(c, ColorF.Hex("#fff0c8"), ColorF.Hex("#6a3a1a").WithAlpha(0.3f));
+        Palm(c, 30, CourtFrame.FloorTop + 6, 1f, -1);
+        Palm(c, 700, CourtFrame.FloorTop + 6, 0.72f, 1);
+        Deck(c);
+        CourtFrame.FloorEdge(c, ColorF.Hex("#fff0d8"), ColorF.Hex("#3a1a10").WithAlpha(0.45f));
         CourtFrame.SideShade(c, 0.18f);
         return c;
     }
@@ -43,10 +43,13 @@ internal static class BeachCourt
         {
             c.Fill(sun, LinearGradient.Vertical(Horizon - 100, Horizon, (0f, ColorF.Hex("#fff6c8")), (1f, ColorF.Hex("#ffb04a"))));
             // Horizontal gaps low on the sun, like heat shimmer on the water's edge.
-            for (int i = 0; i < 4; i++)
+            using (c.ClipTo(sun))
             {
-                float y = Horizon - 44 + i * 11;
-                c.Fill(new RoundedRect(x - 100, y, 200, 2 + i, 0), ColorF.Hex("#ff9a6a").WithAlpha(0.8f));
+                for (int i = 0; i < 4; i++)
+                {
+                    float y = Horizon - 44 + i * 11;
+                    c.Fill(new RoundedRect(x - 100, y, 200, 2 + i, 0), ColorF.Hex("#ff9a6a").WithAlpha(0.8f));
+                }
             }
         }
     }
@@ -129,17 +132,25 @@ internal static class BeachCourt
         c.Fill(new Circle(tx, ty + 6, 14 * scale), shade);
     }
 
-    private static void Sand(Canvas c)
+    /// <summary>Sun-bleached boardwalk planks running along the shore, their gaps dark, warmed by the sunset.</summary>
+    private static void Deck(Canvas c)
     {
-        var noise = new ValueNoise(303);
+        var grain = new ValueNoise(303);
         const float top = CourtFrame.FloorTop;
-        ColorF dark = ColorF.Hex("#d8a46a"), light = ColorF.Hex("#f4d09a");
+        ColorF weathered = ColorF.Hex("#9a6a52"), sunlit = ColorF.Hex("#d8a078");
         c.Fill(CourtFrame.Band(top, CourtFrame.Height), new PatternBrush((x, y) =>
         {
-            float ripple = MathF.Sin(y * 0.45f + noise.At(x / 40f, y / 12f) * 5f) * 0.5f + 0.5f;
-            float grain = noise.At(x * 0.9f, y * 0.9f);
-            var sand = ColorF.Lerp(dark, light, ripple * 0.45f + grain * 0.35f + 0.1f);
-            return grain > 0.9f ? sand.Darken(0.18f) : sand;
+            float depth = (y - top) / CourtFrame.FloorDepth;
+            float across = MathF.Sqrt(depth) * 5f;
+            float plank = MathF.Floor(across);
+            float tone = grain.At(plank * 4.3f, x / 90f) * 0.6f + grain.Fractal(x / 30f, y / 3f + plank * 7f, 2) * 0.4f;
+            var wood = ColorF.Lerp(weathered, sunlit, tone);
+            float gap = across - plank;
+            if (gap < 0.06f) wood = wood.Darken(0.55f);
+            float nail = (x + plank * 53f) % 240f;
+            if (gap > 0.4f && gap < 0.6f && nail > 0 && nail < 3) wood = wood.Darken(0.3f);
+            return wood.Darken(0.25f * (1f - depth));
         }));
+        c.Fill(new Ellipse(250, top + 40, 110, 36), ColorF.Hex("#ffc27a").WithAlpha(0.25f), 60, BlendMode.Add);
     }
 }

@@ -27,6 +27,10 @@ public enum BlendMode
 public sealed class Canvas : IDisposable
 {
     private float[] pixels;
+
+    // Row scratch shared by every fill on this canvas, so painting allocates nothing per shape.
+    private readonly float[] rowCover;
+    private readonly ColorF[] rowColors;
     private readonly List<Shape> clips = [];
 
     /// <summary>How much of a pixel's clearance from the nearest edge is trusted when skipping (some distances are estimates).</summary>
@@ -38,6 +42,8 @@ public sealed class Canvas : IDisposable
         Width = width;
         Height = height;
         pixels = ArrayPool<float>.Shared.Rent(width * height * 4);
+        rowCover = new float[width];
+        rowColors = new ColorF[width];
         Array.Clear(pixels, 0, width * height * 4);
     }
 
@@ -86,8 +92,8 @@ public sealed class Canvas : IDisposable
         if (x1 <= x0 || y1 <= y0) return;
 
         int span = x1 - x0;
-        float[] cover = new float[span];
-        ColorF[] colors = new ColorF[span];
+        float[] cover = rowCover;
+        ColorF[] colors = rowColors;
         for (int y = y0; y < y1; y++)
         {
             float py = (y + 0.5f) * unit;
@@ -114,7 +120,8 @@ public sealed class Canvas : IDisposable
                 if (c <= 0f) run = Math.Max(1, (int)(MathF.Max(empty, steady) * SkipSafety));
                 else if (c >= 1f) run = Math.Max(1, (int)(steady * SkipSafety));
                 run = Math.Min(run, span - x);
-                cover.AsSpan(x, run).Fill(c * opacity);
+                if (run == 1) cover[x] = c * opacity;
+                else cover.AsSpan(x, run).Fill(c * opacity);
                 if (c > 0f) { if (first < 0) first = x; last = x + run - 1; }
                 x += run;
             }
@@ -134,8 +141,8 @@ public sealed class Canvas : IDisposable
             Fill(Whole().Grow(2), brush, 1f, mode, opacity);
             return;
         }
-        var colors = new ColorF[Width];
-        var cover = new float[Width];
+        ColorF[] colors = rowColors;
+        float[] cover = rowCover;
         cover.AsSpan().Fill(opacity);
         float unit = 1f / Scale;
         for (int y = 0; y < Height; y++)
@@ -145,19 +152,19 @@ public sealed class Canvas : IDisposable
         }
     }
 
-    /// <summary>Lays another canvas over this one with its top-left corner at (dx, dy).</summary>
+    /// <summary>Lays another canvas over this one, pixel for pixel, with its top-left corner at pixel (dx, dy).</summary>
     public void Draw(Canvas source, int dx, int dy, float opacity = 1f, BlendMode mode = BlendMode.Normal)
     {
+        int sx0 = Math.Max(0, -dx), sx1 = Math.Min(source.Width, Width - dx);
+        if (sx1 <= sx0) return;
+        int count = sx1 - sx0;
+        Span<ColorF> colors = rowColors.AsSpan(0, count);
+        Span<float> cover = rowCover.AsSpan(0, count);
+        cover.Fill(opacity);
         for (int sy = Math.Max(0, -dy); sy < source.Height && sy + dy < Height; sy++)
         {
-            for (int sx = Math.Max(0, -dx); sx < source.Width && sx + dx < Width; sx++)
-            {
-                int si = (sy * source.Width + sx) * 4;
-                float a = source.pixels[si + 3];
-                if (a <= 0f) continue;
-                var straight = new ColorF(source.pixels[si] / a, source.pixels[si + 1] / a, source.pixels[si + 2] / a, a);
-                BlendRow(((sy + dy) * Width + sx + dx) * 4, [straight], [opacity], mode);
-            }
+            for (int n = 0; n < count; n++) colors[n] = source.GetPixel(sx0 + n, sy);
+            BlendRow(((sy + dy) * Width + sx0 + dx) * 4, colors, cover, mode);
         }
     }
 

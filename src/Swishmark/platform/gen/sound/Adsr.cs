@@ -7,8 +7,11 @@ namespace Swishmark.Platform.Gen;
 /// </summary>
 public readonly record struct Adsr(float Attack, float Decay, float Sustain, float Release)
 {
-    /// <summary>A hit: instant attack, then falling to silence over <paramref name="decay"/> seconds.</summary>
-    public static Adsr Percussive(float decay, float attack = 0.002f) => new(attack, decay, 0f, 0.01f);
+    /// <summary>
+    /// A hit: a fast attack, then falling to silence over <paramref name="decay"/> seconds. Letting go early
+    /// does not cut it short: the release falls at the same pace.
+    /// </summary>
+    public static Adsr Percussive(float decay, float attack = 0.002f) => new(attack, decay, 0f, decay);
 
     /// <summary>Level <paramref name="t"/> seconds after the note starts, the key being held for <paramref name="held"/> seconds.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -22,8 +25,8 @@ public readonly record struct Adsr(float Attack, float Decay, float Sustain, flo
         return from * (1 - x) * (1 - x);
     }
 
-    /// <summary>Seconds until silence when held for <paramref name="held"/>.</summary>
-    public float Length(float held) => held + Release;
+    /// <summary>Seconds until silence when held for <paramref name="held"/> (a note with no sustain is silent once it has decayed).</summary>
+    public float Length(float held) => Sustain <= 0f && held >= Attack + Decay ? Attack + Decay : held + Release;
 
     private float Holding(float t)
     {

@@ -24,6 +24,18 @@ public sealed class VoiceInstrument(Voice patch) : Instrument
         (patch with { Frequency = frequency, Seconds = heldSeconds, Gain = patch.Gain * velocity }).RenderInto(into, startSample);
 }
 
+/// <summary>Several <see cref="Voice"/> patches sounding together per note, each at its own multiple of the note's pitch.</summary>
+public sealed class LayeredInstrument(params (Voice Patch, float PitchRatio)[] layers) : Instrument
+{
+    public override float Tail => layers.Max(l => l.Patch.Envelope.Release);
+
+    public override void Play(SoundBuffer into, int startSample, float frequency, float heldSeconds, float velocity)
+    {
+        foreach (var (patch, ratio) in layers)
+            (patch with { Frequency = frequency * ratio, Seconds = heldSeconds, Gain = patch.Gain * velocity }).RenderInto(into, startSample);
+    }
+}
+
 /// <summary>
 /// Plays parts of notes at a tempo into a loop of a fixed number of beats. Sound that rings past the end of the
 /// loop is folded back onto its start, so the loop repeats with no seam.

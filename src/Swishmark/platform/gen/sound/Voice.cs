@@ -55,16 +55,22 @@ public sealed record Voice
         var filter = LowPass is float cutoff ? new OnePoleLowPass(buffer.SampleRate, cutoff) : null;
         int count = (int)MathF.Ceiling(Length * buffer.SampleRate);
         float step = 1f / buffer.SampleRate;
+        // The sweep is exponential, so the pitch is multiplied by the same ratio every sample until it arrives.
+        int sweepSamples = EndFrequency.HasValue && SweepSeconds > 0 ? (int)(SweepSeconds * buffer.SampleRate) : 0;
+        float sweepRatio = sweepSamples > 0 ? MathF.Pow(EndFrequency!.Value / Frequency, 1f / sweepSamples) : 1f;
+        // Vibrato of a fraction of a semitone: 2^(x/12) is 1 + x·ln2/12 to well under a cent.
+        float vibrato = VibratoDepth * 0.057762f;
+        float vibratoStep = MathF.Tau * VibratoHz * step;
+        float f = Frequency;
         for (int i = 0; i < count; i++)
         {
             int at = startSample + i;
             if (at >= buffer.Length) break;
-            float t = i * step;
-            float f = FrequencyAt(t);
-            if (VibratoDepth != 0) f *= MathF.Pow(2f, VibratoDepth * MathF.Sin(MathF.Tau * VibratoHz * t) / 12f);
-            float s = osc.Next(f);
+            float pitch = vibrato != 0 ? f * (1f + vibrato * MathF.Sin(vibratoStep * i)) : f;
+            if (i < sweepSamples) f *= sweepRatio;
+            float s = osc.Next(pitch);
             if (filter != null) s = filter.Process(s);
-            if (at >= 0) buffer.Samples[at] += s * Envelope.Level(t, Seconds) * Gain;
+            if (at >= 0) buffer.Samples[at] += s * Envelope.Level(i * step, Seconds) * Gain;
         }
     }
 
