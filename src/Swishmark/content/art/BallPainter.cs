@@ -9,8 +9,14 @@ namespace Swishmark.Content.Art;
 /// </summary>
 internal sealed class BallPainter
 {
-    /// <summary>Pixels across by default; the ball touches the picture's edges so it fills the ball's world diameter.</summary>
+    /// <summary>
+    /// The drawing space recipes are written in (96 units across). The ball touches the picture's edges so it
+    /// fills the ball's world diameter.
+    /// </summary>
     public const int Size = 96;
+
+    /// <summary>Pixels across a skin: 64 per world unit over the ball's 1.28-unit diameter.</summary>
+    public const int SkinPixels = 82;
 
     private const float Radius = Size / 2f - 0.75f;
     private const float Centre = Size / 2f;
@@ -42,7 +48,7 @@ internal sealed class BallPainter
     }
 
     /// <summary>Covers the whole ball with a brush (patterns, textures).</summary>
-    public void PaintAll(Brush brush, float opacity = 1f) => Paint(Body.Grow(2), brush, 1f, BlendMode.Normal, opacity);
+    public void PaintAll(Brush brush, float opacity = 1f) => Canvas.Fill(Body, brush, 1f, BlendMode.Normal, opacity);
 
     /// <summary>The classic basketball lines, turned by <paramref name="tilt"/> radians.</summary>
     public void Seams(ColorF color, float width = 2.6f, float tilt = DefaultTilt) => Paint(SeamLines(width, tilt), color);

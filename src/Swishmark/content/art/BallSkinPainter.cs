@@ -31,15 +31,24 @@ internal static class BallSkinPainter
         ("rainbow", ColorF.Hex("#ffe14a"), Rainbow),
     ];
 
-    public static Picture[] BuildAll() =>
-        Recipes.Select(r =>
+    public static Picture[] BuildAll()
+    {
+        var balls = new Picture[Count];
+        for (int id = 0; id < Count; id++)
         {
-            var painter = new BallPainter(ColorF.Black);
-            r.Paint(painter);
-            return painter.ToPicture("ball-" + r.Name);
-        }).ToArray();
+            var painter = new BallPainter(ColorF.Black, BallPainter.SkinPixels);
+            Recipes[id].Paint(painter);
+            balls[id] = painter.ToPicture("ball-" + Recipes[id].Name);
+        }
+        return balls;
+    }
 
-    public static ColorF[] BurstColors() => Recipes.Select(r => r.Burst).ToArray();
+    public static ColorF[] BurstColors()
+    {
+        var colours = new ColorF[Count];
+        for (int id = 0; id < Count; id++) colours[id] = Recipes[id].Burst;
+        return colours;
+    }
 
     private static Brush Sphere(ColorF light, ColorF dark) =>
         new RadialGradient(BallPainter.X(-0.35f), BallPainter.Y(-0.4f), BallPainter.Len(1.5f), (0f, light), (1f, dark));

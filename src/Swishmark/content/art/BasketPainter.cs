@@ -40,10 +40,10 @@ internal static class BasketPainter
         c.Fill(new RoundedRect(3, 3, 5, h - 6, 2), frame);
         if (electric)
         {
-            var zigzag = new List<(float, float)>();
             var random = new SeededRandom(33);
-            for (float y = 22; y < h - 22; y += 9) zigzag.Add((w * 0.5f + random.Signed() * 4f, y));
-            var spark = new Polyline(1.6f, zigzag.ToArray());
+            var zigzag = new (float, float)[(h - 44) / 9];
+            for (int i = 0; i < zigzag.Length; i++) zigzag[i] = (w * 0.5f + random.Signed() * 4f, 22 + i * 9);
+            var spark = new Polyline(1.6f, zigzag);
             c.Glow(spark, 6, frame.WithAlpha(0.8f));
             c.Fill(spark, ColorF.Hex("#e8ffff"));
             c.Glow(c.Whole().Outline(3), 6, frame.WithAlpha(0.7f));

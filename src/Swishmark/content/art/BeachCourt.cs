@@ -100,13 +100,13 @@ internal static class BeachCourt
     {
         ColorF shade = ColorF.Hex("#2a1638");
         float h = 560 * scale;
-        var trunk = new List<(float, float)>();
-        for (int i = 0; i <= 12; i++)
+        var trunk = new (float, float)[13];
+        for (int i = 0; i < trunk.Length; i++)
         {
             float t = i / 12f;
-            trunk.Add((footX - lean * 70 * scale * t * t, footY - h * t));
+            trunk[i] = (footX - lean * 70 * scale * t * t, footY - h * t);
         }
-        for (int i = 0; i < trunk.Count - 1; i++)
+        for (int i = 0; i < trunk.Length - 1; i++)
         {
             float w = (20 - i) * scale;
             c.Fill(new Segment(trunk[i].Item1, trunk[i].Item2, trunk[i + 1].Item1, trunk[i + 1].Item2, w), shade);
@@ -116,14 +116,14 @@ internal static class BeachCourt
         foreach (float a in angles)
         {
             float len = 170 * scale;
-            var frond = new List<(float, float)>();
-            for (int i = 0; i <= 8; i++)
+            var frond = new (float, float)[9];
+            for (int i = 0; i < frond.Length; i++)
             {
                 float t = i / 8f;
                 float droop = t * t * 90 * scale;
-                frond.Add((tx + MathF.Cos(a) * len * t, ty + MathF.Sin(a) * len * t + droop));
+                frond[i] = (tx + MathF.Cos(a) * len * t, ty + MathF.Sin(a) * len * t + droop);
             }
-            for (int i = 0; i < frond.Count - 1; i++)
+            for (int i = 0; i < frond.Length - 1; i++)
             {
                 float w = 16 * scale * (1 - i / 8f) + 2;
                 c.Fill(new Segment(frond[i].Item1, frond[i].Item2, frond[i + 1].Item1, frond[i + 1].Item2, w), shade);

@@ -38,12 +38,13 @@ internal static class EffectPainter
     {
         using var c = new Canvas(64, 64);
         var random = new SeededRandom(seed);
-        var blobs = new List<(float X, float Y, float R)> { (32, 34, 15) };
-        for (int i = 0; i < 7; i++)
+        var blobs = new (float X, float Y, float R)[8];
+        blobs[0] = (32, 34, 15);
+        for (int i = 1; i < blobs.Length; i++)
         {
             float a = i * MathF.Tau / 7 + random.Range(-0.3f, 0.3f);
             float d = random.Range(11, 15);
-            blobs.Add((32 + MathF.Cos(a) * d, 34 + MathF.Sin(a) * d * 0.85f, random.Range(8, 11.5f)));
+            blobs[i] = (32 + MathF.Cos(a) * d, 34 + MathF.Sin(a) * d * 0.85f, random.Range(8, 11.5f));
         }
         foreach (var (x, y, r) in blobs) c.Fill(new Circle(x, y + 2, r), shade.WithAlpha(0.75f), 5);
         foreach (var (x, y, r) in blobs)

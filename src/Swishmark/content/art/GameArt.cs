@@ -13,7 +13,7 @@ public sealed class GameArt
     public const int CourtCount = 4;
     public const int ShopBallCount = ShopBallIcons.Count;
 
-    /// <summary>Ball pictures by skin id (0–18), 96 × 96, the ball touching the edges: draw at <see cref="ArtSizes.BallDiameter"/>.</summary>
+    /// <summary>Ball pictures by skin id (0–18), 82 × 82, the ball touching the edges: draw at <see cref="ArtSizes.BallDiameter"/>.</summary>
     public required Picture[] BallSkins { get; init; }
 
     /// <summary>The colour of the burst when a ball of each skin id scores (straight alpha, 0..1).</summary>

@@ -28,7 +28,12 @@ internal static class ShopBallIcons
     /// <summary>True when the shop ball with this id shoots in the aimed style (its badge is a crosshair).</summary>
     public static bool IsAimed(int id) => Aimed[id];
 
-    public static Picture[] BuildAll() => Enumerable.Range(0, Count).Select(Paint).ToArray();
+    public static Picture[] BuildAll()
+    {
+        var icons = new Picture[Count];
+        for (int id = 0; id < Count; id++) icons[id] = Paint(id);
+        return icons;
+    }
 
     private static Tier TierOf(int id) => id < 4 ? Tier.Plain : id < 7 ? Tier.Silver : Tier.Gold;
 

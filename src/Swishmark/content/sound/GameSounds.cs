@@ -71,7 +71,7 @@ public sealed class GameSounds
 
     public static GameSounds Build() => new()
     {
-        Bounces = Enumerable.Range(0, BounceCount).Select(i => ImpactSounds.Bounce(SampleRate, i)).ToArray(),
+        Bounces = [ImpactSounds.Bounce(SampleRate, 0), ImpactSounds.Bounce(SampleRate, 1), ImpactSounds.Bounce(SampleRate, 2)],
         BoardHit = ImpactSounds.BoardHit(SampleRate),
         RimHit = ImpactSounds.RimHit(SampleRate),
         Swish = AirSounds.Swish(SampleRate),

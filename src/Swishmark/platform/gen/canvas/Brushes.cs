@@ -38,9 +38,21 @@ public sealed class GradientStops
     public GradientStops(params (float Position, ColorF Color)[] stops)
     {
         if (stops.Length == 0) throw new ArgumentException("A gradient needs a stop.", nameof(stops));
-        var sorted = stops.OrderBy(s => s.Position).ToArray();
-        positions = sorted.Select(s => s.Position).ToArray();
-        colors = sorted.Select(s => s.Color).ToArray();
+        // A plain insertion sort: gradients have a handful of stops, and this runs at start-up.
+        positions = new float[stops.Length];
+        colors = new ColorF[stops.Length];
+        for (int i = 0; i < stops.Length; i++)
+        {
+            int at = i;
+            while (at > 0 && positions[at - 1] > stops[i].Position)
+            {
+                positions[at] = positions[at - 1];
+                colors[at] = colors[at - 1];
+                at--;
+            }
+            positions[at] = stops[i].Position;
+            colors[at] = stops[i].Color;
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -27,7 +27,15 @@ public sealed class VoiceInstrument(Voice patch) : Instrument
 /// <summary>Several <see cref="Voice"/> patches sounding together per note, each at its own multiple of the note's pitch.</summary>
 public sealed class LayeredInstrument(params (Voice Patch, float PitchRatio)[] layers) : Instrument
 {
-    public override float Tail => layers.Max(l => l.Patch.Envelope.Release);
+    public override float Tail
+    {
+        get
+        {
+            float longest = 0;
+            foreach (var layer in layers) longest = MathF.Max(longest, layer.Patch.Envelope.Release);
+            return longest;
+        }
+    }
 
     public override void Play(SoundBuffer into, int startSample, float frequency, float heldSeconds, float velocity)
     {
@@ -55,7 +63,8 @@ public sealed class Sequencer(int sampleRate, float beatsPerMinute, int loopBeat
     public SoundBuffer RenderLoop()
     {
         int loopLength = (int)MathF.Round(LoopSeconds * sampleRate);
-        float longestTail = parts.Count == 0 ? 0 : parts.Max(p => p.Instrument.Tail + p.Note.Beats * SecondsPerBeat);
+        float longestTail = 0;
+        foreach (var (instrument, note) in parts) longestTail = MathF.Max(longestTail, instrument.Tail + note.Beats * SecondsPerBeat);
         var scratch = new SoundBuffer(sampleRate, loopLength + (int)MathF.Ceiling(longestTail * sampleRate) + 1);
         foreach (var (instrument, note) in parts)
         {
