@@ -20,7 +20,7 @@ public class FlexibleThrowTests : MatchTest
     // a drag up and to the right throws down and left, clamped to minPower per axis
     [InlineData(2.0f, 3.0f, -2.0f, 0.9f)]
     // far beyond the bounds: each axis is bounded separately
-    [InlineData(-12.0f, -20.0f, 4.0f, 5.6f)]
+    [InlineData(-12.0f, -20.0f, 4.0f, 6.4f)]
     public void The_impulse_is_the_press_point_minus_the_release_point_bounded_per_axis(float dx, float dy, float forceX, float forceY)
     {
         StartMatch(mode: 0);

@@ -77,7 +77,8 @@ public static class GameScene
             audio = audio, sfxAudio = sfx, bgMusicSource = music, streakAudiSource = crowd,
             scoreSfx = look.Swish, shortWistle = look.ShortWhistle, longWistle = look.LongWhistle, aww = look.Aww,
             aplause = look.Applause, longaplause = look.LongApplause, airhorn = look.AirHorn,
-            bgMusic = look.Music().ToList(),
+            // The music takes longest to make; without a sound device nobody would hear it.
+            bgMusic = scene.Services.Audio is NullAudioDevice ? [] : look.Music().ToList(),
             movingBasket = BasketTemplates.Moving(look),
             bonusObject = powerUps,
             FreezeAudiSource = freezeSound, swooshAudiSource = swooshSound, bonuseSfxSource = bonusSound,

@@ -1,0 +1,18 @@
+using Swishmark.Platform.Drawing;
+
+namespace Swishmark.Content.Art;
+
+/// <summary>
+/// The pictures of one basket, drawn standing on the right and facing left (mirror them for the left side).
+/// Sizes are in <see cref="ArtSizes"/>.
+/// </summary>
+public sealed class BasketArt
+{
+    public required Picture Board { get; init; }
+    public required Picture Rim { get; init; }
+    public required Picture Net { get; init; }
+    public required Picture Bracket { get; init; }
+
+    /// <summary>A glow to draw behind the board (additively), or null when this basket has none.</summary>
+    public Picture? BoardHalo { get; init; }
+}

@@ -1,0 +1,44 @@
+namespace Swishmark.Platform.Gen;
+
+/// <summary>A colour with straight (not premultiplied) alpha, each channel 0..1, in the sRGB space pictures are stored in.</summary>
+public readonly record struct ColorF(float R, float G, float B, float A = 1f)
+{
+    public static readonly ColorF Transparent = new(0, 0, 0, 0);
+    public static readonly ColorF White = new(1, 1, 1);
+    public static readonly ColorF Black = new(0, 0, 0);
+
+    /// <summary>From "#rrggbb" or "#rrggbbaa".</summary>
+    public static ColorF Hex(string hex)
+    {
+        string s = hex.TrimStart('#');
+        if (s.Length != 6 && s.Length != 8) throw new FormatException($"Not a colour: {hex}");
+        float Channel(int i) => Convert.ToInt32(s.Substring(i * 2, 2), 16) / 255f;
+        return new ColorF(Channel(0), Channel(1), Channel(2), s.Length == 8 ? Channel(3) : 1f);
+    }
+
+    public ColorF WithAlpha(float a) => this with { A = a };
+
+    /// <summary>Towards white by t (0 keeps the colour).</summary>
+    public ColorF Lighten(float t) => Lerp(this, White with { A = A }, t);
+
+    /// <summary>Towards black by t (0 keeps the colour).</summary>
+    public ColorF Darken(float t) => Lerp(this, Black with { A = A }, t);
+
+    public static ColorF Lerp(ColorF a, ColorF b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
+    /// <summary>From hue (degrees), saturation and value, all but hue 0..1.</summary>
+    public static ColorF Hsv(float hueDegrees, float saturation, float value, float alpha = 1f)
+    {
+        float h = ((hueDegrees % 360f) + 360f) % 360f / 60f;
+        float c = value * saturation;
+        float x = c * (1 - MathF.Abs(h % 2 - 1));
+        float m = value - c;
+        (float r, float g, float b) = (int)h switch
+        {
+            0 => (c, x, 0f), 1 => (x, c, 0f), 2 => (0f, c, x),
+            3 => (0f, x, c), 4 => (x, 0f, c), _ => (c, 0f, x),
+        };
+        return new ColorF(r + m, g + m, b + m, alpha);
+    }
+}
