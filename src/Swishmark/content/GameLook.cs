@@ -30,6 +30,12 @@ public sealed class GameLook
     public Picture? Sparkle { get; init; }
     public Picture? Smoke { get; init; }
     public Picture? Panel { get; init; }
+
+    /// <summary>Edge pixels of the panel, button and ribbon pictures that keep their size when stretched.</summary>
+    public int PanelSlice { get; init; }
+    public int ButtonSlice { get; init; }
+    public int RibbonSlice { get; init; }
+
     public Picture? Button { get; init; }
     public Picture? PauseIcon { get; init; }
     public Picture? PlayIcon { get; init; }

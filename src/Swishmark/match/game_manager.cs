@@ -102,6 +102,9 @@ public partial class game_manager : Component
     public LineRenderer? shootingLR;
     public CameraShake? cameraShake;
 
+    /// <summary>The scoreboard's dribble row, shown only in flexible matches.</summary>
+    public GameObject? dribbleRow;
+
     /// <summary>The active manager of the match scene; the balls and power-ups find it here.</summary>
     public static game_manager? GMInstance;
 
@@ -140,6 +143,7 @@ public partial class game_manager : Component
             }
         }
         streakIndicator?.SetActive(!aimed);
+        dribbleRow?.SetActive(!aimed);
         ajustCourt();
         ajustBallSkin();
         ajustParticles();

@@ -37,7 +37,17 @@ public sealed class MatchHud
         hud.BuildCardAndTips(canvas, look);
         hud.BuildPause(canvas, look);
         hud.BuildEndPanel(canvas, look);
+        ApplySlices(canvas, look);
         return hud;
+    }
+
+    /// <summary>Panels, buttons and ribbons stretch with their corners kept.</summary>
+    public static void ApplySlices(GameObject canvas, GameLook look)
+    {
+        int SliceOf(Picture? p) => p is null ? 0 : p == look.Panel ? look.PanelSlice : p == look.Button ? look.ButtonSlice
+            : p == look.Ribbon ? look.RibbonSlice : 0;
+        foreach (var image in canvas.GetComponentsInChildren<UiImage>()) image.Slice = SliceOf(image.Picture);
+        foreach (var button in canvas.GetComponentsInChildren<UiButton>()) button.Slice = SliceOf(button.Picture);
     }
 
     /// <summary>Hands the manager its labels, panels and buttons.</summary>
@@ -69,7 +79,7 @@ public sealed class MatchHud
         wiring.Add(m =>
         {
             m.TimeTMP = Time; m.scoreTMP = Score; m.goalTMP = Goal; m.penalitiCounterUI = Penalties; m.dribleCounterTMP = Dribble;
-            dribble.GameObject.SetActive(!m.gameIsStatic);
+            m.dribbleRow = dribble.GameObject;
         });
     }
 

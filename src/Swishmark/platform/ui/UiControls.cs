@@ -27,6 +27,10 @@ public sealed class UiButton : UiControl
 {
     public Picture? Picture { get; set; }
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>Pixels of the picture's edges kept unstretched (nine-slice).</summary>
+    public int Slice { get; set; }
+
     public Color NormalColor { get; set; } = Color.White;
     public Color HighlightedColor { get; set; } = new(235, 235, 235);
     public Color PressedColor { get; set; } = new(200, 200, 200);

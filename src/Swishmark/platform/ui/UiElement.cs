@@ -112,6 +112,9 @@ public sealed class UiImage : UiElement
 
     public FillMethod Fill { get; set; } = FillMethod.None;
     public bool PreserveAspect { get; set; }
+
+    /// <summary>Pixels of the picture's edges kept unstretched (nine-slice); 0 stretches the whole picture.</summary>
+    public int Slice { get; set; }
 }
 
 public enum FillMethod { None, Horizontal, Vertical, Radial }

@@ -122,13 +122,15 @@ public sealed class SceneRenderer
         switch (e)
         {
             case UiImage img when img.Color.A > 0:
-                DrawImage(img.Picture, rect, img.Color, alpha, img.Fill, img.FillAmount);
+                if (img.Slice > 0 && img.Fill == FillMethod.None) DrawSliced(img.Picture, rect, img.Color, alpha, img.Slice);
+                else DrawImage(img.Picture, rect, img.Color, alpha, img.Fill, img.FillAmount);
                 break;
             case UiText text when text.Text.Length > 0:
                 DrawText(text.Text, r, text.FontSize * e.Scale, text.Color, alpha, text.Align, text.Bold, text.Outline);
                 break;
             case UiButton button:
-                DrawImage(button.Picture, rect, button.CurrentColor, alpha, FillMethod.None, 1);
+                if (button.Slice > 0) DrawSliced(button.Picture, rect, button.CurrentColor, alpha, button.Slice);
+                else DrawImage(button.Picture, rect, button.CurrentColor, alpha, FillMethod.None, 1);
                 break;
             case UiToggle toggle:
                 DrawImage(null, rect, toggle.IsOn ? toggle.OnColor : toggle.OffColor, alpha, FillMethod.None, 1);
@@ -180,6 +182,26 @@ public sealed class SceneRenderer
                 batch.Draw(texture, rect, tint);
                 break;
         }
+    }
+
+    /// <summary>Nine-slice: corners keep their size, edges stretch one way, the middle both.</summary>
+    private void DrawSliced(Picture? picture, XRect rect, Color color, float alpha, int inset)
+    {
+        var texture = textures.Get(picture);
+        var tint = ToX(color, alpha);
+        var src = Math.Min(inset, Math.Min(texture.Width, texture.Height) / 2);
+        var dst = Math.Min(src, Math.Min(rect.Width, rect.Height) / 2);
+        int[] sx = [0, src, texture.Width - src, texture.Width];
+        int[] sy = [0, src, texture.Height - src, texture.Height];
+        int[] dx = [rect.X, rect.X + dst, rect.Right - dst, rect.Right];
+        int[] dy = [rect.Y, rect.Y + dst, rect.Bottom - dst, rect.Bottom];
+        for (var row = 0; row < 3; row++)
+            for (var col = 0; col < 3; col++)
+            {
+                var d = new XRect(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                var sr = new XRect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                if (d.Width > 0 && d.Height > 0 && sr.Width > 0 && sr.Height > 0) batch.Draw(texture, d, sr, tint);
+            }
     }
 
     private void DrawText(string text, RectangleF r, float size, Color color, float alpha, TextAlign align, bool isBold, bool outline)
