@@ -93,11 +93,14 @@ public static class Catalog
 
     public const float BallRadius = 0.64f;
 
+    /// <summary>Where a ball's centre comes to rest on the floor (the physics keeps a few millimetres of skin).</summary>
+    public const float BallRestHeight = GroundTop + BallRadius + 0.005f;
+
     /// <summary>Where the flexible ball appears: lying on the floor.</summary>
-    public static Spot FlexibleBallPoint { get; } = new(new Vector2(-2.6f, GroundTop + BallRadius));
+    public static Spot FlexibleBallPoint { get; } = new(new Vector2(-2.6f, BallRestHeight));
 
     /// <summary>Where the aimed ball waits: at rest on the floor in the middle, so it is never under a basket.</summary>
-    public static Spot AimedBallPoint { get; } = new(new Vector2(0f, GroundTop + BallRadius));
+    public static Spot AimedBallPoint { get; } = new(new Vector2(0f, BallRestHeight));
 
     /// <summary>
     /// Where the basket can stand. Spots 0–3 are on the right (board on the right, facing left), 4 and up on
