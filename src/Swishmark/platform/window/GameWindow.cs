@@ -133,8 +133,7 @@ public sealed class GameWindow : Game
             return;
         }
         var mouse = Mouse.GetState();
-        var active = IsActive || wasDown;
-        var down = active && mouse.LeftButton == ButtonState.Pressed;
+        var down = mouse.LeftButton == ButtonState.Pressed;
         var position = ToVirtual(mouse.Position);
         if (down && !wasDown) pointer.QueueDown(position);
         else if (!down && wasDown) pointer.QueueUp(position);
