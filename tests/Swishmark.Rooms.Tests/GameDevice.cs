@@ -22,12 +22,12 @@ public sealed class GameDevice : IAsyncDisposable
     public RoomClient Client { get; }
     public int MainThreadId => mainThread.ManagedThreadId;
 
-    public GameDevice(Uri server, RoomSettings? settings = null, string? userId = null)
+    public GameDevice(Uri server, RoomSettings? settings = null, string? userId = null, TimeSpan? keepAlive = null)
     {
         Client = new RoomClient(new RoomClientOptions
         {
             Settings = settings ?? new RoomSettings(new Dictionary<string, Uri> { [""] = server }, StartEmbeddedServer: false),
-            KeepAliveInterval = TimeSpan.FromSeconds(0.5),
+            KeepAliveInterval = keepAlive ?? TimeSpan.FromSeconds(0.5),
             ServerTimeout = TimeSpan.FromSeconds(10),
             UserId = userId ?? Guid.NewGuid().ToString("N"),
         });
@@ -67,9 +67,9 @@ public sealed class GameDevice : IAsyncDisposable
         lock (reports) reports.Add(new Report(kind, value, Environment.CurrentManagedThreadId, dispatching));
     }
 
-    public IReadOnlyList<Report> Reports
+    public List<Report> Reports
     {
-        get { lock (reports) return reports.ToArray(); }
+        get { lock (reports) return reports.ToList(); }
     }
 
     public IReadOnlyList<T> All<T>(string kind) => Reports.Where(r => r.Kind == kind).Select(r => (T)r.Value!).ToArray();
@@ -91,6 +91,13 @@ public sealed class GameDevice : IAsyncDisposable
     /// <summary>Waits for the first report of a kind that matches; fails with everything seen so far.</summary>
     public async Task<T> WaitFor<T>(string kind, Func<T, bool>? match = null) =>
         (T)(await WaitForReport(r => r.Kind == kind && (match is null || match((T)r.Value!)), kind)).Value!;
+
+    /// <summary>Waits for the <paramref name="nth"/> report of a kind (1 is the first).</summary>
+    public async Task<T> WaitForNth<T>(string kind, int nth)
+    {
+        await WaitForReport(_ => Reports.Count(r => r.Kind == kind) >= nth, $"{kind} #{nth}");
+        return All<T>(kind)[nth - 1];
+    }
 
     public Task WaitForSignal(string kind) => WaitForReport(r => r.Kind == kind, kind);
 
@@ -135,6 +142,18 @@ public sealed class GameDevice : IAsyncDisposable
     {
         await DoOk(c => c.JoinRoom(name));
         return await WaitFor<RoomInfo>("joined", r => r.Name == name);
+    }
+
+    /// <summary>Asks to create a room and says how it went: 0 when created, else the failure code.</summary>
+    public async Task<int> TryCreate(string name, RoomOptions options)
+    {
+        var seen = Reports.Count;
+        await DoOk(c => c.CreateRoom(name, options));
+        await WaitForReport(_ => Reports.Skip(seen).Any(IsOutcome), "created or failed");
+        var outcome = Reports.Skip(seen).First(IsOutcome);
+        return outcome.Kind == "joined" ? 0 : (((int, string))outcome.Value!).Item1;
+
+        static bool IsOutcome(Report r) => r.Kind is "joined" or "createFailed";
     }
 
     public async ValueTask DisposeAsync()
