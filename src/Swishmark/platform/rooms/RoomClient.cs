@@ -20,7 +20,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private readonly EmbeddedRoomServer embedded = new(options.Names);
     private readonly RemoteConfiguration configuration = new();
     private readonly Dictionary<int, TransformBuffer> copies = new();
-    private readonly Dictionary<int, TransformUpdate> outgoing = new();
+    private readonly TransformSender outgoing = new(options.SendRate, options.Clock);
     private HubConnection? connection;
     private Phase phase;
     private int attempt; // each connect and disconnect starts a new one; answers to an older one are dropped
@@ -29,7 +29,6 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private string region = "";
     private int nextObject;
     private int loadedScene = -1;
-    private long lastFlush;
 
     public RoomClient() : this(new RoomClientOptions { Settings = RoomSettings.Load() }) { }
 
@@ -342,7 +341,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     public void SendTransform(NetworkIdentity identity, Vector2 position, float rotation)
     {
         if (!IsMine(identity)) return;
-        outgoing[identity.Value] = new TransformUpdate(identity.Value, position.X, position.Y, rotation, Now);
+        outgoing.Offer(new TransformUpdate(identity.Value, position.X, position.Y, rotation, Now));
     }
 
     public bool TrySampleTransform(NetworkIdentity identity, out Vector2 position, out float rotation)
@@ -368,12 +367,8 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
 
     private void FlushTransforms()
     {
-        if (connection is not { } link || outgoing.Count == 0) return;
-        var now = options.Clock.GetTimestamp();
-        if (lastFlush != 0 && options.Clock.GetElapsedTime(lastFlush, now).TotalSeconds < 1 / options.SendRate) return;
-        lastFlush = now;
-        foreach (var update in outgoing.Values) _ = SendQuietly(link, update);
-        outgoing.Clear();
+        if (connection is not { } link) return;
+        foreach (var update in outgoing.TakeDue()) _ = SendQuietly(link, update);
     }
 
     private static async Task SendQuietly(HubConnection link, TransformUpdate update)
