@@ -71,9 +71,8 @@ public sealed class MatchTests(ServerFixture fixture) : IClassFixture<ServerFixt
         await using var b = guest;
 
         var hostBall = (await host.Do(c => c.Instantiate("flexibleBall0", new Vector2(1, 2), 0.5f)))!.Value;
-        var guestBall = (await guest.Do(c => c.Instantiate("aimedBall0", new Vector2(-3, 4), 0)))!.Value;
-
         var seenByGuest = await guest.WaitFor<NetworkObject>("object");
+        var guestBall = (await guest.Do(c => c.Instantiate("aimedBall0", new Vector2(-3, 4), 0)))!.Value;
         var seenByHost = await host.WaitFor<NetworkObject>("object");
         Assert.Equal(new NetworkObject(hostBall, "flexibleBall0", new Vector2(1, 2), 0.5f), seenByGuest);
         Assert.Equal(new NetworkObject(guestBall, "aimedBall0", new Vector2(-3, 4), 0), seenByHost);

@@ -10,11 +10,14 @@ namespace Swishmark.Rooms.Connections;
 /// </summary>
 public sealed class NodeMailbox(IHubContext<RoomHub> hub, SessionRegistry sessions, IGrainFactory grains)
 {
-    private readonly Lazy<INodeMailbox> reference = new(() => grains.CreateObjectReference<INodeMailbox>(new Forwarder(hub, sessions)));
+    // Orleans holds observers weakly: the forwarder must be kept here, or deliveries stop after a collection.
+    private readonly Forwarder forwarder = new(hub, sessions);
+    private INodeMailbox? reference;
 
     public string NodeId { get; } = Guid.NewGuid().ToString("N");
 
-    public MemberAddress AddressOf(string connectionId) => new(connectionId, NodeId, reference.Value);
+    public MemberAddress AddressOf(string connectionId) =>
+        new(connectionId, NodeId, LazyInitializer.EnsureInitialized(ref reference, () => grains.CreateObjectReference<INodeMailbox>(forwarder)));
 
     /// <summary>Sends an event to connections of this node, without a trip through Orleans.</summary>
     public Task SendLocal(IReadOnlyList<string> connectionIds, RoomEvent roomEvent) =>

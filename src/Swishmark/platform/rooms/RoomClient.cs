@@ -97,7 +97,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
                 Connected?.Invoke();
             });
         }
-        catch (Exception e) when (e is HubException or InvalidOperationException or IOException or TaskCanceledException)
+        catch (Exception e) // the network boundary: whatever went wrong becomes a report, never a crash
         {
             Log.Write($"rooms: connecting to {address} failed: {e.Message}");
             await link.DisposeAsync();
@@ -209,20 +209,22 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         if (connection is not { } link || CurrentRoom is not null || entering) return false;
         entering = true;
         reports.HoldRoomEvents();
-        _ = Task.Run(async () =>
-        {
-            RoomReply reply;
-            try
-            {
-                reply = await link.InvokeAsync<RoomReply>(method, request);
-            }
-            catch (Exception e) when (e is HubException or InvalidOperationException or IOException or TaskCanceledException)
-            {
-                reply = new RoomReply(RoomErrors.ServerError, e.Message, null);
-            }
-            reports.Release(() => Entered(reply, created));
-        });
+        _ = EnterAsync(link, method, request, created);
         return true;
+    }
+
+    private async Task EnterAsync(HubConnection link, string method, object request, bool created)
+    {
+        RoomReply reply;
+        try
+        {
+            reply = await link.InvokeAsync<RoomReply>(method, request);
+        }
+        catch (Exception e) // the network boundary: whatever went wrong becomes a report, never a crash
+        {
+            reply = new RoomReply(RoomErrors.ServerError, e.Message, null);
+        }
+        reports.Release(() => Entered(reply, created));
     }
 
     private void Entered(RoomReply reply, bool created)
@@ -321,6 +323,11 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     public NetworkIdentity? Instantiate(string template, Vector2 position, float rotation)
     {
         if (connection is not { } link || CurrentRoom is not { } room) return null;
+        if (!IsFinite(position, rotation))
+        {
+            Log.Write($"rooms: not creating \"{template}\" at a position that is not a number");
+            return null;
+        }
         if (nextObject >= RoomProtocol.IdentitiesPerActor - 1)
         {
             Log.Write("rooms: this player has no identities left in the room");
@@ -340,7 +347,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
 
     public void SendTransform(NetworkIdentity identity, Vector2 position, float rotation)
     {
-        if (!IsMine(identity)) return;
+        if (!IsMine(identity) || !IsFinite(position, rotation)) return;
         outgoing.Offer(new TransformUpdate(identity.Value, position.X, position.Y, rotation, Now));
     }
 
@@ -351,6 +358,10 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         (position, rotation) = (default, 0);
         return false;
     }
+
+    // JSON has no NaN or infinity, and the court has no such place.
+    private static bool IsFinite(Vector2 position, float rotation) =>
+        float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(rotation);
 
     private void OnObjectCreated(NetworkObjectInfo obj)
     {
@@ -388,7 +399,17 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     public bool RemoteCall(NetworkIdentity identity, string method, bool keepForLaterArrivals, params object?[] arguments)
     {
         if (connection is not { } link || CurrentRoom is null) return false;
-        var request = new RemoteCallRequest(identity.Value, method, JsonSerializer.Serialize(arguments), keepForLaterArrivals);
+        string json;
+        try
+        {
+            json = JsonSerializer.Serialize(arguments);
+        }
+        catch (Exception e) when (e is NotSupportedException or ArgumentException or JsonException)
+        {
+            Log.Write($"rooms: the arguments of \"{method}\" cannot be sent: {e.Message}");
+            return false;
+        }
+        var request = new RemoteCallRequest(identity.Value, method, json, keepForLaterArrivals);
         Request(link, "Call", request, RefusalOnly);
         return true;
     }
@@ -450,24 +471,27 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         if (!reply.Succeeded) RequestRefused?.Invoke(reply.Code, reply.Message);
     }
 
-    /// <summary>Invokes a hub method and reports its reply on the main thread; a failed invocation becomes a reply with its message.</summary>
-    private void Request(HubConnection link, string method, object? argument, Action<OperationReply> then)
+    /// <summary>
+    /// Invokes a hub method and reports its reply on the main thread; a failed invocation becomes a reply
+    /// with its message. Started on the calling thread, so requests leave in the order the game made them.
+    /// </summary>
+    private void Request(HubConnection link, string method, object? argument, Action<OperationReply> then) =>
+        _ = RequestAsync(link, method, argument, then);
+
+    private async Task RequestAsync(HubConnection link, string method, object? argument, Action<OperationReply> then)
     {
-        _ = Task.Run(async () =>
+        OperationReply reply;
+        try
         {
-            OperationReply reply;
-            try
-            {
-                reply = argument is null
-                    ? await link.InvokeAsync<OperationReply>(method)
-                    : await link.InvokeAsync<OperationReply>(method, argument);
-            }
-            catch (Exception e) when (e is HubException or InvalidOperationException or IOException or TaskCanceledException)
-            {
-                reply = new OperationReply(RoomErrors.ServerError, e.Message);
-            }
-            reports.Post(() => then(reply));
-        });
+            reply = argument is null
+                ? await link.InvokeAsync<OperationReply>(method)
+                : await link.InvokeAsync<OperationReply>(method, argument);
+        }
+        catch (Exception e) // the network boundary: whatever went wrong becomes a report, never a crash
+        {
+            reply = new OperationReply(RoomErrors.ServerError, e.Message);
+        }
+        reports.Post(() => then(reply));
     }
 
     public async ValueTask DisposeAsync()
