@@ -16,16 +16,24 @@ public sealed class RoomServer : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    private RoomServer(WebApplication app, Uri address)
+    private RoomServer(WebApplication app, Uri address, RoomServerSettings settings)
     {
         this.app = app;
         Address = address;
+        Settings = settings;
     }
+
+    /// <summary>What the node was started with.</summary>
+    public RoomServerSettings Settings { get; }
 
     /// <summary>The address clients connect to, with the real port when port 0 was asked for.</summary>
     public Uri Address { get; }
 
     public Uri HubAddress => new(Address, RoomProtocol.HubPath);
+
+    /// <summary>The nodes of the cluster this node currently counts as active, itself included.</summary>
+    public int ActiveNodes => app.Services.GetRequiredService<IClusterMembershipService>().CurrentSnapshot.Members.Values
+        .Count(m => m.Status == SiloStatus.Active);
 
     /// <summary>Starts a node; throws <see cref="RoomServerSettingsException"/> with every problem of the settings.</summary>
     public static async Task<RoomServer> StartAsync(RoomServerSettings settings, LogLevel logLevel = LogLevel.Warning, CancellationToken cancellation = default)
@@ -64,7 +72,7 @@ public sealed class RoomServer : IAsyncDisposable
         await app.StartAsync(cancellation);
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RoomServer(app, new Uri(bound.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)));
+        return new RoomServer(app, new Uri(bound.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)), settings);
     }
 
     private static void ConfigureCluster(ISiloBuilder silo, RoomServerSettings.ClusterSection cluster)
