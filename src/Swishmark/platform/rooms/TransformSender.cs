@@ -9,7 +9,8 @@ namespace Swishmark.Platform.Rooms;
 public sealed class TransformSender(double perSecond, TimeProvider clock)
 {
     private readonly Dictionary<int, TransformUpdate> latest = new();
-    private long lastSent;
+    private readonly long interval = (long)(clock.TimestampFrequency / perSecond);
+    private long nextDue;
 
     public void Offer(TransformUpdate update) => latest[update.Id] = update;
 
@@ -20,8 +21,10 @@ public sealed class TransformSender(double perSecond, TimeProvider clock)
     {
         if (latest.Count == 0) return [];
         var now = clock.GetTimestamp();
-        if (lastSent != 0 && clock.GetElapsedTime(lastSent, now).TotalSeconds < 1 / perSecond) return [];
-        lastSent = now;
+        if (now < nextDue) return [];
+        // Keep the cadence rather than restart it at each send: frames rarely land exactly on the interval,
+        // and restarting would lose up to a frame each time. After a pause, start afresh instead of bursting.
+        nextDue = nextDue + interval > now ? nextDue + interval : now + interval;
         var due = latest.Values.ToArray();
         latest.Clear();
         return due;
