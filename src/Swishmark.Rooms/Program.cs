@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Swishmark.Rooms.Hosting;
 
 // The standalone room server: settings from appsettings.json, SWISHMARK_* environment variables and the
@@ -8,8 +9,9 @@ try
     await using var server = await RoomServer.StartAsync(settings, logLevel);
     Console.WriteLine($"Swishmark room server on {server.Address} (cluster: {settings.Cluster.Mode}, silo port {settings.Cluster.SiloPort}). Ctrl+C stops it.");
     var stop = new TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+    // Ctrl+C, and the TERM signal a service manager or a script sends, both stop the node cleanly.
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.TrySetResult(); });
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
     await stop.Task;
     await server.StopAsync();
     return 0;
