@@ -1,0 +1,45 @@
+namespace Swishmark.Rooms.Bench;
+
+/// <summary>
+/// A run's shape. The coordinator starts the server and the workers; each worker is a process of its own
+/// holding a share of the rooms, so the clients' garbage collections do not pause one another.
+/// </summary>
+public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, double Rate, int Workers, Uri? Server, int FirstRoom)
+{
+    public const string Usage =
+        "usage: Swishmark.Rooms.Bench [--rooms N (1-5000)] [--warmup S (0-60)] [--seconds S (1-120)] [--rate PER_SECOND (1-60)] [--workers N (1-16)]";
+
+    public bool IsWorker => Server is not null;
+
+    /// <summary>The options, or null when one is unknown or out of bounds (a run is bounded in count and time).</summary>
+    public static BenchOptions? Parse(string[] args)
+    {
+        BenchOptions? options = new(Rooms: 2000, WarmupSeconds: 5, Seconds: 20, Rate: 20, Workers: 4, Server: null, FirstRoom: 0);
+        if (args.Length % 2 != 0) return null;
+        for (var i = 0; i < args.Length && options is not null; i += 2)
+        {
+            var text = args[i + 1];
+            var number = double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : double.NaN;
+            options = args[i] switch
+            {
+                "--rooms" => options with { Rooms = (int)number },
+                "--warmup" => options with { WarmupSeconds = (int)number },
+                "--seconds" => options with { Seconds = (int)number },
+                "--rate" => options with { Rate = number },
+                "--workers" => options with { Workers = (int)number },
+                "--first-room" => options with { FirstRoom = (int)number },
+                "--worker-of" when Uri.TryCreate(text, UriKind.Absolute, out var server) && server.IsLoopback => options with { Server = server },
+                _ => null,
+            };
+        }
+        return options is { Rooms: >= 1 and <= 5000, Seconds: >= 1 and <= 120, WarmupSeconds: >= 0 and <= 60, Rate: >= 1 and <= 60, Workers: >= 1 and <= 16, FirstRoom: >= 0 }
+            ? options
+            : null;
+    }
+
+    public string[] WorkerArguments(Uri server, int firstRoom, int rooms) =>
+    [
+        "--worker-of", server.ToString(), "--first-room", firstRoom.ToString(), "--rooms", rooms.ToString(),
+        "--warmup", WarmupSeconds.ToString(), "--seconds", Seconds.ToString(), "--rate", Rate.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    ];
+}

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Swishmark.Rooms.Bench;
+
+/// <summary>Starts the server and the workers, opens the window for all at once, and adds up what they report.</summary>
+public sealed class Coordinator(BenchOptions options)
+{
+    public async Task<int> RunAsync()
+    {
+        Console.WriteLine($"rooms {options.Rooms} ({options.Rooms * 2} clients in {options.Workers} worker processes), " +
+                          $"{options.Rate} updates a second per client, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s");
+        using var server = await ServerProcess.StartAsync();
+        var workers = new List<Process>();
+        try
+        {
+            var setup = Stopwatch.StartNew();
+            var share = (options.Rooms + options.Workers - 1) / options.Workers;
+            for (var first = 0; first < options.Rooms; first += share)
+                workers.Add(StartWorker(server.Address, first, Math.Min(share, options.Rooms - first)));
+            foreach (var worker in workers)
+                if (await worker.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(4)) != "ready")
+                    throw new InvalidOperationException("a worker failed to set up its rooms");
+            Console.WriteLine($"all rooms filled after {setup.Elapsed.TotalSeconds:F1} s");
+
+            foreach (var worker in workers) await worker.StandardInput.WriteLineAsync("go");
+            await Task.Delay(TimeSpan.FromSeconds(options.WarmupSeconds));
+            var cpuBefore = server.CpuTime;
+            var window = Stopwatch.StartNew();
+            await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
+            var serverCores = (server.CpuTime - cpuBefore).TotalSeconds / window.Elapsed.TotalSeconds;
+            var memory = server.WorkingSet;
+
+            var trips = new LatencyHistogram();
+            double sent = 0, received = 0, refused = 0, failed = 0, clientCores = 0, pauses = 0;
+            foreach (var worker in workers)
+            {
+                var counts = (await ReadLine(worker, "counts ")).Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+                (sent, received, refused, failed, clientCores, pauses) =
+                    (sent + counts[0], received + counts[1], refused + counts[2], failed + counts[3], clientCores + counts[4], Math.Max(pauses, counts[5]));
+                trips.Merge(await ReadLine(worker, "trips "));
+            }
+
+            Console.WriteLine($"relay round trip (creator -> server -> other player -> server -> creator): median {trips.Quantile(0.5):F2} ms, " +
+                              $"p99 {trips.Quantile(0.99):F2} ms, p99.9 {trips.Quantile(0.999):F2} ms over {trips.Count} trips");
+            Console.WriteLine($"messages: {sent:F0} a second into the server, {received:F0} a second out of it");
+            Console.WriteLine($"server: {serverCores:F2} cores, {memory / (1024.0 * 1024):F0} MB working set");
+            Console.WriteLine($"clients: {clientCores:F2} cores in all; longest total pause for collections in one worker {pauses:F0} ms");
+            if (refused + failed > 0) Console.WriteLine($"refused {refused}, failed sends {failed}");
+            return 0;
+        }
+        finally
+        {
+            foreach (var worker in workers)
+            {
+                if (!worker.WaitForExit(30_000)) worker.Kill(entireProcessTree: true);
+                worker.Dispose();
+            }
+        }
+    }
+
+    private Process StartWorker(Uri server, int firstRoom, int rooms)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(typeof(Coordinator).Assembly.Location);
+        foreach (var argument in options.WorkerArguments(server, firstRoom, rooms)) start.ArgumentList.Add(argument);
+        return Process.Start(start) ?? throw new InvalidOperationException("could not start a worker");
+    }
+
+    private static async Task<string> ReadLine(Process worker, string prefix)
+    {
+        var line = await worker.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        return line is not null && line.StartsWith(prefix, StringComparison.Ordinal)
+            ? line[prefix.Length..]
+            : throw new InvalidOperationException($"a worker said \"{line}\" instead of its {prefix.Trim()}");
+    }
+}

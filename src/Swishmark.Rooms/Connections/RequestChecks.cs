@@ -1,0 +1,99 @@
+using System.Text;
+using System.Text.Json;
+using Swishmark.Rooms.Hosting;
+using Swishmark.Rooms.Protocol;
+
+namespace Swishmark.Rooms.Connections;
+
+/// <summary>
+/// Checks what a client sends before anything acts on it. Each check gives null when the input is fine,
+/// or the reply that says what is wrong with it.
+/// </summary>
+public sealed class RequestChecks(RoomServerSettings settings)
+{
+    private const int MaxUserIdLength = 64;
+    private const float MaxCoordinate = 1e6f;
+    private readonly HashSet<string> templates = new(settings.Game.Templates, StringComparer.Ordinal);
+    private readonly HashSet<string> methods = new(settings.Game.Methods, StringComparer.Ordinal);
+    private readonly RoomServerSettings.LimitSection limits = settings.Limits;
+
+    public OperationReply? Hello(HelloRequest? request)
+    {
+        if (request is null) return Invalid("Hello needs a protocol version, a region and a user id.");
+        if (request.ProtocolVersion != RoomProtocol.Version)
+            return RoomErrors.Reply(RoomErrors.UnsupportedVersion,
+                $"This server speaks room protocol {RoomProtocol.Version}, not {request.ProtocolVersion}: update the game.");
+        if (!RegionCodes.IsWellFormed(request.Region))
+            return Invalid($"A region code is empty or up to {RegionCodes.MaxLength} lower-case letters.");
+        if (string.IsNullOrEmpty(request.UserId) || request.UserId.Length > MaxUserIdLength
+            || !request.UserId.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+            return Invalid($"A user id is 1 to {MaxUserIdLength} letters, digits, '-' or '_'.");
+        return null;
+    }
+
+    public OperationReply? RoomName(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return Invalid("A room name is needed.");
+        if (name.Length > limits.MaxRoomNameLength) return Invalid($"Room names are at most {limits.MaxRoomNameLength} characters.");
+        if (name.Any(char.IsControl)) return Invalid("Room names hold printable characters only.");
+        return null;
+    }
+
+    public OperationReply? Options(RoomOptions? options)
+    {
+        if (options is null) return Invalid("Creating a room needs its options.");
+        if (options.MaxPlayers < 1 || options.MaxPlayers > limits.MaxPlayersPerRoom)
+            return Invalid($"A room holds 1 to {limits.MaxPlayersPerRoom} players, not {options.MaxPlayers}.");
+        if (options.PlayerTtlMs < 0 || options.PlayerTtlMs > limits.MaxPlayerTtlMs)
+            return Invalid($"The player time-to-live is 0 to {limits.MaxPlayerTtlMs} ms, not {options.PlayerTtlMs}.");
+        if (options.EmptyRoomTtlMs < 0 || options.EmptyRoomTtlMs > limits.MaxEmptyRoomTtlMs)
+            return Invalid($"The empty-room time-to-live is 0 to {limits.MaxEmptyRoomTtlMs} ms, not {options.EmptyRoomTtlMs}.");
+        return null;
+    }
+
+    public OperationReply? Instantiate(InstantiateRequest? request)
+    {
+        if (request is null) return Invalid("Creating an object needs its identity, template, position and rotation.");
+        if (request.Template is null || !templates.Contains(request.Template))
+            return RoomErrors.Reply(RoomErrors.TemplateNotRegistered, $"\"{Shorten(request.Template)}\" is not a registered template.");
+        return Transform(request.X, request.Y, request.Rotation);
+    }
+
+    public OperationReply? Transform(TransformUpdate? update) =>
+        update is null ? Invalid("A move needs an identity, a position and a rotation.") : Transform(update.X, update.Y, update.Rotation);
+
+    public OperationReply? Call(RemoteCallRequest? request)
+    {
+        if (request is null) return Invalid("A remote call needs an identity and a method name.");
+        if (request.ViewId <= 0) return Invalid($"{request.ViewId} is not an identity.");
+        if (request.Method is null || !methods.Contains(request.Method))
+            return RoomErrors.Reply(RoomErrors.MethodNotRegistered, $"\"{Shorten(request.Method)}\" is not a registered method.");
+        if (request.Arguments is null) return null;
+        if (Encoding.UTF8.GetByteCount(request.Arguments) > limits.MaxArgumentBytes)
+            return RoomErrors.Reply(RoomErrors.MessageTooLarge, $"Remote call arguments are at most {limits.MaxArgumentBytes} bytes.");
+        return IsJsonArray(request.Arguments) ? null : Invalid("Remote call arguments must be a JSON array.");
+    }
+
+    private static OperationReply? Transform(float x, float y, float rotation) =>
+        float.IsFinite(x) && float.IsFinite(y) && float.IsFinite(rotation) && Math.Abs(x) <= MaxCoordinate && Math.Abs(y) <= MaxCoordinate
+            ? null
+            : Invalid("Positions and rotations must be finite numbers within the court's bounds.");
+
+    private static bool IsJsonArray(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
+            return doc.RootElement.ValueKind == JsonValueKind.Array;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    // Echo a bad name back, but never a huge one.
+    private static string Shorten(string? text) => text is null ? "" : text.Length <= 40 ? text : text[..40] + "...";
+
+    private static OperationReply Invalid(string message) => RoomErrors.Reply(RoomErrors.InvalidRequest, message);
+}

@@ -1,0 +1,107 @@
+using System.Net;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Options;
+using Orleans.Configuration;
+using Swishmark.Rooms.Connections;
+using Swishmark.Rooms.Protocol;
+
+namespace Swishmark.Rooms.Hosting;
+
+/// <summary>
+/// One node of the room service: the SignalR hub for game clients, an Orleans silo holding the rooms,
+/// and the remote configuration endpoint. Standalone, embedded in the game, or started by tests.
+/// </summary>
+public sealed class RoomServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private RoomServer(WebApplication app, Uri address, RoomServerSettings settings)
+    {
+        this.app = app;
+        Address = address;
+        Settings = settings;
+    }
+
+    /// <summary>What the node was started with.</summary>
+    public RoomServerSettings Settings { get; }
+
+    /// <summary>The address clients connect to, with the real port when port 0 was asked for.</summary>
+    public Uri Address { get; }
+
+    public Uri HubAddress => new(Address, RoomProtocol.HubPath);
+
+    /// <summary>The nodes of the cluster this node currently counts as active, itself included.</summary>
+    public int ActiveNodes => app.Services.GetRequiredService<IClusterMembershipService>().CurrentSnapshot.Members.Values
+        .Count(m => m.Status == SiloStatus.Active);
+
+    /// <summary>Starts a node; throws <see cref="RoomServerSettingsException"/> with every problem of the settings.</summary>
+    public static async Task<RoomServer> StartAsync(RoomServerSettings settings, LogLevel logLevel = LogLevel.Warning, CancellationToken cancellation = default)
+    {
+        if (settings.Problems() is { Count: > 0 } problems) throw new RoomServerSettingsException(problems);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(RoomServer).Assembly.GetName().Name });
+        builder.Configuration.Sources.Clear(); // the settings object is the whole configuration
+        builder.Logging.ClearProviders().AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(logLevel);
+        var quiet = logLevel > LogLevel.Warning ? logLevel : LogLevel.Warning; // framework chatter only when it matters
+        builder.Logging.AddFilter("Orleans", quiet).AddFilter("Microsoft", quiet);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Parse(settings.Server.Host == "localhost" ? "127.0.0.1" : settings.Server.Host), settings.Server.Port);
+            k.Limits.MaxRequestBodySize = settings.Limits.MaxMessageBytes;
+        });
+
+        builder.Services.AddSingleton(Options.Create(settings));
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<SessionRegistry>();
+        builder.Services.AddSingleton<NodeMailbox>();
+        builder.Services.AddSingleton<MoveRelay>();
+        builder.Services.AddSingleton(new RequestChecks(settings));
+        builder.Services.AddSignalR(o =>
+        {
+            o.MaximumReceiveMessageSize = settings.Limits.MaxMessageBytes;
+            o.ClientTimeoutInterval = TimeSpan.FromSeconds(settings.Limits.ClientTimeoutSeconds);
+            o.KeepAliveInterval = TimeSpan.FromSeconds(settings.Limits.KeepAliveSeconds);
+            o.EnableDetailedErrors = false; // never send exception details to a client
+        });
+        builder.Host.UseOrleans(silo => ConfigureCluster(silo, settings.Cluster));
+
+        var app = builder.Build();
+        app.MapHub<RoomHub>(RoomProtocol.HubPath);
+        app.MapGet(RoomProtocol.ConfigurationPath, () => Results.Json(settings.RemoteConfig));
+        await app.StartAsync(cancellation);
+
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new RoomServer(app, new Uri(bound.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)), settings);
+    }
+
+    private static void ConfigureCluster(ISiloBuilder silo, RoomServerSettings.ClusterSection cluster)
+    {
+        silo.Configure<ClusterOptions>(o =>
+        {
+            o.ClusterId = cluster.ClusterId;
+            o.ServiceId = cluster.ServiceId;
+        });
+        var advertised = IPAddress.Parse(cluster.AdvertisedAddress);
+        if (cluster.Mode.Equals("redis", StringComparison.OrdinalIgnoreCase))
+        {
+            silo.UseRedisClustering(o => o.ConfigurationOptions = StackExchange.Redis.ConfigurationOptions.Parse(cluster.Redis));
+            silo.ConfigureEndpoints(advertised, cluster.SiloPort, gatewayPort: 0, listenOnAnyHostAddress: false);
+        }
+        else
+        {
+            var primary = cluster.PrimarySiloPort == 0 ? null : new IPEndPoint(advertised, cluster.PrimarySiloPort);
+            silo.UseLocalhostClustering(cluster.SiloPort, gatewayPort: 0, primary, cluster.ServiceId, cluster.ClusterId);
+        }
+    }
+
+    public Task StopAsync() => app.StopAsync();
+
+    public async ValueTask DisposeAsync() => await app.DisposeAsync();
+}
+
+public sealed class RoomServerSettingsException(IReadOnlyList<string> problems)
+    : Exception("The room server's settings are not usable:" + Environment.NewLine + string.Join(Environment.NewLine, problems.Select(p => "  " + p)))
+{
+    public IReadOnlyList<string> Problems { get; } = problems;
+}

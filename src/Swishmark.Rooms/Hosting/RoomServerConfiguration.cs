@@ -1,0 +1,33 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Swishmark.Rooms.Hosting;
+
+/// <summary>Reads a standalone node's settings: appsettings.json, then SWISHMARK_* environment variables, then the command line.</summary>
+public static class RoomServerConfiguration
+{
+    private static readonly Dictionary<string, string> shortSwitches = new()
+    {
+        ["--port"] = "Server:Port",
+        ["--host"] = "Server:Host",
+        ["--cluster"] = "Cluster:Mode",
+        ["--redis"] = "Cluster:Redis",
+        ["--silo-port"] = "Cluster:SiloPort",
+        ["--primary-silo-port"] = "Cluster:PrimarySiloPort",
+        ["--cluster-id"] = "Cluster:ClusterId",
+        ["--log-level"] = "LogLevel",
+    };
+
+    public static RoomServerSettings Load(string[] args, out LogLevel logLevel)
+    {
+        var configuration = new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddEnvironmentVariables("SWISHMARK_")
+            .AddCommandLine(args, shortSwitches)
+            .Build();
+        var settings = new RoomServerSettings();
+        configuration.Bind(settings);
+        logLevel = Enum.TryParse<LogLevel>(configuration["LogLevel"], ignoreCase: true, out var level) ? level : LogLevel.Information;
+        return settings;
+    }
+}

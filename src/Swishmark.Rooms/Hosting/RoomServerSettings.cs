@@ -1,0 +1,120 @@
+namespace Swishmark.Rooms.Hosting;
+
+/// <summary>
+/// Everything a node reads at start: where it listens, how it finds the other nodes, what the game may
+/// send, how much of it, and the remote configuration it hands out. Bound from appsettings.json, then
+/// environment variables (prefix SWISHMARK_, sections joined by __) and the command line.
+/// </summary>
+public sealed class RoomServerSettings
+{
+    public ServerSection Server { get; set; } = new();
+    public ClusterSection Cluster { get; set; } = new();
+    public LimitSection Limits { get; set; } = new();
+    public GameSection Game { get; set; } = new();
+
+    /// <summary>Text values by key that the game fetches at start-up, such as the version gate's "Cversion".</summary>
+    public Dictionary<string, string> RemoteConfig { get; set; } = new();
+
+    public sealed class ServerSection
+    {
+        public string Host { get; set; } = "127.0.0.1";
+        /// <summary>0 picks a free port (tests read the real one back).</summary>
+        public int Port { get; set; } = DefaultPort;
+        /// <summary>The region of a client that asks for the empty region code.</summary>
+        public string DefaultRegion { get; set; } = "eu";
+    }
+
+    public sealed class ClusterSection
+    {
+        /// <summary>"Localhost" (one node, or nodes pointed at a primary) or "Redis".</summary>
+        public string Mode { get; set; } = "Localhost";
+        /// <summary>The Redis connection string in Redis mode. May hold a password: never logged.</summary>
+        public string Redis { get; set; } = "";
+        public string ClusterId { get; set; } = "swishmark";
+        public string ServiceId { get; set; } = "swishmark-rooms";
+        /// <summary>The silo's port for talking to other nodes; 0 picks a free one.</summary>
+        public int SiloPort { get; set; } = 11111;
+        /// <summary>In localhost mode, the silo port of the node the others join; 0 means this node is the primary.</summary>
+        public int PrimarySiloPort { get; set; }
+        /// <summary>The address other nodes reach this one at.</summary>
+        public string AdvertisedAddress { get; set; } = "127.0.0.1";
+    }
+
+    public sealed class LimitSection
+    {
+        public int MaxRoomNameLength { get; set; } = 32;
+        public int MaxPlayersPerRoom { get; set; } = 16;
+        public int MaxPlayerTtlMs { get; set; } = 300_000;
+        public int MaxEmptyRoomTtlMs { get; set; } = 300_000;
+        public int MaxSceneIndex { get; set; } = 255;
+        public int MaxObjectsPerPlayer { get; set; } = 16;
+        public int MaxKeptEventsPerRoom { get; set; } = 128;
+        /// <summary>Largest remote-call argument text accepted; a larger one is refused with a reply.</summary>
+        public int MaxArgumentBytes { get; set; } = 4096;
+        /// <summary>Largest hub message at all; SignalR closes a connection that sends more.</summary>
+        public int MaxMessageBytes { get; set; } = 64 * 1024;
+        /// <summary>Room creations and joins: a burst, then this many a second.</summary>
+        public double RoomAttemptsPerSecond { get; set; } = 1;
+        public int RoomAttemptBurst { get; set; } = 5;
+        public double CallsPerSecond { get; set; } = 20;
+        public int CallBurst { get; set; } = 40;
+        public double MovesPerSecond { get; set; } = 60;
+        public int MoveBurst { get; set; } = 120;
+        /// <summary>A client silent for this long is treated as gone; it must send keep-alives more often.</summary>
+        public double ClientTimeoutSeconds { get; set; } = 15;
+        public double KeepAliveSeconds { get; set; } = 5;
+    }
+
+    /// <summary>The game's own names: the object templates it creates online and the methods it calls remotely.</summary>
+    public sealed class GameSection
+    {
+        public List<string> Templates { get; set; } = new();
+        public List<string> Methods { get; set; } = new();
+    }
+
+    public const int DefaultPort = 5480;
+
+    /// <summary>The problems that keep a node from starting, each as a sentence; empty when it can start.</summary>
+    public IReadOnlyList<string> Problems()
+    {
+        var problems = new List<string>();
+        if (Server.Port is < 0 or > 65535) problems.Add($"Server:Port must be 0 to 65535, not {Server.Port}.");
+        if (!System.Net.IPAddress.TryParse(Server.Host, out _) && Server.Host != "localhost")
+            problems.Add($"Server:Host must be an IP address or localhost, not \"{Server.Host}\".");
+        if (!RegionCodes.IsWellFormed(Server.DefaultRegion) || Server.DefaultRegion.Length == 0)
+            problems.Add($"Server:DefaultRegion must be 1 to {RegionCodes.MaxLength} lower-case letters, not \"{Server.DefaultRegion}\".");
+        switch (Cluster.Mode.ToLowerInvariant())
+        {
+            case "localhost": break;
+            case "redis":
+                if (string.IsNullOrWhiteSpace(Cluster.Redis))
+                    problems.Add("Cluster:Mode is Redis but Cluster:Redis (the connection string) is empty.");
+                break;
+            default:
+                problems.Add($"Cluster:Mode must be Localhost or Redis, not \"{Cluster.Mode}\".");
+                break;
+        }
+        if (Cluster.SiloPort is < 0 or > 65535) problems.Add($"Cluster:SiloPort must be 0 to 65535, not {Cluster.SiloPort}.");
+        if (!System.Net.IPAddress.TryParse(Cluster.AdvertisedAddress, out _))
+            problems.Add($"Cluster:AdvertisedAddress must be an IP address, not \"{Cluster.AdvertisedAddress}\".");
+        if (Limits.KeepAliveSeconds <= 0 || Limits.ClientTimeoutSeconds <= Limits.KeepAliveSeconds)
+            problems.Add("Limits:ClientTimeoutSeconds must be longer than Limits:KeepAliveSeconds, which must be above 0.");
+        if (Limits.MaxArgumentBytes >= Limits.MaxMessageBytes)
+            problems.Add("Limits:MaxArgumentBytes must be below Limits:MaxMessageBytes, so an oversized call still gets a reply.");
+        if (Limits.RoomAttemptsPerSecond <= 0 || Limits.CallsPerSecond <= 0 || Limits.MovesPerSecond <= 0
+            || Limits.RoomAttemptBurst < 1 || Limits.CallBurst < 1 || Limits.MoveBurst < 1)
+            problems.Add("Limits: every rate must be above 0 and every burst at least 1.");
+        if (Game.Templates.Count == 0) problems.Add("Game:Templates is empty: no object could be created online.");
+        if (Game.Methods.Count == 0) problems.Add("Game:Methods is empty: no remote call could be made.");
+        return problems;
+    }
+}
+
+public static class RegionCodes
+{
+    public const int MaxLength = 8;
+
+    /// <summary>Empty (the server's default) or a few lower-case letters, such as "eu" or "usw".</summary>
+    public static bool IsWellFormed(string? code) =>
+        code is not null && code.Length <= MaxLength && code.All(c => c is >= 'a' and <= 'z');
+}

@@ -1,0 +1,49 @@
+using Orleans.Concurrency;
+using Swishmark.Rooms.Protocol;
+
+namespace Swishmark.Rooms.Rooms;
+
+/// <summary>
+/// The node that holds a member's connection, as the room grain sees it. The grain reaches members only
+/// through it, so the two members of a room may be connected to different nodes.
+/// </summary>
+public interface INodeMailbox : IGrainObserver
+{
+    [OneWay] Task Deliver(string[] connectionIds, RoomEvent roomEvent);
+
+    /// <summary>Tells a connection's node who else is active in its room, so moves can go straight to them.</summary>
+    [OneWay] Task UpdatePeers(string connectionId, string roomKey, MemberAddress[] peers);
+}
+
+[GenerateSerializer]
+public sealed record MemberAddress(
+    [property: Id(0)] string ConnectionId,
+    [property: Id(1)] string NodeId,
+    [property: Id(2)] INodeMailbox Mailbox);
+
+[GenerateSerializer]
+public sealed record JoinResult(
+    [property: Id(0)] int Code,
+    [property: Id(1)] string Message,
+    [property: Id(2)] RoomSnapshot? Room,
+    [property: Id(3)] MemberAddress[] Peers)
+{
+    public static JoinResult Failed(int code, string message) => new(code, message, null, []);
+}
+
+/// <summary>One room, keyed by region and name: lives on one node of the cluster.</summary>
+public interface IRoomGrain : IGrainWithStringKey
+{
+    Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options);
+    Task<JoinResult> Join(MemberAddress member, string userId);
+    Task Leave(string connectionId);
+    Task<OperationReply> LoadScene(string connectionId, int sceneIndex);
+    Task<OperationReply> Instantiate(string connectionId, NetworkObjectInfo obj);
+    Task<OperationReply> Call(string connectionId, int viewId, string method, string arguments, bool keep);
+}
+
+public static class RoomKeys
+{
+    /// <summary>The same name in two regions is two rooms.</summary>
+    public static string Of(string region, string name) => region + "/" + name;
+}

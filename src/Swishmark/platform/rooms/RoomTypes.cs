@@ -1,0 +1,37 @@
+using System.Numerics;
+using System.Text.Json;
+using Swishmark.Rooms.Protocol;
+
+namespace Swishmark.Platform.Rooms;
+
+/// <summary>An object's identity in a room. Identities of player n are n * 1000 + 1 and up; below 1000 they belong to the scene.</summary>
+public readonly record struct NetworkIdentity(int Value)
+{
+    public int Owner => RoomProtocol.OwnerOf(Value);
+    public bool IsSceneIdentity => Value < RoomProtocol.IdentitiesPerActor;
+    public override string ToString() => Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+public sealed record RoomInfo(string Name, string Region, int LocalActor, int PlayerCount, int MaxPlayers)
+{
+    public bool IsCreator => LocalActor == RoomProtocol.CreatorActor;
+}
+
+public sealed record RemotePlayer(int Actor, bool IsInactive, int PlayerCount);
+
+/// <summary>Another member's object to show on this device.</summary>
+public sealed record NetworkObject(NetworkIdentity Identity, string Template, Vector2 Position, float Rotation);
+
+public sealed record RemoteCall(NetworkIdentity Target, string Method, int Sender, IReadOnlyList<JsonElement> Arguments);
+
+public enum DisconnectCause
+{
+    /// <summary>The game asked to disconnect.</summary>
+    ClientRequest,
+    /// <summary>No server answered at the region's address.</summary>
+    ServerUnreachable,
+    /// <summary>The connection dropped or timed out.</summary>
+    ConnectionLost,
+    /// <summary>The server turned the connection down, for example for an outdated game.</summary>
+    Refused,
+}

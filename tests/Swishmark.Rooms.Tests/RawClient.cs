@@ -1,0 +1,57 @@
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR.Client;
+using Swishmark.Rooms.Protocol;
+
+namespace Swishmark.Rooms.Tests;
+
+/// <summary>
+/// A client that speaks to the hub directly, without the game's client and its manners: what a modified
+/// game or a script could send. Records every push it gets.
+/// </summary>
+public sealed class RawClient : IAsyncDisposable
+{
+    public HubConnection Hub { get; }
+    public ConcurrentQueue<(string Method, object Payload)> Received { get; } = new();
+    public TaskCompletionSource<Exception?> Closed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private RawClient(Uri server)
+    {
+        Hub = new HubConnectionBuilder()
+            .WithUrl(new Uri(server, RoomProtocol.HubPath), o => { o.Transports = HttpTransportType.WebSockets; o.SkipNegotiation = true; })
+            .Build();
+        Hub.On<Refusal>(RoomProtocol.RefusedMethod, r => Received.Enqueue((RoomProtocol.RefusedMethod, r)));
+        Hub.On<RemoteCallEvent>(RoomProtocol.RemoteCallMethod, e => Received.Enqueue((RoomProtocol.RemoteCallMethod, e)));
+        Hub.On<TransformUpdate>(RoomProtocol.MovedMethod, u => Received.Enqueue((RoomProtocol.MovedMethod, u)));
+        Hub.Closed += e => { Closed.TrySetResult(e); return Task.CompletedTask; };
+    }
+
+    public static async Task<RawClient> Connect(Uri server, bool hello = true)
+    {
+        var client = new RawClient(server);
+        await client.Hub.StartAsync();
+        if (hello)
+            Assert.Equal(0, (await client.Hub.InvokeAsync<HelloReply>("Hello", new HelloRequest(RoomProtocol.Version, "", Guid.NewGuid().ToString("N")))).Code);
+        return client;
+    }
+
+    public Task<RoomReply> Join(string name) => Hub.InvokeAsync<RoomReply>("JoinRoom", new JoinRoomRequest(name));
+
+    public Task<OperationReply> Call(int identity, string method, string? arguments = null, bool keep = false) =>
+        Hub.InvokeAsync<OperationReply>("Call", new RemoteCallRequest(identity, method, arguments, keep));
+
+    public Task Move(int identity, float x = 1, float y = 1) => Hub.SendAsync("Move", new TransformUpdate(identity, x, y, 0, 0));
+
+    public async Task<Refusal> NextRefusal()
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (Received.FirstOrDefault(r => r.Method == RoomProtocol.RefusedMethod).Payload is Refusal refusal) return refusal;
+            await Task.Delay(10);
+        }
+        throw new TimeoutException("no refusal came");
+    }
+
+    public async ValueTask DisposeAsync() => await Hub.DisposeAsync();
+}

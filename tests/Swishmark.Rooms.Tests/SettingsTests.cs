@@ -1,0 +1,95 @@
+using Swishmark.Platform.Rooms;
+using Swishmark.Rooms.Hosting;
+
+namespace Swishmark.Rooms.Tests;
+
+public sealed class RoomSettingsTests
+{
+    [Fact]
+    public void The_region_map_sends_unnamed_regions_to_the_default_server()
+    {
+        var settings = RoomSettings.Parse("""{ "regions": { "": "http://127.0.0.1:6000", "eu": "http://10.1.2.3:5480" }, "startEmbeddedServer": false }""");
+
+        Assert.Equal(new Uri("http://10.1.2.3:5480"), settings.AddressFor("eu"));
+        Assert.Equal(new Uri("http://127.0.0.1:6000"), settings.AddressFor(""));
+        Assert.Equal(new Uri("http://127.0.0.1:6000"), settings.AddressFor("jp"));
+        Assert.False(settings.MayStartEmbeddedServerAt(settings.AddressFor("")));
+    }
+
+    [Fact]
+    public void With_no_settings_the_game_uses_its_own_machine_and_may_start_a_server_there_only()
+    {
+        var settings = RoomSettings.Parse("{}");
+
+        Assert.Equal(RoomSettings.DefaultAddress, settings.AddressFor("us"));
+        Assert.True(settings.MayStartEmbeddedServerAt(RoomSettings.DefaultAddress));
+        Assert.False(settings.MayStartEmbeddedServerAt(new Uri("http://192.0.2.7:5480")));
+    }
+
+    [Theory]
+    [InlineData("{ \"regions\": ", "not valid JSON")]
+    [InlineData("[]", "expected an object")]
+    [InlineData("{ \"regions\": [\"eu\"] }", "must map region codes")]
+    [InlineData("{ \"regions\": { \"EU\": \"http://127.0.0.1:1\" } }", "\"EU\" is not a region code")]
+    [InlineData("{ \"regions\": { \"eu\": \"ftp://127.0.0.1\" } }", "region \"eu\" must be an http")]
+    [InlineData("{ \"regions\": { \"eu\": 5 } }", "region \"eu\" must be an http")]
+    [InlineData("{ \"startEmbeddedServer\": \"yes\" }", "must be true or false")]
+    public void A_broken_settings_file_says_what_is_wrong(string json, string expected) =>
+        Assert.Contains(expected, Assert.Throws<FormatException>(() => RoomSettings.Parse(json)).Message);
+}
+
+public sealed class RoomServerSettingsTests
+{
+    [Theory]
+    [InlineData("Redis", "", "Cluster:Redis (the connection string) is empty")]
+    [InlineData("Mesh", "", "Cluster:Mode must be Localhost or Redis")]
+    public void A_cluster_setting_that_cannot_work_is_named(string mode, string redis, string expected)
+    {
+        var settings = TestServers.Settings(s => { s.Cluster.Mode = mode; s.Cluster.Redis = redis; });
+
+        Assert.Contains(settings.Problems(), p => p.Contains(expected));
+    }
+
+    public static TheoryData<Action<RoomServerSettings>, string> BrokenSettings => new()
+    {
+        { s => s.Server.Port = 70000, "Server:Port must be 0 to 65535" },
+        { s => s.Server.Host = "example", "Server:Host must be an IP address" },
+        { s => s.Server.DefaultRegion = "", "Server:DefaultRegion" },
+        { s => s.Limits.ClientTimeoutSeconds = s.Limits.KeepAliveSeconds, "longer than Limits:KeepAliveSeconds" },
+        { s => s.Limits.MaxArgumentBytes = s.Limits.MaxMessageBytes, "below Limits:MaxMessageBytes" },
+        { s => s.Limits.CallsPerSecond = 0, "every rate must be above 0" },
+        { s => s.Game.Methods.Clear(), "Game:Methods is empty" },
+        { s => s.Game.Templates.Clear(), "Game:Templates is empty" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSettings))]
+    public async Task A_node_with_unusable_settings_does_not_start_and_names_each_problem(Action<RoomServerSettings> breakIt, string expected)
+    {
+        var settings = TestServers.Settings(breakIt);
+
+        var error = await Assert.ThrowsAsync<RoomServerSettingsException>(() => RoomServer.StartAsync(settings));
+
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void The_shipped_settings_are_usable_and_list_the_games_names()
+    {
+        var settings = RoomServerConfiguration.Load([], out _);
+
+        Assert.Empty(settings.Problems());
+        Assert.Equal(OnlineNames.Match.Methods, settings.Game.Methods);
+        Assert.Equal(OnlineNames.Match.Templates, settings.Game.Templates);
+        Assert.Equal(RoomServerSettings.DefaultPort, settings.Server.Port);
+    }
+
+    [Fact]
+    public void The_command_line_overrides_the_shipped_settings()
+    {
+        var settings = RoomServerConfiguration.Load(["--port", "5481", "--cluster", "Redis", "--redis", "127.0.0.1:6380", "--RemoteConfig:Cversion", "2.0"], out _);
+
+        Assert.Equal((5481, "Redis", "127.0.0.1:6380", "2.0"),
+            (settings.Server.Port, settings.Cluster.Mode, settings.Cluster.Redis, settings.RemoteConfig["Cversion"]));
+    }
+}

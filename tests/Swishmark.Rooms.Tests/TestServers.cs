@@ -1,0 +1,55 @@
+using System.Net;
+using System.Net.Sockets;
+using Swishmark.Platform.Rooms;
+using Swishmark.Rooms.Hosting;
+
+namespace Swishmark.Rooms.Tests;
+
+/// <summary>Real room servers on 127.0.0.1 with free ports and limits short enough for tests.</summary>
+public static class TestServers
+{
+    public static RoomServerSettings Settings(Action<RoomServerSettings>? adjust = null)
+    {
+        var settings = new RoomServerSettings
+        {
+            Server = { Port = 0 },
+            Cluster = { SiloPort = FreePort(), ClusterId = "test-" + Guid.NewGuid().ToString("N") },
+            Limits =
+            {
+                ClientTimeoutSeconds = 4,
+                KeepAliveSeconds = 0.5,
+                MaxArgumentBytes = 1024,
+                RoomAttemptBurst = 5,
+                RoomAttemptsPerSecond = 2,
+            },
+            Game = { Templates = [.. OnlineNames.Match.Templates], Methods = [.. OnlineNames.Match.Methods] },
+            RemoteConfig = { ["Cversion"] = "1.0.7" },
+        };
+        adjust?.Invoke(settings);
+        return settings;
+    }
+
+    public static Task<RoomServer> Start(Action<RoomServerSettings>? adjust = null) => RoomServer.StartAsync(Settings(adjust));
+
+    public static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private static int roomCounter;
+
+    /// <summary>A room name no other test uses.</summary>
+    public static string RoomName() => $"T{Interlocked.Increment(ref roomCounter)}-{Guid.NewGuid().ToString("N")[..6]}";
+}
+
+/// <summary>One server for the tests of a class; they use names of their own, so they do not meet.</summary>
+public sealed class ServerFixture : IAsyncLifetime
+{
+    public RoomServer Server { get; private set; } = null!;
+
+    public async Task InitializeAsync() => Server = await TestServers.Start();
+
+    public async Task DisposeAsync() => await Server.DisposeAsync();
+}
