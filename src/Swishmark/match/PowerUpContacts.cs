@@ -4,50 +4,47 @@ using Swishmark.Platform.Scenes;
 
 namespace Swishmark.Match;
 
-/// <summary>The bonus star: caught by the ball, it is worth a point.</summary>
-public class powerupHit : Component
+/// <summary>A power-up on the court: when the ball ("Player") touches it, it tells the match manager.</summary>
+public abstract class PowerUpContact : Component
 {
     public game_manager? GM;
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag == "Player") GM?.starHit();
+        if (other.Tag == "Player" && GM is { } gm) Caught(gm);
     }
+
+    protected abstract void Caught(game_manager gm);
+}
+
+/// <summary>The bonus star: caught by the ball, it is worth a point.</summary>
+public class powerupHit : PowerUpContact
+{
+    protected override void Caught(game_manager gm) => gm.starHit();
 }
 
 /// <summary>The freezer: caught by the ball, it stops the moving basket.</summary>
-public class freezerHit : Component
+public class freezerHit : PowerUpContact
 {
-    public game_manager? GM;
-
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void Caught(game_manager gm)
     {
-        if (other.Tag != "Player") return;
         Log.Write("freezing");
-        GM?.stopBasketFromDisapearing();
+        gm.stopBasketFromDisapearing();
     }
 }
 
 /// <summary>The first basket changer: caught by the ball, the basket jumps.</summary>
-public class basketChangerHit : Component
+public class basketChangerHit : PowerUpContact
 {
-    public game_manager? GM;
-
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void Caught(game_manager gm)
     {
-        if (other.Tag != "Player") return;
         Log.Write("freezing");
-        GM?.basketChanger();
+        gm.basketChanger();
     }
 }
 
 /// <summary>The second basket changer: caught by the ball, the basket jumps.</summary>
-public class basketChanger2 : Component
+public class basketChanger2 : PowerUpContact
 {
-    public game_manager? GM;
-
-    protected internal override void OnTriggerEnter(Collider other)
-    {
-        if (other.Tag == "Player") GM?.basketChanger2();
-    }
+    protected override void Caught(game_manager gm) => gm.basketChanger2();
 }

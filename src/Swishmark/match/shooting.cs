@@ -85,7 +85,7 @@ public class shooting : Component
                 Sound(1.0f, hitBasketBoard);
                 break;
             case "ground":
-                Sound(BounceVolume(rb.Velocity.Y), dribbles.Count == 0 ? null : dribbles[Scene.Random.Index(dribbles.Count)]);
+                Sound(BounceVolume(rb.Velocity.Y), RandomDribble());
                 break;
             default:
                 return;
@@ -124,17 +124,28 @@ public class shooting : Component
     /// <summary>Louder the faster the ball moves vertically: 0 at rest, 0.9 at 9 m/s.</summary>
     public static float BounceVolume(float verticalVelocity) => 1f - 1f / (MathF.Abs(verticalVelocity) + 1f);
 
-    private Vector3 PointerWorldPoint()
+    /// <summary>The pointer's position as a world point, at the pointer depth.</summary>
+    protected Vector3 PointerWorldPoint()
     {
         var w = cam.ScreenToWorld(Scene.Services.Pointer.ScreenPosition);
         return new Vector3(w.X, w.Y, PointerDepth);
     }
 
-    private void Sound(float volume, SoundClip? clip)
+    /// <summary>One of the bounce sounds, drawn at random.</summary>
+    protected SoundClip? RandomDribble() => dribbles.Count == 0 ? null : dribbles[Scene.Random.Index(dribbles.Count)];
+
+    /// <summary>Sets the ball's sound source to the clip and volume and plays it.</summary>
+    protected void PlayContact(float volume, SoundClip? clip)
     {
         audio.Volume = volume;
         audio.Clip = clip;
         audio.Play();
+    }
+
+    // A sounding contact of the flexible ball also counts as a dribble.
+    private void Sound(float volume, SoundClip? clip)
+    {
+        PlayContact(volume, clip);
         GM?.resetDribleCounter();
     }
 }

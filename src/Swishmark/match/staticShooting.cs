@@ -25,10 +25,10 @@ public class staticShooting : shooting
     {
         if (ballWasShoot) return;
         var pointer = Scene.Services.Pointer;
-        if (pointer.WentDown) startPoint = PointerWorld();
+        if (pointer.WentDown) startPoint = PointerWorldPoint();
         if (pointer.Held)
         {
-            currentPoint = PointerWorld();
+            currentPoint = PointerWorldPoint();
             RenderLine(currentPoint, startPoint);
             var drag = ClampedDrag(startPoint, currentPoint, minPower, maxPower);
             var v = drag * power;
@@ -39,7 +39,7 @@ public class staticShooting : shooting
         }
         if (pointer.CameUp)
         {
-            endPoint = PointerWorld();
+            endPoint = PointerWorldPoint();
             force = ClampedDrag(startPoint, endPoint, minPower, maxPower);
             rb.AddImpulse(force * power);
             GM?.Journal?.Add("throw");
@@ -73,18 +73,18 @@ public class staticShooting : shooting
                 checkingIfStuck = false;
                 break;
             case "basketBoard":
-                Play(1.0f, hitBasketBoard);
+                PlayContact(1.0f, hitBasketBoard);
                 break;
             case "basketEnd":
-                Play(1.0f, hitBasketBoard);
+                PlayContact(1.0f, hitBasketBoard);
                 StartRoutine(checkIfStuck("End handle"));
                 break;
             case "baskethandle":
-                Play(0.5f, hitBasketCorder);
+                PlayContact(0.5f, hitBasketCorder);
                 StartRoutine(checkIfStuck("front handle"));
                 break;
             case "ground":
-                Play(BounceVolume(rb.Velocity.Y), dribbles.Count == 0 ? null : dribbles[Scene.Random.Index(dribbles.Count)]);
+                PlayContact(BounceVolume(rb.Velocity.Y), RandomDribble());
                 if (ballWasShoot)
                 {
                     ballWasShoot = false;
@@ -172,16 +172,4 @@ public class staticShooting : shooting
         checkingIfStuck = false;
     }
 
-    private Vector3 PointerWorld()
-    {
-        var w = cam.ScreenToWorld(Scene.Services.Pointer.ScreenPosition);
-        return new Vector3(w.X, w.Y, PointerDepth);
-    }
-
-    private void Play(float volume, Platform.Audio.SoundClip? clip)
-    {
-        audio.Volume = volume;
-        audio.Clip = clip;
-        audio.Play();
-    }
 }

@@ -36,12 +36,7 @@ public static class PowerUps
     public static void Wire(IEnumerable<GameObject> powerUps, game_manager manager)
     {
         foreach (var p in powerUps)
-        {
-            if (p.GetComponent<powerupHit>() is { } a) a.GM = manager;
-            if (p.GetComponent<freezerHit>() is { } b) b.GM = manager;
-            if (p.GetComponent<basketChangerHit>() is { } c) c.GM = manager;
-            if (p.GetComponent<basketChanger2>() is { } d) d.GM = manager;
-        }
+            if (p.GetComponent<PowerUpContact>() is { } contact) contact.GM = manager;
     }
 
     public static ObjectTemplate Burst(string name, GameLook look, Picture? picture, Color color, int count, float speed, bool removesItself = false)
