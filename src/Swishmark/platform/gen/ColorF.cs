@@ -1,6 +1,9 @@
 namespace Swishmark.Platform.Gen;
 
-/// <summary>A colour with straight (not premultiplied) alpha, each channel 0..1, in the sRGB space pictures are stored in.</summary>
+/// <summary>
+/// A colour with straight (not premultiplied) alpha, each channel 0..1, in the sRGB space pictures are stored in.
+/// Laid out as four floats R, G, B, A: the canvas blends spans of them as vectors.
+/// </summary>
 public readonly record struct ColorF(float R, float G, float B, float A = 1f)
 {
     public static readonly ColorF Transparent = new(0, 0, 0, 0);

@@ -219,6 +219,7 @@ public sealed class Canvas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BlendRow(int start, ReadOnlySpan<ColorF> colors, ReadOnlySpan<float> amounts, BlendMode mode)
     {
+        // ColorF is four floats in R, G, B, A order, exactly a Vector4's X, Y, Z, W.
         Span<Vector4> dst = MemoryMarshal.Cast<float, Vector4>(pixels.AsSpan(start, colors.Length * 4));
         ReadOnlySpan<Vector4> src = MemoryMarshal.Cast<ColorF, Vector4>(colors);
         amounts = amounts[..dst.Length];
