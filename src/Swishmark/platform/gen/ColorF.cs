@@ -13,11 +13,22 @@ public readonly record struct ColorF(float R, float G, float B, float A = 1f)
     /// <summary>From "#rrggbb" or "#rrggbbaa".</summary>
     public static ColorF Hex(string hex)
     {
-        string s = hex.TrimStart('#');
+        ReadOnlySpan<char> s = hex.AsSpan().TrimStart('#');
         if (s.Length != 6 && s.Length != 8) throw new FormatException($"Not a colour: {hex}");
-        float Channel(int i) => Convert.ToInt32(s.Substring(i * 2, 2), 16) / 255f;
-        return new ColorF(Channel(0), Channel(1), Channel(2), s.Length == 8 ? Channel(3) : 1f);
+        float a = s.Length == 8 ? Channel(s, 3, hex) : 1f;
+        return new ColorF(Channel(s, 0, hex), Channel(s, 1, hex), Channel(s, 2, hex), a);
     }
+
+    private static float Channel(ReadOnlySpan<char> digits, int index, string hex) =>
+        (Digit(digits[index * 2], hex) * 16 + Digit(digits[index * 2 + 1], hex)) / 255f;
+
+    private static int Digit(char c, string hex) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => throw new FormatException($"Not a colour: {hex}"),
+    };
 
     public ColorF WithAlpha(float a) => this with { A = a };
 
