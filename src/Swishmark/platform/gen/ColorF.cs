@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Swishmark.Platform.Gen;
 
 /// <summary>
@@ -30,18 +32,23 @@ public readonly record struct ColorF(float R, float G, float B, float A = 1f)
         _ => throw new FormatException($"Not a colour: {hex}"),
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ColorF WithAlpha(float a) => this with { A = a };
 
     /// <summary>Towards white by t (0 keeps the colour).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ColorF Lighten(float t) => Lerp(this, White with { A = A }, t);
 
     /// <summary>Towards black by t (0 keeps the colour).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ColorF Darken(float t) => Lerp(this, Black with { A = A }, t);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ColorF Lerp(ColorF a, ColorF b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     /// <summary>From hue (degrees), saturation and value, all but hue 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ColorF Hsv(float hueDegrees, float saturation, float value, float alpha = 1f)
     {
         float h = ((hueDegrees % 360f) + 360f) % 360f / 60f;
