@@ -131,6 +131,21 @@ public class CanvasTests
         Assert.True(arc.Distance(-7.07f, -7.07f) > 5);
     }
 
+    [Theory]
+    [InlineData("#ff8000", 255, 128, 0, 255)]
+    [InlineData("1A2b3C", 26, 43, 60, 255)]
+    [InlineData("#00000080", 0, 0, 0, 128)]
+    public void Hex_colours_read_every_channel(string hex, int r, int g, int b, int a)
+    {
+        ColorF c = ColorF.Hex(hex);
+        Assert.Equal((r, g, b, a), ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255), (int)MathF.Round(c.A * 255)));
+    }
+
+    [Theory]
+    [InlineData("#12345")]
+    [InlineData("#12345g")]
+    public void Malformed_hex_colours_are_refused(string hex) => Assert.Throws<FormatException>(() => ColorF.Hex(hex));
+
     [Fact]
     public void Gradients_hold_their_end_colours_beyond_the_ends()
     {

@@ -3,8 +3,9 @@ using Swishmark.Platform.Drawing;
 namespace Swishmark.Content.Art;
 
 /// <summary>
-/// The pictures of one basket, drawn standing on the right and facing left (mirror them for the left side).
-/// Sizes are in <see cref="ArtSizes"/>.
+/// The pictures of one basket, drawn standing on the right and facing left (mirror them for the left side), at
+/// <see cref="ArtSizes.BasketPixelsPerUnit"/> pixels per world unit: board 22 × 240, rim 200 × 16, net 180 × 120,
+/// bracket 36 × 50, halo 82 × 300. World sizes and how the parts meet are in <see cref="ArtSizes"/>.
 /// </summary>
 public sealed class BasketArt
 {

@@ -12,8 +12,8 @@ internal static class CourtFrame
     public const int PixelsPerUnit = 64;
 
     /// <summary>
-    /// Pixels per design unit. Backgrounds are soft and sit behind the play, so they are painted at 3/4 of the
-    /// design size (540 × 960) and stretched by the renderer: painting at full size took four times as long.
+    /// Pixels per design unit. Backgrounds sit behind the play and read best a little soft, so they are painted at
+    /// half the design size (360 × 640) and stretched by the renderer: full size took four times as long to paint.
     /// </summary>
     public const float PaintScale = 0.5f;
 

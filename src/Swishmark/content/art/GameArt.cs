@@ -20,8 +20,9 @@ public sealed class GameArt
     public required ColorF[] ScoreBurstColors { get; init; }
 
     /// <summary>
-    /// Backgrounds by court id: 0 indoor gym, 1 street at dusk, 2 beach at sunset, 3 night arena. 9:16, covering the
-    /// whole view (<see cref="ArtSizes.CourtWidth"/> × <see cref="ArtSizes.CourtHeight"/>), floor band in the bottom 10%.
+    /// Backgrounds by court id: 0 indoor gym, 1 street at dusk, 2 beach at sunset, 3 night arena. 360 × 640 (9:16,
+    /// soft on purpose), stretched over the whole view (<see cref="ArtSizes.CourtWidth"/> × <see cref="ArtSizes.CourtHeight"/>),
+    /// the floor band in the bottom 10%.
     /// </summary>
     public required Picture[] Courts { get; init; }
 

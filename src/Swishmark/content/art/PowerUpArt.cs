@@ -2,7 +2,7 @@ using Swishmark.Platform.Drawing;
 
 namespace Swishmark.Content.Art;
 
-/// <summary>The collectable power-ups, each a square picture drawn <see cref="ArtSizes.PowerUpSize"/> units across, glow included.</summary>
+/// <summary>The collectable power-ups, each 96 × 96, drawn <see cref="ArtSizes.PowerUpSize"/> units across, glow included.</summary>
 public sealed class PowerUpArt
 {
     /// <summary>Gold five-point star: bonus points.</summary>

@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
 using Swishmark.Platform.Drawing;
 
@@ -92,6 +94,7 @@ public sealed class Canvas : IDisposable
         if (x1 <= x0 || y1 <= y0) return;
 
         int span = x1 - x0;
+        ReadOnlySpan<Shape> clipShapes = CollectionsMarshal.AsSpan(clips);
         float[] cover = rowCover;
         ColorF[] colors = rowColors;
         for (int y = y0; y < y1; y++)
@@ -107,9 +110,9 @@ public sealed class Canvas : IDisposable
                 // tells us its neighbours share its coverage: skip them instead of measuring each.
                 float steady = MathF.Abs(d) - (ramp * 0.5f + 1f);
                 float empty = c <= 0f ? steady : 0f;
-                for (int k = 0; k < clips.Count; k++)
+                foreach (Shape clip in clipShapes)
                 {
-                    float dc = clips[k].Distance(px, py) * scale;
+                    float dc = clip.Distance(px, py) * scale;
                     float cc = Coverage(dc, 1f);
                     float margin = MathF.Abs(dc) - 1.5f;
                     if (cc <= 0f) empty = MathF.Max(empty, margin);
@@ -179,12 +182,17 @@ public sealed class Canvas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Picture ToPicture(string name)
     {
-        var rgba = new byte[Width * Height * 4];
+        // Every byte is written below, so the array need not be cleared first.
+        var rgba = GC.AllocateUninitializedArray<byte>(Width * Height * 4);
         float[] p = pixels;
         for (int i = 0; i < rgba.Length; i += 4)
         {
             float a = p[i + 3];
-            if (a <= 0f) continue;
+            if (a <= 0f)
+            {
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = rgba[i + 3] = 0;
+                continue;
+            }
             float scale = a >= 1f ? 255f : 255f / a;
             rgba[i] = ToByte(p[i] * scale);
             rgba[i + 1] = ToByte(p[i + 1] * scale);
@@ -204,45 +212,59 @@ public sealed class Canvas : IDisposable
         return t * t * (3f - 2f * t);
     }
 
+    /// <summary>
+    /// Blends a row of straight-alpha colours, each scaled by its amount, onto premultiplied pixels. A pixel is
+    /// four floats, so each blend is one vector multiply-add.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BlendRow(int start, ReadOnlySpan<ColorF> colors, ReadOnlySpan<float> amounts, BlendMode mode)
     {
-        Span<float> p = pixels.AsSpan(start, colors.Length * 4);
-        for (int n = 0, i = 0; n < colors.Length; n++, i += 4)
+        // ColorF is four floats in R, G, B, A order, exactly a Vector4's X, Y, Z, W.
+        Span<Vector4> dst = MemoryMarshal.Cast<float, Vector4>(pixels.AsSpan(start, colors.Length * 4));
+        ReadOnlySpan<Vector4> src = MemoryMarshal.Cast<ColorF, Vector4>(colors);
+        amounts = amounts[..dst.Length];
+        src = src[..dst.Length];
+        switch (mode)
         {
-            ColorF color = colors[n];
-            float a = color.A * amounts[n];
-            if (a <= 0f) continue;
-            if (a > 1f) a = 1f;
-            float r = color.R * a, g = color.G * a, b = color.B * a;
-            switch (mode)
-            {
-                case BlendMode.Normal:
-                    float keep = 1f - a;
-                    p[i] = r + p[i] * keep;
-                    p[i + 1] = g + p[i + 1] * keep;
-                    p[i + 2] = b + p[i + 2] * keep;
-                    p[i + 3] = a + p[i + 3] * keep;
-                    break;
-                case BlendMode.Add:
-                    p[i] = MathF.Min(p[i] + r, 1f);
-                    p[i + 1] = MathF.Min(p[i + 1] + g, 1f);
-                    p[i + 2] = MathF.Min(p[i + 2] + b, 1f);
+            case BlendMode.Normal:
+                for (int n = 0; n < dst.Length; n++)
+                {
+                    float a = MathF.Min(src[n].W * amounts[n], 1f);
+                    if (a <= 0f) continue;
+                    dst[n] = Premultiplied(src[n], a) + dst[n] * (1f - a);
+                }
+                break;
+            case BlendMode.Add:
+                for (int n = 0; n < dst.Length; n++)
+                {
+                    float a = MathF.Min(src[n].W * amounts[n], 1f);
+                    if (a <= 0f) continue;
+                    Vector4 sum = Vector4.Min(dst[n] + Premultiplied(src[n], a), Vector4.One);
                     // Premultiplied colour may not exceed alpha, or un-premultiplying would overflow.
-                    p[i + 3] = MathF.Max(MathF.Min(p[i + 3] + a, 1f), MathF.Max(p[i], MathF.Max(p[i + 1], p[i + 2])));
-                    break;
-                case BlendMode.Erase:
-                    float remain = 1f - a;
-                    p[i] *= remain; p[i + 1] *= remain; p[i + 2] *= remain; p[i + 3] *= remain;
-                    break;
-                case BlendMode.Atop:
-                    float dstA = p[i + 3];
-                    float k = 1f - a;
-                    p[i] = r * dstA + p[i] * k;
-                    p[i + 1] = g * dstA + p[i + 1] * k;
-                    p[i + 2] = b * dstA + p[i + 2] * k;
-                    break;
-            }
+                    sum.W = MathF.Max(sum.W, MathF.Max(sum.X, MathF.Max(sum.Y, sum.Z)));
+                    dst[n] = sum;
+                }
+                break;
+            case BlendMode.Erase:
+                for (int n = 0; n < dst.Length; n++)
+                {
+                    float a = MathF.Min(src[n].W * amounts[n], 1f);
+                    if (a > 0f) dst[n] *= 1f - a;
+                }
+                break;
+            case BlendMode.Atop:
+                for (int n = 0; n < dst.Length; n++)
+                {
+                    float a = MathF.Min(src[n].W * amounts[n], 1f);
+                    if (a <= 0f) continue;
+                    Vector4 old = dst[n];
+                    Vector4 mixed = Premultiplied(src[n], a) * old.W + old * (1f - a);
+                    mixed.W = old.W;
+                    dst[n] = mixed;
+                }
+                break;
         }
     }
+
+    private static Vector4 Premultiplied(Vector4 straight, float alpha) => new Vector4(straight.X, straight.Y, straight.Z, 1f) * alpha;
 }

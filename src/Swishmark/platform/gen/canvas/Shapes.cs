@@ -67,13 +67,18 @@ public sealed class Segment(float x0, float y0, float x1, float y1, float width)
     public override float Distance(float x, float y) => DistanceToSegment(x, y, x0, y0, x1, y1) - width * 0.5f;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static float DistanceToSegment(float x, float y, float x0, float y0, float x1, float y1)
+    internal static float DistanceToSegment(float x, float y, float x0, float y0, float x1, float y1) =>
+        MathF.Sqrt(SquaredDistanceToSegment(x, y, x0, y0, x1, y1));
+
+    /// <summary>Squared, so shapes made of many segments take one square root instead of one per segment.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static float SquaredDistanceToSegment(float x, float y, float x0, float y0, float x1, float y1)
     {
         float vx = x1 - x0, vy = y1 - y0, wx = x - x0, wy = y - y0;
         float len2 = vx * vx + vy * vy;
         float t = len2 > 0 ? Math.Clamp((wx * vx + wy * vy) / len2, 0f, 1f) : 0f;
         float dx = wx - vx * t, dy = wy - vy * t;
-        return MathF.Sqrt(dx * dx + dy * dy);
+        return dx * dx + dy * dy;
     }
 }
 
@@ -97,8 +102,8 @@ public sealed class Polyline : Shape
     {
         float best = float.MaxValue;
         for (int i = 1; i < points.Length; i++)
-            best = MathF.Min(best, Segment.DistanceToSegment(x, y, points[i - 1].X, points[i - 1].Y, points[i].X, points[i].Y));
-        return best - width * 0.5f;
+            best = MathF.Min(best, Segment.SquaredDistanceToSegment(x, y, points[i - 1].X, points[i - 1].Y, points[i].X, points[i].Y));
+        return MathF.Sqrt(best) - width * 0.5f;
     }
 }
 
@@ -175,9 +180,10 @@ public sealed class Polygon : Shape
         {
             var (xi, yi) = points[i];
             var (xj, yj) = points[j];
-            best = MathF.Min(best, Segment.DistanceToSegment(x, y, xj, yj, xi, yi));
+            best = MathF.Min(best, Segment.SquaredDistanceToSegment(x, y, xj, yj, xi, yi));
             if ((yi > y) != (yj > y) && x < (xj - xi) * (y - yi) / (yj - yi) + xi) inside = !inside;
         }
+        best = MathF.Sqrt(best);
         return inside ? -best : best;
     }
 
