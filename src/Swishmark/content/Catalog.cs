@@ -104,31 +104,32 @@ public static class Catalog
 
     /// <summary>
     /// Where the basket can stand. Spots 0–3 are on the right (board on the right, facing left), 4 and up on
-    /// the left (mirrored). Every spot can be reached by a throw from the floor.
+    /// the left (mirrored). Every spot can be reached by a throw from the floor, and the highest keeps its
+    /// board clear of the scoreboard.
     /// </summary>
     public static IReadOnlyList<Spot> BasketSpots { get; } =
     [
         new(new Vector2(3.35f, 0.5f)),
-        new(new Vector2(3.35f, 3.0f)),
-        new(new Vector2(3.35f, -2.0f)),
-        new(new Vector2(3.35f, 4.2f)),
+        new(new Vector2(3.35f, 2.6f)),
+        new(new Vector2(3.35f, -2.2f)),
+        new(new Vector2(3.35f, -0.9f)),
         new(new Vector2(-3.35f, 0.5f), 0, true),
-        new(new Vector2(-3.35f, 3.0f), 0, true),
-        new(new Vector2(-3.35f, -1.8f), 0, true),
-        new(new Vector2(-3.35f, 4.2f), 0, true),
-        new(new Vector2(-3.35f, 1.8f), 0, true),
+        new(new Vector2(-3.35f, 2.6f), 0, true),
+        new(new Vector2(-3.35f, -2.0f), 0, true),
+        new(new Vector2(-3.35f, 1.6f), 0, true),
+        new(new Vector2(-3.35f, -0.8f), 0, true),
     ];
 
     /// <summary>Where power-ups appear: the open middle of the court, away from the baskets.</summary>
     public static IReadOnlyList<Spot> BonusSpots { get; } =
     [
         new(new Vector2(0f, 2.5f)),
-        new(new Vector2(-1.2f, 5.5f)),
-        new(new Vector2(1.2f, 5.5f)),
+        new(new Vector2(-1.3f, 4.2f)),
+        new(new Vector2(1.3f, 4.2f)),
         new(new Vector2(0f, -1.0f)),
         new(new Vector2(-1.5f, 0.8f)),
         new(new Vector2(1.5f, 0.8f)),
-        new(new Vector2(0f, 7.0f)),
+        new(new Vector2(0f, -3.5f)),
     ];
 
     private static singleModeBluePrint Mode(string name, string description, (int Fame, int Coins, int Trophies) reward,

@@ -73,6 +73,8 @@ public partial class game_manager
             if (i <= 0)
             {
                 canScore = true;
+                // The countdown is only shown while scoring is blocked.
+                if (penalityTimer is not null) penalityTimer.Text = "";
                 yield break;
             }
         }

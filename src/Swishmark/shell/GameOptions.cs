@@ -42,6 +42,7 @@ public sealed class GameOptions
                          simulation never touches the player's own profile)
 
         Window:
+          --player bot                   watch the simulation's player play in the window
           --screenshot FILE --frames N   save frame N (default 60) as a PNG and exit
           --data DIR                     use this profile folder instead of the player's own
 

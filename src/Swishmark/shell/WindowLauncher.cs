@@ -14,13 +14,16 @@ public static class WindowLauncher
         if (options.DataFolder is { } folder) GameData.Use(folder);
         GameData.LoadProfile();
         ProfileSelection.Apply(options);
+        var demo = options.Player == "bot";
         using var window = new GameWindow(services =>
         {
             var host = new GameHost(services);
             host.Scenes.Register(GameScene.Definition);
             host.Scenes.LoadNow(GameScene.Name);
+            // A demo: the simulation's player throws in the window, through the same pointer.
+            if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
             return host;
-        }, options.ScreenshotFile, options.Frames);
+        }, options.ScreenshotFile, options.Frames, readMouse: !demo);
         window.Run();
         if (window.ScreenshotError is { } error)
         {

@@ -75,7 +75,7 @@ public class BasketAndPowerUpTests : MatchTest
         Runner.Run(8f);
         var ys = new List<float>();
         for (var i = 0; i < 600; i++) { Runner.Frame(); ys.Add(Manager.basket.Transform.Position.Y); }
-        Assert.InRange(ys.Max(), 3.5f, 6f);
+        Assert.InRange(ys.Max(), 2.4f, 3.3f);
         Assert.InRange(ys.Min(), -4.5f, -2f);
         game_manager.score = 12; // past ten a relocation moves the same basket
         var moved = Events.Count(e => e.StartsWith("basket moved"));

@@ -58,7 +58,9 @@ public class SimulationTests : ProfileTest
         // The profile was saved at the end: load it back from the file.
         Swishmark.Profile.PlayerStats.ResetToDefaults();
         updater.Load();
-        Assert.Equal(10 + report.GetProperty("coins").GetInt32(), Swishmark.Profile.PlayerStats.bCoins);
+        // A win pays its coins; a loss shows the entry cost as lost but changes nothing (it was paid to enter).
+        var won = report.GetProperty("gameIsWon").GetBoolean();
+        Assert.Equal(won ? 10 + report.GetProperty("coins").GetInt32() : 10, Swishmark.Profile.PlayerStats.bCoins);
     }
 
     [Theory]

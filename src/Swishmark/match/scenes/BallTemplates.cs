@@ -29,8 +29,8 @@ public static class BallTemplates
         var starsObject = obj.Scene.CreateObject("Streak Stars", obj);
         var stars = starsObject.AddComponent(new ParticleEmitter
         {
-            Picture = look.Sparkle, StartColor = new Color(255, 230, 120), EndColor = new Color(255, 160, 40, 0),
-            Lifetime = 0.7f, StartSize = 0.35f, EndSize = 0.05f, Speed = 1.2f, SpawnRadius = 0.7f, SortingOrder = 19,
+            Picture = look.Sparkle, StartColor = new Color(255, 240, 160), EndColor = new Color(255, 170, 40, 0),
+            Lifetime = 0.8f, StartSize = 0.6f, EndSize = 0.15f, Speed = 1.4f, SpawnRadius = 0.75f, SortingOrder = 21,
         });
         if (controller is staticShooting aimed)
         {

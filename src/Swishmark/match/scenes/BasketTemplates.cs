@@ -70,9 +70,9 @@ public static class BasketTemplates
     public static void BuildSteeringAreas(Scene scene)
     {
         SteeringArea(scene, "Floor Turn", "changeDirection_fl", new(0, -5.2f), new(14, 1.0f));
-        SteeringArea(scene, "Top Turn", "changeDirection_up", new(0, 7.6f), new(14, 1.0f));
+        SteeringArea(scene, "Top Turn", "changeDirection_up", new(0, 5.6f), new(14, 1.0f));
         SteeringArea(scene, "Reset Low", "reset", new(0, -7.6f), new(14, 1.0f));
-        SteeringArea(scene, "Reset High", "reset", new(0, 11.2f), new(14, 1.0f));
+        SteeringArea(scene, "Reset High", "reset", new(0, 7.4f), new(14, 1.0f));
     }
 
     private static void SteeringArea(Scene scene, string name, string tag, Vector2 at, Vector2 size)

@@ -148,7 +148,7 @@ public sealed class MatchHud
         {
             var y = 0.22f + i * 0.1f;
             Image(panel.GameObject, rows[i].Label + " Icon", rows[i].Icon, Color.White, new(0.2f, y), Vector2.Zero, new(52, 52));
-            Text(panel.GameObject, rows[i].Label + " Label", rows[i].Label, 34, new(0.42f, y), Vector2.Zero, new(220, 50), TextAlign.Left);
+            Text(panel.GameObject, rows[i].Label + " Label", rows[i].Label, 34, new(0.47f, y), Vector2.Zero, new(220, 50), TextAlign.Left);
             values[i] = Text(panel.GameObject, rows[i].Label + " Value", "0", 40, new(0.78f, y), Vector2.Zero, new(180, 50), TextAlign.Right, bold: true);
         }
         Text(panel.GameObject, "Penalties Label", "Penalties", 30, new(0.42f, 0.55f), Vector2.Zero, new(260, 44), TextAlign.Left);

@@ -27,9 +27,12 @@ public sealed class GameWindow : Game
     private bool wasDown;
     private int drawnFrames;
     private readonly Queue<char> typed = new();
+    private readonly bool readMouse;
 
-    public GameWindow(Func<GameServices, GameHost> start, string? screenshotFile, int screenshotFrame)
+    /// <param name="readMouse">False when something else drives the pointer (a demo player).</param>
+    public GameWindow(Func<GameServices, GameHost> start, string? screenshotFile, int screenshotFrame, bool readMouse = true)
     {
+        this.readMouse = readMouse;
         this.start = start;
         this.screenshotFile = screenshotFile;
         this.screenshotFrame = screenshotFrame;
@@ -63,7 +66,7 @@ public sealed class GameWindow : Game
     protected override void Update(GameTime gameTime)
     {
         if (host is null) return;
-        ReadPointer();
+        if (readMouse) ReadPointer();
         if (host.Scenes.Active is { } scene && UiEventSystem.Focused(scene) is { } field)
             while (typed.TryDequeue(out var c)) field.Type(c.ToString());
         else typed.Clear();

@@ -12,7 +12,7 @@ namespace Swishmark.Shell.Sim;
 /// It throws the flexible ball about every two seconds (which also keeps it dribbling) and the aimed ball as
 /// soon as it is back on its spot.
 /// </summary>
-public sealed class BotPlayer(HeadlessRunner runner)
+public sealed class BotPlayer(GameHost host)
 {
     private enum Phase { Waiting, Pressed }
 
@@ -30,31 +30,38 @@ public sealed class BotPlayer(HeadlessRunner runner)
     /// <summary>Lead the moving basket with aimed shots; a flexible ball does better thrown at where the basket is, and thrown again.</summary>
     private static bool Leads(shooting ball) => ball is staticShooting;
 
+    private Platform.Scenes.Scene Scene => host.Scenes.Active!;
+
+    private void Press(Vector2 world) => host.Services.Pointer.QueueDown(Scene.Camera.WorldToScreen(world));
+
+    private void Release(Vector2 world) => host.Services.Pointer.QueueUp(Scene.Camera.WorldToScreen(world));
+
     /// <summary>Called before every frame.</summary>
     public void BeforeFrame()
     {
+        if (host.Scenes.Active is null) return;
         var gm = game_manager.GMInstance;
         if (gm is null || gm.gameEnded || !gm.IsAlive || gm.ActiveController is not { IsActiveAndEnabled: true } ball) return;
-        var now = runner.Scene.Clock.Time;
+        var now = Scene.Clock.Time;
         if (phase == Phase.Pressed)
         {
             if (AimFor(gm, ball) is { } drag)
             {
-                runner.Release(pressWorld - drag);
+                Release(pressWorld - drag);
                 Throws++;
                 lastThrow = now;
             }
             else
             {
-                runner.Release(pressWorld); // a tap: better than holding on; try again a little later
+                Release(pressWorld); // a tap: better than holding on; try again a little later
                 lastThrow = now - ThrowInterval + 0.5;
             }
             phase = Phase.Waiting;
             return;
         }
         if (!ReadyToThrow(gm, ball, now)) return;
-        pressWorld = runner.Scene.Camera.Transform.Position2D + new Vector2(0, -2);
-        runner.Press(pressWorld);
+        pressWorld = Scene.Camera.Transform.Position2D + new Vector2(0, -2);
+        Press(pressWorld);
         phase = Phase.Pressed;
     }
 

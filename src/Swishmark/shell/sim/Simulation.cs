@@ -39,7 +39,7 @@ public sealed class Simulation
         var runner = new HeadlessRunner(Host, FrameSeconds);
         Host.Scenes.LoadNow(GameScene.Name);
         var manager = game_manager.GMInstance ?? throw new InvalidOperationException("The match scene has no match manager.");
-        var bot = options.Player == "bot" ? new BotPlayer(runner) : null;
+        var bot = options.Player == "bot" ? new BotPlayer(Host) : null;
         var limit = options.Seconds ?? MaxSeconds;
         double endedAt = -1;
         while (services.Clock.Time < limit - 1e-6)
