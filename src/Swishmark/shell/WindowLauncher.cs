@@ -10,7 +10,8 @@ public static class WindowLauncher
 {
     public static int Run(GameOptions options)
     {
-        Log.Sink = line => Console.Error.WriteLine(line);
+        // The diagnostic log is chatty (every followed shot writes to it): echo it only when asked.
+        if (Environment.GetEnvironmentVariable("SWISHMARK_LOG") is { Length: > 0 }) Log.Sink = line => Console.Error.WriteLine(line);
         if (options.DataFolder is { } folder) GameData.Use(folder);
         GameData.LoadProfile();
         ProfileSelection.Apply(options);
