@@ -18,13 +18,22 @@ public abstract class MatchTest : ProfileTest
 
     protected MatchTest() => Preferences.Open(DataFolder);
 
+    /// <summary>Counts the vibrations the match asks for.</summary>
+    protected sealed class CountingVibrator : Swishmark.Platform.Device.IVibrator
+    {
+        public int Count;
+        public void Vibrate() => Count++;
+    }
+
+    protected readonly CountingVibrator Vibrator = new();
+
     protected void StartMatch(int mode = 0, int court = 0, int skin = 0, int ball = 0, int seed = 1, float frameSeconds = 1f / 60f)
     {
         PlayerStats.selectedMode = mode;
         PlayerStats.SelectedCourt = court;
         PlayerStats.slectedBallSkin = skin;
         if (mode is 1 or 5 or 6 or 7) PlayerStats.SelectedStaticBall = ball; else PlayerStats.SelectedFlexibBall = ball;
-        var host = new GameHost(new GameServices(random: new GameRandom(seed)));
+        var host = new GameHost(new GameServices(vibrator: Vibrator, random: new GameRandom(seed)));
         host.Scenes.Register(GameScene.Definition);
         Runner = new HeadlessRunner(host, frameSeconds);
         host.Scenes.LoadNow(GameScene.Name);

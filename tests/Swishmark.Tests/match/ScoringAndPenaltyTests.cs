@@ -133,4 +133,72 @@ public class ScoringAndPenaltyTests : MatchTest
         Runner.Run(0.3f);
         Assert.Equal(1, Manager.missedShots);
     }
+
+    private void Basket()
+    {
+        Manager.scorePoint();
+        Runner.Run(2.05f);
+    }
+
+    [Fact]
+    public void Banners_start_with_the_third_basket_of_the_match_and_add_time_per_basket()
+    {
+        StartMatch(mode: 2);
+        var timer = Manager.timer;
+        Basket();
+        Basket();
+        Assert.DoesNotContain(Events, e => e.StartsWith("banner"));
+        Basket();
+        Assert.Contains("banner Good Job!", Events);
+        Assert.Same(Manager.aplause, Manager.streakAudiSource!.Clip);
+        Assert.Equal(3, Manager.highestStreakCounter);
+        // Each basket adds the mode's seconds; six seconds of clock went by meanwhile.
+        Assert.Equal(timer + 3 * Manager.additionalTime - 6, Manager.timer);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    [InlineData(2, 5)]
+    public void Milestones_vibrate_and_shake_only_when_the_settings_say_so(int shake, int vibration)
+    {
+        StartMatch(mode: 0);
+        Swishmark.Platform.Prefs.Preferences.SetInt("camShake", shake);
+        Swishmark.Platform.Prefs.Preferences.SetInt("Vibration", vibration);
+        Manager.streakCount = 10;
+        Manager.checkStreak();
+        Assert.Equal(shake == 1 ? 1 : 0, Manager.cameraShake!.ShakeCount);
+        Assert.Equal(vibration != 0 ? 1 : 0, Vibrator.Count);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    public void The_lucky_skin_can_win_a_league_at_once_but_never_a_practice(int mode, bool canWin)
+    {
+        StartMatch(mode: mode, skin: 1, seed: 7);
+        Manager.goalToReach = Manager.originalGoalToReach = 1000;
+        for (var i = 0; i < 300 && !Manager.gameEnded; i++)
+        {
+            Manager.canScore = true;
+            Manager.scorePoint();
+        }
+        Assert.Equal(canWin, Manager.gameEnded);
+        if (canWin) Assert.Contains("sudden win", Events);
+    }
+
+    [Theory]
+    [InlineData(2, 1, 0)]
+    [InlineData(5, 0, 1)]
+    [InlineData(7, 0, 1)]
+    [InlineData(3, 0, 0)]
+    public void Gold_and_fame_skins_count_their_extras(int skin, int gold, int fame)
+    {
+        StartMatch(mode: 3, skin: skin);
+        Basket();
+        Assert.Equal(gold, Manager.additionalGoldFromGoldBall);
+        Assert.Equal(fame, Manager.additionalFameFromBall);
+    }
 }
