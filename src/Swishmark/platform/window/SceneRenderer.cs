@@ -23,6 +23,8 @@ public sealed class SceneRenderer
     private readonly ParticleRenderer particles = new();
     private readonly List<(int Order, int Seq, Component Item)> world = new();
     private readonly List<UiElement> ui = new();
+    private readonly Dictionary<(string Text, float Size, bool Bold, float Width), List<string>> wrapped = new();
+    private static readonly (int X, int Y)[] OutlineOffsets = [(-2, 0), (2, 0), (0, -2), (0, 2), (2, 2)];
 
     public SceneRenderer(GraphicsDevice device, byte[] regularFont, byte[] boldFont)
     {
@@ -207,7 +209,7 @@ public sealed class SceneRenderer
     private void DrawText(string text, RectangleF r, float size, Color color, float alpha, TextAlign align, bool isBold, bool outline)
     {
         var font = (isBold ? bold : regular).GetFont(MathF.Max(6, size));
-        var lines = Wrap(font, text, r.Width);
+        var lines = WrappedLines(font, text, size, isBold, r.Width);
         var lineHeight = font.LineHeight;
         var y = r.Y + (r.Height - lineHeight * lines.Count) / 2;
         foreach (var line in lines)
@@ -217,12 +219,21 @@ public sealed class SceneRenderer
             if (outline)
             {
                 var shadow = ToX(new Color(0, 0, 0, 200), alpha);
-                foreach (var (dx, dy) in new[] { (-2, 0), (2, 0), (0, -2), (0, 2), (2, 2) })
+                foreach (var (dx, dy) in OutlineOffsets)
                     batch.DrawString(font, line, new XVector(x + dx, y + dy), shadow);
             }
             batch.DrawString(font, line, new XVector(x, y), ToX(color, alpha));
             y += lineHeight;
         }
+    }
+
+    // Texts change rarely (the scoreboard once a second): keep their line breaks instead of measuring every frame.
+    private List<string> WrappedLines(SpriteFontBase font, string text, float size, bool isBold, float width)
+    {
+        var key = (text, size, isBold, width);
+        if (wrapped.TryGetValue(key, out var lines)) return lines;
+        if (wrapped.Count > 512) wrapped.Clear();
+        return wrapped[key] = Wrap(font, text, width);
     }
 
     private static List<string> Wrap(SpriteFontBase font, string text, float width)
