@@ -3,6 +3,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 using Swishmark.Rooms.Protocol;
 
 namespace Swishmark.Platform.Rooms;
@@ -163,6 +164,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
                 o.Transports = HttpTransportType.WebSockets;
                 o.SkipNegotiation = true;
             })
+            .AddJsonProtocol(o => RoomJson.Use(o.PayloadSerializerOptions))
             .WithKeepAliveInterval(options.KeepAliveInterval)
             .WithServerTimeout(options.ServerTimeout)
             .Build();
