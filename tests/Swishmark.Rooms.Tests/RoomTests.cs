@@ -99,7 +99,7 @@ public sealed class RoomTests(ServerFixture fixture) : IClassFixture<ServerFixtu
         await using var host = await Online();
         await using var later = await Online();
         var name = TestServers.RoomName();
-        var emptyRoomTtl = TimeSpan.FromMilliseconds(1500);
+        var emptyRoomTtl = TimeSpan.FromSeconds(3);
         // A long player time-to-live: the room goes by its own clock even with an inactive member in it.
         await host.Create(name, twoPlayers with { PlayerTtlMs = 60_000, EmptyRoomTtlMs = (int)emptyRoomTtl.TotalMilliseconds });
 

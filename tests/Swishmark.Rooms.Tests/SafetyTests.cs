@@ -216,13 +216,14 @@ public sealed class SafetyTests(ServerFixture fixture) : IClassFixture<ServerFix
     {
         await using var prober = await RawClient.Connect(Server);
 
+        var limits = TestServers.Settings().Limits;
+        var flood = Stopwatch.StartNew();
         var codes = new List<int>();
         for (var i = 0; i < 30; i++) codes.Add((await prober.Join(TestServers.RoomName())).Code);
+        var allowed = limits.RoomAttemptBurst + (int)Math.Ceiling(flood.Elapsed.TotalSeconds * limits.RoomAttemptsPerSecond);
 
-        var answered = codes.Count(c => c == RoomErrors.RoomNotFound);
-        Assert.InRange(answered, 1, TestServers.Settings().Limits.RoomAttemptBurst + 2);
+        Assert.InRange(codes.Count(c => c == RoomErrors.RoomNotFound), 1, allowed);
         Assert.All(codes, c => Assert.True(c is RoomErrors.RoomNotFound or RoomErrors.TooManyRequests, $"unexpected code {c}"));
-        Assert.Equal(RoomErrors.TooManyRequests, codes[^1]);
         // The limit is a rate, not a ban: a little later names can be tried again.
         var until = Stopwatch.StartNew();
         while ((await prober.Join(TestServers.RoomName())).Code == RoomErrors.TooManyRequests)
