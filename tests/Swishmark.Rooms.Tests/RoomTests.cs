@@ -8,12 +8,7 @@ public sealed class RoomTests(ServerFixture fixture) : IClassFixture<ServerFixtu
 {
     private static readonly RoomOptions twoPlayers = new(IsVisible: false, MaxPlayers: 2, PlayerTtlMs: 5000, EmptyRoomTtlMs: 0);
 
-    private async Task<GameDevice> Online(string region = "", string? userId = null, TimeSpan? keepAlive = null)
-    {
-        var device = new GameDevice(fixture.Server.Address, userId: userId, keepAlive: keepAlive);
-        await device.ConnectToLobby(region);
-        return device;
-    }
+    private Task<GameDevice> Online(string region = "", TimeSpan? keepAlive = null) => GameDevice.Online(fixture.Server.Address, region, keepAlive);
 
     [Fact]
     public async Task The_creator_is_told_of_the_room_and_of_the_second_player()
