@@ -162,6 +162,26 @@ public sealed class RoomTests(ServerFixture fixture) : IClassFixture<ServerFixtu
     }
 
     [Fact]
+    public async Task Leaving_while_a_room_is_being_created_gives_the_attempt_up_without_a_report()
+    {
+        await using var quitter = await Online();
+        await using var other = await Online();
+        var abandoned = TestServers.RoomName();
+        var next = TestServers.RoomName();
+
+        Assert.True(await quitter.Do(c => c.CreateRoom(abandoned, twoPlayers with { EmptyRoomTtlMs = 0 }) && c.LeaveRoom()));
+
+        // Once the attempt has run its course, the room is gone and the device may try again.
+        int outcome;
+        while ((outcome = await other.TryCreate(abandoned, twoPlayers)) == RoomErrors.NameTaken) await Task.Delay(600);
+        Assert.Equal(0, outcome);
+        await quitter.Until(c => c.CreateRoom(next, twoPlayers), "a new attempt is accepted");
+        await quitter.WaitFor<RoomInfo>("joined", r => r.Name == next);
+        Assert.DoesNotContain(quitter.Reports, r => r.Value is RoomInfo room && room.Name == abandoned);
+        Assert.DoesNotContain(quitter.Reports, r => r.Kind is "createFailed");
+    }
+
+    [Fact]
     public async Task Leaving_and_entering_are_refused_where_they_make_no_sense()
     {
         await using var host = await Online();
