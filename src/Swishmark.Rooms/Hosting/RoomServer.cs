@@ -50,9 +50,6 @@ public sealed class RoomServer : IAsyncDisposable
             k.Listen(IPAddress.Parse(settings.Server.Host == "localhost" ? "127.0.0.1" : settings.Server.Host), settings.Server.Port);
             k.Limits.MaxRequestBodySize = settings.Limits.MaxMessageBytes;
         });
-        // Nothing on the hub's path blocks, so a socket's messages are handled on the thread that read
-        // them instead of being handed to the thread pool: under load this cut the relay's p99 by a third.
-        builder.WebHost.UseSockets(o => o.UnsafePreferInlineScheduling = true);
 
         builder.Services.AddSingleton(Options.Create(settings));
         builder.Services.AddSingleton(TimeProvider.System);
