@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 using Swishmark.Rooms.Protocol;
 
 namespace Swishmark.Rooms.Bench;
@@ -18,6 +19,7 @@ public sealed class Player(HubConnection hub, bool creator, Measurements measure
     {
         var hub = new HubConnectionBuilder()
             .WithUrl(new Uri(server, RoomProtocol.HubPath), o => { o.Transports = HttpTransportType.WebSockets; o.SkipNegotiation = true; })
+            .AddJsonProtocol(o => RoomJson.Use(o.PayloadSerializerOptions))
             .Build();
         var player = new Player(hub, creator, measurements);
         hub.On<TransformUpdate>(RoomProtocol.MovedMethod, player.OnMoved);

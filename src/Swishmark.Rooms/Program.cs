@@ -3,9 +3,9 @@ using Swishmark.Rooms.Hosting;
 
 // The standalone room server: settings from appsettings.json, SWISHMARK_* environment variables and the
 // command line (for example --port 5481 --silo-port 11112 --redis 127.0.0.1:6379).
-var settings = RoomServerConfiguration.Load(args, out var logLevel);
 try
 {
+    var settings = RoomServerConfiguration.Load(args, out var logLevel);
     await using var server = await RoomServer.StartAsync(settings, logLevel);
     Console.WriteLine($"Swishmark room server on {server.Address} (cluster: {settings.Cluster.Mode}, silo port {settings.Cluster.SiloPort}). Ctrl+C stops it.");
     var stop = new TaskCompletionSource();
@@ -21,8 +21,9 @@ catch (RoomServerSettingsException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
-catch (IOException e)
+catch (Exception e) when (e is IOException or StackExchange.Redis.RedisException or OrleansException or TimeoutException)
 {
+    // A taken port, an unreachable Redis, a cluster that cannot be joined: say so without a stack trace.
     Console.Error.WriteLine($"The room server could not start: {e.Message}");
     return 1;
 }

@@ -22,14 +22,13 @@ public sealed class GameDevice : IAsyncDisposable
     public RoomClient Client { get; }
     public int MainThreadId => mainThread.ManagedThreadId;
 
-    public GameDevice(Uri server, RoomSettings? settings = null, string? userId = null, TimeSpan? keepAlive = null)
+    public GameDevice(Uri server, RoomSettings? settings = null, TimeSpan? keepAlive = null)
     {
         Client = new RoomClient(new RoomClientOptions
         {
             Settings = settings ?? new RoomSettings(new Dictionary<string, Uri> { [""] = server }, StartEmbeddedServer: false),
             KeepAliveInterval = keepAlive ?? TimeSpan.FromSeconds(0.5),
             ServerTimeout = TimeSpan.FromSeconds(10),
-            UserId = userId ?? Guid.NewGuid().ToString("N"),
         });
         Client.Connected += () => Record("connected", null);
         Client.LobbyJoined += () => Record("lobby", null);
@@ -122,6 +121,15 @@ public sealed class GameDevice : IAsyncDisposable
             if (DateTime.UtcNow > deadline) Assert.Fail($"Timed out waiting until {what}.");
             await Task.Delay(10);
         }
+    }
+
+    /// <summary>A device connected to the server's lobby in a region.</summary>
+    public static async Task<GameDevice> Online(Uri server, string region = "", TimeSpan? keepAlive = null, bool syncScene = false)
+    {
+        var device = new GameDevice(server, keepAlive: keepAlive);
+        device.Client.AutomaticallySyncScene = syncScene;
+        await device.ConnectToLobby(region);
+        return device;
     }
 
     public async Task ConnectToLobby(string region = "")

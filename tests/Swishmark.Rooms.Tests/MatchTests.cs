@@ -21,13 +21,7 @@ public sealed class MatchTests(ServerFixture fixture) : IClassFixture<ServerFixt
         return (host, guest, name);
     }
 
-    private async Task<GameDevice> Online()
-    {
-        var device = new GameDevice(fixture.Server.Address);
-        device.Client.AutomaticallySyncScene = true;
-        await device.ConnectToLobby();
-        return device;
-    }
+    private Task<GameDevice> Online() => GameDevice.Online(fixture.Server.Address, syncScene: true);
 
     [Fact]
     public async Task The_creators_scene_load_brings_the_joiner_and_a_later_arrival_to_it()

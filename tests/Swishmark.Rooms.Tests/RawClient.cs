@@ -7,12 +7,12 @@ namespace Swishmark.Rooms.Tests;
 
 /// <summary>
 /// A client that speaks to the hub directly, without the game's client and its manners: what a modified
-/// game or a script could send. Records every push it gets.
+/// game or a script could send. Keeps the refusals the server pushes to it.
 /// </summary>
 public sealed class RawClient : IAsyncDisposable
 {
     public HubConnection Hub { get; }
-    public ConcurrentQueue<(string Method, object Payload)> Received { get; } = new();
+    private ConcurrentQueue<Refusal> Refusals { get; } = new();
     public TaskCompletionSource<Exception?> Closed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     private RawClient(Uri server)
@@ -20,9 +20,7 @@ public sealed class RawClient : IAsyncDisposable
         Hub = new HubConnectionBuilder()
             .WithUrl(new Uri(server, RoomProtocol.HubPath), o => { o.Transports = HttpTransportType.WebSockets; o.SkipNegotiation = true; })
             .Build();
-        Hub.On<Refusal>(RoomProtocol.RefusedMethod, r => Received.Enqueue((RoomProtocol.RefusedMethod, r)));
-        Hub.On<RemoteCallEvent>(RoomProtocol.RemoteCallMethod, e => Received.Enqueue((RoomProtocol.RemoteCallMethod, e)));
-        Hub.On<TransformUpdate>(RoomProtocol.MovedMethod, u => Received.Enqueue((RoomProtocol.MovedMethod, u)));
+        Hub.On<Refusal>(RoomProtocol.RefusedMethod, Refusals.Enqueue);
         Hub.Closed += e => { Closed.TrySetResult(e); return Task.CompletedTask; };
     }
 
@@ -47,7 +45,7 @@ public sealed class RawClient : IAsyncDisposable
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (DateTime.UtcNow < deadline)
         {
-            if (Received.FirstOrDefault(r => r.Method == RoomProtocol.RefusedMethod).Payload is Refusal refusal) return refusal;
+            if (Refusals.TryPeek(out var refusal)) return refusal;
             await Task.Delay(10);
         }
         throw new TimeoutException("no refusal came");

@@ -8,12 +8,7 @@ public sealed class RoomTests(ServerFixture fixture) : IClassFixture<ServerFixtu
 {
     private static readonly RoomOptions twoPlayers = new(IsVisible: false, MaxPlayers: 2, PlayerTtlMs: 5000, EmptyRoomTtlMs: 0);
 
-    private async Task<GameDevice> Online(string region = "", string? userId = null, TimeSpan? keepAlive = null)
-    {
-        var device = new GameDevice(fixture.Server.Address, userId: userId, keepAlive: keepAlive);
-        await device.ConnectToLobby(region);
-        return device;
-    }
+    private Task<GameDevice> Online(string region = "", TimeSpan? keepAlive = null) => GameDevice.Online(fixture.Server.Address, region, keepAlive);
 
     [Fact]
     public async Task The_creator_is_told_of_the_room_and_of_the_second_player()
@@ -99,7 +94,7 @@ public sealed class RoomTests(ServerFixture fixture) : IClassFixture<ServerFixtu
         await using var host = await Online();
         await using var later = await Online();
         var name = TestServers.RoomName();
-        var emptyRoomTtl = TimeSpan.FromMilliseconds(1500);
+        var emptyRoomTtl = TimeSpan.FromSeconds(3);
         // A long player time-to-live: the room goes by its own clock even with an inactive member in it.
         await host.Create(name, twoPlayers with { PlayerTtlMs = 60_000, EmptyRoomTtlMs = (int)emptyRoomTtl.TotalMilliseconds });
 
@@ -164,6 +159,26 @@ public sealed class RoomTests(ServerFixture fixture) : IClassFixture<ServerFixtu
         var left = await host.WaitFor<RemotePlayer>("left");
 
         Assert.Equal((joined.LocalActor, true, 1), (left.Actor, left.IsInactive, left.PlayerCount));
+    }
+
+    [Fact]
+    public async Task Leaving_while_a_room_is_being_created_gives_the_attempt_up_without_a_report()
+    {
+        await using var quitter = await Online();
+        await using var other = await Online();
+        var abandoned = TestServers.RoomName();
+        var next = TestServers.RoomName();
+
+        Assert.True(await quitter.Do(c => c.CreateRoom(abandoned, twoPlayers with { EmptyRoomTtlMs = 0 }) && c.LeaveRoom()));
+
+        // Once the attempt has run its course, the room is gone and the device may try again.
+        int outcome;
+        while ((outcome = await other.TryCreate(abandoned, twoPlayers)) == RoomErrors.NameTaken) await Task.Delay(600);
+        Assert.Equal(0, outcome);
+        await quitter.Until(c => c.CreateRoom(next, twoPlayers), "a new attempt is accepted");
+        await quitter.WaitFor<RoomInfo>("joined", r => r.Name == next);
+        Assert.DoesNotContain(quitter.Reports, r => r.Value is RoomInfo room && room.Name == abandoned);
+        Assert.DoesNotContain(quitter.Reports, r => r.Kind is "createFailed");
     }
 
     [Fact]

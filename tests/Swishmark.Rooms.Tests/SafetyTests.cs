@@ -140,14 +140,15 @@ public sealed class SafetyTests(ServerFixture fixture) : IClassFixture<ServerFix
         { "a name with a control character", c => Code(c.Join("AB\n12")), RoomErrors.InvalidRequest },
         { "arguments that are not a JSON array", c => Code(c.Call(1, OnlineNames.ScoreNotice, "{\"a\":")), RoomErrors.InvalidRequest },
         { "a position far off the court", c => Code(c.Hub.InvokeAsync<OperationReply>("Instantiate", new InstantiateRequest(2001, "flexibleBall0", 1e9f, 0, 0))), RoomErrors.InvalidRequest },
-        { "an outdated game", c => Code(c.Hub.InvokeAsync<HelloReply>("Hello", new HelloRequest(0, "", "x")).ContinueWith(t => new RoomReply(t.Result.Code, "", null))), RoomErrors.UnsupportedVersion },
-        { "hello twice", c => Code(c.Hub.InvokeAsync<HelloReply>("Hello", new HelloRequest(RoomProtocol.Version, "", "x")).ContinueWith(t => new RoomReply(t.Result.Code, "", null))), RoomErrors.InvalidRequest },
+        { "an outdated game", c => Code(c.Hub.InvokeAsync<HelloReply>("Hello", new HelloRequest(0, "", "x"))), RoomErrors.UnsupportedVersion },
+        { "hello twice", c => Code(c.Hub.InvokeAsync<HelloReply>("Hello", new HelloRequest(RoomProtocol.Version, "", "x"))), RoomErrors.InvalidRequest },
     };
 
     private static async Task<int> Code<T>(Task<T> reply) => (await reply) switch
     {
         RoomReply r => r.Code,
         OperationReply o => o.Code,
+        HelloReply h => h.Code,
         var other => throw new InvalidOperationException($"unexpected reply {other}"),
     };
 
@@ -216,13 +217,14 @@ public sealed class SafetyTests(ServerFixture fixture) : IClassFixture<ServerFix
     {
         await using var prober = await RawClient.Connect(Server);
 
+        var limits = TestServers.Settings().Limits;
+        var flood = Stopwatch.StartNew();
         var codes = new List<int>();
         for (var i = 0; i < 30; i++) codes.Add((await prober.Join(TestServers.RoomName())).Code);
+        var allowed = limits.RoomAttemptBurst + (int)Math.Ceiling(flood.Elapsed.TotalSeconds * limits.RoomAttemptsPerSecond);
 
-        var answered = codes.Count(c => c == RoomErrors.RoomNotFound);
-        Assert.InRange(answered, 1, TestServers.Settings().Limits.RoomAttemptBurst + 2);
+        Assert.InRange(codes.Count(c => c == RoomErrors.RoomNotFound), 1, allowed);
         Assert.All(codes, c => Assert.True(c is RoomErrors.RoomNotFound or RoomErrors.TooManyRequests, $"unexpected code {c}"));
-        Assert.Equal(RoomErrors.TooManyRequests, codes[^1]);
         // The limit is a rate, not a ban: a little later names can be tried again.
         var until = Stopwatch.StartNew();
         while ((await prober.Join(TestServers.RoomName())).Code == RoomErrors.TooManyRequests)

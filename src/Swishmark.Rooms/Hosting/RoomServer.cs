@@ -63,7 +63,7 @@ public sealed class RoomServer : IAsyncDisposable
             o.ClientTimeoutInterval = TimeSpan.FromSeconds(settings.Limits.ClientTimeoutSeconds);
             o.KeepAliveInterval = TimeSpan.FromSeconds(settings.Limits.KeepAliveSeconds);
             o.EnableDetailedErrors = false; // never send exception details to a client
-        });
+        }).AddJsonProtocol(o => RoomJson.Use(o.PayloadSerializerOptions));
         builder.Host.UseOrleans(silo => ConfigureCluster(silo, settings.Cluster));
 
         var app = builder.Build();

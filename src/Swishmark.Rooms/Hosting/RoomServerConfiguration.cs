@@ -17,6 +17,7 @@ public static class RoomServerConfiguration
         ["--log-level"] = "LogLevel",
     };
 
+    /// <summary>The settings; throws <see cref="RoomServerSettingsException"/> when a value has the wrong type.</summary>
     public static RoomServerSettings Load(string[] args, out LogLevel logLevel)
     {
         var configuration = new ConfigurationBuilder()
@@ -26,7 +27,15 @@ public static class RoomServerConfiguration
             .AddCommandLine(args, shortSwitches)
             .Build();
         var settings = new RoomServerSettings();
-        configuration.Bind(settings);
+        try
+        {
+            configuration.Bind(settings);
+        }
+        catch (InvalidOperationException e)
+        {
+            // For example a port that is not a number; the binder's message names the setting and the value.
+            throw new RoomServerSettingsException([e.Message]);
+        }
         logLevel = Enum.TryParse<LogLevel>(configuration["LogLevel"], ignoreCase: true, out var level) ? level : LogLevel.Information;
         return settings;
     }

@@ -50,14 +50,14 @@ public sealed class Room(string name, string region, RoomOptions options, RoomLi
     {
         var existing = members.FirstOrDefault(m => m.UserId == userId);
         if (existing is { IsActive: true }) return (JoinOutcome.AlreadyActive, null);
-        removeRoomAt = null;
+        if (existing is null && members.Count >= Options.MaxPlayers) return (JoinOutcome.Full, null);
+        removeRoomAt = null; // someone is in it again
         if (existing is not null)
         {
             existing.Address = address;
             existing.RemoveAt = null;
             return (JoinOutcome.Rejoined, existing);
         }
-        if (members.Count >= Options.MaxPlayers) return (JoinOutcome.Full, null);
         var member = new Member(nextActor++, userId, address);
         members.Add(member);
         return (JoinOutcome.Joined, member);

@@ -23,7 +23,10 @@ public interface IRoomService
     bool JoinLobby();
     bool CreateRoom(string name, RoomOptions options);
     bool JoinRoom(string name);
-    /// <summary>Leaves the room; this device stays an inactive member until the room's player time-to-live ends.</summary>
+    /// <summary>
+    /// Leaves the room; this device stays an inactive member until the room's player time-to-live ends.
+    /// While a room is being created or joined, gives that attempt up: no report of it follows.
+    /// </summary>
     bool LeaveRoom();
     bool Disconnect();
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http.Connections;
-using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 using Swishmark.Rooms.Protocol;
 
 namespace Swishmark.Platform.Rooms;
@@ -25,6 +25,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private Phase phase;
     private int attempt; // each connect and disconnect starts a new one; answers to an older one are dropped
     private bool entering;
+    private bool abandonEntry;
     private bool leavingOnPurpose;
     private string region = "";
     private int nextObject;
@@ -163,6 +164,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
                 o.Transports = HttpTransportType.WebSockets;
                 o.SkipNegotiation = true;
             })
+            .AddJsonProtocol(o => RoomJson.Use(o.PayloadSerializerOptions))
             .WithKeepAliveInterval(options.KeepAliveInterval)
             .WithServerTimeout(options.ServerTimeout)
             .Build();
@@ -230,6 +232,12 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private void Entered(RoomReply reply, bool created)
     {
         entering = false;
+        if (abandonEntry)
+        {
+            abandonEntry = false;
+            if (reply.Room is not null && connection is { } link) Request(link, "LeaveRoom", null, _ => { });
+            return;
+        }
         if (reply.Room is not { } snapshot)
         {
             (created ? RoomCreationFailed : RoomJoinFailed)?.Invoke(reply.Code, reply.Message);
@@ -253,9 +261,19 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         }
     }
 
+    /// <summary>
+    /// Leaves the room, or gives up the room being created or joined: then no report of that attempt
+    /// follows (the lobby has already taken it back), and a room it did get into is left at once.
+    /// </summary>
     public bool LeaveRoom()
     {
-        if (connection is not { } link || CurrentRoom is null) return false;
+        if (connection is not { } link) return false;
+        if (entering)
+        {
+            abandonEntry = true;
+            return true;
+        }
+        if (CurrentRoom is null) return false;
         ForgetRoom();
         Request(link, "LeaveRoom", null, _ => { });
         return true;
@@ -265,6 +283,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     {
         CurrentRoom = null;
         entering = false;
+        abandonEntry = false;
         loadedScene = -1;
         copies.Clear();
         outgoing.Clear();

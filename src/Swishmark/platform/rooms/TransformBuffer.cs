@@ -5,13 +5,13 @@ namespace Swishmark.Platform.Rooms;
 /// <summary>
 /// The recent positions of one remote object, stamped with the owner's clock, sampled a little in the
 /// past so there is nearly always an update on each side of the moment drawn. The owner's clock is
-/// mapped to ours by the smallest delay seen, which late arrivals cannot skew.
+/// mapped to ours by the smallest delay seen so far: late arrivals cannot skew it, and since it only
+/// ever shrinks, the moment drawn never steps back.
 /// </summary>
 public sealed class TransformBuffer(int capacity = 32)
 {
     private readonly record struct Snapshot(double SentAt, Vector2 Position, float Rotation);
 
-    private readonly Queue<double> delays = new();
     private readonly List<Snapshot> snapshots = new();
     private double clockOffset = double.MaxValue;
 
@@ -23,9 +23,7 @@ public sealed class TransformBuffer(int capacity = 32)
         if (snapshots.Count > 0 && sentAt <= snapshots[^1].SentAt) return; // stale or repeated
         snapshots.Add(new Snapshot(sentAt, position, rotation));
         if (snapshots.Count > capacity) snapshots.RemoveAt(0);
-        delays.Enqueue(receivedAt - sentAt);
-        if (delays.Count > capacity) delays.Dequeue();
-        clockOffset = delays.Min();
+        clockOffset = Math.Min(clockOffset, receivedAt - sentAt);
     }
 
     /// <summary>The interpolated transform at local time <paramref name="now"/> minus <paramref name="delay"/>; holds the ends outside the buffer.</summary>

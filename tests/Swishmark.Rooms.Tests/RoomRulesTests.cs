@@ -1,0 +1,69 @@
+using Swishmark.Rooms.Protocol;
+using Swishmark.Rooms.Rooms;
+
+namespace Swishmark.Rooms.Tests;
+
+/// <summary>The room's own rules on a clock the test turns: places, time-to-live and what a late arrival replays.</summary>
+public sealed class RoomRulesTests
+{
+    private static readonly DateTimeOffset start = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+
+    private static Room TwoPlayerRoom(int playerTtlMs = 1000, int emptyRoomTtlMs = 5000) =>
+        new("AB123", "eu", new RoomOptions(false, 2, playerTtlMs, emptyRoomTtlMs), new RoomLimits(MaxObjectsPerPlayer: 2, MaxKeptEvents: 3, MaxSceneIndex: 9));
+
+    private static MemberAddress At(string connection) => new(connection, "node", null!);
+
+    [Fact]
+    public void A_refused_join_does_not_keep_an_empty_room_alive()
+    {
+        var room = TwoPlayerRoom(playerTtlMs: 60_000);
+        room.Join("host", At("c1"));
+        room.Join("guest", At("c2"));
+        room.Deactivate("c1", start);
+        room.Deactivate("c2", start);
+
+        Assert.Equal(JoinOutcome.Full, room.Join("stranger", At("c3")).Outcome); // both places are held by inactive members
+
+        Assert.Equal(start.AddMilliseconds(5000), room.NextDeadline);
+        Assert.True(room.Expire(start.AddMilliseconds(5000)).RoomOver);
+    }
+
+    [Fact]
+    public void An_inactive_member_keeps_its_place_and_actor_until_its_time_to_live_ends()
+    {
+        var room = TwoPlayerRoom();
+        room.Join("host", At("c1"));
+        var guest = room.Join("guest", At("c2")).Member!;
+        room.Deactivate("c2", start);
+
+        Assert.Empty(room.Expire(start.AddMilliseconds(999)).Removed);
+        var (outcome, back) = room.Join("guest", At("c3"));
+        Assert.Equal((JoinOutcome.Rejoined, guest.Actor), (outcome, back!.Actor));
+        Assert.Null(room.NextDeadline);
+
+        room.Deactivate("c3", start);
+        Assert.Equal([guest.Actor], room.Expire(start.AddMilliseconds(1000)).Removed.Select(m => m.Actor));
+        Assert.Equal(3, room.Join("guest", At("c4")).Member!.Actor);
+    }
+
+    [Fact]
+    public void Objects_are_their_creators_and_the_history_is_bounded()
+    {
+        var room = TwoPlayerRoom();
+        var host = room.Join("host", At("c1")).Member!;
+        var guest = room.Join("guest", At("c2")).Member!;
+
+        Assert.Equal(RoomErrors.NotOwner, room.Instantiate(guest, new NetworkObjectInfo(1001, 2, "ball", 0, 0, 0)).Code);
+        Assert.Equal(RoomErrors.NotOwner, room.Instantiate(guest, new NetworkObjectInfo(2000, 2, "ball", 0, 0, 0)).Code);
+        Assert.True(room.Instantiate(guest, new NetworkObjectInfo(2001, 1, "ball", 0, 0, 0)).Succeeded);
+        Assert.Equal(RoomErrors.InvalidRequest, room.Instantiate(guest, new NetworkObjectInfo(2001, 2, "ball", 0, 0, 0)).Code);
+        Assert.True(room.Call(new RemoteCallEvent(1, 1, "won", "[]"), keep: true).Succeeded);
+        Assert.True(room.Call(new RemoteCallEvent(1, 1, "scored", "[]"), keep: false).Succeeded);
+        Assert.True(room.Instantiate(host, new NetworkObjectInfo(1001, 1, "ball", 0, 0, 0)).Succeeded);
+        Assert.Equal(RoomErrors.RoomHistoryFull, room.Call(new RemoteCallEvent(1, 1, "won", "[]"), keep: true).Code);
+
+        var kept = room.SnapshotFor(guest).Kept;
+        Assert.Equal([2001, -1, 1001], kept.Select(k => k.Created?.Id ?? -1));
+        Assert.Equal(2, kept[0].Created!.Owner); // the owner is who created it, whatever the request said
+    }
+}
