@@ -23,6 +23,8 @@ public sealed class GameHost
 
     public void Frame(float realSeconds)
     {
+        // The room service's reports reach the game here, between frames, never in the middle of one.
+        if (Services.HasRooms) Services.Rooms.DispatchPending();
         BetweenFrames?.Invoke();
         Services.Clock.BeginFrame(realSeconds);
         Services.Pointer.BeginFrame();

@@ -25,6 +25,22 @@ public sealed class GameServices
     public IVibrator Vibrator { get; }
     public GameRandom Random { get; }
 
+    private Rooms.IRoomService? rooms;
+    private Func<Rooms.IRoomService> roomsFactory = () => new Rooms.RoomClient();
+
+    /// <summary>Whether the room service has been reached for yet (only going online makes it).</summary>
+    public bool HasRooms => rooms is not null;
+
+    /// <summary>The room service, made on first use so that start-up never pays for it.</summary>
+    public Rooms.IRoomService Rooms => rooms ??= roomsFactory();
+
+    /// <summary>Replaces how the room service is made (a test's own client, say); only before first use.</summary>
+    public void UseRooms(Func<Rooms.IRoomService> factory)
+    {
+        if (rooms is not null) throw new InvalidOperationException("The room service is already in use.");
+        roomsFactory = factory;
+    }
+
     /// <summary>The design resolution of the interface and the pointer, in virtual pixels (portrait).</summary>
     public System.Numerics.Vector2 ScreenSize { get; set; } = new(720, 1280);
 }
