@@ -47,10 +47,12 @@ public class SimulationTests : ProfileTest
         Assert.Equal(a.GetProperty("events").ToString(), b.GetProperty("events").ToString());
     }
 
-    [Fact]
-    public void The_bot_plays_a_league_match_to_its_end_and_the_reward_reaches_the_saved_profile()
+    [Theory]
+    [InlineData("3")]
+    [InlineData("6")]
+    public void The_bot_plays_a_league_match_to_its_end_and_the_reward_reaches_the_saved_profile(string mode)
     {
-        var report = Simulate("--mode", "3", "--player", "bot", "--seed", "2");
+        var report = Simulate("--mode", mode, "--player", "bot", "--seed", "2");
         Assert.True(report.GetProperty("gameEnded").GetBoolean());
         var events = Events(report);
         Assert.Contains("end", events);
@@ -61,6 +63,24 @@ public class SimulationTests : ProfileTest
         // A win pays its coins; a loss shows the entry cost as lost but changes nothing (it was paid to enter).
         var won = report.GetProperty("gameIsWon").GetBoolean();
         Assert.Equal(won ? 10 + report.GetProperty("coins").GetInt32() : 10, Swishmark.Profile.PlayerStats.bCoins);
+    }
+
+    [Fact]
+    public void The_bot_brings_in_the_moving_basket_and_the_report_says_so()
+    {
+        var seeds = Enumerable.Range(1, 4).Select(seed => Simulate("--mode", "2", "--player", "bot", "--seed", seed.ToString(), "--seconds", "60"));
+        var report = seeds.First(r => Events(r).Any(e => e.StartsWith("moving basket")));
+        Assert.True(report.GetProperty("basket").GetProperty("moving").GetBoolean());
+        Assert.True(report.GetProperty("score").GetInt32() >= 10);
+    }
+
+    [Fact]
+    public void The_aimed_bot_reports_its_misses()
+    {
+        var report = Simulate("--mode", "7", "--player", "bot", "--seed", "4", "--seconds", "40");
+        var misses = Events(report).Count(e => e.StartsWith("miss "));
+        Assert.Equal(misses, report.GetProperty("missedShots").GetDouble());
+        Assert.True(Events(report).Count(e => e == "throw") >= 5);
     }
 
     [Theory]
