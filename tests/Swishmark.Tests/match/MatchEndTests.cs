@@ -207,3 +207,26 @@ internal static class ManagerTestExtensions
 {
     public static bool Ball_IsEnabled(this game_manager m) => m.ActiveController!.Enabled;
 }
+
+public class RetryTests : MatchTest
+{
+    [Fact]
+    public void Retry_on_the_end_panel_plays_the_same_mode_again_from_the_start()
+    {
+        StartMatch(mode: 3);
+        game_manager.score = 25;
+        Runner.Run(1.1f);
+        Assert.True(Manager.gameEnded);
+        var retry = Scene.Find("Retry Button")!.GetComponent<Swishmark.Platform.Ui.UiButton>()!;
+        var old = Manager;
+        Runner.ClickScreen(retry.ScreenRect.Center);
+        Assert.True(Runner.RunUntil(() => !old.IsAlive, 1f));
+        var fresh = game_manager.GMInstance!;
+        Assert.NotSame(old, fresh);
+        Assert.Equal(3, fresh.selectedN);
+        Assert.Equal(0, game_manager.score);
+        Assert.False(fresh.gameEnded);
+        Assert.False(fresh.GameOverUI!.ActiveSelf);
+        Assert.Equal(59, fresh.timer);
+    }
+}
