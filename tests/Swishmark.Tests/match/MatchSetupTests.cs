@@ -108,3 +108,27 @@ public class MatchSetupTests : MatchTest
         Assert.Same(Manager.ballParticles[5], Manager.particles);
     }
 }
+
+public class DamagedSelectionTests : MatchTest
+{
+    [Theory]
+    [InlineData(42, 9, 77, 12)]
+    [InlineData(-1, -3, -5, -2)]
+    public void Selections_the_catalog_does_not_have_still_give_a_playable_match(int mode, int court, int skin, int ball)
+    {
+        Swishmark.Profile.PlayerStats.selectedMode = mode;
+        Swishmark.Profile.PlayerStats.SelectedCourt = court;
+        Swishmark.Profile.PlayerStats.slectedBallSkin = skin;
+        Swishmark.Profile.PlayerStats.SelectedFlexibBall = ball;
+        Swishmark.Profile.PlayerStats.SelectedStaticBall = ball;
+        var host = new Swishmark.Platform.Host.GameHost(new Swishmark.Platform.Scenes.GameServices());
+        host.Scenes.Register(Swishmark.Match.Scenes.GameScene.Definition);
+        Runner = new Swishmark.Platform.Host.HeadlessRunner(host);
+        host.Scenes.LoadNow(Swishmark.Match.Scenes.GameScene.Name);
+        Manager = game_manager.GMInstance!;
+        Assert.NotNull(Manager.ActiveController);
+        Assert.Equal(59, Manager.timer);
+        Runner.Drag(new(0, 0), new(-1, -2));
+        Assert.Contains("throw", Events);
+    }
+}
