@@ -4,17 +4,17 @@ namespace Swishmark.Rooms.Bench;
 /// A run's shape. The coordinator starts the server and the workers; each worker is a process of its own
 /// holding a share of the rooms, so the clients' garbage collections do not pause one another.
 /// </summary>
-public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, double Rate, int Workers, Uri? Server, int FirstRoom)
+public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, double Rate, int Workers, Uri? Server, int FirstRoom, string Protocol)
 {
     public const string Usage =
-        "usage: Swishmark.Rooms.Bench [--rooms N (1-5000)] [--warmup S (0-60)] [--seconds S (1-120)] [--rate PER_SECOND (1-60)] [--workers N (1-16)]";
+        "usage: Swishmark.Rooms.Bench [--rooms N (1-5000)] [--warmup S (0-60)] [--seconds S (1-120)] [--rate PER_SECOND (1-60)] [--workers N (1-16)] [--protocol messagepack|json]";
 
     public bool IsWorker => Server is not null;
 
     /// <summary>The options, or null when one is unknown or out of bounds (a run is bounded in count and time).</summary>
     public static BenchOptions? Parse(string[] args)
     {
-        BenchOptions? options = new(Rooms: 2000, WarmupSeconds: 5, Seconds: 20, Rate: 20, Workers: 4, Server: null, FirstRoom: 0);
+        BenchOptions? options = new(Rooms: 2000, WarmupSeconds: 5, Seconds: 20, Rate: 20, Workers: 4, Server: null, FirstRoom: 0, Protocol: "messagepack");
         if (args.Length % 2 != 0) return null;
         for (var i = 0; i < args.Length && options is not null; i += 2)
         {
@@ -28,6 +28,7 @@ public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, dou
                 "--rate" => options with { Rate = number },
                 "--workers" => options with { Workers = (int)number },
                 "--first-room" => options with { FirstRoom = (int)number },
+                "--protocol" when text is "messagepack" or "json" => options with { Protocol = text },
                 "--worker-of" when Uri.TryCreate(text, UriKind.Absolute, out var server) && server.IsLoopback => options with { Server = server },
                 _ => null,
             };
@@ -41,5 +42,6 @@ public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, dou
     [
         "--worker-of", server.ToString(), "--first-room", firstRoom.ToString(), "--rooms", rooms.ToString(),
         "--warmup", WarmupSeconds.ToString(), "--seconds", Seconds.ToString(), "--rate", Rate.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        "--protocol", Protocol,
     ];
 }

@@ -9,7 +9,7 @@ public sealed class Coordinator(BenchOptions options)
     public async Task<int> RunAsync()
     {
         Console.WriteLine($"rooms {options.Rooms} ({options.Rooms * 2} clients in {options.Workers} worker processes), " +
-                          $"{options.Rate} updates a second per client, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s");
+                          $"{options.Rate} updates a second per client over {options.Protocol}, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s");
         using var server = await ServerProcess.StartAsync();
         var workers = new List<Process>();
         try

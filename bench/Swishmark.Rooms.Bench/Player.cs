@@ -15,12 +15,11 @@ public sealed class Player(HubConnection hub, bool creator, Measurements measure
 {
     private readonly int ownBall = (creator ? 1 : 2) * RoomProtocol.IdentitiesPerActor + 1;
 
-    public static async Task<Player> ConnectAsync(Uri server, bool creator, Measurements measurements)
+    public static async Task<Player> ConnectAsync(Uri server, string protocol, bool creator, Measurements measurements)
     {
-        var hub = new HubConnectionBuilder()
-            .WithUrl(new Uri(server, RoomProtocol.HubPath), o => { o.Transports = HttpTransportType.WebSockets; o.SkipNegotiation = true; })
-            .AddJsonProtocol(o => RoomJson.Use(o.PayloadSerializerOptions))
-            .Build();
+        var builder = new HubConnectionBuilder()
+            .WithUrl(new Uri(server, RoomProtocol.HubPath), o => { o.Transports = HttpTransportType.WebSockets; o.SkipNegotiation = true; });
+        var hub = (protocol == "json" ? builder.AddJsonProtocol(o => RoomJson.Use(o.PayloadSerializerOptions)) : builder.AddMessagePackProtocol()).Build();
         var player = new Player(hub, creator, measurements);
         hub.On<TransformUpdate>(RoomProtocol.MovedMethod, player.OnMoved);
         hub.On<Refusal>(RoomProtocol.RefusedMethod, r => measurements.Refused());

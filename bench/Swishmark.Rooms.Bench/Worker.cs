@@ -24,9 +24,9 @@ public sealed class Worker(BenchOptions options)
             await Parallel.ForAsync(0, options.Rooms, new ParallelOptions { MaxDegreeOfParallelism = 32, CancellationToken = deadline.Token }, async (i, _) =>
             {
                 var room = $"BENCH{options.FirstRoom + i}";
-                creators[i] = await Player.ConnectAsync(server, creator: true, measurements);
+                creators[i] = await Player.ConnectAsync(server, options.Protocol, creator: true, measurements);
                 await creators[i].EnterAsync(room);
-                others[i] = await Player.ConnectAsync(server, creator: false, measurements);
+                others[i] = await Player.ConnectAsync(server, options.Protocol, creator: false, measurements);
                 await others[i].EnterAsync(room);
             });
         }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 using Swishmark.Rooms.Protocol;
 
 namespace Swishmark.Rooms.Tests;
@@ -15,18 +16,20 @@ public sealed class RawClient : IAsyncDisposable
     private ConcurrentQueue<Refusal> Refusals { get; } = new();
     public TaskCompletionSource<Exception?> Closed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private RawClient(Uri server)
+    private RawClient(Uri server, bool messagePack)
     {
-        Hub = new HubConnectionBuilder()
-            .WithUrl(new Uri(server, RoomProtocol.HubPath), o => { o.Transports = HttpTransportType.WebSockets; o.SkipNegotiation = true; })
-            .Build();
+        var builder = new HubConnectionBuilder()
+            .WithUrl(new Uri(server, RoomProtocol.HubPath), o => { o.Transports = HttpTransportType.WebSockets; o.SkipNegotiation = true; });
+        // JSON unless asked: the protocol the game does not speak, so the server's fallback stays covered.
+        if (messagePack) builder.AddMessagePackProtocol();
+        Hub = builder.Build();
         Hub.On<Refusal>(RoomProtocol.RefusedMethod, Refusals.Enqueue);
         Hub.Closed += e => { Closed.TrySetResult(e); return Task.CompletedTask; };
     }
 
-    public static async Task<RawClient> Connect(Uri server, bool hello = true)
+    public static async Task<RawClient> Connect(Uri server, bool hello = true, bool messagePack = false)
     {
-        var client = new RawClient(server);
+        var client = new RawClient(server, messagePack);
         await client.Hub.StartAsync();
         if (hello)
             Assert.Equal(0, (await client.Hub.InvokeAsync<HelloReply>("Hello", new HelloRequest(RoomProtocol.Version, "", Guid.NewGuid().ToString("N")))).Code);

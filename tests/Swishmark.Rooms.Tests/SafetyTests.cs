@@ -29,14 +29,14 @@ public sealed class SafetyTests(ServerFixture fixture) : IClassFixture<ServerFix
     }
 
     /// <summary>A game host in a room, joined by a raw client as the second player.</summary>
-    private async Task<Room> HostWithRawGuest()
+    private async Task<Room> HostWithRawGuest(bool messagePack = false)
     {
         var host = new GameDevice(Server);
         host.Client.AutomaticallySyncScene = true;
         await host.ConnectToLobby();
         var name = TestServers.RoomName();
         await host.Create(name, roomOfTwo);
-        var guest = await RawClient.Connect(Server);
+        var guest = await RawClient.Connect(Server, messagePack: messagePack);
         Assert.Equal(0, (await guest.Join(name)).Code);
         await host.WaitForSignal("entered");
         return new Room(host, guest);
@@ -77,10 +77,12 @@ public sealed class SafetyTests(ServerFixture fixture) : IClassFixture<ServerFix
         Assert.Equal(RoomErrors.NotInRoom, (await guest.Call(1, OnlineNames.WinNotice)).Code);
     }
 
-    [Fact]
-    public async Task Only_the_owner_moves_an_object()
+    [Theory]
+    [InlineData(false)] // JSON
+    [InlineData(true)]  // MessagePack, the game's own protocol
+    public async Task Only_the_owner_moves_an_object(bool messagePack)
     {
-        await using var room = await HostWithRawGuest();
+        await using var room = await HostWithRawGuest(messagePack);
         var (host, guest) = room;
         var hostBall = (await host.Do(c => c.Instantiate("flexibleBall0", Vector2.Zero, 0)))!.Value;
         var sceneObject = await host.Do(c => c.SceneIdentity(1));

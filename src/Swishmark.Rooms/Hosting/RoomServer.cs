@@ -63,7 +63,11 @@ public sealed class RoomServer : IAsyncDisposable
             o.ClientTimeoutInterval = TimeSpan.FromSeconds(settings.Limits.ClientTimeoutSeconds);
             o.KeepAliveInterval = TimeSpan.FromSeconds(settings.Limits.KeepAliveSeconds);
             o.EnableDetailedErrors = false; // never send exception details to a client
-        }).AddJsonProtocol(o => RoomJson.Use(o.PayloadSerializerOptions));
+        })
+        // The game speaks MessagePack (smaller and cheaper to read and write than JSON at tens of thousands
+        // of moves a second); JSON stays for any other client. Each connection picks one at its handshake.
+        .AddJsonProtocol(o => RoomJson.Use(o.PayloadSerializerOptions))
+        .AddMessagePackProtocol();
         builder.Host.UseOrleans(silo => ConfigureCluster(silo, settings.Cluster));
 
         var app = builder.Build();

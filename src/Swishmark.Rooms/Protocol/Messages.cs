@@ -1,10 +1,13 @@
 using System.Text.Json.Serialization;
+using MessagePack;
 
 namespace Swishmark.Rooms.Protocol;
 
-// The messages between the game and the room server. They travel as JSON over the hub and, between the
-// nodes of a cluster, through Orleans; hence the serializer ids. New fields go at the end with new ids so
-// an older peer still reads a newer message.
+// The messages between the game and the room server. They travel over the hub as MessagePack (the game
+// and the bench) or JSON (any other client), and between the nodes of a cluster through Orleans; hence the
+// serializer ids. New fields go at the end with new ids so an older peer still reads a newer message.
+// MessagePack writes every public property by name, so properties computed from others are marked
+// [IgnoreMember] as well as [JsonIgnore] where JSON must skip them too.
 
 public static class RoomProtocol
 {
@@ -41,7 +44,7 @@ public sealed record HelloRequest(int ProtocolVersion, string Region, string Use
 public sealed record OperationReply([property: Id(0)] int Code, [property: Id(1)] string Message)
 {
     public static readonly OperationReply Ok = new(0, "");
-    public bool Succeeded => Code == 0;
+    [IgnoreMember] public bool Succeeded => Code == 0;
 }
 
 public sealed record HelloReply(int Code, string Message, string Region);
@@ -75,14 +78,18 @@ public sealed record InstantiateRequest(int Id, string Template, float X, float 
 /// <summary>Arguments are a JSON array in text; the server checks its size and shape, never its meaning.</summary>
 public sealed record RemoteCallRequest(int ViewId, string Method, string? Arguments, bool Buffered);
 
-/// <summary>Where an owned object is, stamped with the sender's clock in seconds.</summary>
+/// <summary>
+/// Where an owned object is, stamped with the sender's clock in seconds. The busiest message by far, so in
+/// MessagePack it is a plain array of its fields rather than a map of their names.
+/// </summary>
 [GenerateSerializer]
+[MessagePackObject]
 public sealed record TransformUpdate(
-    [property: Id(0)] int Id,
-    [property: Id(1)] float X,
-    [property: Id(2)] float Y,
-    [property: Id(3)] float Rotation,
-    [property: Id(4)] double Time);
+    [property: Id(0), Key(0)] int Id,
+    [property: Id(1), Key(1)] float X,
+    [property: Id(2), Key(2)] float Y,
+    [property: Id(3), Key(3)] float Rotation,
+    [property: Id(4), Key(4)] double Time);
 
 /// <summary>What a member finds in a room on entering it: the players, the scene, and what the room kept, in order.</summary>
 [GenerateSerializer]
@@ -95,7 +102,7 @@ public sealed record RoomSnapshot(
     [property: Id(5)] int SceneIndex,
     [property: Id(6)] KeptEvent[] Kept)
 {
-    public int ActivePlayerCount => Players.Count(p => !p.IsInactive);
+    [IgnoreMember] public int ActivePlayerCount => Players.Count(p => !p.IsInactive);
 }
 
 /// <summary>One entry of a room's history that later arrivals replay: an object's creation or a kept remote call.</summary>
@@ -109,34 +116,34 @@ public sealed record RoomReply(int Code, string Message, RoomSnapshot? Room);
 [GenerateSerializer]
 public abstract record RoomEvent
 {
-    [JsonIgnore] public abstract string ClientMethod { get; }
+    [JsonIgnore, IgnoreMember] public abstract string ClientMethod { get; }
 
     /// <summary>What the client receives; the event itself unless it wraps a plainer message.</summary>
-    [JsonIgnore] public virtual object ClientPayload => this;
+    [JsonIgnore, IgnoreMember] public virtual object ClientPayload => this;
 }
 
 [GenerateSerializer]
 public sealed record PlayerEnteredEvent([property: Id(0)] PlayerInfo Player, [property: Id(1)] int PlayerCount) : RoomEvent
 {
-    public override string ClientMethod => RoomProtocol.PlayerEnteredMethod;
+    [IgnoreMember] public override string ClientMethod => RoomProtocol.PlayerEnteredMethod;
 }
 
 [GenerateSerializer]
 public sealed record PlayerLeftEvent([property: Id(0)] PlayerInfo Player, [property: Id(1)] int PlayerCount) : RoomEvent
 {
-    public override string ClientMethod => RoomProtocol.PlayerLeftMethod;
+    [IgnoreMember] public override string ClientMethod => RoomProtocol.PlayerLeftMethod;
 }
 
 [GenerateSerializer]
 public sealed record SceneLoadEvent([property: Id(0)] int SceneIndex) : RoomEvent
 {
-    public override string ClientMethod => RoomProtocol.SceneLoadMethod;
+    [IgnoreMember] public override string ClientMethod => RoomProtocol.SceneLoadMethod;
 }
 
 [GenerateSerializer]
 public sealed record ObjectCreatedEvent([property: Id(0)] NetworkObjectInfo Object) : RoomEvent
 {
-    public override string ClientMethod => RoomProtocol.ObjectCreatedMethod;
+    [IgnoreMember] public override string ClientMethod => RoomProtocol.ObjectCreatedMethod;
 }
 
 [GenerateSerializer]
@@ -146,14 +153,14 @@ public sealed record RemoteCallEvent(
     [property: Id(2)] string Method,
     [property: Id(3)] string Arguments) : RoomEvent
 {
-    public override string ClientMethod => RoomProtocol.RemoteCallMethod;
+    [IgnoreMember] public override string ClientMethod => RoomProtocol.RemoteCallMethod;
 }
 
 [GenerateSerializer]
 public sealed record MovedEvent([property: Id(0)] TransformUpdate Update) : RoomEvent
 {
-    public override string ClientMethod => RoomProtocol.MovedMethod;
-    public override object ClientPayload => Update;
+    [IgnoreMember] public override string ClientMethod => RoomProtocol.MovedMethod;
+    [IgnoreMember] public override object ClientPayload => Update;
 }
 
 /// <summary>Tells the sender of a message that gets no reply (a move) why it was dropped.</summary>

@@ -164,7 +164,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
                 o.Transports = HttpTransportType.WebSockets;
                 o.SkipNegotiation = true;
             })
-            .AddJsonProtocol(o => RoomJson.Use(o.PayloadSerializerOptions))
+            .AddMessagePackProtocol()
             .WithKeepAliveInterval(options.KeepAliveInterval)
             .WithServerTimeout(options.ServerTimeout)
             .Build();
