@@ -12,9 +12,11 @@ public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, dou
     public bool IsWorker => Server is not null;
 
     /// <summary>The options, or null when one is unknown or out of bounds (a run is bounded in count and time).</summary>
+    // The warm-up is long enough for the start of a large run (all clients beginning at once while the code is
+    // still in its first compiled form) to settle before the measured window opens.
     public static BenchOptions? Parse(string[] args)
     {
-        BenchOptions? options = new(Rooms: 2000, WarmupSeconds: 5, Seconds: 20, Rate: 20, Workers: 4, Server: null, FirstRoom: 0, Protocol: "messagepack");
+        BenchOptions? options = new(Rooms: 2000, WarmupSeconds: 10, Seconds: 20, Rate: 20, Workers: 4, Server: null, FirstRoom: 0, Protocol: "messagepack");
         if (args.Length % 2 != 0) return null;
         for (var i = 0; i < args.Length && options is not null; i += 2)
         {
