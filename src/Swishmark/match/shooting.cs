@@ -57,12 +57,18 @@ public class shooting : Component
         if (pointer.CameUp)
         {
             GM?.ballShootAttempt();
-            endPoint = PointerWorldPoint();
-            force = ClampedDrag(startPoint, endPoint, minPower, maxPower);
-            rb.AddImpulse(force * power);
-            GM?.Journal?.Add("throw");
-            clearLineRend();
+            Throw();
         }
+    }
+
+    /// <summary>The release: the bounded drag from the press point to here, times the strength, as an impulse.</summary>
+    protected void Throw()
+    {
+        endPoint = PointerWorldPoint();
+        force = ClampedDrag(startPoint, endPoint, minPower, maxPower);
+        rb.AddImpulse(force * power);
+        GM?.Journal?.Add("throw");
+        clearLineRend();
     }
 
     protected internal override void OnTriggerEnter(Collider other)

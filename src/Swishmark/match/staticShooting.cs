@@ -39,11 +39,7 @@ public class staticShooting : shooting
         }
         if (pointer.CameUp)
         {
-            endPoint = PointerWorldPoint();
-            force = ClampedDrag(startPoint, endPoint, minPower, maxPower);
-            rb.AddImpulse(force * power);
-            GM?.Journal?.Add("throw");
-            clearLineRend();
+            Throw();
             clearGuideLineRend();
             if (force.X >= 0.1 || force.Y >= 0.1)
             {

@@ -17,12 +17,10 @@ public class ScoringAndPenaltyTests : MatchTest
     public void A_ball_that_bounces_back_through_the_hoop_within_two_seconds_scores_once()
     {
         StartMatch(mode: 0);
-        var basket = Manager.basket!;
         DropThroughHoop();
         Runner.Run(0.8f);
         Assert.Equal(1, game_manager.score);
-        // Put the basket back where it was and drop the ball again at once: still blocked.
-        Manager.basket!.Transform.Position = basket.Transform.Position;
+        // The ball passes through the score area again at once: still blocked.
         Assert.False(Manager.canScore);
         Ball.OnTriggerEnter(Scene.Find("Score Area")!.GetComponent<Swishmark.Platform.Physics.Collider>()!);
         Assert.Equal(1, game_manager.score);
