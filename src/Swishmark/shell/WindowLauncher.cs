@@ -1,36 +1,64 @@
+using System.Diagnostics;
 using Swishmark.Match.Scenes;
+using Swishmark.Meta;
 using Swishmark.Platform;
 using Swishmark.Platform.Host;
 using Swishmark.Platform.Window;
+using Swishmark.Shell.Menu;
 
 namespace Swishmark.Shell;
 
-/// <summary>Starts the game in a window on the player's profile (or the one --data names).</summary>
+/// <summary>Starts the game in a window on the player's profile (or the one --data names), at the menu or in a match.</summary>
 public static class WindowLauncher
 {
     public static int Run(GameOptions options)
     {
-        // The diagnostic log is chatty (every followed shot writes to it): echo it only when asked.
-        if (Environment.GetEnvironmentVariable("SWISHMARK_LOG") is { Length: > 0 }) Log.Sink = line => Console.Error.WriteLine(line);
         if (options.DataFolder is { } folder) GameData.Use(folder);
-        GameData.LoadProfile();
-        ProfileSelection.Apply(options);
-        var demo = options.Player == "bot";
+        using var logFile = LogFile.Open(AppFolders.PersistentData);
+        var echo = Environment.GetEnvironmentVariable("SWISHMARK_LOG") is { Length: > 0 };
+        Log.Sink = line =>
+        {
+            logFile?.Write(line);
+            if (echo) Console.Error.WriteLine(line);
+        };
+        var match = options.Scene == GameScene.Name;
+        if (match)
+        {
+            // Straight into a match: the profile is loaded here, as the menu's start-up would.
+            GameData.LoadProfile();
+            ProfileSelection.Apply(options);
+        }
+        var demo = options.Player == "bot" && match;
         using var window = new GameWindow(services =>
         {
-            var host = new GameHost(services);
-            host.Scenes.Register(GameScene.Definition);
-            host.Scenes.LoadNow(GameScene.Name);
+            var host = GameBoot.Start(services, match ? GameScene.Name : MainMenuScene.Name);
+            if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.
             if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo);
+        if (options.ReportFirstFrame)
+            window.FirstFrameDrawn += () =>
+            {
+                var seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                Console.WriteLine($"first-frame {seconds.ToString("F3", System.Globalization.CultureInfo.InvariantCulture)}");
+                window.Exit();
+            };
         window.Run();
+        Log.Sink = null;
         if (window.ScreenshotError is { } error)
         {
             Console.Error.WriteLine(error);
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>--panel: opens a menu panel at once (for reviews and screenshots).</summary>
+    private static void OpenPanel(GameHost host, GameOptions options)
+    {
+        if (options.Panel != "modes" || host.Scenes.Active?.FindFirst<MainMenu>() is not { } menu) return;
+        var selector = menu.Open<singleModeSelector>();
+        if (options.Mode is { } mode) selector.setModeint(mode);
     }
 }

@@ -25,6 +25,15 @@ public sealed class GameServices
     public IVibrator Vibrator { get; }
     public GameRandom Random { get; }
 
+    /// <summary>The keys the game answers to (Esc / back).</summary>
+    public KeyInput Keys { get; } = new();
+
+    /// <summary>Set once something asked the application to quit; the window closes when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the application to quit (a headless run only records the request).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     private Rooms.IRoomService? rooms;
     private Func<Rooms.IRoomService> roomsFactory = () => new Rooms.RoomClient();
 
@@ -39,6 +48,22 @@ public sealed class GameServices
     {
         if (rooms is not null) throw new InvalidOperationException("The room service is already in use.");
         roomsFactory = factory;
+    }
+
+    private Config.RemoteConfigClient? remoteConfig;
+    private Func<Config.RemoteConfigClient> remoteConfigFactory = () => new Config.RemoteConfigClient(new Config.ShippedConfigProvider());
+
+    /// <summary>Whether the remote configuration has been asked for yet.</summary>
+    public bool HasRemoteConfig => remoteConfig is not null;
+
+    /// <summary>The remote configuration, made on first use (by default: the configuration shipped with the build).</summary>
+    public Config.RemoteConfigClient RemoteConfig => remoteConfig ??= remoteConfigFactory();
+
+    /// <summary>Replaces how the remote configuration is made (from the settings, a test's fake); only before first use.</summary>
+    public void UseRemoteConfig(Func<Config.RemoteConfigClient> factory)
+    {
+        if (remoteConfig is not null) throw new InvalidOperationException("The remote configuration is already in use.");
+        remoteConfigFactory = factory;
     }
 
     /// <summary>The design resolution of the interface and the pointer, in virtual pixels (portrait).</summary>
