@@ -232,16 +232,6 @@ public partial class game_manager
 
     partial void CheckChallenges() => CW?.checkForTasks();
 
-    partial void SaveProfile()
-    {
-        try
-        {
-            Ssystem.SV();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The rewards stay in the live profile; the next save writes them.
-            Platform.Log.Write("The profile could not be saved: " + e.Message);
-        }
-    }
+    // A failure is logged and told; the rewards stay in the live profile and the next save writes them.
+    partial void SaveProfile() => Ssystem.TrySave();
 }

@@ -15,7 +15,7 @@ public partial class ChallengesWatcher
     {
         checkFordailyTasksCompletion();
         checkOneTimeTask();
-        Ssystem.SV();
+        Ssystem.TrySave();
     }
 
     public void checkFordailyTasksCompletion()

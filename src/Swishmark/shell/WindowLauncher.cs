@@ -12,7 +12,7 @@ public static class WindowLauncher
     {
         // The diagnostic log is chatty (every followed shot writes to it): echo it only when asked.
         if (Environment.GetEnvironmentVariable("SWISHMARK_LOG") is { Length: > 0 }) Log.Sink = line => Console.Error.WriteLine(line);
-        if (options.DataFolder is { } folder) GameData.Use(folder);
+        if (options.DataFolder is { } folder) GameData.Use(folder); else GameData.UsePlayersFolder();
         GameData.LoadProfile();
         ProfileSelection.Apply(options);
         var demo = options.Player == "bot";
