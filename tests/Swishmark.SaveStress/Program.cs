@@ -1,22 +1,34 @@
 // Changes the profile and saves it, over and over, until the process is killed. Prints the number of each
 // finished save, so that whoever kills it knows the file has been rewritten and which save is the latest.
-// Usage: Swishmark.SaveStress <data folder>
+// Usage: Swishmark.SaveStress <data folder> [keep]
+// With "keep", each round first puts an unreadable file in the save's place ("not a save N", written whole),
+// loads it, and saves: the save keeps the unreadable file aside before it writes.
 using Swishmark.Platform;
 using Swishmark.Profile;
 using Swishmark.Shell;
 
-if (args.Length != 1)
+if (args.Length is not (1 or 2) || (args.Length == 2 && args[1] != "keep"))
 {
-    Console.Error.WriteLine("usage: Swishmark.SaveStress <data folder>");
+    Console.Error.WriteLine("usage: Swishmark.SaveStress <data folder> [keep]");
     return 2;
 }
+var keep = args.Length == 2;
 
 // Set before the store first reads the folder, so the player's own folder is never touched.
 Environment.SetEnvironmentVariable(AppFolders.DataEnvironmentVariable, args[0]);
 Ssystem.dir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(args[0]));
+var savePath = Ssystem.dir + Ssystem.saveName;
 
 for (var save = 1; ; save++)
 {
+    if (keep)
+    {
+        // Written through a rename, so the unreadable file itself is never half there.
+        var temporary = savePath + ".stress";
+        File.WriteAllText(temporary, UnreadableContent(save));
+        File.Move(temporary, savePath, overwrite: true);
+        Ssystem.LD();
+    }
     PlayerStats.fame = save;
     // A version text of changing length makes the file grow and shrink, so a save that wrote over the old
     // content in place, instead of replacing it, would leave a damaged tail.
@@ -24,3 +36,5 @@ for (var save = 1; ; save++)
     Ssystem.SV();
     Console.WriteLine(save);
 }
+
+static string UnreadableContent(int round) => "not a save " + round + " " + new string('x', round % 300);

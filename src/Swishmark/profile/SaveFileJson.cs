@@ -80,12 +80,14 @@ internal static class SaveFileJson
     /// value for that id, because the game indexes the lists by fixed ids. Unknown members are ignored.
     /// </para>
     /// </summary>
-    public static structure? Read(string json) => Read(json, out _);
+    public static structure? Read(string json) => Read(json, out _, out _);
 
     /// <inheritdoc cref="Read(string)"/>
     /// <param name="problem">Why the text could not be read, for the log; null when it was read.</param>
-    public static structure? Read(string json, out string? problem)
+    /// <param name="unknownMembers">Members this game does not know, as a newer game may write them.</param>
+    public static structure? Read(string json, out string? problem, out List<string> unknownMembers)
     {
+        unknownMembers = [];
         try
         {
             using var document = JsonDocument.Parse(json);
@@ -96,8 +98,12 @@ internal static class SaveFileJson
             }
             var s = new structure();
             foreach (var member in document.RootElement.EnumerateObject())
+            {
                 if (ProfileFieldTable.ByName.TryGetValue(member.Name, out var field))
                     field.Snapshot.SetValue(s, ReadMember(field, member.Value));
+                else
+                    unknownMembers.Add(member.Name);
+            }
             BringListsToFixedLengths(s);
             problem = null;
             return s;

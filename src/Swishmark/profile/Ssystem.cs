@@ -23,14 +23,15 @@ public static class Ssystem
     /// <summary>Appended to <see cref="dir"/> as it is: it brings its own separator.</summary>
     public static readonly string saveName = "/basket.bbl";
 
-    /// <summary>How many unreadable files are kept; the oldest beyond this are removed when one more is kept.</summary>
-    public const int KeptUnreadableFiles = 5;
+    /// <summary>How many old files of each kind are kept; the oldest beyond this are removed when one more is kept.</summary>
+    public const int KeptOldFiles = 5;
 
     /// <summary>A save is about 2 KB; a file far larger than any profile is not read in at all.</summary>
     internal const long LargestReadableFile = 1 << 20;
 
     private const string DecryptionFailed = "Error";
-    private const string KeptSuffix = ".unreadable-";
+    private const string UnreadableSuffix = ".unreadable-";
+    private const string NewerSuffix = ".newer-";
 
     /// <summary>The file operations; a test swaps in one that fails.</summary>
     internal static SaveFileDisk Disk { get; set; } = new();
@@ -39,7 +40,7 @@ public static class Ssystem
     internal static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
 
     // A file the last load could not understand, and the name it is kept under before the next save.
-    private static (string savePath, string keptPath)? toKeep;
+    private static (string savePath, string keptPath, string kind)? toKeep;
 
     // A file the game may not open: it is never written over in this run.
     private static string? refusedPath;
@@ -64,7 +65,7 @@ public static class Ssystem
         var content = Encoding.ASCII.GetBytes(AESEncryption(SaveFileJson.Write(new structure())));
         if (toKeep is { } keep && keep.savePath == path)
         {
-            KeepUnreadableFile(keep.savePath, keep.keptPath);
+            KeepFile(keep.savePath, keep.keptPath, keep.kind);
             toKeep = null;
         }
         Disk.Replace(path, content);
@@ -127,7 +128,9 @@ public static class Ssystem
         }
         var text = AESDecryption(TextOf(bytes));
         if (text == DecryptionFailed) return Unreadable(path, "it does not decipher", live);
-        return SaveFileJson.Read(text, out var problem) ?? Unreadable(path, problem!, live);
+        if (SaveFileJson.Read(text, out var problem, out var unknown) is not { } saved) return Unreadable(path, problem!, live);
+        if (unknown.Count > 0) KeepNewerFile(path, unknown);
+        return saved;
     }
 
     /// <summary>The Base64 text of the enciphered JSON text.</summary>
@@ -153,53 +156,81 @@ public static class Ssystem
 
     private static structure Unreadable(string path, string reason, structure live)
     {
-        var kept = KeptName(path);
-        toKeep = (path, kept);
+        var kept = KeptName(path, UnreadableSuffix);
+        toKeep = (path, kept, UnreadableSuffix);
         Log.Write($"The saved profile {path} could not be read: {reason}. It is kept as {kept} at the next save.");
         ProfileNotices.Post("Your saved profile could not be read, so the game goes on with a new one. " +
-                            "The old file is kept as " + kept + ".");
+                            "The old file is kept beside the new save as " + kept + ".");
         return live;
+    }
+
+    /// <summary>
+    /// A file with members this game does not know came from a newer game: this game reads what it knows,
+    /// and keeps the file as it was before its first save drops the rest.
+    /// </summary>
+    private static void KeepNewerFile(string path, List<string> unknown)
+    {
+        var kept = KeptName(path, NewerSuffix);
+        toKeep = (path, kept, NewerSuffix);
+        var members = string.Join(", ", unknown.Take(5)) + (unknown.Count > 5 ? ", ..." : "");
+        Log.Write($"The saved profile {path} holds members this game does not know ({members}). It is kept as {kept} at the next save.");
+        ProfileNotices.Post("Your profile was saved by a newer version of the game; this version keeps what it knows. " +
+                            "The file as it was is kept as " + kept + ".");
     }
 
     private static structure Refused(string path, Exception e, structure live)
     {
         refusedPath = path;
+        // This message already says that nothing will be saved: the failing saves need not say it again.
+        failureReported = true;
         Log.Write($"The saved profile {path} could not be opened: {e.Message}. It is left as it is and not saved over.");
         ProfileNotices.Post("Your saved profile " + path + " could not be opened (" + e.Message + "). " +
                             "The game plays on without saving over it.");
         return live;
     }
 
-    /// <summary>"basket.bbl.unreadable-20261223-191500" beside the save, numbered on when that name is taken.</summary>
-    private static string KeptName(string path)
+    /// <summary>
+    /// "basket.bbl.unreadable-20261223-191500" beside the save; when files of that second are kept already,
+    /// numbered on after the highest of them, so the numbers follow the order the files were kept in.
+    /// </summary>
+    private static string KeptName(string path, string kind)
     {
-        var stamp = path + KeptSuffix + UtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var name = stamp;
-        for (var n = 2; Disk.FileExists(name); n++) name = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        return name;
+        var stamp = Path.GetFileName(path) + kind + UtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var name = Path.Combine(folder, stamp);
+        try
+        {
+            var taken = Disk.FilesStartingWith(folder, stamp).Select(f => KeptOrder(f, Path.GetFileName(path) + kind).number).ToList();
+            return taken.Count == 0 ? name : name + "-" + (taken.Max() + 1).ToString(CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Should the name be taken after all, the rename fails and nothing is written over the file.
+            return name;
+        }
     }
 
     /// <summary>
-    /// Renames the unreadable file (one step, so a crash leaves it under one name or the other), then removes
-    /// the oldest kept files beyond the bound. A failed rename fails the save: nothing is written over it.
+    /// Renames the old file (one step, so a crash leaves it under one name or the other), then removes the
+    /// oldest kept files of its kind beyond the bound. A failed rename fails the save: nothing is written over it.
     /// </summary>
-    private static void KeepUnreadableFile(string path, string kept)
+    private static void KeepFile(string path, string kept, string kind)
     {
         if (!Disk.FileExists(path)) return;
         Disk.Move(path, kept);
-        Log.Write($"The unreadable profile is kept as {kept}");
+        Log.Write($"The old profile file is kept as {kept}");
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-            var prefix = Path.GetFileName(path) + KeptSuffix;
+            var prefix = Path.GetFileName(path) + kind;
             var oldest = Disk.FilesStartingWith(folder, prefix)
                 .OrderByDescending(f => KeptOrder(f, prefix))
-                .Skip(KeptUnreadableFiles);
+                .Skip(KeptOldFiles);
             foreach (var file in oldest) Disk.Delete(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Write("An old unreadable profile could not be removed: " + e.Message);
+            Log.Write("An old kept profile file could not be removed: " + e.Message);
         }
     }
 
