@@ -25,13 +25,15 @@ public sealed class ProfileNoticeBanner : Component
     /// <summary>Adds the box to <paramref name="canvas"/>, hidden; build it last so it covers the other panels.</summary>
     public static ProfileNoticeBanner Build(GameObject canvas, GameLook look)
     {
-        var box = Image(canvas, "Profile Notice", look.Panel, new Color(60, 24, 24, 235), new(0.5f, 1), new(0, -24), new(700, 250),
+        var box = Image(canvas, "Profile Notice", look.Panel, new Color(60, 24, 24, 235), new(0.5f, 1), new(0, -24), new(700, 270),
             blocksPointer: true);
         box.Pivot = new(0.5f, 1);
-        var text = Text(box.GameObject, "Profile Notice Text", "", 25, new(0.5f, 0.38f), Vector2.Zero, new(650, 160));
+        Text(box.GameObject, "Profile Notice Title", "Your profile", 28, new(0.5f, 0.14f), Vector2.Zero, new(650, 40),
+            color: new Color(255, 205, 60), bold: true);
+        var text = Text(box.GameObject, "Profile Notice Text", "", 25, new(0.5f, 0.45f), Vector2.Zero, new(650, 120));
         // The watcher sits on the canvas, which stays active while the box is hidden.
         var banner = canvas.AddComponent(new ProfileNoticeBanner { box = box.GameObject, message = text });
-        banner.OkButton = Button(box.GameObject, "Profile Notice OK", look.Button, new(80, 200, 120), new(0.5f, 0.82f), Vector2.Zero,
+        banner.OkButton = Button(box.GameObject, "Profile Notice OK", look.Button, new(80, 200, 120), new(0.5f, 0.83f), Vector2.Zero,
             new(160, 60), banner.Dismiss, caption: "OK", fontSize: 30);
         box.GameObject.SetActive(false);
         return banner;
