@@ -90,7 +90,7 @@ public static class Ssystem
         {
             Log.Write($"The profile could not be saved to {SavePath}: {e.Message}");
             if (!failureReported)
-                ProfileNotices.Post("Your progress could not be saved: " + e.Message + ". The game keeps it and tries again at the next save.");
+                ProfileNotices.Post("Your progress could not be saved (" + Reason(e) + "). The game keeps it and tries again at the next save.");
             failureReported = true;
             return false;
         }
@@ -121,6 +121,12 @@ public static class Ssystem
                 return Unreadable(path, $"it is {length} bytes long, far more than any profile", live);
             bytes = Disk.ReadAllBytes(path);
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // Gone between the look and the read: as good as no file.
+            TrySave();
+            return live;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SecurityException
                                       or NotSupportedException or ArgumentException)
         {
@@ -146,6 +152,8 @@ public static class Ssystem
         refusedPath = null;
         failureReported = false;
     }
+
+    private static string Reason(Exception e) => e.Message.TrimEnd('.');
 
     /// <summary>The file's text as a whole-file text read gives it (a byte-order mark is dropped).</summary>
     private static string TextOf(byte[] bytes)
@@ -184,7 +192,7 @@ public static class Ssystem
         // This message already says that nothing will be saved: the failing saves need not say it again.
         failureReported = true;
         Log.Write($"The saved profile {path} could not be opened: {e.Message}. It is left as it is and not saved over.");
-        ProfileNotices.Post("Your saved profile " + path + " could not be opened (" + e.Message + "). " +
+        ProfileNotices.Post("Your saved profile " + path + " could not be opened (" + Reason(e) + "). " +
                             "The game plays on without saving over it.");
         return live;
     }

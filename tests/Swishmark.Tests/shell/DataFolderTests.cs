@@ -57,6 +57,18 @@ public sealed class DataFolderTests : ProfileTest
     }
 
     [Fact]
+    public void An_unusable_cache_folder_stops_the_start_the_same_way()
+    {
+        var cache = Unusable("a file");
+
+        var (exitCode, _, errors) = RunGame(["simulate", "--seconds", "1"], cache);
+
+        Assert.Equal(GameData.UnusableFolderExitCode, exitCode);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cache folder " + cache, line);
+    }
+
+    [Fact]
     public void A_second_copy_of_the_game_on_the_same_data_folder_is_told_it_is_in_use_and_a_lock_left_behind_stops_no_one()
     {
         GameData.Use(DataFolder);
@@ -94,7 +106,7 @@ public sealed class DataFolderTests : ProfileTest
     }
 
     /// <summary>Runs the game (built beside the tests) as its own process, with a virtual display it never needs.</summary>
-    private static (int exitCode, string output, string errors) RunGame(string[] args)
+    private static (int exitCode, string output, string errors) RunGame(string[] args, string? cacheFolder = null)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var start = new ProcessStartInfo(host, [Path.Combine(AppContext.BaseDirectory, "Swishmark.dll"), .. args])
@@ -104,6 +116,7 @@ public sealed class DataFolderTests : ProfileTest
             UseShellExecute = false,
         };
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        if (cacheFolder is not null) start.Environment[AppFolders.CacheEnvironmentVariable] = cacheFolder;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

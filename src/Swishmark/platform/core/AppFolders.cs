@@ -59,6 +59,14 @@ public static class AppFolders
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            try
+            {
+                // A full disk leaves the probe made but empty.
+                File.Delete(probe);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+            }
             return "nothing can be written in it (" + Reason(e) + ")";
         }
     }
