@@ -2,9 +2,9 @@ namespace Swishmark.Profile;
 
 /// <summary>
 /// The live player profile: one process-wide record that every part of the game reads and writes directly.
-/// It holds its defaults from process start; <c>updater.Load</c> replaces them with the saved profile, and
-/// every change that must last is followed by <c>Ssystem.SV()</c>. An instance (a scene's reference to the
-/// profile component) has no state of its own.
+/// It holds its defaults (stated in <see cref="ProfileFieldTable"/>) from process start; <c>updater.Load</c>
+/// replaces them with the saved profile, and every change that must last is followed by the guarded save,
+/// <c>Ssystem.TrySave()</c>. An instance (a scene's reference to the profile component) has no state of its own.
 /// </summary>
 public partial class PlayerStats
 {

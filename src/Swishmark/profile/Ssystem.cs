@@ -89,8 +89,9 @@ public static class Ssystem
                                       or NotSupportedException or ArgumentException)
         {
             Log.Write($"The profile could not be saved to {SavePath}: {e.Message}");
+            var reason = Directory.Exists(SavePath) ? "a folder stands in the place of the save file " + SavePath : Reason(e);
             if (!failureReported)
-                ProfileNotices.Post("Your progress could not be saved (" + Reason(e) + "). The game keeps it and tries again at the next save.");
+                ProfileNotices.Post("Your progress could not be saved (" + reason + "). The game keeps it and tries again at the next save.");
             failureReported = true;
             return false;
         }
