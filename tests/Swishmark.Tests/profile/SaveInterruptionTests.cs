@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Swishmark.Platform;
 using Swishmark.Profile;
 
 namespace Swishmark.Tests.Profile;
@@ -56,10 +57,22 @@ public sealed class SaveInterruptionTests : ProfileTest
         }
     }
 
+    [Fact]
+    public async Task A_game_killed_while_it_holds_its_data_folder_does_not_leave_the_folder_claimed()
+    {
+        var claimedWhileRunning = true;
+        await SaveUntilKilled(3, "claim", beforeKill: () => claimedWhileRunning = FolderLock.TryAcquire(DataFolder) is null);
+
+        Assert.True(claimedWhileRunning);
+        using var claim = FolderLock.TryAcquire(DataFolder);
+        Assert.NotNull(claim);
+        Assert.True(File.Exists(Path.Combine(DataFolder, FolderLock.FileName)));
+    }
+
     private List<string> KeptFiles() =>
         Directory.GetFiles(DataFolder).Where(f => Path.GetFileName(f).StartsWith("basket.bbl.unreadable-", StringComparison.Ordinal)).ToList();
 
-    private async Task<int> SaveUntilKilled(int saves, string? mode = null)
+    private async Task<int> SaveUntilKilled(int saves, string? mode = null, Action? beforeKill = null)
     {
         var start = new ProcessStartInfo(DotnetHost(), mode is null ? [SaveStressProgram(), DataFolder] : [SaveStressProgram(), DataFolder, mode])
         {
@@ -78,6 +91,7 @@ public sealed class SaveInterruptionTests : ProfileTest
                     Assert.Fail("the saving process ended by itself: " + await process.StandardError.ReadToEndAsync());
                 last = int.Parse(line, CultureInfo.InvariantCulture);
             }
+            beforeKill?.Invoke();
             process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
             return last;
