@@ -33,7 +33,7 @@ public static class PowerUps
     }
 
     /// <summary>Hands the power-ups' contact components their manager.</summary>
-    public static void Wire(IEnumerable<GameObject> powerUps, game_manager manager)
+    public static void Wire(IEnumerable<GameObject> powerUps, MatchManager manager)
     {
         foreach (var p in powerUps)
             if (p.GetComponent<PowerUpContact>() is { } contact) contact.GM = manager;
