@@ -90,11 +90,11 @@ public static class Catalog
     public static IReadOnlyList<CourtRecord> Courts { get; } =
     [
         new(0, "Home Gym", 0, "60 seconds on the clock."),
-        new(1, "Street Court", 250, "65 seconds on the clock.", ClockSeconds: 65, DribbleSeconds: 5),
+        new(1, "Street Court", 250, "65 seconds on the clock.", ExtraSeconds: 5, DribbleSeconds: 5),
         new(2, "Sunset Beach", 500, "70 seconds, 7 seconds between dribbles, 5 misses per penalty.",
-            ClockSeconds: 70, DribbleSeconds: 7, MissesPerPenalty: 5),
+            ExtraSeconds: 10, DribbleSeconds: 7, MissesPerPenalty: 5),
         new(3, "Night Arena", 900, "75 seconds, and every match starts on a streak of 3.",
-            ClockSeconds: 75, DribbleSeconds: 7, MissesPerPenalty: 5, StartingStreak: 3),
+            ExtraSeconds: 15, DribbleSeconds: 7, MissesPerPenalty: 5, StartingStreak: 3),
     ];
 
     /// <summary>A court or skin of an index the catalog does not have changes nothing.</summary>

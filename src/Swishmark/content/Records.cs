@@ -86,9 +86,10 @@ public sealed record SkinRecord(int Id, string Name, int Price, string Descripti
     : ShopItem(Id, Name, Price, Description);
 
 /// <summary>
-/// A court: a shop item with what it changes in a match. A null value leaves the match's own (60 s on the
-/// clock, 5 s between dribbles, the mode's misses per penalty).
+/// A court: a shop item with what it changes in a match: seconds added to the match's clock, and where a
+/// value is given, the seconds between dribbles and the misses per penalty (otherwise the match's own:
+/// 5 s and the mode's misses).
 /// </summary>
-public sealed record CourtRecord(int Id, string Name, int Price, string Description, int? ClockSeconds = null,
+public sealed record CourtRecord(int Id, string Name, int Price, string Description, int ExtraSeconds = 0,
     float? DribbleSeconds = null, float? MissesPerPenalty = null, int StartingStreak = 0)
     : ShopItem(Id, Name, Price, Description);

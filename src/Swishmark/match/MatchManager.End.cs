@@ -20,6 +20,12 @@ public abstract partial class MatchManager
     /// <summary>The streak bonus: a longest streak of 12 multiplies the rewards by 1.12.</summary>
     public float OverallBonus => RewardRules.OverallBonus(highestStreakCounter);
 
+    /// <summary>A win has been paid, just before the end panel; the online match tells the other player here.</summary>
+    protected virtual void OnWin() { }
+
+    /// <summary>A loss, just before the end panel; the online match titles its panel here.</summary>
+    protected virtual void OnLoss() { }
+
     /// <summary>Whether the end of the clock pays the practice fame into the profile (the online match only shows it).</summary>
     protected virtual bool PaysPractice => true;
 
@@ -68,6 +74,7 @@ public abstract partial class MatchManager
         Show(RewardRules.Win(RewardMode, bonus, penalitiCount, Perks.Fame, Perks.Gold));
         Journal?.Add("win");
         givePlayerHisReward();
+        OnWin();
         gameOver(bonus);
     }
 
@@ -77,6 +84,7 @@ public abstract partial class MatchManager
         Show(RewardRules.Loss(RewardMode));
         gameIsWon = false;
         Journal?.Add("loss");
+        OnLoss();
         gameOver(1);
     }
 

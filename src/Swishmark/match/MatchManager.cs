@@ -125,11 +125,11 @@ public abstract partial class MatchManager : Component
         controller.GM = this;
     }
 
-    /// <summary>Applies the court: its background, then whatever it changes of the clock, the dribble, the misses and the streak.</summary>
+    /// <summary>Applies the court: its background, its seconds on top of the match's clock, then whatever it changes of the dribble, the misses and the streak.</summary>
     protected void ApplyCourt(int courtIndex, CourtRecord court)
     {
         if (bgImg is not null && courtIndex >= 0 && courtIndex < imgs.Count) bgImg.Picture = imgs[courtIndex];
-        if (court.ClockSeconds is { } clock) timer = clock;
+        timer += court.ExtraSeconds;
         if (court.DribbleSeconds is { } dribble) dribleTimer = dribble;
         if (court.MissesPerPenalty is { } misses) allowedMisses = misses;
         if (court.StartingStreak <= 0) return;
