@@ -18,6 +18,7 @@ public static class WindowLauncher
         var demo = options.Player == "bot";
         using var window = new GameWindow(services =>
         {
+            Rooms.GameRooms.Install(services);
             var host = new GameHost(services);
             host.Scenes.Register(GameScene.Definition);
             host.Scenes.LoadNow(GameScene.Name);
