@@ -1,0 +1,45 @@
+using System.Text.Json;
+using Swishmark.Online.Match;
+
+namespace Swishmark.Rooms.Tests.Online;
+
+/// <summary>Two bots play whole online matches against each other through the real server, as the headless command runs them.</summary>
+[Collection("Online match")]
+public sealed class BotMatchTests(ServerFixture fixture)
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public async Task Two_bots_play_a_room_to_its_end_one_wins_and_is_paid_the_other_sees_game_over(int roomType)
+    {
+        var setup = new OnlineMatchSetup(roomType, 0, 0, 0, 0);
+        await using var pair = OnlinePair.Meet(fixture.Server.Address, setup, setup);
+        var runners = pair.Both.Select(d => (Device: d, Runner: new OnlineMatchRunner(d.Host, "bot", speed: 1000))).ToList();
+        var coinsBefore = pair.Both.Select(d => d.Coins).ToList();
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        while (!runners.All(r => r.Runner.Finished) && watch.Elapsed.TotalSeconds < 120)
+        {
+            foreach (var (device, runner) in runners) device.In(runner.Step);
+            // Let the notices travel now and then, as they would between real devices.
+            if (++frames % 50 == 0) Thread.Sleep(1);
+        }
+        Assert.True(runners.All(r => r.Runner.Finished), "both matches ended");
+        var reports = runners.Select(r => JsonDocument.Parse(r.Device.In(r.Runner.Report)).RootElement).ToList();
+
+        Assert.All(reports, r => Assert.True(r.GetProperty("gameEnded").GetBoolean()));
+        Assert.All(runners, r => Assert.True(r.Runner.Throws > 10, "the bot threw"));
+        var winners = reports.Select((r, i) => (r, i)).Where(x => x.r.GetProperty("endPanel").GetProperty("title").GetString() == "Congratulations!").ToList();
+        Assert.Single(winners);
+        var (win, w) = winners[0];
+        var loss = reports[1 - w];
+        Assert.True(win.GetProperty("score").GetInt32() >= win.GetProperty("goalToReach").GetInt32());
+        Assert.True(win.GetProperty("coins").GetInt32() >= 200);
+        Assert.Equal(coinsBefore[w] + win.GetProperty("coins").GetInt32(), win.GetProperty("profile").GetProperty("bCoins").GetInt32());
+        Assert.Equal("Game Over!", loss.GetProperty("endPanel").GetProperty("title").GetString());
+        Assert.Equal("-100", loss.GetProperty("endPanel").GetProperty("coins").GetString());
+        Assert.Equal(coinsBefore[1 - w], loss.GetProperty("profile").GetProperty("bCoins").GetInt32());
+        Assert.Equal(win.GetProperty("score").GetInt32(), loss.GetProperty("oponentScore").GetInt32());
+    }
+}
