@@ -142,10 +142,10 @@ public sealed class OnlinePair : IAsyncDisposable
 
     /// <summary>Both connect, the host creates a room, the guest joins it; with <paramref name="loadScene"/> the host loads the match for both.</summary>
     public static OnlinePair Meet(Uri server, OnlineMatchSetup? hostSetup = null, OnlineMatchSetup? guestSetup = null,
-        Action? hostProfile = null, Action? guestProfile = null, bool loadScene = true)
+        Action? hostProfile = null, Action? guestProfile = null, bool loadScene = true, Uri? guestServer = null)
     {
         var host = new OnlineDevice(server, hostSetup ?? Flexible(), "host", hostProfile, seed: 11);
-        var guest = new OnlineDevice(server, guestSetup ?? Flexible(), "guest", guestProfile, seed: 22);
+        var guest = new OnlineDevice(guestServer ?? server, guestSetup ?? Flexible(), "guest", guestProfile, seed: 22);
         var pair = new OnlinePair(host, guest, TestServers.RoomName());
         Assert.True(host.Client.Connect("") && guest.Client.Connect(""));
         pair.Until(() => host.Client.IsConnected && guest.Client.IsConnected, "both connect");

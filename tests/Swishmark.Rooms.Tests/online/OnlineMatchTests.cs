@@ -432,4 +432,33 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
         Assert.Equal("Game Over!", guest.M.GameOverTitleTMP!.Text);
         Assert.Equal(1, guest.Host.Scenes.Active!.FindAll<shootingMulti>().Count(b => !b.myBall)); // the copy was not made twice
     }
+
+    [Fact]
+    public async Task A_device_that_loses_its_connection_rejoins_its_room_and_keeps_its_match()
+    {
+        using var proxy = new LoopbackProxy(fixture.Server.Address);
+        await using var pair = OnlinePair.Meet(fixture.Server.Address, guestServer: proxy.Address);
+        pair.ReadyAndStart();
+        var (host, guest) = (pair.Host, pair.Guest);
+        var match = guest.M;
+
+        proxy.CutAll();
+        pair.Until(() => match.connectionStatusTMP!.Text == muliPlayersGameManager.ConnectionLostText, "the guest sees its connection gone");
+        pair.Until(() => host.M.connectionStatusTMP!.Text == muliPlayersGameManager.OpponentLeftText, "the host sees the guest gone");
+        Basket(guest); // scored while away: the notice waits for the connection
+        pair.Until(() => guest.Client.CurrentRoom is not null, "the guest is back in its room", realSeconds: 30);
+        pair.Until(() => host.M.oponentScore == 1, "the point scored while away reaches the host");
+        pair.Until(() => !host.M.connectionStatusTMP!.GameObject.ActiveSelf && !match.connectionStatusTMP!.GameObject.ActiveSelf,
+            "both notices clear");
+
+        Assert.Same(match, guest.M); // the same match scene, not a new one
+        Assert.Equal(1, guest.Host.Scenes.Active!.FindFirst<RoomRejoiner>()!.Rejoins);
+        Assert.False(match.gameEnded);
+        Assert.Equal(1, guest.Score);
+        var timer = match.timer;
+        pair.Run(2);
+        Assert.Equal(timer - 2, match.timer);
+        Basket(guest);
+        pair.Until(() => host.M.oponentScore == 2, "and points keep arriving");
+    }
 }

@@ -376,9 +376,21 @@ public partial class muliPlayersGameManager : MatchManager
 
     // ---- the room ----
 
+    // Notices that could not leave while the connection was down; they go once this device is back in its room.
+    private readonly List<(string Method, bool Keep)> unsent = new();
+
     private void Send(string method, bool keep)
     {
-        if (Rooms is { } rooms && !rooms.RemoteCall(PV, method, keep)) Log.Write($"online match: \"{method}\" could not be sent");
+        if (Rooms is not { } rooms || rooms.RemoteCall(PV, method, keep)) return;
+        Log.Write($"online match: \"{method}\" waits for the connection");
+        unsent.Add((method, keep));
+    }
+
+    private void SendUnsent()
+    {
+        var waiting = unsent.ToArray();
+        unsent.Clear();
+        foreach (var (method, keep) in waiting) Send(method, keep);
     }
 
     private void ListenToRoom()
@@ -412,7 +424,12 @@ public partial class muliPlayersGameManager : MatchManager
         if (cause != DisconnectCause.ClientRequest) ShowStatus(ConnectionLostText);
     }
 
-    private void OnRoomJoined(RoomInfo room) => ShowStatus(room.PlayerCount < 2 ? OpponentLeftText : "");
+    private void OnRoomJoined(RoomInfo room)
+    {
+        ShowStatus(room.PlayerCount < 2 ? OpponentLeftText : "");
+        Journal?.Add("back in the room");
+        SendUnsent();
+    }
 
     private void ShowStatus(string text)
     {

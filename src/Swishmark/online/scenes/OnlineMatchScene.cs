@@ -68,6 +68,7 @@ public static class OnlineMatchScene
         foreach (var p in powerUps) p.AddComponent(new hostStatChecker());
         var hud = OnlineHud.Build(scene, look);
         var flow = BuildFlow(scene);
+        scene.CreateObject("Room Rejoiner").AddComponent(new RoomRejoiner());
         yield return 0.8f;
 
         var manager = new muliPlayersGameManager

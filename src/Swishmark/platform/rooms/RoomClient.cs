@@ -29,6 +29,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private string region = "";
     private int nextObject;
     private int loadedScene = -1;
+    private string? sceneRoom; // the room whose scene stays loaded while this device rejoins it
 
     public bool IsConnected => phase == Phase.Online;
     public bool InLobby { get; private set; }
@@ -147,8 +148,8 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         connection = null;
         phase = Phase.Offline;
         InLobby = false;
-        ForgetRoom();
         var cause = leavingOnPurpose ? DisconnectCause.ClientRequest : DisconnectCause.ConnectionLost;
+        ForgetRoom(keepScene: cause == DisconnectCause.ConnectionLost);
         leavingOnPurpose = false;
         _ = link.DisposeAsync();
         Disconnected?.Invoke(cause);
@@ -242,6 +243,8 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
             return;
         }
         var room = new RoomInfo(snapshot.Name, snapshot.Region, snapshot.LocalActor, snapshot.ActivePlayerCount, snapshot.MaxPlayers);
+        if (room.Name != sceneRoom) loadedScene = -1;
+        sceneRoom = null;
         CurrentRoom = room;
         nextObject = snapshot.Kept
             .Select(k => k.Created?.Id ?? 0)
@@ -277,12 +280,15 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         return true;
     }
 
-    private void ForgetRoom()
+    /// <param name="keepScene">After a lost connection: rejoining the same room does not report its scene again,
+    /// since this device is still playing it.</param>
+    private void ForgetRoom(bool keepScene = false)
     {
+        sceneRoom = keepScene ? CurrentRoom?.Name ?? sceneRoom : null;
+        if (!keepScene) loadedScene = -1;
         CurrentRoom = null;
         entering = false;
         abandonEntry = false;
-        loadedScene = -1;
         copies.Clear();
         outgoing.Clear();
     }
