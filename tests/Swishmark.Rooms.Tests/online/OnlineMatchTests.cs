@@ -364,6 +364,17 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
         Assert.Equal(0, host.Score);
         Assert.Equal((0, 0), (host.M.starsCollected, host.M.overallChangers));
         Assert.True(star.ActiveSelf && changer.ActiveSelf);
+
+        // A star that counts balls itself counts only the own ball.
+        var counter = star.AddComponent(new powerupHitMulti { GM = host.M });
+        var probe = copy.AddComponent(new CircleCollider2D { IsTrigger = true });
+        host.In(() => counter.OnTriggerEnter(probe));
+        Assert.Equal(0, host.Score);
+        host.In(() => counter.OnTriggerEnter(host.M.playerBall!.GetComponent<Collider>()!));
+        Assert.Equal(1, host.Score);
+        // The items shown so far have had their first frame: on the creator's court they are the creator's.
+        Assert.All(host.M.bonusObject.Where(p => p.ActiveSelf), p => Assert.True(p.GetComponent<hostStatChecker>()!.itemBelongsToHost));
+        Assert.All(guest.M.bonusObject.Where(p => p.ActiveSelf), p => Assert.False(p.GetComponent<hostStatChecker>()!.itemBelongsToHost));
     }
 
     [Fact]
