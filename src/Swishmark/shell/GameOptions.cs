@@ -36,7 +36,8 @@ public sealed class GameOptions
           Swishmark simulate [options]     play one match headless, as fast as possible, and print it as JSON
 
         Starting somewhere else (for development and reviews):
-          --scene S      menu (the default) or game: open the match at once, with the choices below
+          --scene S      menu (the default) or game: open the match at once, with the choices below;
+                         online: the online match's scene on its own, with no opponent (--mode 0 or 1 for its room type)
           --panel P      on the menu, open a panel at once: modes (the mode selection; with --mode N, that mode chosen)
 
         Choosing the match (these set what the profile holds; the menu's mode selection also sets the mode):
@@ -96,7 +97,8 @@ public sealed class GameOptions
                     case "--frames": o.Frames = Int(Next(), a, 1, 1_000_000); break;
                     case "--scene":
                         o.Scene = Next();
-                        if (o.Scene is not ("menu" or "game")) throw new FormatException("--scene must be menu or game.");
+                        if (o.Scene is not ("menu" or "game" or "online"))
+                            throw new FormatException("--scene must be menu, game or online.");
                         break;
                     case "--panel":
                         o.Panel = Next();

@@ -21,7 +21,8 @@ public static class WindowLauncher
             logFile?.Write(line);
             if (echo) Console.Error.WriteLine(line);
         };
-        var match = options.Scene == GameScene.Name;
+        var online = options.Scene == "online";
+        var match = options.Scene == GameScene.Name || online;
         if (match)
         {
             // Straight into a match: the profile is loaded here, as the menu's start-up would.
@@ -32,10 +33,11 @@ public static class WindowLauncher
         using var window = new GameWindow(services =>
         {
             Rooms.GameRooms.Install(services);
-            var host = GameBoot.Start(services, match ? GameScene.Name : MainMenuScene.Name);
+            var host = GameBoot.Start(services, online ? Online.Scenes.OnlineMatchScene.Name : match ? GameScene.Name : MainMenuScene.Name);
             if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.
-            if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
+            if (demo && online) host.BetweenFrames += new Online.Match.OnlineMatchRunner(host, "bot").PressAndPlay;
+            else if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo);
         if (options.ReportFirstFrame)

@@ -52,13 +52,17 @@ public sealed class OnlineMatchRunner
             watch.Start();
             startedAt = host.Services.Clock.Time;
         }
-        if (Manager is { } m && ReferenceEquals(m, muliPlayersGameManager.GMInstance))
-        {
-            if (pressesReady) PressReady(m);
-            bot?.BeforeFrame();
-        }
+        PressAndPlay();
         host.Frame(FrameSeconds);
         if (endedAt < 0 && Manager is { gameEnded: true }) endedAt = host.Services.Clock.Time;
+    }
+
+    /// <summary>The player's input for the coming frame (a window calls it between its own frames).</summary>
+    public void PressAndPlay()
+    {
+        if (Manager is not { } m || !ReferenceEquals(m, muliPlayersGameManager.GMInstance)) return;
+        if (pressesReady) PressReady(m);
+        bot?.BeforeFrame();
     }
 
     /// <summary>How long to wait before the next frame to keep to the clock (zero when behind).</summary>

@@ -195,6 +195,8 @@ public partial class muliPlayersGameManager : MatchManager
         lvlToGetFreeze = Scene.Random.Range(45, 50);
         StartRoutine(lateStart());
         ListenToRoom();
+        // A scene opened on its own, with no room: nobody to wait for, as when the opponent has left.
+        if (net is null) changeReadyStatForOponenet();
     }
 
     protected internal override void OnDestroy()

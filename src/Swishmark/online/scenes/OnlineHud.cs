@@ -181,7 +181,7 @@ public sealed class OnlineHud
         WaitPanel = shade.GameObject;
         shade.WithGroup();
         var fader = shade.GameObject.AddComponent(new PanelFader());
-        var box = Image(shade.GameObject, "Ready Up Box", look.Panel, Panel, new(0.5f, 0.45f), Vector2.Zero, new(600, 620));
+        var box = Image(shade.GameObject, "Ready Up Box", look.Panel, Panel, new(0.5f, 0.5f), Vector2.Zero, new(600, 620));
         Text(box.GameObject, "Ready Up Title", "Get ready!", 58, new(0.5f, 0.11f), Vector2.Zero, new(540, 80), color: Gold, bold: true, outline: true);
         Text(box.GameObject, "Ready Up Note", "The match starts when both players are ready", 24, new(0.5f, 0.21f), Vector2.Zero,
             new(540, 36), color: Caption);
@@ -191,8 +191,10 @@ public sealed class OnlineHud
             () => Live?.setStatToReady(), caption: "Ready", fontSize: 44);
         LeaveButton = Button(box.GameObject, "Leave Button", look.Button, new(220, 80, 70), new(0.5f, 0.87f), Vector2.Zero, new(260, 76),
             () => Live?.leaveGame(), caption: "Leave", fontSize: 32);
-        var countdown = Image(shade.GameObject, "Start Countdown", look.Panel, Panel, new(0.5f, 0.45f), Vector2.Zero, new(300, 300));
-        var digit = Text(countdown.GameObject, "Start Countdown Digit", "5", 180, new(0.5f, 0.5f), Vector2.Zero, new(280, 260),
+        // Over the pressed ready control, leaving the way out open while it counts.
+        var countdown = Image(box.GameObject, "Start Countdown", look.Panel, new(30, 40, 70, 245), new(0.5f, 0.68f), Vector2.Zero, new(380, 150));
+        Text(countdown.GameObject, "Start Countdown Caption", "Starting in", 28, new(0.3f, 0.5f), Vector2.Zero, new(200, 40), color: Caption);
+        var digit = Text(countdown.GameObject, "Start Countdown Digit", "5", 120, new(0.75f, 0.5f), Vector2.Zero, new(160, 140),
             color: Gold, bold: true, outline: true);
         countdown.GameObject.AddComponent(new UiPop());
         wiring.Add(m =>
