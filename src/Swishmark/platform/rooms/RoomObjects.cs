@@ -36,9 +36,6 @@ public sealed class RoomObjects
 
     public IRoomService Service => rooms;
 
-    /// <summary>Raised when another player's object has been made here, for the scene to adjust the copy.</summary>
-    public event Action<GameObject, NetworkObject>? CopyMade;
-
     public int HeldCalls => heldCalls.Count;
     public int HeldObjects => heldObjects.Count;
 
@@ -111,7 +108,6 @@ public sealed class RoomObjects
         var copy = scene!.Instantiate(template, new Vector3(obj.Position, 0), obj.Rotation * 180f / MathF.PI);
         copy.AddComponent(new NetworkTransform { Identity = obj.Identity, IsMine = false, Rooms = rooms });
         shown[obj.Identity.Value] = copy;
-        CopyMade?.Invoke(copy, obj);
     }
 
     /// <summary>The object shown for an identity (own or copy), if it is here.</summary>
