@@ -32,6 +32,9 @@ public static class WindowLauncher
         using var window = new GameWindow(services =>
         {
             Rooms.GameRooms.Install(services);
+            // The desktop's own handlers for links, the file manager and the clipboard.
+            services.SystemShell = new Platform.Share.DesktopSystemShell();
+            services.Clipboard = new Platform.Share.SystemClipboard();
             var host = GameBoot.Start(services, match ? GameScene.Name : MainMenuScene.Name);
             if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.
@@ -58,8 +61,24 @@ public static class WindowLauncher
     /// <summary>--panel: opens a menu panel at once (for reviews and screenshots).</summary>
     private static void OpenPanel(GameHost host, GameOptions options)
     {
-        if (options.Panel != "modes" || host.Scenes.Active?.FindFirst<MainMenu>() is not { } menu) return;
-        var selector = menu.Open<singleModeSelector>();
-        if (options.Mode is { } mode) selector.setModeint(mode);
+        if (host.Scenes.Active?.FindFirst<MainMenu>() is not { } menu) return;
+        switch (options.Panel)
+        {
+            case "modes":
+                var selector = menu.Open<singleModeSelector>();
+                if (options.Mode is { } mode) selector.setModeint(mode);
+                break;
+            case "challenges":
+                menu.Open<challengesManager>();
+                break;
+            case "settings":
+                menu.Open<Settings>();
+                break;
+            case "share":
+                // Shares once the menu has drawn a few frames, so the picture shows the menu under the share panel.
+                var frames = 0;
+                host.BetweenFrames += () => { if (++frames == 10) menu.Screen<Sharing.SharePanel>().Sharing.shareGame(); };
+                break;
+        }
     }
 }
