@@ -32,7 +32,9 @@ public sealed class LinkOpener : Component
     {
         if (!WebLink.TryParse(link, out var address))
         {
-            Log.Write("Not opened: \"" + link + "\" is not an http or https address");
+            // Control characters are dropped from the log line, so a crafted address cannot forge other lines.
+            var shown = new string((link ?? "").Where(c => !char.IsControl(c)).Take(200).ToArray());
+            Log.Write("Not opened: \"" + shown + "\" is not an http or https address");
             return false;
         }
         Scene.Services.SystemShell.OpenLink(address);
