@@ -13,7 +13,7 @@ public static class WindowLauncher
     {
         // The diagnostic log is chatty (every followed shot writes to it): echo it only when asked.
         if (Environment.GetEnvironmentVariable("SWISHMARK_LOG") is { Length: > 0 }) Log.Sink = line => Console.Error.WriteLine(line);
-        if (options.DataFolder is { } folder) GameData.Use(folder);
+        if (options.DataFolder is { } folder) GameData.Use(folder); else GameData.UsePlayersFolder();
         if (Crash.CrashReports.TakePendingNotice(AppFolders.PersistentData) is { } crashNotice)
         {
             Log.Write(crashNotice);
@@ -25,6 +25,7 @@ public static class WindowLauncher
         GameWindow? shown = null;
         using var window = new GameWindow(services =>
         {
+            Rooms.GameRooms.Install(services);
             var host = new GameHost(services);
             host.FrameFailed = error => CrashGuard.Report(error, AppFolders.PersistentData, () => shown?.Exit());
             // The engine sets its own icon while it opens the window, so ours goes on before the first frame.
