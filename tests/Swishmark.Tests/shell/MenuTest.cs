@@ -36,7 +36,18 @@ public abstract class MenuTest : ProfileTest
         var services = new GameServices();
         ConfigClient = new RemoteConfigClient(Config, configTimeout ?? TimeSpan.FromSeconds(2));
         services.UseRemoteConfig(() => ConfigClient);
+        ConfigureServices(services);
         Runner = new HeadlessRunner(GameBoot.Start(services, firstScene), frameSeconds);
+        Runner.Frame();
+    }
+
+    /// <summary>Sets the game's services up before it starts (a test's calendar, frame capture or clipboard).</summary>
+    protected virtual void ConfigureServices(GameServices services) { }
+
+    /// <summary>Loads the menu scene again, as a return from a match does, and runs its first frame.</summary>
+    protected void RestartMenu()
+    {
+        Runner.Host.Scenes.LoadNow(MainMenuScene.Name);
         Runner.Frame();
     }
 
