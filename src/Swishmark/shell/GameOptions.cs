@@ -19,6 +19,8 @@ public sealed class GameOptions
     public int? Skin { get; private set; }
     public int? Ball { get; private set; }
     public float? Seconds { get; private set; }
+    /// <summary>How many times faster than the real clock a headless online match runs (both players give the same).</summary>
+    public double Speed { get; private set; } = 1;
     public string Player { get; private set; } = "idle";
     public int? Seed { get; private set; }
     public string? DataFolder { get; private set; }
@@ -55,6 +57,8 @@ public sealed class GameOptions
           --seconds S    stop after S seconds of match time (default: play to the end of the match)
           --player P     idle (never touches the screen) or bot (throws at the basket through the pointer)
           --seed N       the random seed; the same seed gives the same run
+          --speed N      a headless online match runs N times faster than the real clock (default 1; both
+                         players give the same N)
           --data DIR     the folder of the profile and settings (default: a fresh temporary folder, so a
                          simulation never touches the player's own profile)
 
@@ -94,6 +98,11 @@ public sealed class GameOptions
                         var s = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
                         if (!(s > 0) || float.IsInfinity(s)) throw new FormatException("--seconds must be a positive number.");
                         o.Seconds = s;
+                        break;
+                    case "--speed":
+                        var speed = double.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
+                        if (!(speed > 0) || double.IsInfinity(speed)) throw new FormatException("--speed must be a positive number.");
+                        o.Speed = speed;
                         break;
                     case "--player":
                         o.Player = Next();

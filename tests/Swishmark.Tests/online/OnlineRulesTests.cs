@@ -66,3 +66,37 @@ public sealed class OnlineRulesTests
         Assert.Same(Catalog.OnlineModes[0], Catalog.OnlineModeAt(7)); // an unknown room type plays free throws
     }
 }
+
+/// <summary>The command line's options for the online match.</summary>
+public sealed class OnlineOptionsTests
+{
+    [Theory]
+    [InlineData("4", 4.0, null)]
+    [InlineData("0.5", 0.5, null)]
+    [InlineData("0", 1.0, "--speed must be a positive number.")]
+    [InlineData("-3", 1.0, "--speed must be a positive number.")]
+    [InlineData("fast", 1.0, "")]
+    public void Speed_takes_a_positive_number(string value, double speed, string? error)
+    {
+        var options = Swishmark.Shell.GameOptions.Parse(["--speed", value], out var problem);
+        if (error is null)
+        {
+            Assert.Null(problem);
+            Assert.Equal(speed, options.Speed);
+        }
+        else
+        {
+            Assert.NotNull(problem);
+            if (error.Length > 0) Assert.Contains(error, problem);
+        }
+    }
+
+    [Fact]
+    public void The_online_scene_opens_on_its_own_and_the_speed_defaults_to_the_real_clock()
+    {
+        var options = Swishmark.Shell.GameOptions.Parse(["--scene", "online"], out var problem);
+        Assert.Null(problem);
+        Assert.Equal("online", options.Scene);
+        Assert.Equal(1.0, options.Speed);
+    }
+}
