@@ -42,4 +42,29 @@ public sealed class BotMatchTests(ServerFixture fixture)
         Assert.Equal(coinsBefore[1 - w], loss.GetProperty("profile").GetProperty("bCoins").GetInt32());
         Assert.Equal(win.GetProperty("score").GetInt32(), loss.GetProperty("oponentScore").GetInt32());
     }
+
+    [Fact]
+    public async Task The_idle_player_presses_ready_through_the_pointer_and_never_throws_so_the_bot_wins()
+    {
+        await using var pair = OnlinePair.Meet(fixture.Server.Address);
+        var bot = new OnlineMatchRunner(pair.Host.Host, "bot", speed: 1000);
+        var idle = new OnlineMatchRunner(pair.Guest.Host, "idle", speed: 1000);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        while (!(bot.Finished && idle.Finished) && watch.Elapsed.TotalSeconds < 120)
+        {
+            pair.Host.In(bot.Step);
+            pair.Guest.In(idle.Step);
+            if (++frames % 50 == 0) Thread.Sleep(1);
+        }
+
+        Assert.False(pair.Guest.M.readyButton!.Interactable); // pressed on the screen, not called
+        Assert.Equal(0, pair.Guest.M.Journal!.Count("throw"));
+        Assert.Equal(0, idle.Throws);
+        Assert.True(pair.Host.M.gameIsWon);
+        var report = JsonDocument.Parse(pair.Guest.In(idle.Report)).RootElement;
+        Assert.Equal("Game Over!", report.GetProperty("endPanel").GetProperty("title").GetString());
+        Assert.Equal(0, report.GetProperty("score").GetInt32());
+        Assert.True(report.GetProperty("penalitiCount").GetSingle() >= 1, "a ball left lying is a dribble fault");
+    }
 }
