@@ -29,15 +29,18 @@ public static class WindowLauncher
             ProfileSelection.Apply(options);
         }
         var demo = options.Player == "bot" && match;
+        GameWindow? opened = null;
         using var window = new GameWindow(services =>
         {
             Rooms.GameRooms.Install(services);
             var host = GameBoot.Start(services, match ? GameScene.Name : MainMenuScene.Name);
+            Adverts.GameAdverts.StopWith(opened!, host);
             if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.
             if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo);
+        opened = window;
         if (options.ReportFirstFrame)
             window.FirstFrameDrawn += () =>
             {
@@ -58,7 +61,9 @@ public static class WindowLauncher
     /// <summary>--panel: opens a menu panel at once (for reviews and screenshots).</summary>
     private static void OpenPanel(GameHost host, GameOptions options)
     {
-        if (options.Panel != "modes" || host.Scenes.Active?.FindFirst<MainMenu>() is not { } menu) return;
+        if (host.Scenes.Active?.FindFirst<MainMenu>() is not { } menu) return;
+        if (Meta.ShopPanels.Open(menu, host, options.Panel)) return;
+        if (options.Panel != "modes") return;
         var selector = menu.Open<singleModeSelector>();
         if (options.Mode is { } mode) selector.setModeint(mode);
     }

@@ -36,8 +36,14 @@ public abstract class MenuTest : ProfileTest
         var services = new GameServices();
         ConfigClient = new RemoteConfigClient(Config, configTimeout ?? TimeSpan.FromSeconds(2));
         services.UseRemoteConfig(() => ConfigClient);
+        UseServices(services);
         Runner = new HeadlessRunner(GameBoot.Start(services, firstScene), frameSeconds);
         Runner.Frame();
+    }
+
+    /// <summary>Hands the game's services what a test needs (a scripted advertising service, say) before the game starts.</summary>
+    protected virtual void UseServices(GameServices services)
+    {
     }
 
     protected Scene Scene => Runner.Scene;
