@@ -4,6 +4,7 @@ using Swishmark.Meta;
 using Swishmark.Platform;
 using Swishmark.Platform.Host;
 using Swishmark.Platform.Window;
+using Swishmark.Shell.Crash;
 using Swishmark.Shell.Menu;
 
 namespace Swishmark.Shell;
@@ -21,6 +22,11 @@ public static class WindowLauncher
             logFile?.Write(line);
             if (echo) Console.Error.WriteLine(line);
         };
+        if (Crash.CrashReports.TakePendingNotice(AppFolders.PersistentData) is { } crashNotice)
+        {
+            Log.Write(crashNotice);
+            Console.Error.WriteLine(crashNotice);
+        }
         var match = options.Scene == GameScene.Name;
         if (match)
         {
@@ -29,18 +35,28 @@ public static class WindowLauncher
             ProfileSelection.Apply(options);
         }
         var demo = options.Player == "bot" && match;
-        GameWindow? opened = null;
+        GameWindow? shown = null;
         using var window = new GameWindow(services =>
         {
             Rooms.GameRooms.Install(services);
             var host = GameBoot.Start(services, match ? GameScene.Name : MainMenuScene.Name);
-            Adverts.GameAdverts.StopWith(opened!, host);
+            host.FrameFailed = error => CrashGuard.Report(error, AppFolders.PersistentData, () => shown?.Exit());
+            // The engine sets its own icon while it opens the window, so ours goes on before the first frame.
+            Action? setIcon = null;
+            setIcon = () =>
+            {
+                host.BetweenFrames -= setIcon;
+                if (shown is not null && !WindowIcon.TrySet(shown.Window.Handle, Content.Art.AppIconPainter.Paint(AppIcons.WindowSize)))
+                    Log.Write("The window keeps its default icon.");
+            };
+            host.BetweenFrames += setIcon;
+            Adverts.GameAdverts.StopWith(shown!, host);
             if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.
             if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo);
-        opened = window;
+        shown = window;
         if (options.ReportFirstFrame)
             window.FirstFrameDrawn += () =>
             {
