@@ -22,7 +22,7 @@ public static class WindowLauncher
             logFile?.Write(line);
             if (echo) Console.Error.WriteLine(line);
         };
-        if (Crash.CrashReports.TakePendingNotice(AppFolders.PersistentData) is { } crashNotice)
+        if (CrashReports.TakePendingNotice(AppFolders.PersistentData) is { } crashNotice)
         {
             Log.Write(crashNotice);
             Console.Error.WriteLine(crashNotice);
@@ -39,6 +39,9 @@ public static class WindowLauncher
         using var window = new GameWindow(services =>
         {
             Rooms.GameRooms.Install(services);
+            // The desktop's own handlers for links, the file manager and the clipboard.
+            services.SystemShell = new Platform.Share.DesktopSystemShell();
+            services.Clipboard = new Platform.Share.SystemClipboard();
             var host = GameBoot.Start(services, match ? GameScene.Name : MainMenuScene.Name);
             host.FrameFailed = error => CrashGuard.Report(error, AppFolders.PersistentData, () => shown?.Exit());
             // The engine sets its own icon while it opens the window, so ours goes on before the first frame.
@@ -79,8 +82,23 @@ public static class WindowLauncher
     {
         if (host.Scenes.Active?.FindFirst<MainMenu>() is not { } menu) return;
         if (Meta.ShopPanels.Open(menu, host, options.Panel)) return;
-        if (options.Panel != "modes") return;
-        var selector = menu.Open<singleModeSelector>();
-        if (options.Mode is { } mode) selector.setModeint(mode);
+        switch (options.Panel)
+        {
+            case "modes":
+                var selector = menu.Open<singleModeSelector>();
+                if (options.Mode is { } mode) selector.setModeint(mode);
+                break;
+            case "challenges":
+                menu.Open<challengesManager>();
+                break;
+            case "settings":
+                menu.Open<Settings>();
+                break;
+            case "share":
+                // Shares once the menu has drawn a few frames, so the picture shows the menu under the share panel.
+                var frames = 0;
+                host.BetweenFrames += () => { if (++frames == 10) menu.Screen<Sharing.SharePanel>().Sharing.shareGame(); };
+                break;
+        }
     }
 }

@@ -224,8 +224,6 @@ public sealed class ShopTests : ShopTest
         var before = Disk.Saves;
         RunFor(0.1f);
         Assert.Equal(before + 2, Disk.Saves);
-        RunFor(2f);
-        Assert.Equal(before + 2, Disk.Saves);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class RewardedAdvertTests : ShopTest
 {
     private readonly ScriptedAdvertService ads = new();
 
-    protected override void UseServices(GameServices services)
+    protected override void ConfigureServices(GameServices services)
     {
         ads.Now = () => services.Clock.UnscaledTime;
         services.UseAds(() => ads);
