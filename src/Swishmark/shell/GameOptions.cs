@@ -28,6 +28,8 @@ public sealed class GameOptions
     public int Frames { get; private set; } = 60;
     public string Scene { get; private set; } = "menu";
     public string? Panel { get; private set; }
+    /// <summary>--meet: the room two copies of the game meet in, without the lobby (development and reviews).</summary>
+    public string? MeetRoom { get; private set; }
     public bool ReportFirstFrame { get; private set; }
 
     /// <summary>The panels --panel can open on the menu.</summary>
@@ -44,6 +46,8 @@ public sealed class GameOptions
         Starting somewhere else (for development and reviews):
           --scene S      menu (the default) or game: open the match at once, with the choices below;
                          online: the online match's scene on its own, with no opponent (--mode 0 or 1 for its room type)
+          --meet NAME    two copies given the same NAME meet in that room without the lobby and play the online
+                         match (--mode 1 for aimed throws; --player bot presses ready and plays)
           --panel P      on the menu, open a panel at once: modes (the mode selection; with --mode N, that mode chosen),
                          challenges, settings, or share (shares the menu's picture and opens the share dialog);
                          shop-balls, shop-skins, shop-courts (the shop's pages), shop-dialog (a ball's dialog),
@@ -118,6 +122,10 @@ public sealed class GameOptions
                         o.Scene = Next();
                         if (o.Scene is not ("menu" or "game" or "online"))
                             throw new FormatException("--scene must be menu, game or online.");
+                        break;
+                    case "--meet":
+                        o.MeetRoom = Next();
+                        if (o.MeetRoom.Length is 0 or > 32) throw new FormatException("--meet needs a room name of 1 to 32 characters.");
                         break;
                     case "--panel":
                         o.Panel = Next();

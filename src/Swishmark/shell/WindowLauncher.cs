@@ -27,7 +27,7 @@ public static class WindowLauncher
             Log.Write(crashNotice);
             Console.Error.WriteLine(crashNotice);
         }
-        var online = options.Scene == "online";
+        var online = options.Scene == "online" || options.MeetRoom is not null;
         var match = options.Scene == GameScene.Name || online;
         if (match)
         {
@@ -43,7 +43,10 @@ public static class WindowLauncher
             // The desktop's own handlers for links, the file manager and the clipboard.
             services.SystemShell = new Platform.Share.DesktopSystemShell();
             services.Clipboard = new Platform.Share.SystemClipboard();
-            var host = GameBoot.Start(services, online ? Online.Scenes.OnlineMatchScene.Name : match ? GameScene.Name : MainMenuScene.Name);
+            var meeting = options.MeetRoom is not null;
+            var host = GameBoot.Start(services, meeting ? MainMenuScene.Name
+                : online ? Online.Scenes.OnlineMatchScene.Name : match ? GameScene.Name : MainMenuScene.Name);
+            if (meeting) _ = new Online.Match.RoomMeeting(host, options.MeetRoom!, options.Mode ?? 0);
             host.FrameFailed = error => CrashGuard.Report(error, AppFolders.PersistentData, () => shown?.Exit());
             // The engine sets its own icon while it opens the window, so ours goes on before the first frame.
             Action? setIcon = null;
