@@ -68,3 +68,35 @@ public sealed class BotMatchTests(ServerFixture fixture)
         Assert.True(report.GetProperty("penalitiCount").GetSingle() >= 1, "a ball left lying is a dribble fault");
     }
 }
+
+/// <summary>The review path: two copies given one room name meet without the lobby.</summary>
+[Collection("Online match")]
+public sealed class RoomMeetingTests(ServerFixture fixture)
+{
+    [Fact]
+    public async Task Two_copies_given_the_same_name_meet_in_that_room_and_both_load_one_match_each()
+    {
+        var setup = OnlinePair.Aimed();
+        await using var first = new OnlineDevice(fixture.Server.Address, setup, "first", seed: 3);
+        await using var second = new OnlineDevice(fixture.Server.Address, setup, "second", seed: 4);
+        var name = TestServers.RoomName();
+        first.In(() => new RoomMeeting(first.Host, name, 1));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (first.Client.CurrentRoom is null && watch.Elapsed.TotalSeconds < 20) { first.Frame(); Thread.Sleep(1); }
+        second.In(() => new RoomMeeting(second.Host, name, 1));
+        while ((first.Manager?.basket is null || second.Manager?.basket is null) && watch.Elapsed.TotalSeconds < 20)
+        {
+            first.Frame();
+            second.Frame();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(first.Client.CurrentRoom!.IsCreator);
+        Assert.False(second.Client.CurrentRoom!.IsCreator);
+        Assert.All(new[] { first, second }, d =>
+        {
+            Assert.Equal(1, d.In(() => Profile.PlayerStats.selectedMode));
+            Assert.Equal(2, d.Host.Scenes.Active!.FindAll<staticShootingMulti>().Count()); // the own ball and one copy
+        });
+    }
+}

@@ -88,7 +88,7 @@ public sealed class OnlineDevice : IAsyncDisposable
         // Rejoining a room reports its scene again; the scene already playing stays.
         Client.SceneLoadRequested += index =>
         {
-            if (Host.Scenes.Active?.BuildIndex != index) Host.Scenes.LoadAsync(index);
+            if (Host.Scenes.Active?.BuildIndex != index && Host.Scenes.Loading?.Index != index) Host.Scenes.LoadAsync(index);
         };
         In(() => Host.Scenes.LoadNow(0));
     }

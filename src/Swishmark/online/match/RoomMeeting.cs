@@ -43,7 +43,9 @@ public sealed class RoomMeeting
         };
         rooms.SceneLoadRequested += index =>
         {
-            if (host.Scenes.Active?.BuildIndex != index && index >= 0 && index < host.Scenes.BuildList.Count) host.Scenes.LoadAsync(index);
+            // Once: a second load of the scene being loaded would make this player's ball twice.
+            if (host.Scenes.Active?.BuildIndex == index || host.Scenes.Loading?.Index == index) return;
+            if (index >= 0 && index < host.Scenes.BuildList.Count) host.Scenes.LoadAsync(index);
         };
         if (!rooms.Connect("")) Log.Write("meeting: could not start connecting");
     }
