@@ -91,7 +91,7 @@ public class shooting : Component
                 Sound(1.0f, hitBasketBoard);
                 break;
             case "ground":
-                Sound(BounceVolume(rb.Velocity.Y), RandomDribble());
+                Sound(BounceVolume(rb.ImpactVelocity.Y), RandomDribble());
                 break;
             default:
                 return;

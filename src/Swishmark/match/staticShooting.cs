@@ -80,7 +80,7 @@ public class staticShooting : shooting
                 StartRoutine(checkIfStuck("front handle"));
                 break;
             case "ground":
-                PlayContact(BounceVolume(rb.Velocity.Y), RandomDribble());
+                PlayContact(BounceVolume(rb.ImpactVelocity.Y), RandomDribble());
                 if (ballWasShoot)
                 {
                     ballWasShoot = false;
