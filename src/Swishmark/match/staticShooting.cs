@@ -25,10 +25,10 @@ public class staticShooting : shooting
     {
         if (ballWasShoot) return;
         var pointer = Scene.Services.Pointer;
-        if (pointer.WentDown) startPoint = PointerWorldPoint();
+        if (pointer.WentDown) startPoint = PointerWorldPoint(pointer.PressPosition);
         if (pointer.Held)
         {
-            currentPoint = PointerWorldPoint();
+            currentPoint = PointerWorldPoint(pointer.ScreenPosition);
             RenderLine(currentPoint, startPoint);
             var drag = ClampedDrag(startPoint, currentPoint, minPower, maxPower);
             var v = drag * power;

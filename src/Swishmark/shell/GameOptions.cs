@@ -20,6 +20,8 @@ public sealed class GameOptions
     public string? DataFolder { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public int Frames { get; private set; } = 60;
+    public double? FramesPerSecond { get; private set; }
+    public string? ReviewFolder { get; private set; }
 
     public const string Usage = """
         Swishmark - a basketball shooting game.
@@ -45,6 +47,10 @@ public sealed class GameOptions
           --player bot                   watch the simulation's player play in the window
           --screenshot FILE --frames N   save frame N (default 60) as a PNG and exit
           --data DIR                     use this profile folder instead of the player's own
+          --fps N                        keep N frames a second (default: the display's refresh, or 60)
+          --review DIR                   play a set of review scenes (each court, the cards, the streak
+                                         banner, the panels, the aimed guide) on a fresh profile, save a
+                                         screenshot of each into DIR, and exit
 
           --help         this text
         """;
@@ -81,6 +87,8 @@ public sealed class GameOptions
                     case "--data": o.DataFolder = Next(); break;
                     case "--screenshot": o.ScreenshotFile = Next(); break;
                     case "--frames": o.Frames = Int(Next(), a, 1, 1_000_000); break;
+                    case "--fps": o.FramesPerSecond = Int(Next(), a, 20, 500); break;
+                    case "--review": o.ReviewFolder = Next(); break;
                     default: throw new FormatException($"Unknown option \"{a}\". Try --help.");
                 }
             }

@@ -21,14 +21,15 @@ public sealed class UiEventSystem
         if (pointer.RawWentDown)
         {
             CollectDrawOrder(scene);
-            var hit = TopmostAt(position);
+            var at = pointer.PressPosition;
+            var hit = TopmostAt(at);
             FocusOnly(hit as UiTextField);
             if (hit is not null)
             {
                 pointer.CapturedByInterface = true;
                 pressed = hit as UiControl;
                 if (pressed is not null && !pressed.CanInteract) pressed = null;
-                if (pressed is not null) { pressed.State = ControlState.Pressed; pressed.PointerDown(position); }
+                if (pressed is not null) { pressed.State = ControlState.Pressed; pressed.PointerDown(at); }
             }
             else
             {
@@ -38,6 +39,7 @@ public sealed class UiEventSystem
         if (pressed is not null && pointer.RawHeld) pressed.PointerDrag(position);
         if (pointer.RawCameUp && pressed is not null)
         {
+            position = pointer.ReleasePosition;
             var control = pressed;
             pressed = null;
             control.State = ControlState.Normal;

@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Swishmark.Platform.Host;
+using Swishmark.Platform.Input;
 using Swishmark.Platform.Scenes;
 using Swishmark.Platform.Ui;
 
@@ -10,8 +11,9 @@ namespace Swishmark.Platform.Window;
 
 /// <summary>
 /// The desktop window: portrait, resizable, the virtual screen letterboxed inside it. The mouse is the
-/// primary pointer (a touch screen, where there is one, too); each update runs one frame of the host with
-/// the real frame time, and each draw renders the active scene.
+/// primary pointer (a touch screen, through the mouse events it makes, too), read from the windowing library's
+/// event stream so that no press is lost; each update runs one frame of the host with the real frame time, each
+/// draw renders the active scene, and the <see cref="FramePacer"/> holds the frame rate at the display's refresh.
 /// </summary>
 public sealed class GameWindow : Game
 {
@@ -28,11 +30,21 @@ public sealed class GameWindow : Game
     private int drawnFrames;
     private readonly Queue<char> typed = new();
     private readonly bool readMouse;
+    private readonly double? framesPerSecond;
+    private readonly PointerEventStream pointerEvents = new();
+    private SdlEvents? sdl;
+    private FramePacer? pacer;
+
+    /// <summary>Frame rate when neither the player nor the display names one.</summary>
+    public const double DefaultFramesPerSecond = 60;
 
     /// <param name="readMouse">False when something else drives the pointer (a demo player).</param>
-    public GameWindow(Func<GameServices, GameHost> start, string? screenshotFile, int screenshotFrame, bool readMouse = true)
+    /// <param name="framesPerSecond">The frame rate to keep; null for the display's refresh.</param>
+    public GameWindow(Func<GameServices, GameHost> start, string? screenshotFile, int screenshotFrame, bool readMouse = true,
+        double? framesPerSecond = null)
     {
         this.readMouse = readMouse;
+        this.framesPerSecond = framesPerSecond;
         this.start = start;
         this.screenshotFile = screenshotFile;
         this.screenshotFrame = screenshotFrame;
@@ -52,8 +64,22 @@ public sealed class GameWindow : Game
     /// <summary>Set when the window could not save its screenshot.</summary>
     public string? ScreenshotError { get; private set; }
 
+    private string? requestedScreenshot;
+
+    /// <summary>Saves the virtual screen as a PNG once the next frame is drawn.</summary>
+    public void RequestScreenshot(string file) => requestedScreenshot = file;
+
+    /// <summary>When set, every frame advances the game by this much, however long it really took (a scripted tour).</summary>
+    public float? FixedFrameSeconds { get; set; }
+
+    /// <summary>The window's frame pacing, once the window is open.</summary>
+    public FramePacer? Pacer => pacer;
+
     protected override void LoadContent()
     {
+        sdl = SdlEvents.TryOpen(pointerEvents);
+        var rate = framesPerSecond ?? sdl?.RefreshRate(Window.Handle) ?? DefaultFramesPerSecond;
+        pacer = new FramePacer(Math.Clamp(rate, 20, 500));
         vibrator = new GamepadVibrator();
         var services = new GameServices(audio: MonoGameAudioDevice.OpenOrSilent(), vibrator: vibrator);
         host = start(services);
@@ -67,10 +93,11 @@ public sealed class GameWindow : Game
     {
         if (host is null) return;
         if (readMouse) ReadPointer();
+        else pointerEvents.Clear();
         if (host.Scenes.Active is { } scene && UiEventSystem.Focused(scene) is { } field)
             while (typed.TryDequeue(out var c)) field.Type(c.ToString());
         else typed.Clear();
-        var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
+        var dt = FixedFrameSeconds ?? (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
         host.Frame(dt);
         vibrator?.Update(host.Services.Clock.UnscaledTime);
         base.Update(gameTime);
@@ -87,12 +114,34 @@ public sealed class GameWindow : Game
         present.Draw(target, Letterbox(), Color.White);
         present.End();
         drawnFrames++;
+        if (requestedScreenshot is { } requested)
+        {
+            requestedScreenshot = null;
+            SaveScreenshot(requested);
+        }
         if (screenshotFile is not null && drawnFrames == screenshotFrame)
         {
             SaveScreenshot(screenshotFile);
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        var before = System.Diagnostics.Stopwatch.GetTimestamp();
+        base.EndDraw();
+        if (pacer is null) return;
+        pacer.SwapTook(System.Diagnostics.Stopwatch.GetTimestamp() - before);
+        // Sleep here, after the swap: the events that arrive meanwhile are read at the start of the next frame.
+        pacer.WaitForNextFrame();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        sdl?.Dispose();
+        sdl = null;
+        base.Dispose(disposing);
     }
 
     private void SaveScreenshot(string file)
@@ -124,6 +173,12 @@ public sealed class GameWindow : Game
     {
         var pointer = host!.Services.Pointer;
         var box = Letterbox();
+        if (sdl is not null)
+        {
+            pointerEvents.DrainInto(pointer, new ScreenMapping(box.X, box.Y, target!.Width / (float)box.Width, target.Height / (float)box.Height));
+            return;
+        }
+        // Without the event stream: the mouse's state once a frame (a press and release within one frame are lost).
         Vector2 ToVirtual(Point p) => new((p.X - box.X) * target!.Width / (float)box.Width, (p.Y - box.Y) * target.Height / (float)box.Height);
 
         var touch = Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState();
