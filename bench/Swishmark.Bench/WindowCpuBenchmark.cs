@@ -67,7 +67,10 @@ public static class WindowCpuBenchmark
     }
 }
 
-/// <summary>An empty window of the game's size that draws and presents like the game, paced by the game's pacer.</summary>
+/// <summary>
+/// An empty window of the game's size that draws and presents like the game (an empty frame into a target of the
+/// window's size, then onto the window), paced by the game's pacer.
+/// </summary>
 public sealed class EmptyWindow : Game
 {
     private RenderTarget2D? target;
@@ -82,7 +85,7 @@ public sealed class EmptyWindow : Game
 
     protected override void LoadContent()
     {
-        target = new RenderTarget2D(GraphicsDevice, 720, 1280);
+        target = new RenderTarget2D(GraphicsDevice, GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
         present = new SpriteBatch(GraphicsDevice);
         pacer = new FramePacer(Swishmark.Platform.Window.GameWindow.DefaultFramesPerSecond);
     }
@@ -93,7 +96,7 @@ public sealed class EmptyWindow : Game
         GraphicsDevice.Clear(new Color(30, 40, 60));
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Color.Black);
-        present!.Begin(samplerState: SamplerState.LinearClamp);
+        present!.Begin(samplerState: SamplerState.PointClamp);
         present.Draw(target, GraphicsDevice.Viewport.Bounds, Color.White);
         present.End();
         base.Draw(gameTime);

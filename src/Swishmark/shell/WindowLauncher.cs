@@ -31,7 +31,7 @@ public static class WindowLauncher
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo && review is null, framesPerSecond: options.FramesPerSecond);
         // The tour's pictures show the same moments however fast the machine draws.
-        if (review is not null) window.FixedFrameSeconds = 1f / 60f;
+        if (review is not null) { window.FixedFrameSeconds = 1f / 60f; window.CaptureAtFullSize = true; }
         window.Run();
         if (window.ScreenshotError is { } error)
         {

@@ -71,9 +71,10 @@ public sealed class MatchHud
         Label(bar.GameObject, "TIME", new(0.16f, 0.22f));
         Label(bar.GameObject, "SCORE", new(0.5f, 0.22f));
         Label(bar.GameObject, "GOAL", new(0.84f, 0.22f));
-        Time = Text(bar.GameObject, "Time", "60", 54, new(0.16f, 0.62f), Vector2.Zero, new(200, 64), bold: true, outline: true);
-        Score = Text(bar.GameObject, "Score", "0", 66, new(0.5f, 0.62f), Vector2.Zero, new(200, 72), color: Gold, bold: true, outline: true);
-        Goal = Text(bar.GameObject, "Goal", "0", 54, new(0.84f, 0.62f), Vector2.Zero, new(200, 64), bold: true, outline: true);
+        // On the opaque glass the figures need no outline (each outline is five more draws of the text).
+        Time = Text(bar.GameObject, "Time", "60", 54, new(0.16f, 0.62f), Vector2.Zero, new(200, 64), bold: true);
+        Score = Text(bar.GameObject, "Score", "0", 66, new(0.5f, 0.62f), Vector2.Zero, new(200, 72), color: Gold, bold: true);
+        Goal = Text(bar.GameObject, "Goal", "0", 54, new(0.84f, 0.62f), Vector2.Zero, new(200, 64), bold: true);
         // The second row: penalties on the left, the pause button in the middle, the dribble counter on the right.
         var row = Image(canvas, "Penalty Row", glass, tint, new(0, 0), new(16, 142), new(276, 52));
         row.Pivot = Vector2.Zero;

@@ -69,6 +69,11 @@ public sealed class GameWindow : Game
     /// <summary>Saves the virtual screen as a PNG once the next frame is drawn.</summary>
     public void RequestScreenshot(string file) => requestedScreenshot = file;
 
+    /// <summary>Draw at the full virtual screen size (for screenshots) instead of the window's size.</summary>
+    public bool CaptureAtFullSize { get; set; }
+
+    private System.Numerics.Vector2 VirtualSize => host?.Services.ScreenSize ?? new(720, 1280);
+
     /// <summary>When set, every frame advances the game by this much, however long it really took (a scripted tour).</summary>
     public float? FixedFrameSeconds { get; set; }
 
@@ -83,8 +88,6 @@ public sealed class GameWindow : Game
         vibrator = new GamepadVibrator();
         var services = new GameServices(audio: MonoGameAudioDevice.OpenOrSilent(), vibrator: vibrator);
         host = start(services);
-        var size = services.ScreenSize;
-        target = new RenderTarget2D(GraphicsDevice, (int)size.X, (int)size.Y);
         present = new SpriteBatch(GraphicsDevice);
         renderer = new SceneRenderer(GraphicsDevice, Fonts.Regular, Fonts.Bold);
     }
@@ -105,13 +108,25 @@ public sealed class GameWindow : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (host?.Scenes.Active is not { } scene || renderer is null || target is null || present is null) return;
+        if (host?.Scenes.Active is not { } scene || renderer is null || present is null) return;
+        var box = Letterbox();
+        // The scene is drawn at the size it is shown at (fewer pixels for the renderer to fill in a small window),
+        // or at the full virtual screen for a screenshot.
+        var full = screenshotFile is not null || CaptureAtFullSize;
+        var width = full ? (int)VirtualSize.X : Math.Max(1, box.Width);
+        var height = full ? (int)VirtualSize.Y : Math.Max(1, box.Height);
+        if (target is null || target.Width != width || target.Height != height)
+        {
+            target?.Dispose();
+            target = new RenderTarget2D(GraphicsDevice, width, height);
+        }
         GraphicsDevice.SetRenderTarget(target);
-        renderer.Draw(scene, host.Services.Clock.UnscaledDeltaTime);
+        renderer.Draw(scene, host.Services.Clock.UnscaledDeltaTime, width / VirtualSize.X);
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Color.Black);
-        present.Begin(samplerState: SamplerState.LinearClamp);
-        present.Draw(target, Letterbox(), Color.White);
+        var exact = width == box.Width && height == box.Height;
+        present.Begin(samplerState: exact ? SamplerState.PointClamp : SamplerState.LinearClamp);
+        present.Draw(target, box, Color.White);
         present.End();
         drawnFrames++;
         if (requestedScreenshot is { } requested)
@@ -163,9 +178,10 @@ public sealed class GameWindow : Game
     private Rectangle Letterbox()
     {
         var vp = GraphicsDevice.Viewport;
-        var scale = MathF.Min(vp.Width / (float)target!.Width, vp.Height / (float)target.Height);
-        var w = (int)(target.Width * scale);
-        var h = (int)(target.Height * scale);
+        var size = VirtualSize;
+        var scale = MathF.Min(vp.Width / size.X, vp.Height / size.Y);
+        var w = (int)(size.X * scale);
+        var h = (int)(size.Y * scale);
         return new Rectangle((vp.Width - w) / 2, (vp.Height - h) / 2, w, h);
     }
 
@@ -175,11 +191,13 @@ public sealed class GameWindow : Game
         var box = Letterbox();
         if (sdl is not null)
         {
-            pointerEvents.DrainInto(pointer, new ScreenMapping(box.X, box.Y, target!.Width / (float)box.Width, target.Height / (float)box.Height));
+            var size = VirtualSize;
+            pointerEvents.DrainInto(pointer, new ScreenMapping(box.X, box.Y, size.X / box.Width, size.Y / box.Height));
             return;
         }
         // Without the event stream: the mouse's state once a frame (a press and release within one frame are lost).
-        Vector2 ToVirtual(Point p) => new((p.X - box.X) * target!.Width / (float)box.Width, (p.Y - box.Y) * target.Height / (float)box.Height);
+        var virtualSize = VirtualSize;
+        Vector2 ToVirtual(Point p) => new((p.X - box.X) * virtualSize.X / box.Width, (p.Y - box.Y) * virtualSize.Y / box.Height);
 
         var touch = Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState();
         if (touch.Count > 0)

@@ -15,7 +15,7 @@ namespace Swishmark.Platform.Window;
 /// </summary>
 internal sealed class LineMesh
 {
-    private const float Feather = 1f;
+    private float feather = 1f;
 
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
@@ -46,6 +46,8 @@ internal sealed class LineMesh
         var total = along[n - 1];
         if (total <= 0.01f) return;
         var width = MathF.Max(2, line.Width / camera.UnitsPerPixel);
+        // The feather stays one pixel of the target, however large the virtual screen is drawn.
+        feather = camera.Scene.Services.ScreenSize.Y / MathF.Max(1, device.Viewport.Height);
         vertexCount = indexCount = 0;
         if (line.Dashed)
         {
@@ -60,10 +62,11 @@ internal sealed class LineMesh
             AddBand(line, n, 0, total, total, width);
         }
         if (indexCount == 0) return;
-        var vp = device.Viewport;
+        // Points are in virtual screen pixels; the projection maps that screen onto whatever target is bound.
+        var size = camera.Scene.Services.ScreenSize;
         effect.World = XMatrix.Identity;
         effect.View = XMatrix.Identity;
-        effect.Projection = XMatrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
+        effect.Projection = XMatrix.CreateOrthographicOffCenter(0, size.X, size.Y, 0, 0, 1);
         device.BlendState = BlendState.AlphaBlend;
         device.RasterizerState = RasterizerState.CullNone;
         device.DepthStencilState = DepthStencilState.None;
@@ -132,10 +135,10 @@ internal sealed class LineMesh
         var clear = XColor.Transparent;
         var half = width / 2;
         var b = vertexCount;
-        vertices[b] = Vertex(at + normal * (half + Feather), clear);
-        vertices[b + 1] = Vertex(at + normal * (half - Feather * 0.5f), solid);
-        vertices[b + 2] = Vertex(at - normal * (half - Feather * 0.5f), solid);
-        vertices[b + 3] = Vertex(at - normal * (half + Feather), clear);
+        vertices[b] = Vertex(at + normal * (half + feather), clear);
+        vertices[b + 1] = Vertex(at + normal * (half - feather * 0.5f), solid);
+        vertices[b + 2] = Vertex(at - normal * (half - feather * 0.5f), solid);
+        vertices[b + 3] = Vertex(at - normal * (half + feather), clear);
         vertexCount += 4;
         if (first) return;
         var a = b - 4;

@@ -38,12 +38,14 @@ public sealed class SceneRenderer
         lines = new LineMesh(device);
     }
 
-    public void Draw(Scene scene, float frameSeconds)
+    /// <param name="scale">Target pixels per virtual screen pixel: the scene is drawn at the size it is shown at.</param>
+    public void Draw(Scene scene, float frameSeconds, float scale = 1)
     {
         var camera = scene.Camera;
+        transform = Microsoft.Xna.Framework.Matrix.CreateScale(scale, scale, 1);
         batch.GraphicsDevice.Clear(ToX(camera.BackgroundColor));
         CollectWorld(scene);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        Begin();
         foreach (var (_, _, item) in world)
         {
             switch (item)
@@ -53,7 +55,7 @@ public sealed class SceneRenderer
                     // Lines are meshes of their own: finish the sprites below them, draw, and go on.
                     batch.End();
                     lines.Draw(camera, l);
-                    batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+                    Begin();
                     break;
                 case ParticleEmitter p: particles.Draw(batch, textures, camera, p, frameSeconds); break;
             }
@@ -63,6 +65,10 @@ public sealed class SceneRenderer
         foreach (var e in ui) DrawUi(e);
         batch.End();
     }
+
+    private Microsoft.Xna.Framework.Matrix transform = Microsoft.Xna.Framework.Matrix.Identity;
+
+    private void Begin() => batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, transformMatrix: transform);
 
     private void CollectWorld(Scene scene)
     {
