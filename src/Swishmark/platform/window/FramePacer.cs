@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Swishmark.Platform.Window;
 
@@ -36,6 +37,35 @@ public sealed class FramePacer
     }
 
     public double FramesPerSecond { get; }
+
+    /// <summary>
+    /// Windows sleeps in steps of its timer (15.6 ms unless asked for finer), which would halve the frame rate;
+    /// the window asks for 1 ms steps while it runs. Elsewhere sleeps are already that fine.
+    /// </summary>
+    public static IDisposable FineSleeps()
+    {
+        if (!OperatingSystem.IsWindows()) return new Released(() => { });
+        try
+        {
+            _ = TimeBeginPeriod(1);
+            return new Released(() => TimeEndPeriod(1));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new Released(() => { });
+        }
+    }
+
+    [DllImport("winmm.dll", EntryPoint = "timeBeginPeriod")]
+    private static extern uint TimeBeginPeriod(uint milliseconds);
+
+    [DllImport("winmm.dll", EntryPoint = "timeEndPeriod")]
+    private static extern uint TimeEndPeriod(uint milliseconds);
+
+    private sealed class Released(Action release) : IDisposable
+    {
+        public void Dispose() => release();
+    }
 
     /// <summary>Whether recent swaps waited for the display's refresh.</summary>
     public bool DisplayPaces => swapShare > SyncedSwapShare;

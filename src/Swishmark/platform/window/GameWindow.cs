@@ -34,6 +34,7 @@ public sealed class GameWindow : Game
     private readonly PointerEventStream pointerEvents = new();
     private SdlEvents? sdl;
     private FramePacer? pacer;
+    private IDisposable? fineSleeps;
 
     /// <summary>Frame rate when neither the player nor the display names one.</summary>
     public const double DefaultFramesPerSecond = 60;
@@ -85,6 +86,7 @@ public sealed class GameWindow : Game
         sdl = SdlEvents.TryOpen(pointerEvents);
         var rate = framesPerSecond ?? sdl?.RefreshRate(Window.Handle) ?? DefaultFramesPerSecond;
         pacer = new FramePacer(Math.Clamp(rate, 20, 500));
+        fineSleeps = FramePacer.FineSleeps();
         vibrator = new GamepadVibrator();
         var services = new GameServices(audio: MonoGameAudioDevice.OpenOrSilent(), vibrator: vibrator);
         host = start(services);
@@ -156,6 +158,8 @@ public sealed class GameWindow : Game
     {
         sdl?.Dispose();
         sdl = null;
+        fineSleeps?.Dispose();
+        fineSleeps = null;
         base.Dispose(disposing);
     }
 
