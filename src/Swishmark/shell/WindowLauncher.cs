@@ -2,6 +2,7 @@ using Swishmark.Match.Scenes;
 using Swishmark.Platform;
 using Swishmark.Platform.Host;
 using Swishmark.Platform.Window;
+using Swishmark.Shell.Crash;
 
 namespace Swishmark.Shell;
 
@@ -16,20 +17,38 @@ public static class WindowLauncher
         // The review tour plays on a fresh profile unless told otherwise, so it never touches the player's own.
         if (options.DataFolder is { } folder) GameData.Use(folder);
         else if (review is not null) GameData.UseFreshTemporaryFolder();
+        else GameData.UsePlayersFolder();
+        if (Crash.CrashReports.TakePendingNotice(AppFolders.PersistentData) is { } crashNotice)
+        {
+            Log.Write(crashNotice);
+            Console.Error.WriteLine(crashNotice);
+        }
         GameData.LoadProfile();
         ProfileSelection.Apply(options);
         var demo = options.Player == "bot";
-        GameWindow? window = null;
-        using var created = window = new GameWindow(services =>
+        GameWindow? shown = null;
+        using var window = new GameWindow(services =>
         {
+            Rooms.GameRooms.Install(services);
             var host = new GameHost(services);
+            host.FrameFailed = error => CrashGuard.Report(error, AppFolders.PersistentData, () => shown?.Exit());
+            // The engine sets its own icon while it opens the window, so ours goes on before the first frame.
+            Action? setIcon = null;
+            setIcon = () =>
+            {
+                host.BetweenFrames -= setIcon;
+                if (shown is not null && !WindowIcon.TrySet(shown.Window.Handle, Content.Art.AppIconPainter.Paint(AppIcons.WindowSize)))
+                    Log.Write("The window keeps its default icon.");
+            };
+            host.BetweenFrames += setIcon;
             host.Scenes.Register(GameScene.Definition);
             host.Scenes.LoadNow(GameScene.Name);
             // A demo: the simulation's player throws in the window, through the same pointer.
             if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
-            if (review is not null) host.BetweenFrames += new ReviewShots(host, window!, review).BeforeFrame;
+            if (review is not null) host.BetweenFrames += new ReviewShots(host, shown!, review).BeforeFrame;
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo && review is null, framesPerSecond: options.FramesPerSecond);
+        shown = window;
         // The tour's pictures show the same moments however fast the machine draws.
         if (review is not null) { window.FixedFrameSeconds = 1f / 60f; window.CaptureAtFullSize = true; }
         window.Run();
