@@ -36,19 +36,32 @@ public sealed class SceneRenderer
         bold = new FontSystem();
         bold.AddFont(boldFont);
         lines = new LineMesh(device);
+        backdrop = new BackdropCache(device);
     }
+
+    private readonly BackdropCache backdrop;
 
     /// <param name="scale">Target pixels per virtual screen pixel: the scene is drawn at the size it is shown at.</param>
     public void Draw(Scene scene, float frameSeconds, float scale = 1)
     {
         var camera = scene.Camera;
         transform = Microsoft.Xna.Framework.Matrix.CreateScale(scale, scale, 1);
-        batch.GraphicsDevice.Clear(ToX(camera.BackgroundColor));
         CollectWorld(scene);
-        Begin();
-        foreach (var (_, _, item) in world)
+        var first = 0;
+        var viewport = batch.GraphicsDevice.Viewport;
+        if (world.Count > 0 && world[0].Item is SpriteRenderer lowest && BackdropCache.Covers(lowest, camera, scene.Services.ScreenSize))
         {
-            switch (item)
+            backdrop.Draw(batch, textures, lowest, camera, transform, viewport.Width, viewport.Height);
+            first = 1;
+        }
+        else
+        {
+            batch.GraphicsDevice.Clear(ToX(camera.BackgroundColor));
+        }
+        Begin();
+        for (var i = first; i < world.Count; i++)
+        {
+            switch (world[i].Item)
             {
                 case SpriteRenderer s: DrawSprite(camera, s); break;
                 case LineRenderer l:
