@@ -38,6 +38,9 @@ public sealed class GameWindow : Game
 
     /// <summary>Frame rate when neither the player nor the display names one.</summary>
     public const double DefaultFramesPerSecond = 60;
+    private readonly WindowModeKeeper mode;
+    private bool backWasDown;
+    private BackBufferCapture? capture;
 
     /// <param name="readMouse">False when something else drives the pointer (a demo player).</param>
     /// <param name="framesPerSecond">The frame rate to keep; null for the display's refresh.</param>
@@ -49,18 +52,20 @@ public sealed class GameWindow : Game
         this.start = start;
         this.screenshotFile = screenshotFile;
         this.screenshotFrame = screenshotFrame;
-        graphics = new GraphicsDeviceManager(this)
-        {
-            PreferredBackBufferWidth = 450,
-            PreferredBackBufferHeight = 800,
-            SynchronizeWithVerticalRetrace = true,
-        };
+        graphics = new GraphicsDeviceManager(this) { SynchronizeWithVerticalRetrace = true };
+        mode = new WindowModeKeeper(this, graphics);
+        // A screenshot run always uses the default window, whatever the player left behind.
+        if (screenshotFile is null) mode.Restore(450, 800);
+        else { graphics.PreferredBackBufferWidth = 450; graphics.PreferredBackBufferHeight = 800; }
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Swishmark";
         Window.TextInput += (_, e) => typed.Enqueue(e.Character);
     }
+
+    /// <summary>Raised once, after the first frame has been drawn.</summary>
+    public event Action? FirstFrameDrawn;
 
     /// <summary>Set when the window could not save its screenshot.</summary>
     public string? ScreenshotError { get; private set; }
@@ -89,6 +94,7 @@ public sealed class GameWindow : Game
         fineSleeps = FramePacer.FineSleeps();
         vibrator = new GamepadVibrator();
         var services = new GameServices(audio: MonoGameAudioDevice.OpenOrSilent(), vibrator: vibrator);
+        services.FrameCapture = capture = new BackBufferCapture(GraphicsDevice);
         host = start(services);
         present = new SpriteBatch(GraphicsDevice);
         renderer = new SceneRenderer(GraphicsDevice, Fonts.Regular, Fonts.Bold);
@@ -99,12 +105,14 @@ public sealed class GameWindow : Game
         if (host is null) return;
         if (readMouse) ReadPointer();
         else pointerEvents.Clear();
+        ReadKeys();
         if (host.Scenes.Active is { } scene && UiEventSystem.Focused(scene) is { } field)
             while (typed.TryDequeue(out var c)) field.Type(c.ToString());
         else typed.Clear();
         var dt = FixedFrameSeconds ?? (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
         host.Frame(dt);
         vibrator?.Update(host.Services.Clock.UnscaledTime);
+        if (host.Services.QuitRequested) Exit();
         base.Update(gameTime);
     }
 
@@ -130,12 +138,15 @@ public sealed class GameWindow : Game
         present.Begin(samplerState: exact ? SamplerState.PointClamp : SamplerState.LinearClamp);
         present.Draw(target, box, Color.White);
         present.End();
+        // The frame is in the back buffer now: a share's screenshot reads it here, before it is shown.
+        capture?.FrameDrawn();
         drawnFrames++;
         if (requestedScreenshot is { } requested)
         {
             requestedScreenshot = null;
             SaveScreenshot(requested);
         }
+        if (drawnFrames == 1) FirstFrameDrawn?.Invoke();
         if (screenshotFile is not null && drawnFrames == screenshotFrame)
         {
             SaveScreenshot(screenshotFile);
@@ -187,6 +198,17 @@ public sealed class GameWindow : Game
         var w = (int)(size.X * scale);
         var h = (int)(size.Y * scale);
         return new Rectangle((vp.Width - w) / 2, (vp.Height - h) / 2, w, h);
+    }
+
+    /// <summary>Esc is the game's back key; F11 and Alt+Enter belong to the window.</summary>
+    private void ReadKeys()
+    {
+        if (!IsActive) return;
+        var keys = Keyboard.GetState();
+        mode.Update(keys);
+        var back = keys.IsKeyDown(Keys.Escape);
+        if (back && !backWasDown) host!.Services.Keys.Queue(Swishmark.Platform.Input.GameKey.Back);
+        backWasDown = back;
     }
 
     private void ReadPointer()

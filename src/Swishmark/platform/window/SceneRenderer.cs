@@ -75,13 +75,43 @@ public sealed class SceneRenderer
         }
         particles.Forget(scene);
         UiEventSystem.CollectDrawOrder(scene, ui);
-        foreach (var e in ui) DrawUi(e);
+        RectangleF? clip = null;
+        foreach (var e in ui)
+        {
+            var wanted = e.ClipRect;
+            if (wanted != clip)
+            {
+                // Clipped elements (a scrolling list's rows) draw in a batch of their own cut to the list.
+                batch.End();
+                clip = wanted;
+                BeginUiBatch(clip);
+            }
+            DrawUi(e);
+        }
         batch.End();
     }
 
     private Microsoft.Xna.Framework.Matrix transform = Microsoft.Xna.Framework.Matrix.Identity;
 
     private void Begin() => batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, transformMatrix: transform);
+
+    private static readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+
+    private void BeginUiBatch(RectangleF? clip)
+    {
+        if (clip is not { } c)
+        {
+            Begin();
+            return;
+        }
+        var device = batch.GraphicsDevice;
+        var vp = device.Viewport.Bounds;
+        // The clip is in virtual screen pixels; the scissor cuts the target's own.
+        var k = transform.M11;
+        var r = new XRect((int)MathF.Floor(c.X * k), (int)MathF.Floor(c.Y * k), (int)MathF.Ceiling(c.Width * k), (int)MathF.Ceiling(c.Height * k));
+        device.ScissorRectangle = XRect.Intersect(r, vp);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, rasterizerState: Scissored, transformMatrix: transform);
+    }
 
     private void CollectWorld(Scene scene)
     {
