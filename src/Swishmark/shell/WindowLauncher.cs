@@ -57,6 +57,7 @@ public static class WindowLauncher
                     Log.Write("The window keeps its default icon.");
             };
             host.BetweenFrames += setIcon;
+            Adverts.GameAdverts.StopWith(shown!, host);
             if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.
             if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
@@ -87,6 +88,7 @@ public static class WindowLauncher
     private static void OpenPanel(GameHost host, GameOptions options)
     {
         if (host.Scenes.Active?.FindFirst<MainMenu>() is not { } menu) return;
+        if (Meta.ShopPanels.Open(menu, host, options.Panel)) return;
         switch (options.Panel)
         {
             case "modes":
