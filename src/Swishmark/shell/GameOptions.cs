@@ -26,6 +26,8 @@ public sealed class GameOptions
     public string? DataFolder { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public int Frames { get; private set; } = 60;
+    public double? FramesPerSecond { get; private set; }
+    public string? ReviewFolder { get; private set; }
     public string Scene { get; private set; } = "menu";
     public string? Panel { get; private set; }
     /// <summary>--meet: the room two copies of the game meet in, without the lobby (development and reviews).</summary>
@@ -72,6 +74,10 @@ public sealed class GameOptions
           --player bot                   watch the simulation's player play in the window
           --screenshot FILE --frames N   save frame N (default 60) as a PNG and exit
           --data DIR                     use this profile folder instead of the player's own
+          --fps N                        keep N frames a second (default: the display's refresh, or 60)
+          --review DIR                   play a set of review scenes (each court, the cards, the streak
+                                         banner, the panels, the aimed guide) on a fresh profile, save a
+                                         screenshot of each into DIR, and exit
           --report-first-frame           print the seconds from process start to the first drawn frame, then exit
           F11 or Alt+Enter               full screen on and off; Esc pauses a match and closes the open panel
 
@@ -118,6 +124,8 @@ public sealed class GameOptions
                     case "--data": o.DataFolder = Next(); break;
                     case "--screenshot": o.ScreenshotFile = Next(); break;
                     case "--frames": o.Frames = Int(Next(), a, 1, 1_000_000); break;
+                    case "--fps": o.FramesPerSecond = Int(Next(), a, 20, 500); break;
+                    case "--review": o.ReviewFolder = Next(); break;
                     case "--scene":
                         o.Scene = Next();
                         if (o.Scene is not ("menu" or "game" or "online"))

@@ -14,7 +14,11 @@ public static class WindowLauncher
 {
     public static int Run(GameOptions options)
     {
-        if (options.DataFolder is { } folder) GameData.Use(folder); else GameData.UsePlayersFolder();
+        var review = options.ReviewFolder;
+        // The review tour plays on a fresh profile unless told otherwise, so it never touches the player's own.
+        if (options.DataFolder is { } folder) GameData.Use(folder);
+        else if (review is not null) GameData.UseFreshTemporaryFolder();
+        else GameData.UsePlayersFolder();
         using var logFile = LogFile.Open(AppFolders.PersistentData);
         var echo = Environment.GetEnvironmentVariable("SWISHMARK_LOG") is { Length: > 0 };
         Log.Sink = line =>
@@ -28,7 +32,7 @@ public static class WindowLauncher
             Console.Error.WriteLine(crashNotice);
         }
         var online = options.Scene == "online" || options.MeetRoom is not null;
-        var match = options.Scene == GameScene.Name || online;
+        var match = options.Scene == GameScene.Name || review is not null || online;
         if (match)
         {
             // Straight into a match: the profile is loaded here, as the menu's start-up would.
@@ -62,9 +66,12 @@ public static class WindowLauncher
             // A demo: the simulation's player throws in the window, through the same pointer.
             if (demo && online) host.BetweenFrames += new Online.Match.OnlineMatchRunner(host, "bot").PressAndPlay;
             else if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
+            if (review is not null) host.BetweenFrames += new ReviewShots(host, shown!, review).BeforeFrame;
             return host;
-        }, options.ScreenshotFile, options.Frames, readMouse: !demo);
+        }, options.ScreenshotFile, options.Frames, readMouse: !demo && review is null, framesPerSecond: options.FramesPerSecond);
         shown = window;
+        // The tour's pictures show the same moments however fast the machine draws.
+        if (review is not null) { window.FixedFrameSeconds = 1f / 60f; window.CaptureAtFullSize = true; }
         if (options.ReportFirstFrame)
             window.FirstFrameDrawn += () =>
             {
