@@ -85,6 +85,19 @@ public sealed class OnlineMatchRunner
         return Manager;
     }
 
+    /// <summary>
+    /// For the headless online command: plays the match whose scene has just loaded to its end and writes
+    /// the report as one line. True when the match ended.
+    /// </summary>
+    public static bool PlayToTheEnd(GameHost host, string player, double speed, TextWriter output, double maxGameSeconds = 900)
+    {
+        var runner = new OnlineMatchRunner(host, player, speed);
+        var manager = runner.Run(maxGameSeconds);
+        output.WriteLine(runner.Report());
+        output.Flush();
+        return manager is { gameEnded: true };
+    }
+
     // A press on the ready control and its release on the next frame, as a finger would.
     private void PressReady(muliPlayersGameManager m)
     {
