@@ -22,6 +22,8 @@ public sealed class GameOptions
     /// <summary>How many times faster than the real clock a headless online match runs (both players give the same).</summary>
     public double Speed { get; private set; } = 1;
     public string Player { get; private set; } = "idle";
+    /// <summary>Whether --player was given (the online command then plays the match once it has loaded).</summary>
+    public bool PlayerGiven { get; private set; }
     public int? Seed { get; private set; }
     public string? DataFolder { get; private set; }
     public string? ScreenshotFile { get; private set; }
@@ -118,6 +120,7 @@ public sealed class GameOptions
                         break;
                     case "--player":
                         o.Player = Next();
+                        o.PlayerGiven = true;
                         if (o.Player is not ("idle" or "bot")) throw new FormatException("--player must be idle or bot.");
                         break;
                     case "--seed": o.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
