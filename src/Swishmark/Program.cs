@@ -14,6 +14,7 @@ if (options.Help)
 }
 try
 {
+    if (options.Online) return new OnlineCommand(options, Console.Out).Run();
     if (options.Simulate)
     {
         var simulation = new Simulation(options);
