@@ -36,9 +36,13 @@ public abstract class MenuTest : ProfileTest
         var services = new GameServices();
         ConfigClient = new RemoteConfigClient(Config, configTimeout ?? TimeSpan.FromSeconds(2));
         services.UseRemoteConfig(() => ConfigClient);
+        UseServices(services);
         Runner = new HeadlessRunner(GameBoot.Start(services, firstScene), frameSeconds);
         Runner.Frame();
     }
+
+    /// <summary>Hands the game's services what a test needs before the menu is built (a room service, say).</summary>
+    protected virtual void UseServices(GameServices services) { }
 
     protected Scene Scene => Runner.Scene;
     protected MainMenu Menu => Scene.FindFirst<MainMenu>() ?? throw new InvalidOperationException($"The scene \"{Scene.Name}\" is not the menu.");

@@ -242,6 +242,12 @@ public sealed class UiTextField : UiControl
         }
     }
 
+    /// <summary>Pastes text at the end, as the keyboard's paste does; line breaks and other control characters are dropped.</summary>
+    public void Paste(string clip)
+    {
+        if (CanInteract) Text = text + clip;
+    }
+
     public void Focus() { if (CanInteract) IsFocused = true; }
 
     public void EndEdit()
