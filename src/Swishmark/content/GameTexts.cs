@@ -110,6 +110,7 @@ public static class GameTexts
         ["lobby.chooseRegion"] = "Choose a region",
         ["lobby.regionHint"] = "Both players must choose the same region.",
         ["lobby.connect"] = "Connect",
+        ["lobby.roomsNote"] = "Rooms are private: they are never listed. Create one and send its name to a friend, or type the name a friend sent you.",
         ["lobby.freeTitle"] = "Free throw room",
         ["lobby.freeHint"] = "Throw from wherever the ball lies",
         ["lobby.aimedTitle"] = "Aimed throw room",

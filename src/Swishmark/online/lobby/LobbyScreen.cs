@@ -23,6 +23,7 @@ public sealed class LobbyScreen : MenuScreen
     public UiTextField FreeRoomName { get; private set; } = null!;
     public UiTextField AimedRoomName { get; private set; } = null!;
     public UiTextField JoinRoomName { get; private set; } = null!;
+    public UiText FeeNote { get; private set; } = null!;
 
     protected internal override void Build(MenuLayout layout)
     {
@@ -47,10 +48,16 @@ public sealed class LobbyScreen : MenuScreen
 
     private void BuildRegionChoice(MenuLayout layout, GameObject panel)
     {
-        layout.Label(panel, "Region Title", layout.Texts["lobby.chooseRegion"], 40, new Vector2(600, 64), MenuLayout.Top, new Vector2(0, 30),
+        layout.Label(panel, "Region Title", layout.Texts["lobby.chooseRegion"], 40, new Vector2(600, 64), MenuLayout.Top, new Vector2(0, 50),
             bold: true);
-        layout.Label(panel, "Region Hint", layout.Texts["lobby.regionHint"], 26, new Vector2(600, 44), MenuLayout.Top, new Vector2(0, 96),
+        layout.Label(panel, "Region Hint", layout.Texts["lobby.regionHint"], 26, new Vector2(600, 44), MenuLayout.Top, new Vector2(0, 108),
             color: MenuLook.SoftInk);
+        var info = layout.Panel(panel, "Region Info", new Vector2(600, 280), MenuLayout.Top, new Vector2(0, 330), MenuLook.Blue.WithAlpha(0.18f));
+        info.GetComponent<UiImage>()!.BlocksPointer = false;
+        layout.Label(info, "Rooms Note", layout.Texts["lobby.roomsNote"], 28, new Vector2(540, 150), MenuLayout.Top, new Vector2(0, 95),
+            color: MenuLook.SoftInk);
+        layout.Icon(info, "Region Fee Coin", layout.Look.Coin, new Vector2(56, 56), new Vector2(0, 1), new Vector2(60, -62));
+        FeeNote = layout.Label(info, "Region Fee", "", 26, new Vector2(460, 90), new Vector2(1, 1), new Vector2(-250, -62), TextAlign.Left);
         layout.Button(panel, "Connect Button", "lobby.connect", Connect, new Vector2(360, 110), MenuLayout.Bottom, new Vector2(0, -30),
             pivot: new Vector2(0.5f, 1), color: MenuLook.Green, fontSize: 46);
         // Last, so that its open list draws over everything else on the panel.
@@ -80,7 +87,7 @@ public sealed class LobbyScreen : MenuScreen
             () => lobby.getaimedthrowRoomName(), () => lobby.connectToAimedGame(), () => lobby.inviteFriedToAimedThrowRoom());
 
         var join = layout.Panel(column, "Join Card", new Vector2(640, 250), MenuLayout.Middle, Vector2.Zero, MenuLook.Orange.WithAlpha(0.28f));
-        layout.Label(join, "Join Title", layout.Texts["lobby.joinTitle"], 32, new Vector2(600, 50), MenuLayout.Top, new Vector2(0, 16), bold: true);
+        layout.Label(join, "Join Title", layout.Texts["lobby.joinTitle"], 32, new Vector2(600, 50), MenuLayout.Top, new Vector2(0, 38), bold: true);
         JoinRoomName = join.AddChild(new UiTextField
         {
             Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Offset = new Vector2(30, 4), Size = new Vector2(380, 76),
@@ -88,7 +95,7 @@ public sealed class LobbyScreen : MenuScreen
         }, "Join Room Name");
         layout.Button(join, "Join Button", "lobby.join", () => lobby.joinGameRoom(), new Vector2(180, 76), new Vector2(1, 0.5f),
             new Vector2(-30, 4), pivot: new Vector2(1, 0.5f), color: MenuLook.Orange, fontSize: 36);
-        layout.Label(join, "Join Hint", layout.Texts["lobby.joinHint"], 24, new Vector2(600, 40), MenuLayout.Bottom, new Vector2(0, -16),
+        layout.Label(join, "Join Hint", layout.Texts["lobby.joinHint"], 24, new Vector2(600, 40), MenuLayout.Bottom, new Vector2(0, -30),
             color: MenuLook.SoftInk);
     }
 
@@ -97,8 +104,8 @@ public sealed class LobbyScreen : MenuScreen
         Action newName, Action create, Action invite)
     {
         var card = layout.Panel(parent, kind + " Card", new Vector2(640, 300), MenuLayout.Middle, Vector2.Zero, tint.WithAlpha(0.4f));
-        layout.Label(card, kind + " Title", layout.Texts[title], 34, new Vector2(600, 50), MenuLayout.Top, new Vector2(0, 14), bold: true);
-        layout.Label(card, kind + " Hint", layout.Texts[hint], 24, new Vector2(600, 36), MenuLayout.Top, new Vector2(0, 62), color: MenuLook.SoftInk);
+        layout.Label(card, kind + " Title", layout.Texts[title], 34, new Vector2(600, 50), MenuLayout.Top, new Vector2(0, 36), bold: true);
+        layout.Label(card, kind + " Hint", layout.Texts[hint], 24, new Vector2(600, 36), MenuLayout.Top, new Vector2(0, 80), color: MenuLook.SoftInk);
         var name = card.AddChild(new UiTextField
         {
             Anchor = new Vector2(0, 0), Pivot = new Vector2(0, 0), Offset = new Vector2(30, 112), Size = new Vector2(380, 72),

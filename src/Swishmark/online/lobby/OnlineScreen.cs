@@ -68,7 +68,7 @@ public sealed class OnlineScreen : MenuScreen
             SMS = Menu.AllScreens.OfType<singleModeSelector>().FirstOrDefault(),
         });
         LobbyScreen.Bind(Lobby);
-        feeText.Text = string.Format(CultureInfo.InvariantCulture, layout.Texts["lobby.fee"], Lobby.entryFee);
+        feeText.Text = LobbyScreen.FeeNote.Text = string.Format(CultureInfo.InvariantCulture, layout.Texts["lobby.fee"], Lobby.entryFee);
     }
 
     /// <summary>The play control: the lobby opens over this screen and an old connection is dropped first.</summary>
@@ -93,7 +93,7 @@ public sealed class OnlineScreen : MenuScreen
     private (UiText Text, UiImage Bar) BuildLoadingPanel(MenuLayout layout)
     {
         var box = layout.DialogBox(new Vector2(640, 520));
-        var text = layout.Label(box, "Online Loading Text", "", 32, new Vector2(580, 240), MenuLayout.Top, new Vector2(0, 40));
+        var text = layout.Label(box, "Online Loading Text", "", 32, new Vector2(580, 240), MenuLayout.Top, new Vector2(0, 160));
         var track = UiBuilder.Image(box, "Online Progress Track", null, new(10, 14, 28), new(0.5f, 0.66f), Vector2.Zero, new(520, 36));
         var bar = UiBuilder.Image(track.GameObject, "Online Progress Bar", null, MenuLook.Orange, new(0.5f, 0.5f), Vector2.Zero, new(512, 28));
         bar.Fill = FillMethod.Horizontal;
