@@ -86,16 +86,65 @@ public static class GameTexts
     // The challenges.
     private static Dictionary<string, string> Challenges => new()
     {
+        ["challenges.daily"] = "Daily",
+        ["challenges.oneTime"] = "One-time",
+        ["challenges.dailyNote"] = "New daily challenges every day at midnight (UTC)",
+        ["challenges.oneTimeNote"] = "Your best single match counts",
+        ["challenges.notReady"] = "not ready!",
+        ["challenges.ready"] = "ready to claim",
+        ["challenges.claimed"] = "Claimed",
+        ["challenges.done"] = "Done",
+        ["challenges.daily0"] = "Score 100 in a flexible match",
+        ["challenges.daily1"] = "Collect 50 stars",
+        ["challenges.daily2"] = "Catch 10 freezers in one match",
+        ["challenges.daily3"] = "Hit 25 basket changers in one match",
+        ["challenges.daily4"] = "Score 25 in an aimed match",
+        ["challenges.oneTime0"] = "Score 250 in one match",
+        ["challenges.oneTime1"] = "Score 500 in one match",
+        ["challenges.oneTime2"] = "Score 750 in one match",
+        ["challenges.oneTime3"] = "Score 1000 in one match",
+        ["challenges.oneTime4"] = "Collect 33 stars in one match",
+        ["challenges.oneTime5"] = "Collect 69 stars in one match",
+        ["challenges.oneTime6"] = "Collect 100 stars in one match",
+        ["challenges.goal"] = "of {0}",
+        ["challenges.voucher1"] = "Bronze voucher",
+        ["challenges.voucher2"] = "Silver voucher",
+        ["challenges.voucher3"] = "Gold voucher",
     };
 
     // The settings.
     private static Dictionary<string, string> Settings => new()
     {
+        ["settings.heading"] = "Settings",
+        ["settings.volume"] = "Volume",
+        ["settings.vibrationOn"] = "Vibration ON",
+        ["settings.vibrationOff"] = "Vibration OFF",
+        ["settings.shakeOn"] = "Shake Effect ON",
+        ["settings.shakeOff"] = "Shake Effect OFF",
+        ["settings.save"] = "Save",
+        ["settings.saved"] = "Saved!",
+        ["settings.website"] = "Visit our website",
+        ["settings.version"] = "Swishmark for desktop",
     };
 
     // Sharing and links.
     private static Dictionary<string, string> Sharing => new()
     {
+        ["share.subject"] = "Swishmark",
+        ["share.game"] = "I challenge you to a match!\nLet's play and see who will win.\nDownload Swishmark now!",
+        ["share.room"] = "I challenge you to a match!\nThe winner will get 200 coins!\nJoin the room: \"",
+        ["share.panelTitle"] = "SWISHMARK",
+        ["share.panelLine"] = "Can you beat me?",
+        ["share.panelStats"] = "Fame {0}   Best match {1}",
+        ["share.heading"] = "Share",
+        ["share.subjectLabel"] = "Subject",
+        ["share.copy"] = "Copy text",
+        ["share.copied"] = "Copied to the clipboard",
+        ["share.copyFailed"] = "The clipboard is not available here",
+        ["share.showFile"] = "Show picture",
+        ["share.fileShown"] = "Opened in your file manager",
+        ["share.noPicture"] = "The screenshot could not be saved",
+        ["share.close"] = "Done",
     };
 
     // The online lobby. {0} is the room's name.

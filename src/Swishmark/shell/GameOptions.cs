@@ -11,6 +11,9 @@ public sealed class GameOptions
 {
     public bool Simulate { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+    /// <summary>Set by "icons DIR": write the game's icon files there and exit (used by the release build).</summary>
+    public string? IconsFolder { get; private set; }
     public int? Mode { get; private set; }
     public int? Court { get; private set; }
     public int? Skin { get; private set; }
@@ -33,7 +36,7 @@ public sealed class GameOptions
     public int? Coins { get; private set; }
 
     /// <summary>The panels --panel can open on the menu.</summary>
-    public static readonly IReadOnlyList<string> Panels = ["modes"];
+    public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share"];
 
     public const string Usage = """
         Swishmark - a basketball shooting game.
@@ -46,10 +49,12 @@ public sealed class GameOptions
                                            go through the online lobby headless, print what happens as JSON
                                            lines, end when the online match has loaded (exit 0) or the attempt
                                            failed (exit 1, with the lobby's message)
+          Swishmark icons DIR              write the game's icon (PNG sizes, .ico, .icns) into DIR
 
         Starting somewhere else (for development and reviews):
           --scene S      menu (the default) or game: open the match at once, with the choices below
-          --panel P      on the menu, open a panel at once: modes (the mode selection; with --mode N, that mode chosen)
+          --panel P      on the menu, open a panel at once: modes (the mode selection; with --mode N, that mode chosen),
+                         challenges, settings, or share (shares the menu's picture and opens the share dialog)
 
         Choosing the match (these set what the profile holds; the menu's mode selection also sets the mode):
           --mode N       mode 0-7: 0 free practice, 1 aim practice, 2-4 flexible leagues, 5-7 aimed leagues
@@ -82,6 +87,7 @@ public sealed class GameOptions
           --report-first-frame           print the seconds from process start to the first drawn frame, then exit
           F11 or Alt+Enter               full screen on and off; Esc pauses a match and closes the open panel
 
+          --version      print the game's version
           --help         this text
         """;
 
@@ -100,6 +106,8 @@ public sealed class GameOptions
                 {
                     case "simulate": o.Simulate = true; break;
                     case "--help" or "-h" or "help": o.Help = true; break;
+                    case "--version" or "version": o.Version = true; break;
+                    case "icons": o.IconsFolder = Next(); break;
                     case "--mode": o.Mode = Int(Next(), a, 0, 7); break;
                     case "--court": o.Court = Int(Next(), a, 0, 3); break;
                     case "--skin": o.Skin = Int(Next(), a, 0, 18); break;

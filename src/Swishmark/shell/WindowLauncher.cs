@@ -4,6 +4,7 @@ using Swishmark.Meta;
 using Swishmark.Platform;
 using Swishmark.Platform.Host;
 using Swishmark.Platform.Window;
+using Swishmark.Shell.Crash;
 using Swishmark.Shell.Menu;
 
 namespace Swishmark.Shell;
@@ -21,6 +22,11 @@ public static class WindowLauncher
             logFile?.Write(line);
             if (echo) Console.Error.WriteLine(line);
         };
+        if (CrashReports.TakePendingNotice(AppFolders.PersistentData) is { } crashNotice)
+        {
+            Log.Write(crashNotice);
+            Console.Error.WriteLine(crashNotice);
+        }
         var match = options.Scene == GameScene.Name;
         if (match)
         {
@@ -36,15 +42,30 @@ public static class WindowLauncher
             Profile.Ssystem.TrySave();
         }
         var demo = options.Player == "bot" && match;
+        GameWindow? shown = null;
         using var window = new GameWindow(services =>
         {
             Rooms.GameRooms.Install(services);
+            // The desktop's own handlers for links, the file manager and the clipboard.
+            services.SystemShell = new Platform.Share.DesktopSystemShell();
+            services.Clipboard = new Platform.Share.SystemClipboard();
             var host = GameBoot.Start(services, match ? GameScene.Name : MainMenuScene.Name);
+            host.FrameFailed = error => CrashGuard.Report(error, AppFolders.PersistentData, () => shown?.Exit());
+            // The engine sets its own icon while it opens the window, so ours goes on before the first frame.
+            Action? setIcon = null;
+            setIcon = () =>
+            {
+                host.BetweenFrames -= setIcon;
+                if (shown is not null && !WindowIcon.TrySet(shown.Window.Handle, Content.Art.AppIconPainter.Paint(AppIcons.WindowSize)))
+                    Log.Write("The window keeps its default icon.");
+            };
+            host.BetweenFrames += setIcon;
             if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.
             if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo);
+        shown = window;
         if (options.ReportFirstFrame)
             window.FirstFrameDrawn += () =>
             {
@@ -65,8 +86,24 @@ public static class WindowLauncher
     /// <summary>--panel: opens a menu panel at once (for reviews and screenshots).</summary>
     private static void OpenPanel(GameHost host, GameOptions options)
     {
-        if (options.Panel != "modes" || host.Scenes.Active?.FindFirst<MainMenu>() is not { } menu) return;
-        var selector = menu.Open<singleModeSelector>();
-        if (options.Mode is { } mode) selector.setModeint(mode);
+        if (host.Scenes.Active?.FindFirst<MainMenu>() is not { } menu) return;
+        switch (options.Panel)
+        {
+            case "modes":
+                var selector = menu.Open<singleModeSelector>();
+                if (options.Mode is { } mode) selector.setModeint(mode);
+                break;
+            case "challenges":
+                menu.Open<challengesManager>();
+                break;
+            case "settings":
+                menu.Open<Settings>();
+                break;
+            case "share":
+                // Shares once the menu has drawn a few frames, so the picture shows the menu under the share panel.
+                var frames = 0;
+                host.BetweenFrames += () => { if (++frames == 10) menu.Screen<Sharing.SharePanel>().Sharing.shareGame(); };
+                break;
+        }
     }
 }

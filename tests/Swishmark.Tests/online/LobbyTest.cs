@@ -56,9 +56,19 @@ public abstract class LobbyTest : MenuTest
     /// <summary>The room settings the game gets: every region at the test's server unless a test says otherwise.</summary>
     protected RoomSettings? RoomSettingsOverride;
 
+    protected LobbyTest() => ForgetLobbies();
+
+    /// <summary>Menus of earlier tests are never unloaded: their lobbies would count as the live one.</summary>
+    private static void ForgetLobbies()
+    {
+        NetworkManager.nmInstance = null;
+        NetworkManager.connectedToMaster = false;
+        ConnectionSettings.FixedRegion = "";
+    }
+
     protected NetworkManager Lobby => NetworkManager.nmInstance ?? throw new InvalidOperationException("No lobby.");
 
-    protected override void UseServices(GameServices services)
+    protected override void ConfigureServices(GameServices services)
     {
         Client = new RoomClient(new RoomClientOptions
         {
@@ -196,9 +206,7 @@ public abstract class LobbyTest : MenuTest
             other.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         }
         Client?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
-        NetworkManager.nmInstance = null;
-        NetworkManager.connectedToMaster = false;
-        ConnectionSettings.FixedRegion = "";
+        ForgetLobbies();
         base.Dispose();
     }
 }

@@ -6,6 +6,7 @@ using Swishmark.Platform.Ui;
 using Swishmark.Profile;
 using Swishmark.Shell;
 using Swishmark.Shell.Menu;
+using Swishmark.Shell.Sharing;
 
 namespace Swishmark.Tests.Online;
 
@@ -47,6 +48,32 @@ public sealed class LobbyTests : LobbyTest, IClassFixture<RoomServerFixture>
     }
 
     [Fact]
+    public void Back_in_the_menu_after_the_match_a_new_lobby_takes_over_and_goes_online_again()
+    {
+        StartWithCoins(300);
+        GoOnline();
+        var name = UniqueName(RoomKind.Free);
+        OtherDeviceInRoom(name, RoomKind.Free);
+        JoinRoom(name);
+        UntilScene(OnlineMatchScene.Name);
+        var carried = Lobby;
+
+        Click("Menu Button");
+        UntilScene(MainMenuScene.Name);
+        Step(2);
+
+        Assert.False(carried.IsAlive);
+        Assert.NotSame(carried, Lobby);
+        Assert.True(Lobby.lobbyUi!.IsAlive);
+        // The menu drops the match's connection when it starts.
+        Until(() => !Client.IsConnected, "the old connection is dropped");
+        GoOnline();
+        Click("Create Aimed Button");
+        Until(() => Lobby.isHost, "a room is created from the new lobby");
+        Assert.Equal(100, PlayerStats.bCoins);
+    }
+
+    [Fact]
     public void A_name_clash_creates_again_under_a_new_name_of_the_same_kind_and_keeps_the_fee_and_the_invitation_follows_it()
     {
         StartWithCoins(100);
@@ -68,9 +95,11 @@ public sealed class LobbyTests : LobbyTest, IClassFixture<RoomServerFixture>
         Assert.Equal($"Waiting for other player to join room \"{fresh}\" ", LoadingText);
         Assert.Equal(0, PlayerStats.bCoins);
         Assert.Equal(0, SavedCoins());
-        // The invitation went out once the room existed, with the name it has.
-        Assert.Equal(RoomInvitation.Text(fresh), RoomInvitation.Last);
-        Assert.EndsWith($"Join the room: \"{fresh}\"", RoomInvitation.Last);
+        // The invitation goes out once the room exists, with the name it has.
+        var sheet = Menu.Screen<ShareDialog>();
+        Until(() => sheet.Content is not null, "the invitation is shared");
+        Assert.Equal(shareF.RoomInvitationText(fresh), sheet.Content!.Text);
+        Assert.EndsWith($"Join the room: \"{fresh}\"", sheet.Content.Text);
 
         other.Client.LeaveRoom();
         Assert.True(other.Client.JoinRoom(fresh));
@@ -203,8 +232,10 @@ public sealed class LobbyTests : LobbyTest, IClassFixture<RoomServerFixture>
         Assert.False(Lobby.FeeHeld);
     }
 
-    [Fact]
-    public void A_pasted_name_with_a_line_break_joins_the_room_it_names()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pasted_name_or_a_pasted_invitation_joins_the_room_it_names(bool wholeInvitation)
     {
         StartWithCoins(100);
         GoOnline();
@@ -212,7 +243,7 @@ public sealed class LobbyTests : LobbyTest, IClassFixture<RoomServerFixture>
         OtherDeviceInRoom(name, RoomKind.Free);
 
         Click("Join Room Name");
-        Lobby.joinRoomNameFieled!.Paste(name + "\n");
+        Lobby.joinRoomNameFieled!.Paste(wholeInvitation ? shareF.RoomInvitationText(name) : name + "\n");
         Assert.Equal(name, Lobby.joinRoomNameFieled.Text);
         Click("Join Button");
 

@@ -36,13 +36,20 @@ public abstract class MenuTest : ProfileTest
         var services = new GameServices();
         ConfigClient = new RemoteConfigClient(Config, configTimeout ?? TimeSpan.FromSeconds(2));
         services.UseRemoteConfig(() => ConfigClient);
-        UseServices(services);
+        ConfigureServices(services);
         Runner = new HeadlessRunner(GameBoot.Start(services, firstScene), frameSeconds);
         Runner.Frame();
     }
 
-    /// <summary>Hands the game's services what a test needs before the menu is built (a room service, say).</summary>
-    protected virtual void UseServices(GameServices services) { }
+    /// <summary>Sets the game's services up before it starts (a test's calendar, frame capture or clipboard).</summary>
+    protected virtual void ConfigureServices(GameServices services) { }
+
+    /// <summary>Loads the menu scene again, as a return from a match does, and runs its first frame.</summary>
+    protected void RestartMenu()
+    {
+        Runner.Host.Scenes.LoadNow(MainMenuScene.Name);
+        Runner.Frame();
+    }
 
     protected Scene Scene => Runner.Scene;
     protected MainMenu Menu => Scene.FindFirst<MainMenu>() ?? throw new InvalidOperationException($"The scene \"{Scene.Name}\" is not the menu.");

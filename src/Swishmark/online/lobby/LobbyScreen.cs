@@ -91,7 +91,7 @@ public sealed class LobbyScreen : MenuScreen
         JoinRoomName = join.AddChild(new UiTextField
         {
             Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Offset = new Vector2(30, 4), Size = new Vector2(380, 76),
-            Placeholder = layout.Texts["lobby.joinPlaceholder"], FontSize = 36, CharacterLimit = 24,
+            Placeholder = layout.Texts["lobby.joinPlaceholder"], FontSize = 36, CharacterLimit = 24, PasteFilter = RoomNames.FromPasted,
         }, "Join Room Name");
         layout.Button(join, "Join Button", "lobby.join", () => lobby.joinGameRoom(), new Vector2(180, 76), new Vector2(1, 0.5f),
             new Vector2(-30, 4), pivot: new Vector2(1, 0.5f), color: MenuLook.Orange, fontSize: 36);

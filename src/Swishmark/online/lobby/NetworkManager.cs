@@ -7,6 +7,7 @@ using Swishmark.Platform.Scenes;
 using Swishmark.Platform.Ui;
 using Swishmark.Profile;
 using Swishmark.Rooms.Protocol;
+using Swishmark.Shell.Sharing;
 
 namespace Swishmark.Online.Lobby;
 
@@ -55,6 +56,8 @@ public sealed class NetworkManager : Component
     public UiTextField? aimedthrowRoomNameFieled;
     public UiTextField? joinRoomNameFieled;
     public singleModeSelector? SMS;
+    /// <summary>The sharing component, for invitations.</summary>
+    public shareF? SF;
 
     /// <summary>The region list's entry when the lobby is made.</summary>
     public int initialRegion;
@@ -306,8 +309,8 @@ public sealed class NetworkManager : Component
         {
             // The invitation goes out once the room exists, under the name it was created with.
             invitePending = null;
-            RoomInvitation.Share(room.Name);
-            Noted?.Invoke(new LobbyNote(LobbyNote.Invitation, RoomInvitation.Text(room.Name), room.Name, null));
+            Noted?.Invoke(new LobbyNote(LobbyNote.Invitation, shareF.RoomInvitationText(room.Name), room.Name, null));
+            SF?.ChallengeShareGame(room.Name);
         }
     }
 

@@ -80,6 +80,10 @@ public sealed class OnlineScreen : MenuScreen
 
     protected internal override void OnOpened() => Menu.updatePlayerStatPanel();
 
+    // The share panel is built after the entries' screens: the lobby finds it once the menu is up.
+    protected internal override void OnMenuStart() =>
+        Lobby.SF ??= Menu.AllScreens.OfType<Shell.Sharing.SharePanel>().FirstOrDefault()?.Sharing;
+
     private static void StyleCard(MenuLayout layout, GameObject parent, string name, string title, string hint, Platform.Drawing.Color tint)
     {
         var card = layout.Panel(parent, name, new Vector2(300, 150), MenuLayout.Middle, Vector2.Zero, tint.WithAlpha(0.45f));

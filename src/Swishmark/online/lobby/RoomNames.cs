@@ -48,6 +48,17 @@ public static class RoomNames
 
     public static string AimedThrow(GameRandom random) => Generate(AimedStart, AimedEnd, random);
 
+    /// <summary>
+    /// What a paste into the join field keeps: from a whole invitation, the name between its last pair of
+    /// double quotes; any other text as it is.
+    /// </summary>
+    public static string FromPasted(string text)
+    {
+        var end = text.LastIndexOf('"');
+        var start = end > 0 ? text.LastIndexOf('"', end - 1) : -1;
+        return start >= 0 ? text[(start + 1)..end] : text;
+    }
+
     /// <summary>The kind a name carries by its first character, or null ("ab1", "7XY" and "" carry none).</summary>
     public static RoomKind? KindOf(string name) => name.Length == 0 ? null : name[0] switch
     {

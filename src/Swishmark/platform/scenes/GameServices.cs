@@ -12,11 +12,26 @@ public sealed class GameServices
     {
         Clock = clock ?? new GameClock();
         Pointer = pointer ?? new PointerInput();
-        Audio = audio ?? NullAudioDevice.Instance;
+        Audio = audio ?? new NullAudioDevice();
         Vibrator = vibrator ?? new NoVibrator();
         Random = random ?? new GameRandom();
         Mixer = new AudioMixer();
+        // What the player hears follows the mixer's master level, playing sounds included.
+        Mixer.Changed += () => Audio.MasterGain = Mixer.MasterGain;
+        Audio.MasterGain = Mixer.MasterGain;
     }
+
+    /// <summary>Now, in UTC: the game's calendar (the daily challenges' "today"). A test sets any date.</summary>
+    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+
+    /// <summary>Reads the drawn frames back; the window installs its back buffer's, a headless run has its own.</summary>
+    public Drawing.IFrameCapture FrameCapture { get; set; } = new Drawing.HeadlessFrameCapture();
+
+    /// <summary>The system clipboard (a headless run keeps the text in memory).</summary>
+    public Share.IClipboard Clipboard { get; set; } = new Share.MemoryClipboard();
+
+    /// <summary>Opens links and shows files in the system's file manager (a headless run only records them).</summary>
+    public Share.ISystemShell SystemShell { get; set; } = new Share.RecordingSystemShell();
 
     public GameClock Clock { get; }
     public PointerInput Pointer { get; }

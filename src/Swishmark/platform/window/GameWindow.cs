@@ -32,6 +32,7 @@ public sealed class GameWindow : Game
     private bool backWasDown;
     private bool pasteWasDown;
     private bool pasteWanted;
+    private BackBufferCapture? capture;
 
     /// <param name="readMouse">False when something else drives the pointer (a demo player).</param>
     public GameWindow(Func<GameServices, GameHost> start, string? screenshotFile, int screenshotFrame, bool readMouse = true)
@@ -62,6 +63,7 @@ public sealed class GameWindow : Game
     {
         vibrator = new GamepadVibrator();
         var services = new GameServices(audio: MonoGameAudioDevice.OpenOrSilent(), vibrator: vibrator);
+        services.FrameCapture = capture = new BackBufferCapture(GraphicsDevice);
         host = start(services);
         var size = services.ScreenSize;
         target = new RenderTarget2D(GraphicsDevice, (int)size.X, (int)size.Y);
@@ -77,7 +79,7 @@ public sealed class GameWindow : Game
         if (host.Scenes.Active is { } scene && UiEventSystem.Focused(scene) is { } field)
         {
             while (typed.TryDequeue(out var c)) field.Type(c.ToString());
-            if (pasteWanted && Clipboard.Text() is { } clip) field.Paste(clip);
+            if (pasteWanted && SdlClipboard.Text() is { } clip) field.Paste(clip);
         }
         else typed.Clear();
         pasteWanted = false;
@@ -98,6 +100,8 @@ public sealed class GameWindow : Game
         present.Begin(samplerState: SamplerState.LinearClamp);
         present.Draw(target, Letterbox(), Color.White);
         present.End();
+        // The frame is in the back buffer now: a share's screenshot reads it here, before it is shown.
+        capture?.FrameDrawn();
         drawnFrames++;
         if (drawnFrames == 1) FirstFrameDrawn?.Invoke();
         if (screenshotFile is not null && drawnFrames == screenshotFrame)

@@ -7,7 +7,7 @@ namespace Swishmark.Platform.Window;
 /// The system clipboard's text, through the SDL library the window already runs on. Null when there is
 /// none, or when the library cannot be reached (a paste then does nothing).
 /// </summary>
-public static class Clipboard
+public static class SdlClipboard
 {
     private static readonly string[] libraryNames = ["libSDL2-2.0.so.0", "SDL2", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.dylib"];
 
