@@ -302,6 +302,7 @@ public sealed class NetworkManager : Component
     private void OnRoomCreated(RoomInfo room)
     {
         if (!fee.Held) return;
+        Log.Write($"room \"{room.Name}\" created");
         SetProgress(0.42f);
         ShowLoading(Quoted("lobby.waiting", room.Name), room.Name);
         isHost = true;
