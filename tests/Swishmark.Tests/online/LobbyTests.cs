@@ -26,6 +26,7 @@ public sealed class LobbyTests : LobbyTest, IClassFixture<RoomServerFixture>
         Assert.Equal($"creating room \"{name}\" ...", LoadingText);
         Assert.Equal(150, PlayerStats.bCoins);
         Assert.Equal(150, SavedCoins());
+        Assert.Equal("150", Text("Coins"));
         Until(() => Lobby.isHost, "the room is created");
         Assert.Equal($"Waiting for other player to join room \"{name}\" ", LoadingText);
         Assert.Equal(0.42f, Progress);
@@ -154,6 +155,7 @@ public sealed class LobbyTests : LobbyTest, IClassFixture<RoomServerFixture>
         Assert.False(LoadingShown);
         Assert.Equal(130, PlayerStats.bCoins);
         Assert.Equal(130, SavedCoins());
+        Assert.Equal("130", Text("Coins"));
         Assert.False(Lobby.isHost);
     }
 

@@ -468,6 +468,7 @@ public sealed class NetworkManager : Component
     // L10
     public void cancelConnect()
     {
+        if (matchLoading) return; // the room is full and the match on its way: nothing is left to cancel
         if (fee.Held)
         {
             invitePending = null;
