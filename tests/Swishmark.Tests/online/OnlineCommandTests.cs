@@ -53,6 +53,20 @@ public sealed class OnlineCommandTests(RoomServerFixture fixture) : IClassFixtur
         Assert.Contains(joiner.Events(), e => e.GetProperty("event").GetString() == "join failed" && e.GetProperty("code").GetInt32() == 32758);
     }
 
+    [Theory]
+    [InlineData("online")]
+    [InlineData("online", "--create", "free", "--join", "AB1")]
+    [InlineData("online", "--create", "both")]
+    [InlineData("online", "--join", "AB1", "--region", "xx")]
+    [InlineData("online", "--join", "AB1", "--server", "ftp://127.0.0.1/")]
+    [InlineData("online", "--join", "AB1", "--timeout", "0")]
+    [InlineData("online", "--join")]
+    public void A_malformed_online_command_gets_a_message_not_a_crash(params string[] args)
+    {
+        Swishmark.Shell.GameOptions.Parse(args, out var error);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
