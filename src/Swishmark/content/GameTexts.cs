@@ -15,6 +15,7 @@ public static class GameTexts
         .Add(SceneFlow)
         .Add(StartUp)
         .Add(Shop)
+        .Add(Adverts)
         .Add(Challenges)
         .Add(Settings)
         .Add(Sharing)
@@ -81,6 +82,61 @@ public static class GameTexts
     // The shop.
     private static Dictionary<string, string> Shop => new()
     {
+        ["shop.balls"] = "Balls",
+        ["shop.skins"] = "Balls Skins",
+        ["shop.courts"] = "Courts",
+        ["shop.tab.balls"] = "Balls",
+        ["shop.tab.skins"] = "Skins",
+        ["shop.tab.courts"] = "Courts",
+        ["shop.flexibleBalls"] = "Flexible shots",
+        ["shop.aimedBalls"] = "Aimed shots",
+        ["shop.vouchers"] = "Vouchers",
+        ["shop.inUse"] = "IN USE",
+        ["shop.free"] = "Free",
+        ["shop.ok"] = "OK",
+        ["shop.no"] = "No",
+        ["shop.use"] = "Use",
+        ["shop.ball.owned"] = "Ball Owned",
+        ["shop.ball.use"] = "Would you like to use this ball?",
+        ["shop.ball.notOwned"] = "Ball Not Owned!",
+        ["shop.ball.buy"] = "Would you like to purchase this ball?",
+        ["shop.ball.poor"] = "You do not have enough trophies!",
+        ["shop.ball.bought"] = "You have successfully purchased the ball!",
+        ["shop.skin.owned"] = "Owned!",
+        ["shop.skin.use"] = "Would you like to use this skin?",
+        ["shop.skin.notOwned"] = "Not Owned!",
+        ["shop.skin.buy"] = "Would you like to purchase this ball skin?",
+        ["shop.skin.poor"] = "You do not have enough coins!",
+        ["shop.skin.bought"] = "You have successfully purchased the skin!",
+        ["shop.court.owned"] = "Owned!",
+        ["shop.court.use"] = "Would you like to use this court?",
+        ["shop.court.notOwned"] = "Not Owned!",
+        ["shop.court.buy"] = "Would you like to purchase this court?",
+        ["shop.court.poor"] = "You do not have enough coins!",
+        ["shop.court.bought"] = "You have successfully purchased the court!",
+        ["shop.attention"] = "Attention!",
+        ["shop.congratulation"] = "Congratulation!",
+    };
+
+    // The rewarded adverts (their controls sit in the shop) and the game's own advert.
+    private static Dictionary<string, string> Adverts => new()
+    {
+        ["ads.heading"] = "Free rewards",
+        ["ads.coins"] = "+{0}",
+        ["ads.trophies"] = "+{0}",
+        ["ads.watch"] = "Watch an ad",
+        ["ads.limit"] = "It seems that there are no available ads at this time!",
+        ["ads.notInitialised"] = "It seems that there are no available ads at the moment!",
+        ["ads.notReady"] = "It seems that the ads are not yet ready!",
+        ["ads.skipped"] = "hmm... this doesn't look right! ",
+        ["ads.failed"] = "hmm.. something went wrong!",
+        ["ads.skip"] = "Skip",
+        ["ads.rewardIn"] = "Reward in {0}",
+        ["ads.testMark"] = "TEST ADVERT",
+        ["ads.courtHeadline"] = "{0}",
+        ["ads.courtTagline"] = "A new court is waiting in the shop. \n {1}",
+        ["ads.ballHeadline"] = "{0}",
+        ["ads.ballTagline"] = "Now in the shop: {1}",
     };
 
     // The challenges.

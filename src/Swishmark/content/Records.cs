@@ -19,6 +19,12 @@ public sealed class ballAttribs
     public Vector2 maxPower;
     /// <summary>Number of points of the aimed style's guide line.</summary>
     public int ballRange;
+
+    /// <summary>The voucher tier (1 to 3) that buys the ball; 0 for a starting ball, which is never sold.</summary>
+    public int VoucherTier { get; init; }
+
+    /// <summary>A starting ball: owned from the start and never sold.</summary>
+    public bool IsStartingBall => VoucherTier == 0;
 }
 
 /// <summary>A single-player mode: what it costs to enter, what a win pays, its clock bonus and its goal.</summary>

@@ -24,6 +24,8 @@ public sealed class GameOptions
     public string? DataFolder { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public int Frames { get; private set; } = 60;
+    public double? FramesPerSecond { get; private set; }
+    public string? ReviewFolder { get; private set; }
     public string Scene { get; private set; } = "menu";
     public string? Panel { get; private set; }
     public bool ReportFirstFrame { get; private set; }
@@ -36,7 +38,7 @@ public sealed class GameOptions
     public int? Coins { get; private set; }
 
     /// <summary>The panels --panel can open on the menu.</summary>
-    public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share"];
+    public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share", .. Meta.ShopPanels.Names];
 
     public const string Usage = """
         Swishmark - a basketball shooting game.
@@ -54,7 +56,9 @@ public sealed class GameOptions
         Starting somewhere else (for development and reviews):
           --scene S      menu (the default) or game: open the match at once, with the choices below
           --panel P      on the menu, open a panel at once: modes (the mode selection; with --mode N, that mode chosen),
-                         challenges, settings, or share (shares the menu's picture and opens the share dialog)
+                         challenges, settings, or share (shares the menu's picture and opens the share dialog);
+                         shop-balls, shop-skins, shop-courts (the shop's pages), shop-dialog (a ball's dialog),
+                         advert (the game's own advert, shown over the shop)
 
         Choosing the match (these set what the profile holds; the menu's mode selection also sets the mode):
           --mode N       mode 0-7: 0 free practice, 1 aim practice, 2-4 flexible leagues, 5-7 aimed leagues
@@ -84,6 +88,10 @@ public sealed class GameOptions
           --player bot                   watch the simulation's player play in the window
           --screenshot FILE --frames N   save frame N (default 60) as a PNG and exit
           --data DIR                     use this profile folder instead of the player's own
+          --fps N                        keep N frames a second (default: the display's refresh, or 60)
+          --review DIR                   play a set of review scenes (each court, the cards, the streak
+                                         banner, the panels, the aimed guide) on a fresh profile, save a
+                                         screenshot of each into DIR, and exit
           --report-first-frame           print the seconds from process start to the first drawn frame, then exit
           F11 or Alt+Enter               full screen on and off; Esc pauses a match and closes the open panel
 
@@ -125,6 +133,8 @@ public sealed class GameOptions
                     case "--data": o.DataFolder = Next(); break;
                     case "--screenshot": o.ScreenshotFile = Next(); break;
                     case "--frames": o.Frames = Int(Next(), a, 1, 1_000_000); break;
+                    case "--fps": o.FramesPerSecond = Int(Next(), a, 20, 500); break;
+                    case "--review": o.ReviewFolder = Next(); break;
                     case "--scene":
                         o.Scene = Next();
                         if (o.Scene is not ("menu" or "game")) throw new FormatException("--scene must be menu or game.");

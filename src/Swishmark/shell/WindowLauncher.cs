@@ -14,7 +14,11 @@ public static class WindowLauncher
 {
     public static int Run(GameOptions options)
     {
-        if (options.DataFolder is { } folder) GameData.Use(folder); else GameData.UsePlayersFolder();
+        var review = options.ReviewFolder;
+        // The review tour plays on a fresh profile unless told otherwise, so it never touches the player's own.
+        if (options.DataFolder is { } folder) GameData.Use(folder);
+        else if (review is not null) GameData.UseFreshTemporaryFolder();
+        else GameData.UsePlayersFolder();
         using var logFile = LogFile.Open(AppFolders.PersistentData);
         var echo = Environment.GetEnvironmentVariable("SWISHMARK_LOG") is { Length: > 0 };
         Log.Sink = line =>
@@ -27,7 +31,7 @@ public static class WindowLauncher
             Log.Write(crashNotice);
             Console.Error.WriteLine(crashNotice);
         }
-        var match = options.Scene == GameScene.Name;
+        var match = options.Scene == GameScene.Name || review is not null;
         if (match)
         {
             // Straight into a match: the profile is loaded here, as the menu's start-up would.
@@ -60,12 +64,16 @@ public static class WindowLauncher
                     Log.Write("The window keeps its default icon.");
             };
             host.BetweenFrames += setIcon;
+            Adverts.GameAdverts.StopWith(shown!, host);
             if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.
             if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
+            if (review is not null) host.BetweenFrames += new ReviewShots(host, shown!, review).BeforeFrame;
             return host;
-        }, options.ScreenshotFile, options.Frames, readMouse: !demo);
+        }, options.ScreenshotFile, options.Frames, readMouse: !demo && review is null, framesPerSecond: options.FramesPerSecond);
         shown = window;
+        // The tour's pictures show the same moments however fast the machine draws.
+        if (review is not null) { window.FixedFrameSeconds = 1f / 60f; window.CaptureAtFullSize = true; }
         if (options.ReportFirstFrame)
             window.FirstFrameDrawn += () =>
             {
@@ -87,6 +95,7 @@ public static class WindowLauncher
     private static void OpenPanel(GameHost host, GameOptions options)
     {
         if (host.Scenes.Active?.FindFirst<MainMenu>() is not { } menu) return;
+        if (Meta.ShopPanels.Open(menu, host, options.Panel)) return;
         switch (options.Panel)
         {
             case "modes":

@@ -82,6 +82,26 @@ public sealed class GameServices
         remoteConfigFactory = factory;
     }
 
+    private Ads.IAdvertService? ads;
+    private Func<Ads.IAdvertService>? adsFactory;
+
+    /// <summary>Whether the advertising service has been reached for yet.</summary>
+    public bool HasAds => ads is not null;
+
+    /// <summary>Whether something said how the advertising service is made (<see cref="UseAds"/>).</summary>
+    public bool AdsChosen => adsFactory is not null;
+
+    /// <summary>The advertising service, made on first use.</summary>
+    public Ads.IAdvertService Ads => ads ??= (adsFactory ?? throw new InvalidOperationException(
+        "No advertising service was handed to this game's services (UseAds)."))();
+
+    /// <summary>Says how the advertising service is made (the game's own, a network's adapter, a test's); only before first use.</summary>
+    public void UseAds(Func<Ads.IAdvertService> factory)
+    {
+        if (ads is not null) throw new InvalidOperationException("The advertising service is already in use.");
+        adsFactory = factory;
+    }
+
     /// <summary>The design resolution of the interface and the pointer, in virtual pixels (portrait).</summary>
     public System.Numerics.Vector2 ScreenSize { get; set; } = new(720, 1280);
 }

@@ -22,7 +22,7 @@ public sealed class MainMenu : Component
         // Online: the lobby and its rooms.
         MenuEntry.Opens<Online.Lobby.OnlineScreen>("menu.online"),
         // Shop: balls, skins and courts.
-        MenuEntry.Unavailable("menu.shop"),
+        MenuEntry.Opens<ShopManager>("menu.shop"),
         // Challenges: daily and one-time tasks.
         MenuEntry.Opens<challengesManager>("menu.challenges"),
         // Settings: volume, vibration, camera shake.
