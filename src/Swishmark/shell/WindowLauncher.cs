@@ -39,6 +39,13 @@ public static class WindowLauncher
             GameData.LoadProfile();
             ProfileSelection.Apply(options);
         }
+        if (options.Coins is { } coins)
+        {
+            // For development and reviews: the profile holds these coins before the menu reads it.
+            if (!match) GameData.LoadProfile();
+            Profile.PlayerStats.bCoins = coins;
+            Profile.Ssystem.TrySave();
+        }
         var demo = options.Player == "bot" && match;
         GameWindow? shown = null;
         using var window = new GameWindow(services =>
