@@ -94,6 +94,9 @@ public sealed class GameOptions
           --timeout S    give up after S seconds (default 120): the attempt is cancelled and its fee returned
           --data DIR     the profile's folder (default: a fresh temporary folder)
           --coins N      set the profile's coins first (also in the window: for development and reviews)
+          --player P     once the match has loaded, play it to its end: bot presses ready and throws, idle
+                         presses ready and never throws; the last line is the match's end as one JSON object
+          --speed N      play the match N times faster than the real clock (both players give the same N)
 
         Window:
           --player bot                   watch the simulation's player play in the window
