@@ -99,7 +99,7 @@ public partial class muliPlayersGameManager : MatchManager
     private shootingMulti? OwnFlexible => player as shootingMulti;
     private staticShootingMulti? OwnAimed => playerS as staticShootingMulti;
 
-    // M1: when the manager object is created.
+    // When the manager object is created.
     protected internal override void Awake()
     {
         if (GMInstance is { IsAlive: true } other && !ReferenceEquals(other, this) && ReferenceEquals(other.Scene, Scene)) return;
@@ -166,7 +166,7 @@ public partial class muliPlayersGameManager : MatchManager
 
     public void ajustParticles() => ApplySkinEffect(Setup.SkinIndex);
 
-    // M4: the first frame.
+    // Just before the first frame.
     protected internal override void Start()
     {
         if (!ReferenceEquals(GMInstance, this)) return;
