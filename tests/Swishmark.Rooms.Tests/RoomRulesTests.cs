@@ -37,7 +37,7 @@ public sealed class RoomRulesTests
         room.Deactivate("c2", start);
 
         Assert.Empty(room.Expire(start.AddMilliseconds(999)).Removed);
-        var (outcome, back) = room.Join("guest", At("c3"));
+        var (outcome, back, _) = room.Join("guest", At("c3"));
         Assert.Equal((JoinOutcome.Rejoined, guest.Actor), (outcome, back!.Actor));
         Assert.Null(room.NextDeadline);
 
@@ -57,10 +57,10 @@ public sealed class RoomRulesTests
         Assert.Equal(RoomErrors.NotOwner, room.Instantiate(guest, new NetworkObjectInfo(2000, 2, "ball", 0, 0, 0)).Code);
         Assert.True(room.Instantiate(guest, new NetworkObjectInfo(2001, 1, "ball", 0, 0, 0)).Succeeded);
         Assert.Equal(RoomErrors.InvalidRequest, room.Instantiate(guest, new NetworkObjectInfo(2001, 2, "ball", 0, 0, 0)).Code);
-        Assert.True(room.Call(new RemoteCallEvent(1, 1, "won", "[]"), keep: true).Succeeded);
-        Assert.True(room.Call(new RemoteCallEvent(1, 1, "scored", "[]"), keep: false).Succeeded);
+        Assert.True(room.Call(host, new RemoteCallEvent(1, 1, "won", "[]"), keep: true).Succeeded);
+        Assert.True(room.Call(host, new RemoteCallEvent(1, 1, "scored", "[]"), keep: false).Succeeded);
         Assert.True(room.Instantiate(host, new NetworkObjectInfo(1001, 1, "ball", 0, 0, 0)).Succeeded);
-        Assert.Equal(RoomErrors.RoomHistoryFull, room.Call(new RemoteCallEvent(1, 1, "won", "[]"), keep: true).Code);
+        Assert.Equal(RoomErrors.RoomHistoryFull, room.Call(host, new RemoteCallEvent(1, 1, "won", "[]"), keep: true).Code);
 
         var kept = room.SnapshotFor(guest).Kept;
         Assert.Equal([2001, -1, 1001], kept.Select(k => k.Created?.Id ?? -1));

@@ -87,6 +87,7 @@ public sealed class SafetyTests(ServerFixture fixture) : IClassFixture<ServerFix
         var hostBall = (await host.Do(c => c.Instantiate("flexibleBall0", Vector2.Zero, 0)))!.Value;
         var sceneObject = await host.Do(c => c.SceneIdentity(1));
         var guestBall = new NetworkIdentity(2001);
+        Assert.Equal(0, (await guest.Hub.InvokeAsync<OperationReply>("Instantiate", new InstantiateRequest(2001, "aimedBall0", 0, 0, 0))).Code);
 
         await guest.Move(hostBall.Value);
         await guest.Move(sceneObject.Value);
