@@ -20,6 +20,8 @@ public sealed class RawClient : IAsyncDisposable
     {
         var builder = new HubConnectionBuilder()
             .WithUrl(new Uri(server, RoomProtocol.HubPath), o => { o.Transports = HttpTransportType.WebSockets; o.SkipNegotiation = true; });
+        // Keep-alives well inside the test servers' client time-out, so a client that only listens stays connected.
+        builder.WithKeepAliveInterval(TimeSpan.FromSeconds(0.5));
         // JSON unless asked: the protocol the game does not speak, so the server's fallback stays covered.
         if (messagePack) builder.AddMessagePackProtocol();
         Hub = builder.Build();

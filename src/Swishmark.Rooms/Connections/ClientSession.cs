@@ -117,8 +117,15 @@ public sealed class ClientSession
 
     public void Send(string method, object payload) => Outbox.Post(method, payload);
 
-    /// <summary>Ends the connection from the server's side; its disconnection then leaves the room as a member who left.</summary>
-    public void Drop() => context.Abort();
+    /// <summary>
+    /// Ends the connection from the server's side, at once: the socket is closed under it rather than
+    /// waiting for a polite close that a client which does not read would never answer.
+    /// </summary>
+    public void Drop()
+    {
+        context.Abort();
+        context.GetHttpContext()?.Abort();
+    }
 }
 
 /// <summary>The sessions of the connections this node holds.</summary>

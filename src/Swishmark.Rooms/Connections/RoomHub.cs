@@ -78,6 +78,12 @@ public sealed class RoomHub(
         refusals.Dropped(session.RemoteAddress, session.ConnectionId, failure == DeliveryFailure.QueueOverflow
             ? $"it reads too slowly ({settings.Value.Limits.MaxQueuedMessagesPerMember} messages waiting for it)"
             : $"one message took longer than {settings.Value.Limits.SendStallSeconds} s to send");
+        // It leaves its room now, as a member who dropped, rather than when its connection has finished closing.
+        if (session.Seat is { } seat)
+        {
+            session.Sit(null);
+            _ = LeaveQuietly(seat.Grain, session.ConnectionId);
+        }
         session.Drop();
     }
 

@@ -48,7 +48,7 @@ public sealed class RoomServer : IAsyncDisposable
         builder.Configuration.Sources.Clear(); // the settings object is the whole configuration
         builder.Logging.ClearProviders().AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(logLevel);
         var quiet = logLevel > LogLevel.Warning ? logLevel : LogLevel.Warning; // framework chatter only when it matters
-        builder.Logging.AddFilter("Orleans", quiet).AddFilter("Microsoft", quiet);
+        builder.Logging.AddFilter("Orleans", quiet).AddFilter("Microsoft", quiet).AddFilter("Polly", quiet);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Parse(settings.Server.Host == "localhost" ? "127.0.0.1" : settings.Server.Host), settings.Server.Port);
