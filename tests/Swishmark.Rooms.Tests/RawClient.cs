@@ -43,7 +43,7 @@ public sealed class RawClient : IAsyncDisposable
     public Task<OperationReply> Call(int identity, string method, string? arguments = null, bool keep = false) =>
         Hub.InvokeAsync<OperationReply>("Call", new RemoteCallRequest(identity, method, arguments, keep));
 
-    public Task Move(int identity, float x = 1, float y = 1) => Hub.SendAsync("Move", new TransformUpdate(identity, x, y, 0, 0));
+    public Task Move(int identity, float x = 1, float y = 1, double time = 0) => Hub.SendAsync("Move", new TransformUpdate(identity, x, y, 0, time));
 
     public async Task<Refusal> NextRefusal()
     {
