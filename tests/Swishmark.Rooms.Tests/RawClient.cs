@@ -29,12 +29,12 @@ public sealed class RawClient : IAsyncDisposable
         Hub.Closed += e => { Closed.TrySetResult(e); return Task.CompletedTask; };
     }
 
-    public static async Task<RawClient> Connect(Uri server, bool hello = true, bool messagePack = false)
+    public static async Task<RawClient> Connect(Uri server, bool hello = true, bool messagePack = false, string? userId = null)
     {
         var client = new RawClient(server, messagePack);
         await client.Hub.StartAsync();
         if (hello)
-            Assert.Equal(0, (await client.Hub.InvokeAsync<HelloReply>("Hello", new HelloRequest(RoomProtocol.Version, "", Guid.NewGuid().ToString("N")))).Code);
+            Assert.Equal(0, (await client.Hub.InvokeAsync<HelloReply>("Hello", new HelloRequest(RoomProtocol.Version, "", userId ?? Guid.NewGuid().ToString("N")))).Code);
         return client;
     }
 

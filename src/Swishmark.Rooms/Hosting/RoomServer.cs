@@ -65,6 +65,7 @@ public sealed class RoomServer : IAsyncDisposable
         builder.Services.AddSingleton(s => new AddressLimits(settings.Limits, s.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<RefusalLog>();
         builder.Services.AddSingleton<RoomCensus>();
+        builder.Services.AddSingleton<RoomShelter>();
         builder.Services.AddHostedService<NodeWatch>();
         if (IsRedis(settings.Cluster))
         {

@@ -52,6 +52,9 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<OperationReply> LoadScene(string connectionId, int sceneIndex);
     Task<OperationReply> Instantiate(string connectionId, NetworkObjectInfo obj);
     Task<OperationReply> Call(string connectionId, int viewId, string method, string arguments, bool keep);
+
+    /// <summary>Does nothing but activate the grain, so a sheltered room is taken back (see RoomShelter).</summary>
+    Task Wake();
 }
 
 public static class RoomKeys

@@ -17,6 +17,7 @@ public sealed class RoomGrain(
     IOptions<RoomServerSettings> settings,
     TimeProvider clock,
     RoomCensus census,
+    RoomShelter shelter,
     IClusterMembershipService membership,
     ILocalSiloDetails localSilo,
     ILogger<RoomGrain> logger) : Grain, IRoomGrain
@@ -221,8 +222,33 @@ public sealed class RoomGrain(
         nodeWatch = null;
     }
 
+    public Task Wake() => Task.CompletedTask;
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        if (shelter.Take(this.GetPrimaryKeyString()) is { } sheltered)
+        {
+            (room, creatorAddress) = (sheltered.Room, sheltered.CreatorAddress);
+            logger.LogInformation("Room {Room} carried over to a new activation", this.GetPrimaryKeyString());
+            Reschedule();
+            WatchNodes();
+        }
+        return Task.CompletedTask;
+    }
+
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
+        if (room is not null && reason.ReasonCode == DeactivationReasonCode.DirectoryFailure)
+        {
+            // Only the cluster's bookkeeping was lost with a dead node, not the room: keep it for the next activation.
+            shelter.Keep(this.GetPrimaryKeyString(), new RoomShelter.Sheltered(room, creatorAddress));
+            room = null;
+            creatorAddress = null;
+        }
+        else if (room is not null)
+        {
+            logger.LogWarning("Room {Room} ends with members still in it: {Reason}", this.GetPrimaryKeyString(), reason);
+        }
         EndRoom(); // the node is stopping or the room is over: either way it no longer counts
         return Task.CompletedTask;
     }

@@ -30,6 +30,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private string region = "";
     private int nextObject;
     private int loadedScene = -1;
+    private string serverRegion = ""; // the region the server put this connection in ("" asks for its default)
     private (string Region, string Name, string Token)? lastRoom; // lets a join of the same room take this player's place back
 
     /// <summary>How often and how long apart a request the server calls retryable is sent again.</summary>
@@ -98,6 +99,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
             {
                 if (mine != attempt) { _ = link.DisposeAsync(); return; }
                 connection = link;
+                serverRegion = hello.Region;
                 phase = Phase.Online;
                 Connected?.Invoke();
             });
@@ -210,7 +212,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
 
     /// <summary>Joins by name; a join of the room this player was last in carries its rejoin token, so a place held by a lost connection comes back.</summary>
     public bool JoinRoom(string name) =>
-        Enter("JoinRoom", new JoinRoomRequest(name, lastRoom is { } last && last.Name == name && last.Region == region ? last.Token : null), created: false);
+        Enter("JoinRoom", new JoinRoomRequest(name, lastRoom is { } last && last.Name == name && last.Region == serverRegion ? last.Token : null), created: false);
 
     private bool Enter(string method, object request, bool created)
     {
@@ -257,7 +259,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         }
         var room = new RoomInfo(snapshot.Name, snapshot.Region, snapshot.LocalActor, snapshot.ActivePlayerCount, snapshot.MaxPlayers);
         CurrentRoom = room;
-        lastRoom = (region, snapshot.Name, snapshot.RejoinToken);
+        lastRoom = (snapshot.Region, snapshot.Name, snapshot.RejoinToken);
         nextObject = snapshot.Kept
             .Select(k => k.Created?.Id ?? 0)
             .Where(id => RoomProtocol.OwnerOf(id) == room.LocalActor && id >= RoomProtocol.IdentitiesPerActor)
