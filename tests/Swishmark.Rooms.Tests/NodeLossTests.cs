@@ -15,12 +15,7 @@ public sealed class NodeLossTests
         var cluster = survivor.Settings.Cluster;
         using var doomed = await NodeProcess.Start("--silo-port", TestServers.FreePort().ToString(),
             "--primary-silo-port", cluster.SiloPort.ToString(), "--cluster-id", cluster.ClusterId);
-        var deadline = Stopwatch.StartNew();
-        while (survivor.ActiveNodes < 2)
-        {
-            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), "the second node never joined");
-            await Task.Delay(50);
-        }
+        await WaitForNodes(survivor, 2);
         // The guest's "" region goes to the node that will die, "eu" to the survivor; both are the server's region "eu".
         var settings = new RoomSettings(new Dictionary<string, Uri> { [""] = doomed.Address, ["eu"] = survivor.Address }, StartEmbeddedServer: false);
         await using var host = await GameDevice.Online(survivor.Address);
@@ -48,6 +43,39 @@ public sealed class NodeLossTests
         Assert.Equal(2, (await host.WaitForNth<RemotePlayer>("entered", 2)).Actor);
         await guest.DoOk(c => c.RemoteCall(c.SceneIdentity(1), OnlineNames.ScoreNotice, false));
         Assert.Equal(OnlineNames.ScoreNotice, (await host.WaitFor<RemoteCall>("call")).Method);
+    }
+
+    [Fact]
+    public async Task A_room_that_lived_on_the_dead_node_is_reported_as_gone_not_as_an_error()
+    {
+        await using var survivor = await TestServers.Start();
+        var cluster = survivor.Settings.Cluster;
+        using var doomed = await NodeProcess.Start("--silo-port", TestServers.FreePort().ToString(),
+            "--primary-silo-port", cluster.SiloPort.ToString(), "--cluster-id", cluster.ClusterId);
+        await WaitForNodes(survivor, 2);
+        await using var creator = await GameDevice.Online(doomed.Address); // the room lives where its creator is
+        await using var guest = await GameDevice.Online(survivor.Address);
+        var name = TestServers.RoomName();
+        await creator.Create(name, new RoomOptions(false, 2, 45_000, 0));
+        await guest.Join(name);
+
+        doomed.Kill();
+        var left = await guest.WaitFor<RemotePlayer>("left");
+        await guest.DoOk(c => c.RemoteCall(c.SceneIdentity(1), OnlineNames.ScoreNotice, false));
+
+        Assert.Equal((1, true), (left.Actor, left.IsInactive));
+        var (code, _) = await guest.WaitFor<(int, string)>("refused");
+        Assert.Equal(RoomErrors.RoomNotFound, code);
+    }
+
+    private static async Task WaitForNodes(Hosting.RoomServer server, int count)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (server.ActiveNodes < count)
+        {
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), $"the cluster never had {count} nodes");
+            await Task.Delay(50);
+        }
     }
 
     [Fact]

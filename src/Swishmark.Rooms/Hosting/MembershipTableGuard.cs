@@ -13,6 +13,7 @@ public sealed class MembershipTableGuard(RoomServerSettings settings, ILogger<Me
 {
     private static readonly TimeSpan every = TimeSpan.FromSeconds(1);
     private HashEntry[]? lastCopy;
+    private string? lastRunId;
     private volatile string state = "starting";
 
     /// <summary>The Redis key of the table, the same for every node of the cluster.</summary>
@@ -45,29 +46,60 @@ public sealed class MembershipTableGuard(RoomServerSettings settings, ILogger<Me
     {
         try
         {
+            var runId = await RunId(db);
             var table = await db.HashGetAllAsync(key);
-            if (table.Length > 0)
+            var restarted = lastRunId is not null && runId != lastRunId;
+            if (lastCopy is not null && (table.Length == 0 || restarted))
             {
-                lastCopy = table;
-                state = "ok";
-                return;
+                if (await Restore(db, key, table)) table = await db.HashGetAllAsync(key);
             }
-            if (lastCopy is null)
-            {
-                state = "no membership table in Redis yet";
-                return;
-            }
-            var restore = db.CreateTransaction();
-            restore.AddCondition(Condition.KeyNotExists(key));
-            _ = restore.HashSetAsync(key, lastCopy);
-            if (await restore.ExecuteAsync())
-                logger.LogWarning("The cluster's membership table was missing from Redis (restarted without its data?): wrote back this node's last copy of {Rows} rows", lastCopy.Length);
-            state = "ok";
+            if (table.Length > 0) (lastCopy, lastRunId) = (table, runId);
+            state = table.Length > 0 ? "ok" : "no membership table in Redis yet";
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
             if (state == "ok") logger.LogWarning("Redis does not answer: the node cannot check its cluster's membership ({Message})", e.Message);
             state = "Redis does not answer";
         }
+    }
+
+    /// <summary>
+    /// Writes back the rows of the last copy that the table lacks. An empty table gets the copy as it was;
+    /// one that a node started since the restart has begun gets the missing rows and a newer version, so
+    /// every node rereads it.
+    /// </summary>
+    private async Task<bool> Restore(IDatabase db, RedisKey key, HashEntry[] table)
+    {
+        var present = table.Select(e => e.Name).ToHashSet();
+        var missing = lastCopy!.Where(e => !present.Contains(e.Name) && e.Name != VersionField).ToArray();
+        if (table.Length > 0 && missing.Length == 0) return false;
+        var restore = db.CreateTransaction();
+        if (table.Length == 0)
+        {
+            restore.AddCondition(Condition.KeyNotExists(key));
+            _ = restore.HashSetAsync(key, lastCopy!);
+        }
+        else
+        {
+            var current = table.First(e => e.Name == VersionField).Value;
+            restore.AddCondition(Condition.HashEqual(key, VersionField, current));
+            _ = restore.HashSetAsync(key, missing);
+            _ = restore.HashSetAsync(key, VersionField, Math.Max(VersionOf(current), VersionOf(lastCopy!.FirstOrDefault(e => e.Name == VersionField).Value)) + 1);
+        }
+        if (!await restore.ExecuteAsync()) return false; // someone changed it meanwhile: look again next time
+        logger.LogWarning("The cluster's membership table in Redis had lost {Rows} rows (Redis restarted without its data?): wrote them back from this node's last copy", missing.Length);
+        return true;
+    }
+
+    private const string VersionField = "Version";
+
+    private static long VersionOf(RedisValue value) => value.TryParse(out long version) ? version : 0;
+
+    /// <summary>The Redis server's run id, which changes whenever it restarts.</summary>
+    private static async Task<string> RunId(IDatabase db)
+    {
+        var info = (string?)await db.ExecuteAsync("INFO", "server") ?? "";
+        var line = info.Split('\n').FirstOrDefault(l => l.StartsWith("run_id:", StringComparison.Ordinal)) ?? "";
+        return line.Trim();
     }
 }
