@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Http.Json;
-using System.Numerics;
 using Microsoft.AspNetCore.SignalR.Client;
 using Swishmark.Platform.Rooms;
 using Swishmark.Rooms.Hosting;
