@@ -1,3 +1,4 @@
+using Swishmark.Platform;
 using Swishmark.Shell;
 using Swishmark.Shell.Sim;
 
@@ -12,11 +13,39 @@ if (options.Help)
     Console.WriteLine(GameOptions.Usage);
     return 0;
 }
-if (options.Simulate)
+if (options.Version)
 {
-    var simulation = new Simulation(options);
-    var manager = simulation.Run();
-    Console.WriteLine(simulation.Report(manager));
+    Console.WriteLine($"Swishmark {GameVersion.Current}");
     return 0;
 }
-return WindowLauncher.Run(options);
+if (options.IconsFolder is { } iconsFolder)
+{
+    try
+    {
+        foreach (var file in AppIcons.WriteAll(iconsFolder)) Console.WriteLine(file);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Could not write the icons into {iconsFolder}: {e.Message}");
+        return 1;
+    }
+}
+Log.Write(GameVersion.Banner);
+try
+{
+    if (options.Simulate)
+    {
+        var simulation = new Simulation(options);
+        var manager = simulation.Run();
+        Console.WriteLine(simulation.Report(manager));
+        return 0;
+    }
+    return WindowLauncher.Run(options);
+}
+catch (UnusableFolderException e)
+{
+    // One line that names the folder and the reason; nothing else is worth showing.
+    Console.Error.WriteLine(e.Message);
+    return GameData.UnusableFolderExitCode;
+}

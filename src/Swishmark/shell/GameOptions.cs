@@ -10,6 +10,9 @@ public sealed class GameOptions
 {
     public bool Simulate { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+    /// <summary>Set by "icons DIR": write the game's icon files there and exit (used by the release build).</summary>
+    public string? IconsFolder { get; private set; }
     public int? Mode { get; private set; }
     public int? Court { get; private set; }
     public int? Skin { get; private set; }
@@ -27,6 +30,7 @@ public sealed class GameOptions
         Usage:
           Swishmark [options]              play in a window
           Swishmark simulate [options]     play one match headless, as fast as possible, and print it as JSON
+          Swishmark icons DIR              write the game's icon (PNG sizes, .ico, .icns) into DIR
 
         Choosing the match (until the menu does it, these set what the profile holds):
           --mode N       mode 0-7: 0 free practice, 1 aim practice, 2-4 flexible leagues, 5-7 aimed leagues
@@ -46,6 +50,7 @@ public sealed class GameOptions
           --screenshot FILE --frames N   save frame N (default 60) as a PNG and exit
           --data DIR                     use this profile folder instead of the player's own
 
+          --version      print the game's version
           --help         this text
         """;
 
@@ -64,6 +69,8 @@ public sealed class GameOptions
                 {
                     case "simulate": o.Simulate = true; break;
                     case "--help" or "-h" or "help": o.Help = true; break;
+                    case "--version" or "version": o.Version = true; break;
+                    case "icons": o.IconsFolder = Next(); break;
                     case "--mode": o.Mode = Int(Next(), a, 0, 7); break;
                     case "--court": o.Court = Int(Next(), a, 0, 3); break;
                     case "--skin": o.Skin = Int(Next(), a, 0, 18); break;

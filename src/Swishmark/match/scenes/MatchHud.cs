@@ -27,6 +27,7 @@ public sealed class MatchHud
     public UiButton PauseButton { get; private set; } = null!;
     public UiButton ResumeButton { get; private set; } = null!;
     public UiButton RetryButton { get; private set; } = null!;
+    public ProfileNoticeBanner ProfileNotice { get; private set; } = null!;
 
     public static MatchHud Build(Scene scene, GameLook look)
     {
@@ -37,6 +38,7 @@ public sealed class MatchHud
         hud.BuildCardAndTips(canvas, look);
         hud.BuildPause(canvas, look);
         hud.BuildEndPanel(canvas, look);
+        hud.ProfileNotice = ProfileNoticeBanner.Build(canvas, look);
         ApplySlices(canvas, look);
         return hud;
     }

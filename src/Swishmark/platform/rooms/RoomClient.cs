@@ -17,7 +17,6 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private enum Phase { Offline, Connecting, Online }
 
     private readonly ReportQueue reports = new();
-    private readonly EmbeddedRoomServer embedded = new(options.Names);
     private readonly RemoteConfiguration configuration = new();
     private readonly Dictionary<int, TransformBuffer> copies = new();
     private readonly TransformSender outgoing = new(options.SendRate, options.Clock);
@@ -36,14 +35,12 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     /// <summary>How often and how long apart a request the server calls retryable is sent again.</summary>
     private static readonly TimeSpan[] retryDelays = [TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(3)];
 
-    public RoomClient() : this(new RoomClientOptions { Settings = RoomSettings.Load() }) { }
-
     public bool IsConnected => phase == Phase.Online;
     public bool InLobby { get; private set; }
     public RoomInfo? CurrentRoom { get; private set; }
     public bool AutomaticallySyncScene { get; set; }
     /// <summary>Whether this client has had to start the game's own server.</summary>
-    public bool EmbeddedServerRunning => embedded.IsRunning;
+    public bool EmbeddedServerRunning => options.LocalServer?.IsRunning ?? false;
 
     public event Action? Connected;
     public event Action? LobbyJoined;
@@ -79,7 +76,8 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         try
         {
             if (!await TryStart(link) && !(options.Settings.MayStartEmbeddedServerAt(address)
-                                           && await embedded.EnsureStartedAsync(address, CancellationToken.None)
+                                           && options.LocalServer is { } local
+                                           && await local.EnsureStartedAsync(address, CancellationToken.None)
                                            && await TryStart(link)))
             {
                 Log.Write($"rooms: no room server answers at {address}");
@@ -451,7 +449,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private void OnRemoteCall(RemoteCallEvent call)
     {
         if (CurrentRoom is null) return;
-        if (!options.Names.IsMethod(call.Method))
+        if (!options.Methods.Contains(call.Method))
         {
             Log.Write($"rooms: ignoring a call of an unregistered method \"{call.Method}\"");
             return;
@@ -543,6 +541,6 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
             connection = null;
             await link.DisposeAsync();
         }
-        await embedded.DisposeAsync();
+        if (options.LocalServer is { } local) await local.DisposeAsync();
     }
 }
