@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.AspNetCore.SignalR.Client;
+using Swishmark.Online;
 using Swishmark.Platform.Rooms;
 using Swishmark.Rooms.Protocol;
 

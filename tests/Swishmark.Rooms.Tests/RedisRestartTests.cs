@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Swishmark.Online;
 using Swishmark.Platform.Rooms;
 using Swishmark.Rooms.Hosting;
 using Swishmark.Rooms.Protocol;
