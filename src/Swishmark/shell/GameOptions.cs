@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Swishmark.Shell;
 
 /// <summary>
-/// The command line. Until the menu lets the player choose, --mode, --court, --skin and --ball pick what
-/// the profile holds; "simulate" runs one match headless and prints what happened.
+/// The command line. The game opens on the main menu; --scene game opens a match at once, with --mode,
+/// --court, --skin and --ball picking what the profile holds (for development); "simulate" runs one match
+/// headless and prints what happened.
 /// </summary>
 public sealed class GameOptions
 {
@@ -23,16 +24,29 @@ public sealed class GameOptions
     public string? DataFolder { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public int Frames { get; private set; } = 60;
+    public string Scene { get; private set; } = "menu";
+    public string? Panel { get; private set; }
+    public bool ReportFirstFrame { get; private set; }
+
+    /// <summary>The panels --panel can open on the menu.</summary>
+    public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share", .. Meta.ShopPanels.Names];
 
     public const string Usage = """
         Swishmark - a basketball shooting game.
 
         Usage:
-          Swishmark [options]              play in a window
+          Swishmark [options]              play in a window, starting at the main menu
           Swishmark simulate [options]     play one match headless, as fast as possible, and print it as JSON
           Swishmark icons DIR              write the game's icon (PNG sizes, .ico, .icns) into DIR
 
-        Choosing the match (until the menu does it, these set what the profile holds):
+        Starting somewhere else (for development and reviews):
+          --scene S      menu (the default) or game: open the match at once, with the choices below
+          --panel P      on the menu, open a panel at once: modes (the mode selection; with --mode N, that mode chosen),
+                         challenges, settings, or share (shares the menu's picture and opens the share dialog);
+                         shop-balls, shop-skins, shop-courts (the shop's pages), shop-dialog (a ball's dialog),
+                         advert (the game's own advert, shown over the shop)
+
+        Choosing the match (these set what the profile holds; the menu's mode selection also sets the mode):
           --mode N       mode 0-7: 0 free practice, 1 aim practice, 2-4 flexible leagues, 5-7 aimed leagues
           --court N      court 0-3
           --skin N       ball skin 0-18
@@ -49,6 +63,8 @@ public sealed class GameOptions
           --player bot                   watch the simulation's player play in the window
           --screenshot FILE --frames N   save frame N (default 60) as a PNG and exit
           --data DIR                     use this profile folder instead of the player's own
+          --report-first-frame           print the seconds from process start to the first drawn frame, then exit
+          F11 or Alt+Enter               full screen on and off; Esc pauses a match and closes the open panel
 
           --version      print the game's version
           --help         this text
@@ -88,6 +104,15 @@ public sealed class GameOptions
                     case "--data": o.DataFolder = Next(); break;
                     case "--screenshot": o.ScreenshotFile = Next(); break;
                     case "--frames": o.Frames = Int(Next(), a, 1, 1_000_000); break;
+                    case "--scene":
+                        o.Scene = Next();
+                        if (o.Scene is not ("menu" or "game")) throw new FormatException("--scene must be menu or game.");
+                        break;
+                    case "--panel":
+                        o.Panel = Next();
+                        if (!Panels.Contains(o.Panel)) throw new FormatException($"--panel must be one of: {string.Join(", ", Panels)}.");
+                        break;
+                    case "--report-first-frame": o.ReportFirstFrame = true; break;
                     default: throw new FormatException($"Unknown option \"{a}\". Try --help.");
                 }
             }

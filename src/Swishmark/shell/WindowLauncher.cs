@@ -1,32 +1,48 @@
+using System.Diagnostics;
 using Swishmark.Match.Scenes;
+using Swishmark.Meta;
 using Swishmark.Platform;
 using Swishmark.Platform.Host;
 using Swishmark.Platform.Window;
 using Swishmark.Shell.Crash;
+using Swishmark.Shell.Menu;
 
 namespace Swishmark.Shell;
 
-/// <summary>Starts the game in a window on the player's profile (or the one --data names).</summary>
+/// <summary>Starts the game in a window on the player's profile (or the one --data names), at the menu or in a match.</summary>
 public static class WindowLauncher
 {
     public static int Run(GameOptions options)
     {
-        // The diagnostic log is chatty (every followed shot writes to it): echo it only when asked.
-        if (Environment.GetEnvironmentVariable("SWISHMARK_LOG") is { Length: > 0 }) Log.Sink = line => Console.Error.WriteLine(line);
         if (options.DataFolder is { } folder) GameData.Use(folder); else GameData.UsePlayersFolder();
-        if (Crash.CrashReports.TakePendingNotice(AppFolders.PersistentData) is { } crashNotice)
+        using var logFile = LogFile.Open(AppFolders.PersistentData);
+        var echo = Environment.GetEnvironmentVariable("SWISHMARK_LOG") is { Length: > 0 };
+        Log.Sink = line =>
+        {
+            logFile?.Write(line);
+            if (echo) Console.Error.WriteLine(line);
+        };
+        if (CrashReports.TakePendingNotice(AppFolders.PersistentData) is { } crashNotice)
         {
             Log.Write(crashNotice);
             Console.Error.WriteLine(crashNotice);
         }
-        GameData.LoadProfile();
-        ProfileSelection.Apply(options);
-        var demo = options.Player == "bot";
+        var match = options.Scene == GameScene.Name;
+        if (match)
+        {
+            // Straight into a match: the profile is loaded here, as the menu's start-up would.
+            GameData.LoadProfile();
+            ProfileSelection.Apply(options);
+        }
+        var demo = options.Player == "bot" && match;
         GameWindow? shown = null;
         using var window = new GameWindow(services =>
         {
             Rooms.GameRooms.Install(services);
-            var host = new GameHost(services);
+            // The desktop's own handlers for links, the file manager and the clipboard.
+            services.SystemShell = new Platform.Share.DesktopSystemShell();
+            services.Clipboard = new Platform.Share.SystemClipboard();
+            var host = GameBoot.Start(services, match ? GameScene.Name : MainMenuScene.Name);
             host.FrameFailed = error => CrashGuard.Report(error, AppFolders.PersistentData, () => shown?.Exit());
             // The engine sets its own icon while it opens the window, so ours goes on before the first frame.
             Action? setIcon = null;
@@ -37,19 +53,52 @@ public static class WindowLauncher
                     Log.Write("The window keeps its default icon.");
             };
             host.BetweenFrames += setIcon;
-            host.Scenes.Register(GameScene.Definition);
-            host.Scenes.LoadNow(GameScene.Name);
+            Adverts.GameAdverts.StopWith(shown!, host);
+            if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.
             if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo);
         shown = window;
+        if (options.ReportFirstFrame)
+            window.FirstFrameDrawn += () =>
+            {
+                var seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                Console.WriteLine($"first-frame {seconds.ToString("F3", System.Globalization.CultureInfo.InvariantCulture)}");
+                window.Exit();
+            };
         window.Run();
+        Log.Sink = null;
         if (window.ScreenshotError is { } error)
         {
             Console.Error.WriteLine(error);
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>--panel: opens a menu panel at once (for reviews and screenshots).</summary>
+    private static void OpenPanel(GameHost host, GameOptions options)
+    {
+        if (host.Scenes.Active?.FindFirst<MainMenu>() is not { } menu) return;
+        if (Meta.ShopPanels.Open(menu, host, options.Panel)) return;
+        switch (options.Panel)
+        {
+            case "modes":
+                var selector = menu.Open<singleModeSelector>();
+                if (options.Mode is { } mode) selector.setModeint(mode);
+                break;
+            case "challenges":
+                menu.Open<challengesManager>();
+                break;
+            case "settings":
+                menu.Open<Settings>();
+                break;
+            case "share":
+                // Shares once the menu has drawn a few frames, so the picture shows the menu under the share panel.
+                var frames = 0;
+                host.BetweenFrames += () => { if (++frames == 10) menu.Screen<Sharing.SharePanel>().Sharing.shareGame(); };
+                break;
+        }
     }
 }

@@ -65,6 +65,22 @@ public sealed class HeadlessRunner
         Frame();
     }
 
+    /// <summary>Presses on the middle of an interface element, where a player's finger would go.</summary>
+    public void PressOn(Ui.UiElement element) => PressScreen(element.ScreenRect.Center);
+
+    /// <summary>Releases over the middle of an interface element.</summary>
+    public void ReleaseOn(Ui.UiElement element) => ReleaseScreen(element.ScreenRect.Center);
+
+    /// <summary>Presses on an element in one frame and releases there in the next, as a tap.</summary>
+    public void ClickOn(Ui.UiElement element) => ClickScreen(element.ScreenRect.Center);
+
+    /// <summary>Presses a key (Esc / back) for one frame.</summary>
+    public void PressKey(Input.GameKey key)
+    {
+        Host.Services.Keys.Queue(key);
+        Frame();
+    }
+
     /// <summary>Clicks a screen point: press in one frame, release in the next.</summary>
     public void ClickScreen(Vector2 screen)
     {

@@ -67,6 +67,14 @@ public sealed class GameObject
         if (wasActive != ActiveInHierarchy) PropagateActivation();
     }
 
+    /// <summary>Moves the object after its siblings, so it draws over them and is hit first.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is not { } parent) return;
+        parent.children.Remove(this);
+        parent.children.Add(this);
+    }
+
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     public T AddComponent<T>(T component) where T : Component

@@ -27,15 +27,37 @@ public abstract class UiElement : Component
     /// <summary>Scale applied around the pivot while drawing and hit testing (for pops and pulses).</summary>
     public float Scale { get; set; } = 1f;
 
+    /// <summary>Whether a layout on the parent (a row, a column) leaves this element to its own anchors.</summary>
+    public bool IgnoreLayout { get; set; }
+
+    /// <summary>Whether what is below this element is cut to its rectangle, in drawing and in hit tests.</summary>
+    public bool ClipsChildren { get; set; }
+
     public RectangleF ScreenRect
     {
         get
         {
             var parent = ParentRect;
+            if (GameObject.Parent is { } p && !IgnoreLayout)
+                foreach (var c in p.Components)
+                    if (c is IUiLayout layout && layout.TryPlace(this, parent, out var placed)) return placed;
             if (Stretch) return new RectangleF(parent.X + Margin, parent.Y + Margin, parent.Width - 2 * Margin, parent.Height - 2 * Margin);
             var size = Size * Scale;
             var anchor = new Vector2(parent.X + parent.Width * Anchor.X, parent.Y + parent.Height * Anchor.Y) + Offset;
             return new RectangleF(anchor.X - size.X * Pivot.X, anchor.Y - size.Y * Pivot.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>The rectangle the clipping elements above this one leave visible, or null when none clips it.</summary>
+    public RectangleF? ClipRect
+    {
+        get
+        {
+            RectangleF? clip = null;
+            for (var o = GameObject.Parent; o is not null; o = o.Parent)
+                if (o.GetComponent<UiElement>() is { ClipsChildren: true } e)
+                    clip = clip is { } c ? c.Intersect(e.ScreenRect) : e.ScreenRect;
+            return clip;
         }
     }
 
@@ -76,13 +98,30 @@ public abstract class UiElement : Component
         }
     }
 
-    public bool Contains(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
+    /// <summary>Whether a screen point is on the element's visible part.</summary>
+    public bool Contains(Vector2 screenPoint) => ScreenRect.Contains(screenPoint) && (ClipRect is not { } clip || clip.Contains(screenPoint));
 }
 
 public readonly record struct RectangleF(float X, float Y, float Width, float Height)
 {
     public Vector2 Center => new(X + Width / 2, Y + Height / 2);
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+
+    /// <summary>The overlap of two rectangles (empty, with zero size, when they do not meet).</summary>
+    public RectangleF Intersect(RectangleF o)
+    {
+        var x = MathF.Max(X, o.X);
+        var y = MathF.Max(Y, o.Y);
+        var right = MathF.Min(X + Width, o.X + o.Width);
+        var bottom = MathF.Min(Y + Height, o.Y + o.Height);
+        return new RectangleF(x, y, MathF.Max(0, right - x), MathF.Max(0, bottom - y));
+    }
+
+    public RectangleF ScaledAboutCenter(float scale)
+    {
+        var c = Center;
+        return new RectangleF(c.X - Width * scale / 2, c.Y - Height * scale / 2, Width * scale, Height * scale);
+    }
 }
 
 /// <summary>The root of an interface: a full-screen rectangle drawn over the world.</summary>

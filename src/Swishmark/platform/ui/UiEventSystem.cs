@@ -8,11 +8,14 @@ namespace Swishmark.Platform.Ui;
 /// Routes the pointer to the interface of a scene before the scene's frame calls: a press on a shown
 /// element that blocks the pointer is captured (the game never sees it); controls follow the press and
 /// act on release (a button clicks when released over itself). The topmost element wins: later canvases
-/// and later children draw on top, so they are tested first.
+/// and later children draw on top, so they are tested first. Elements of a screen that another screen covers
+/// get nothing, nor do the parts of elements that a clipping element cuts away. A press on a control inside
+/// a scrolling list that is dragged further than a few pixels becomes a scroll of the list.
 /// </summary>
 public sealed class UiEventSystem
 {
     private UiControl? pressed;
+    private Vector2 pressedAt;
     private readonly List<UiElement> order = new();
 
     public void Process(Scene scene, PointerInput pointer)
@@ -28,14 +31,24 @@ public sealed class UiEventSystem
                 pointer.CapturedByInterface = true;
                 pressed = hit as UiControl;
                 if (pressed is not null && !pressed.CanInteract) pressed = null;
-                if (pressed is not null) { pressed.State = ControlState.Pressed; pressed.PointerDown(position); }
+                if (pressed is not null) { pressed.State = ControlState.Pressed; pressed.PointerDown(position); pressedAt = position; }
             }
             else
             {
                 CloseDropdowns();
             }
         }
-        if (pressed is not null && pointer.RawHeld) pressed.PointerDrag(position);
+        if (pressed is not null && pointer.RawHeld)
+        {
+            if (pressed is not (UiScrollList or UiSlider) && ScrollListAbove(pressed) is { } list
+                && Vector2.Distance(position, pressedAt) > UiScrollList.DragThreshold)
+            {
+                pressed.State = ControlState.Normal;
+                pressed = list;
+                list.BeginDrag(pressedAt);
+            }
+            pressed.PointerDrag(position);
+        }
         if (pointer.RawCameUp && pressed is not null)
         {
             var control = pressed;
@@ -78,8 +91,16 @@ public sealed class UiEventSystem
         {
             var e = order[i];
             if (!e.BlocksPointer || !e.GroupsAllowInteraction || !e.Contains(p)) continue;
+            if (UiScreen.Of(e.GameObject) is { IsCovered: true }) continue;
             return e;
         }
+        return null;
+    }
+
+    private static UiScrollList? ScrollListAbove(UiControl control)
+    {
+        for (var o = control.GameObject.Parent; o is not null; o = o.Parent)
+            if (o.GetComponent<UiScrollList>() is { } list && list.CanInteract) return list;
         return null;
     }
 

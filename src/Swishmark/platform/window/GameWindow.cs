@@ -28,6 +28,9 @@ public sealed class GameWindow : Game
     private int drawnFrames;
     private readonly Queue<char> typed = new();
     private readonly bool readMouse;
+    private readonly WindowModeKeeper mode;
+    private bool backWasDown;
+    private BackBufferCapture? capture;
 
     /// <param name="readMouse">False when something else drives the pointer (a demo player).</param>
     public GameWindow(Func<GameServices, GameHost> start, string? screenshotFile, int screenshotFrame, bool readMouse = true)
@@ -36,18 +39,20 @@ public sealed class GameWindow : Game
         this.start = start;
         this.screenshotFile = screenshotFile;
         this.screenshotFrame = screenshotFrame;
-        graphics = new GraphicsDeviceManager(this)
-        {
-            PreferredBackBufferWidth = 450,
-            PreferredBackBufferHeight = 800,
-            SynchronizeWithVerticalRetrace = true,
-        };
+        graphics = new GraphicsDeviceManager(this) { SynchronizeWithVerticalRetrace = true };
+        mode = new WindowModeKeeper(this, graphics);
+        // A screenshot run always uses the default window, whatever the player left behind.
+        if (screenshotFile is null) mode.Restore(450, 800);
+        else { graphics.PreferredBackBufferWidth = 450; graphics.PreferredBackBufferHeight = 800; }
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Swishmark";
         Window.TextInput += (_, e) => typed.Enqueue(e.Character);
     }
+
+    /// <summary>Raised once, after the first frame has been drawn.</summary>
+    public event Action? FirstFrameDrawn;
 
     /// <summary>Set when the window could not save its screenshot.</summary>
     public string? ScreenshotError { get; private set; }
@@ -56,6 +61,7 @@ public sealed class GameWindow : Game
     {
         vibrator = new GamepadVibrator();
         var services = new GameServices(audio: MonoGameAudioDevice.OpenOrSilent(), vibrator: vibrator);
+        services.FrameCapture = capture = new BackBufferCapture(GraphicsDevice);
         host = start(services);
         var size = services.ScreenSize;
         target = new RenderTarget2D(GraphicsDevice, (int)size.X, (int)size.Y);
@@ -67,12 +73,14 @@ public sealed class GameWindow : Game
     {
         if (host is null) return;
         if (readMouse) ReadPointer();
+        ReadKeys();
         if (host.Scenes.Active is { } scene && UiEventSystem.Focused(scene) is { } field)
             while (typed.TryDequeue(out var c)) field.Type(c.ToString());
         else typed.Clear();
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
         host.Frame(dt);
         vibrator?.Update(host.Services.Clock.UnscaledTime);
+        if (host.Services.QuitRequested) Exit();
         base.Update(gameTime);
     }
 
@@ -86,7 +94,10 @@ public sealed class GameWindow : Game
         present.Begin(samplerState: SamplerState.LinearClamp);
         present.Draw(target, Letterbox(), Color.White);
         present.End();
+        // The frame is in the back buffer now: a share's screenshot reads it here, before it is shown.
+        capture?.FrameDrawn();
         drawnFrames++;
+        if (drawnFrames == 1) FirstFrameDrawn?.Invoke();
         if (screenshotFile is not null && drawnFrames == screenshotFrame)
         {
             SaveScreenshot(screenshotFile);
@@ -118,6 +129,17 @@ public sealed class GameWindow : Game
         var w = (int)(target.Width * scale);
         var h = (int)(target.Height * scale);
         return new Rectangle((vp.Width - w) / 2, (vp.Height - h) / 2, w, h);
+    }
+
+    /// <summary>Esc is the game's back key; F11 and Alt+Enter belong to the window.</summary>
+    private void ReadKeys()
+    {
+        if (!IsActive) return;
+        var keys = Keyboard.GetState();
+        mode.Update(keys);
+        var back = keys.IsKeyDown(Keys.Escape);
+        if (back && !backWasDown) host!.Services.Keys.Queue(Swishmark.Platform.Input.GameKey.Back);
+        backWasDown = back;
     }
 
     private void ReadPointer()

@@ -53,8 +53,36 @@ public sealed class SceneRenderer
         }
         particles.Forget(scene);
         UiEventSystem.CollectDrawOrder(scene, ui);
-        foreach (var e in ui) DrawUi(e);
+        RectangleF? clip = null;
+        foreach (var e in ui)
+        {
+            var wanted = e.ClipRect;
+            if (wanted != clip)
+            {
+                // Clipped elements (a scrolling list's rows) draw in a batch of their own cut to the list.
+                batch.End();
+                clip = wanted;
+                BeginUiBatch(clip);
+            }
+            DrawUi(e);
+        }
         batch.End();
+    }
+
+    private static readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+
+    private void BeginUiBatch(RectangleF? clip)
+    {
+        if (clip is not { } c)
+        {
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+            return;
+        }
+        var device = batch.GraphicsDevice;
+        var vp = device.Viewport.Bounds;
+        var r = new XRect((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+        device.ScissorRectangle = XRect.Intersect(r, vp);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, rasterizerState: Scissored);
     }
 
     private void CollectWorld(Scene scene)

@@ -1,0 +1,43 @@
+using Swishmark.Content.Art;
+using Swishmark.Platform.Drawing;
+
+namespace Swishmark.Content;
+
+/// <summary>
+/// The few pictures the menu draws: panels, buttons, the currency badges and icons. Painted on their own,
+/// so the menu opens without waiting for the courts, balls and sounds of a match.
+/// </summary>
+public sealed class MenuLook
+{
+    private static MenuLook? current;
+
+    /// <summary>The menu's look, made on first use.</summary>
+    public static MenuLook Current => current ??= new MenuLook();
+
+    public Picture Panel { get; } = PanelPainter.Panel();
+    public Picture Button { get; } = PanelPainter.Button();
+    public Picture Coin { get; } = BadgePainter.Coin();
+    public Picture Trophy { get; } = BadgePainter.Trophy();
+    public Picture FameStar { get; } = BadgePainter.FameStar();
+    public Picture Play { get; } = IconPainter.Play();
+    public Picture Home { get; } = IconPainter.Home();
+    public Picture Retry { get; } = IconPainter.Retry();
+    public Picture Clock { get; } = IconPainter.Clock();
+
+    public int PanelSlice => InterfaceArt.PanelInset;
+    public int ButtonSlice => InterfaceArt.ButtonInset;
+
+    // The menu's colours.
+    public static readonly Color Background = new(18, 24, 46);
+    public static readonly Color BackgroundGlow = new(40, 58, 110);
+    public static readonly Color PanelColor = new(28, 36, 66, 235);
+    public static readonly Color Ink = new(255, 255, 255);
+    public static readonly Color SoftInk = new(190, 200, 225);
+    public static readonly Color Gold = new(255, 205, 60);
+    public static readonly Color Orange = new(255, 140, 40);
+    public static readonly Color Green = new(80, 200, 120);
+    public static readonly Color Blue = new(70, 130, 230);
+    public static readonly Color Red = new(230, 80, 70);
+    public static readonly Color Unavailable = new(90, 96, 120);
+    public static readonly Color Shade = new(0, 0, 0, 160);
+}

@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Numerics;
+using Swishmark.Content;
+using Swishmark.Platform.Drawing;
+using Swishmark.Platform.Scenes;
+using Swishmark.Platform.Ui;
+using Swishmark.Profile;
+using Swishmark.Shell.Menu;
+
+namespace Swishmark.Meta;
+
+/// <summary>
+/// The mode selection: eight mode buttons, the chosen mode's title and description, its entry costs and
+/// rewards, and the play button, hidden until a mode is chosen. Choosing stores the mode in the profile;
+/// the play button hands over to the scene flow, which charges the costs.
+/// </summary>
+public sealed class singleModeSelector : MenuScreen
+{
+    public UiText fameUI = null!, bCoinUI = null!, trophiesUI = null!;
+    public UiText gameModeTitle = null!, gameModeDescription = null!;
+    public GameObject condition1 = null!, condition2 = null!, condition3 = null!;
+    public UiText text_c1 = null!, text_c2 = null!, text_c3 = null!;
+    public GameObject reward1 = null!, reward2 = null!, reward3 = null!;
+    public GameObject reward1_text_GO = null!, reward2_text_GO = null!, reward3_text_GO = null!;
+    public UiText r_text_c1 = null!, r_text_c2 = null!, r_text_c3 = null!;
+    public GameObject playButton = null!;
+    public IReadOnlyList<singleModeBluePrint> mode = Catalog.Modes;
+
+    /// <summary>The chosen index; -1 while none is chosen.</summary>
+    public int selectedMode = -1;
+
+    /// <summary>The mode buttons by index.</summary>
+    public IReadOnlyList<UiButton> ModeButtons { get; private set; } = [];
+
+    /// <summary>Back to no mode chosen: the prompt, no play button, no cost or reward rows.</summary>
+    public void prepSinpleModePanel()
+    {
+        gameModeDescription.Text = GameTexts.T("modes.prompt");
+        selectedMode = -1;
+        playButton.SetActive(false);
+        foreach (var row in new[] { condition1, condition2, condition3, reward1, reward2, reward3 }) row.SetActive(false);
+        HighlightChosen();
+    }
+
+    /// <summary>The button of mode <paramref name="n"/> chooses it.</summary>
+    public void setModeint(int n)
+    {
+        PlayerStats.selectedMode = n;
+        selectedMode = n;
+        updateModeDescription();
+    }
+
+    public void updateModeDescription()
+    {
+        var m = mode[selectedMode];
+        playButton.SetActive(true);
+        gameModeTitle.Text = m.modeName;
+        gameModeDescription.Text = m.modeDescription;
+        ShowCost(condition1, text_c1, m.fame_e, m.amountOfFame_e);
+        ShowCost(condition2, text_c2, m.coins_e, m.amountOfCoins_e);
+        ShowCost(condition3, text_c3, m.trophies_e, m.amountOfTrophies_e);
+        ShowReward(reward1, reward1_text_GO, r_text_c1, m.fame_r, m.amountOfFame_r);
+        ShowReward(reward2, reward2_text_GO, r_text_c2, m.coins_r, m.amountOfCoins_r);
+        ShowReward(reward3, reward3_text_GO, r_text_c3, m.trophies_r, m.amountOfTrophies_r);
+        HighlightChosen();
+    }
+
+    /// <summary>Writes the profile's fame, coins and trophies into the currency labels.</summary>
+    public void updatePlayerStatPanel()
+    {
+        fameUI.Text = PlayerStats.fame.ToString(CultureInfo.InvariantCulture);
+        bCoinUI.Text = PlayerStats.bCoins.ToString(CultureInfo.InvariantCulture);
+        trophiesUI.Text = PlayerStats.trophies.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected internal override void OnOpened()
+    {
+        prepSinpleModePanel();
+        updatePlayerStatPanel();
+    }
+
+    private static void ShowCost(GameObject row, UiText label, bool on, int amount)
+    {
+        row.SetActive(on);
+        if (on) label.Text = amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void ShowReward(GameObject row, GameObject holder, UiText label, bool on, int amount)
+    {
+        row.SetActive(on);
+        if (!on) return;
+        holder.SetActive(amount != 0);
+        if (amount != 0) label.Text = amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void HighlightChosen()
+    {
+        for (var i = 0; i < ModeButtons.Count; i++)
+            ModeButtons[i].Color = i == selectedMode ? MenuLook.Orange : IsAimed(i) ? new Color(60, 110, 200) : new Color(60, 150, 110);
+    }
+
+    private static bool IsAimed(int index) => index is 1 or 5 or 6 or 7;
+
+    protected internal override void Build(MenuLayout layout)
+    {
+        fameUI = Menu.Currencies.fameUI;
+        bCoinUI = Menu.Currencies.bCoinUI;
+        trophiesUI = Menu.Currencies.trophiesUI;
+        var body = layout.Card("menu.play", this);
+        var column = layout.Column(body, "Mode Column", new Vector2(650, 1000), 16, MenuLayout.Top);
+        column.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 0);
+
+        var buttons = new List<UiButton>();
+        for (var rowIndex = 0; rowIndex < 2; rowIndex++)
+        {
+            var row = layout.Row(column, "Mode Row " + (rowIndex + 1), new Vector2(650, 112), 12);
+            for (var i = rowIndex * 4; i < rowIndex * 4 + 4; i++)
+            {
+                var n = i;
+                buttons.Add(layout.Button(row, "Mode " + n, "modes.play", () => setModeint(n), new Vector2(150, 112), fontSize: 24));
+                buttons[^1].GameObject.Find("Mode " + n + " Label")!.GetComponent<UiText>()!.Text = mode[n].modeName;
+            }
+        }
+        ModeButtons = buttons;
+        gameModeTitle = layout.Label(column, "Mode Title", layout.Texts["modes.heading"], 44, new Vector2(620, 64), bold: true, color: MenuLook.Gold);
+        gameModeDescription = layout.Label(column, "Mode Description", "", 28, new Vector2(600, 130), color: MenuLook.SoftInk);
+
+        layout.Label(column, "Costs Heading", layout.Texts["modes.costs"], 30, new Vector2(600, 40), bold: true);
+        var costs = layout.Row(column, "Costs", new Vector2(620, 80), 16);
+        (condition1, text_c1) = Chip(layout, costs, "Fame Cost", layout.Look.FameStar, MenuLook.Red);
+        (condition2, text_c2) = Chip(layout, costs, "Coin Cost", layout.Look.Coin, MenuLook.Red);
+        (condition3, text_c3) = Chip(layout, costs, "Trophy Cost", layout.Look.Trophy, MenuLook.Red);
+
+        layout.Label(column, "Rewards Heading", layout.Texts["modes.rewards"], 30, new Vector2(600, 40), bold: true);
+        var rewards = layout.Row(column, "Rewards", new Vector2(620, 80), 16);
+        (reward1, r_text_c1) = Chip(layout, rewards, "Fame Reward", layout.Look.FameStar, MenuLook.Green);
+        (reward2, r_text_c2) = Chip(layout, rewards, "Coin Reward", layout.Look.Coin, MenuLook.Green);
+        (reward3, r_text_c3) = Chip(layout, rewards, "Trophy Reward", layout.Look.Trophy, MenuLook.Green);
+        reward1_text_GO = r_text_c1.GameObject;
+        reward2_text_GO = r_text_c2.GameObject;
+        reward3_text_GO = r_text_c3.GameObject;
+
+        layout.Group(column, "Spacer", new Vector2(10, 20));
+        playButton = layout.Button(column, "Play Button", "modes.play", () => Menu.Flow.playLevel(), new Vector2(380, 110), fontSize: 50).GameObject;
+        prepSinpleModePanel();
+    }
+
+    /// <summary>A cost or reward row: the currency's badge and its amount.</summary>
+    private static (GameObject Row, UiText Amount) Chip(MenuLayout layout, GameObject parent, string name, Picture icon, Color tint)
+    {
+        var chip = layout.Panel(parent, name, new Vector2(190, 76), MenuLayout.Middle, Vector2.Zero, tint.WithAlpha(0.35f));
+        chip.GetComponent<UiImage>()!.BlocksPointer = false;
+        layout.Icon(chip, name + " Icon", icon, new Vector2(52, 52), new Vector2(0, 0.5f), new Vector2(40, 0));
+        var amount = layout.Label(chip, name + " Amount", "0", 34, new Vector2(110, 56), new Vector2(1, 0.5f), new Vector2(-64, 0), bold: true);
+        return (chip, amount);
+    }
+}

@@ -1,0 +1,83 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Swishmark.Platform.Prefs;
+
+namespace Swishmark.Platform.Window;
+
+/// <summary>
+/// The window's desktop manners: F11 and Alt+Enter switch full screen on and off, and the window's size and
+/// full-screen state are kept in the preferences ("windowWidth", "windowHeight", "fullScreen") for the
+/// next start. A stored size too small to use, or larger than the display, falls back to the default.
+/// </summary>
+public sealed class WindowModeKeeper(Game game, GraphicsDeviceManager graphics)
+{
+    public const string WidthKey = "windowWidth";
+    public const string HeightKey = "windowHeight";
+    public const string FullScreenKey = "fullScreen";
+    private const int MinSide = 200;
+
+    private bool toggleWasDown;
+    private int windowedWidth;
+    private int windowedHeight;
+
+    /// <summary>Applies the stored size and state; called before the window is first shown.</summary>
+    public void Restore(int defaultWidth, int defaultHeight)
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var w = Preferences.GetInt(WidthKey, defaultWidth);
+        var h = Preferences.GetInt(HeightKey, defaultHeight);
+        if (w < MinSide || h < MinSide || w > display.Width || h > display.Height) (w, h) = (defaultWidth, defaultHeight);
+        windowedWidth = w;
+        windowedHeight = h;
+        graphics.PreferredBackBufferWidth = w;
+        graphics.PreferredBackBufferHeight = h;
+        graphics.IsFullScreen = Preferences.GetInt(FullScreenKey) == 1;
+        if (graphics.IsFullScreen)
+        {
+            graphics.PreferredBackBufferWidth = display.Width;
+            graphics.PreferredBackBufferHeight = display.Height;
+        }
+        game.Window.ClientSizeChanged += (_, _) => RememberSize();
+    }
+
+    /// <summary>Reads the toggle keys; called once per update.</summary>
+    public void Update(KeyboardState keys)
+    {
+        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        var down = keys.IsKeyDown(Keys.F11) || (alt && keys.IsKeyDown(Keys.Enter));
+        if (down && !toggleWasDown) Toggle();
+        toggleWasDown = down;
+    }
+
+    public void Toggle()
+    {
+        var full = !graphics.IsFullScreen;
+        if (full)
+        {
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = display.Width;
+            graphics.PreferredBackBufferHeight = display.Height;
+        }
+        else
+        {
+            graphics.PreferredBackBufferWidth = windowedWidth;
+            graphics.PreferredBackBufferHeight = windowedHeight;
+        }
+        graphics.IsFullScreen = full;
+        graphics.ApplyChanges();
+        Preferences.SetInt(FullScreenKey, full ? 1 : 0);
+    }
+
+    private void RememberSize()
+    {
+        if (graphics.IsFullScreen) return;
+        var bounds = game.Window.ClientBounds;
+        if (bounds.Width < MinSide || bounds.Height < MinSide) return;
+        if (bounds.Width == windowedWidth && bounds.Height == windowedHeight) return;
+        windowedWidth = bounds.Width;
+        windowedHeight = bounds.Height;
+        Preferences.SetInt(WidthKey, windowedWidth);
+        Preferences.SetInt(HeightKey, windowedHeight);
+    }
+}

@@ -1,0 +1,32 @@
+using Swishmark.Platform.Config;
+using Swishmark.Platform.Host;
+using Swishmark.Platform.Rooms;
+using Swishmark.Platform.Scenes;
+using Swishmark.Rooms.Protocol;
+using Swishmark.Shell.Menu;
+
+namespace Swishmark.Shell;
+
+/// <summary>Makes the game's host: the build list, the remote configuration its settings choose, the first scene.</summary>
+public static class GameBoot
+{
+    /// <summary>The host with every scene registered and <paramref name="firstScene"/> loaded.</summary>
+    public static GameHost Start(GameServices services, string firstScene = MainMenuScene.Name)
+    {
+        if (!services.HasRemoteConfig) services.UseRemoteConfig(() => RemoteConfigFor(RemoteConfigSettings.Load()));
+        var host = new GameHost(services);
+        Adverts.GameAdverts.Install(services, host);
+        SceneList.RegisterAll(host.Scenes);
+        host.Scenes.LoadNow(firstScene);
+        return host;
+    }
+
+    /// <summary>The remote configuration the settings name: the shipped file, or the room server's endpoint.</summary>
+    public static RemoteConfigClient RemoteConfigFor(RemoteConfigSettings settings)
+    {
+        IRemoteConfigProvider provider = settings.FromServer
+            ? new ServerConfigProvider(settings.Address ?? RoomSettings.Load().AddressFor(""), RoomProtocol.ConfigurationPath)
+            : new ShippedConfigProvider();
+        return new RemoteConfigClient(provider, settings.Timeout);
+    }
+}

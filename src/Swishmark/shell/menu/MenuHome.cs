@@ -1,0 +1,40 @@
+using System.Numerics;
+using Swishmark.Content;
+using Swishmark.Platform.Ui;
+
+namespace Swishmark.Shell.Menu;
+
+/// <summary>The menu's first screen: the title and one button per entry, with Quit at the foot.</summary>
+public sealed class MenuHome : UiScreen
+{
+    public MenuHome() => ClosesOnBack = false;
+
+    public UiText Title { get; private set; } = null!;
+
+    internal void Build(MenuLayout layout, MainMenu menu)
+    {
+        Title = layout.Label(layout.Root, "Title", layout.Texts["menu.title"], 92, new Vector2(700, 120), MenuLayout.Top, new Vector2(0, 200), bold: true,
+            color: MenuLook.Gold);
+        layout.Label(layout.Root, "Subtitle", layout.Texts["menu.subtitle"], 30, new Vector2(700, 50), MenuLayout.Top, new Vector2(0, 300),
+            color: MenuLook.SoftInk);
+        var column = layout.Column(layout.Root, "Entries", new Vector2(520, 760), 18, MenuLayout.Top, new Vector2(0, 390));
+        column.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 0);
+        foreach (var entry in MainMenu.Entries)
+        {
+            var size = entry.Primary ? new Vector2(460, 110) : new Vector2(420, 84);
+            var button = layout.Button(column, entry.ButtonName, entry.TextName, () => menu.Choose(entry), size,
+                color: entry.Primary ? MenuLook.Orange : MenuLook.Blue, fontSize: entry.Primary ? 48 : 36);
+            if (entry.IsAvailable) continue;
+            // Not built yet: shown greyed out with a note, and not pressable.
+            button.Interactable = false;
+            button.Color = MenuLook.Unavailable;
+            var caption = button.GameObject.Find(entry.ButtonName + " Label")!.GetComponent<UiText>()!;
+            caption.Color = new(200, 204, 220, 200);
+            caption.Offset = new Vector2(0, -12);
+            layout.Label(button.GameObject, entry.ButtonName + " Note", layout.Texts["menu.unavailable"], 20, new Vector2(300, 26),
+                new Vector2(0.5f, 0.76f), color: new(220, 224, 240, 190));
+        }
+        layout.Button(layout.Root, "Quit Button", "menu.quit", menu.Quit, new Vector2(220, 72), MenuLayout.Bottom, new Vector2(0, -40),
+            pivot: new Vector2(0.5f, 1), color: MenuLook.Red, fontSize: 30);
+    }
+}

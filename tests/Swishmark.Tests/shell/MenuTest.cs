@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Swishmark.Platform;
+using Swishmark.Platform.Config;
+using Swishmark.Platform.Host;
+using Swishmark.Platform.Input;
+using Swishmark.Platform.Prefs;
+using Swishmark.Platform.Scenes;
+using Swishmark.Platform.Ui;
+using Swishmark.Shell;
+using Swishmark.Shell.Menu;
+using Swishmark.Tests.Profile;
+
+namespace Swishmark.Tests.Shell;
+
+/// <summary>
+/// The main menu run headless, the whole game behind it: the real scenes, the scene flow and the start-up,
+/// with a remote configuration the test controls. Controls are pressed and released where they are drawn,
+/// as a player would; nothing calls their handlers directly.
+/// </summary>
+public abstract class MenuTest : ProfileTest
+{
+    protected HeadlessRunner Runner = null!;
+    protected readonly FakeRemoteConfig Config = new() { Version = BuildTokens.Menu };
+    protected RemoteConfigClient ConfigClient = null!;
+
+    protected MenuTest()
+    {
+        Preferences.Open(DataFolder);
+        updater.newBall = false;
+        updater.savedBall = "";
+    }
+
+    /// <summary>Builds the game at the menu (or <paramref name="firstScene"/>) and runs its first frame.</summary>
+    protected void StartMenu(string firstScene = MainMenuScene.Name, float frameSeconds = 1f / 60f, TimeSpan? configTimeout = null)
+    {
+        var services = new GameServices();
+        ConfigClient = new RemoteConfigClient(Config, configTimeout ?? TimeSpan.FromSeconds(2));
+        services.UseRemoteConfig(() => ConfigClient);
+        ConfigureServices(services);
+        Runner = new HeadlessRunner(GameBoot.Start(services, firstScene), frameSeconds);
+        Runner.Frame();
+    }
+
+    /// <summary>Sets the game's services up before it starts (a test's calendar, frame capture or clipboard).</summary>
+    protected virtual void ConfigureServices(GameServices services) { }
+
+    /// <summary>Loads the menu scene again, as a return from a match does, and runs its first frame.</summary>
+    protected void RestartMenu()
+    {
+        Runner.Host.Scenes.LoadNow(MainMenuScene.Name);
+        Runner.Frame();
+    }
+
+    protected Scene Scene => Runner.Scene;
+    protected MainMenu Menu => Scene.FindFirst<MainMenu>() ?? throw new InvalidOperationException($"The scene \"{Scene.Name}\" is not the menu.");
+
+    /// <summary>The element on the object named <paramref name="name"/> in the active scene.</summary>
+    protected T Control<T>(string name) where T : UiElement
+        => Scene.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} named \"{name}\" in \"{Scene.Name}\".");
+
+    protected UiButton Button(string name) => Control<UiButton>(name);
+    protected string Text(string name) => Control<UiText>(name).Text;
+
+    /// <summary>Whether the object named <paramref name="name"/> is shown.</summary>
+    protected bool Shown(string name) => Scene.Find(name) is { ActiveInHierarchy: true };
+
+    protected void Press(string name) => Runner.PressOn(Control<UiElement>(name));
+    protected void Release(string name) => Runner.ReleaseOn(Control<UiElement>(name));
+
+    /// <summary>A tap on the control named <paramref name="name"/>: press in one frame, release in the next.</summary>
+    protected void Click(string name) => Runner.ClickOn(Control<UiElement>(name));
+
+    protected void Step(int frames = 1) => Runner.Frames(frames);
+    protected void RunFor(float seconds) => Runner.Run(seconds);
+    protected void PressBack() => Runner.PressKey(GameKey.Back);
+
+    /// <summary>Runs frames until the remote configuration's answers have arrived and been looked at.</summary>
+    protected void WaitForConfig()
+    {
+        var watch = Stopwatch.StartNew();
+        while (ConfigClient.Pending > 0 && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(1);
+            Runner.Frame();
+        }
+        Assert.Equal(0, ConfigClient.Pending);
+        // The answer is read, then looked at after one more frame.
+        Step(3);
+    }
+
+    /// <summary>Runs frames until the scene named <paramref name="name"/> is the active one.</summary>
+    protected void RunUntilScene(string name, float maxSeconds = 5)
+        => Assert.True(Runner.RunUntil(() => Runner.Host.Scenes.Active?.Name == name, maxSeconds), $"\"{name}\" did not load; in \"{Scene.Name}\".");
+
+    public override void Dispose()
+    {
+        Log.Sink = null;
+        updater.newBall = false;
+        updater.savedBall = "";
+        base.Dispose();
+    }
+}
