@@ -1,6 +1,14 @@
 using Swishmark.Bench;
 
-// Benchmarks: `dotnet run -c Release --project bench/Swishmark.Bench [-- match|assets]`.
+// Benchmarks: `dotnet run -c Release --project bench/Swishmark.Bench [-- match|assets|window]`.
 var which = args.Length > 0 ? args[0] : "all";
+if (which == "empty-window")
+{
+    // The floor of the window benchmark, run as its own process.
+    using var window = new EmptyWindow();
+    window.Run();
+    return;
+}
 if (which is "all" or "match") MatchSpeedBenchmark.Run();
 if (which is "all" or "assets") AssetBuildBenchmark.Run();
+if (which is "all" or "window") WindowCpuBenchmark.Run();
