@@ -84,7 +84,8 @@ public sealed class RoomMeetingTests(ServerFixture fixture)
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (first.Client.CurrentRoom is null && watch.Elapsed.TotalSeconds < 20) { first.Frame(); Thread.Sleep(1); }
         second.In(() => new RoomMeeting(second.Host, name, 1));
-        while ((first.Manager?.basket is null || second.Manager?.basket is null) && watch.Elapsed.TotalSeconds < 20)
+        int Balls(OnlineDevice d) => d.Manager?.basket is null ? 0 : d.Host.Scenes.Active!.FindAll<staticShootingMulti>().Count();
+        while ((Balls(first) < 2 || Balls(second) < 2) && watch.Elapsed.TotalSeconds < 20)
         {
             first.Frame();
             second.Frame();

@@ -30,6 +30,11 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private int nextObject;
     private int loadedScene = -1;
     private string? sceneRoom; // the room whose scene stays loaded while this device rejoins it
+    private string serverRegion = ""; // the region the server put this connection in ("" asks for its default)
+    private (string Region, string Name, string Token)? lastRoom; // lets a join of the same room take this player's place back
+
+    /// <summary>How often and how long apart a request the server calls retryable is sent again.</summary>
+    private static readonly TimeSpan[] retryDelays = [TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(3)];
 
     public bool IsConnected => phase == Phase.Online;
     public bool InLobby { get; private set; }
@@ -98,6 +103,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
             {
                 if (mine != attempt) { _ = link.DisposeAsync(); return; }
                 connection = link;
+                serverRegion = hello.Region;
                 phase = Phase.Online;
                 Connected?.Invoke();
             });
@@ -208,7 +214,9 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     public bool CreateRoom(string name, RoomOptions roomOptions) =>
         Enter("CreateRoom", new CreateRoomRequest(name, roomOptions), created: true);
 
-    public bool JoinRoom(string name) => Enter("JoinRoom", new JoinRoomRequest(name), created: false);
+    /// <summary>Joins by name; a join of the room this player was last in carries its rejoin token, so a place held by a lost connection comes back.</summary>
+    public bool JoinRoom(string name) =>
+        Enter("JoinRoom", new JoinRoomRequest(name, lastRoom is { } last && last.Name == name && last.Region == serverRegion ? last.Token : null), created: false);
 
     private bool Enter(string method, object request, bool created)
     {
@@ -222,13 +230,19 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private async Task EnterAsync(HubConnection link, string method, object request, bool created)
     {
         RoomReply reply;
-        try
+        var tries = 0;
+        while (true)
         {
-            reply = await link.InvokeAsync<RoomReply>(method, request);
-        }
-        catch (Exception e) // the network boundary: whatever went wrong becomes a report, never a crash
-        {
-            reply = new RoomReply(RoomErrors.ServerError, e.Message, null);
+            try
+            {
+                reply = await link.InvokeAsync<RoomReply>(method, request);
+            }
+            catch (Exception e) // the network boundary: whatever went wrong becomes a report, never a crash
+            {
+                reply = new RoomReply(RoomErrors.ServerError, e.Message, null);
+            }
+            if (!RoomErrors.IsRetryable(reply.Code) || tries >= retryDelays.Length) break;
+            await Task.Delay(retryDelays[tries++]);
         }
         reports.Release(() => Entered(reply, created));
     }
@@ -251,6 +265,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         if (room.Name != sceneRoom) loadedScene = -1;
         sceneRoom = null;
         CurrentRoom = room;
+        lastRoom = (snapshot.Region, snapshot.Name, snapshot.RejoinToken);
         nextObject = snapshot.Kept
             .Select(k => k.Created?.Id ?? 0)
             .Where(id => RoomProtocol.OwnerOf(id) == room.LocalActor && id >= RoomProtocol.IdentitiesPerActor)
@@ -509,15 +524,22 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private async Task RequestAsync(HubConnection link, string method, object? argument, Action<OperationReply> then)
     {
         OperationReply reply;
-        try
+        var tries = 0;
+        while (true)
         {
-            reply = argument is null
-                ? await link.InvokeAsync<OperationReply>(method)
-                : await link.InvokeAsync<OperationReply>(method, argument);
-        }
-        catch (Exception e) // the network boundary: whatever went wrong becomes a report, never a crash
-        {
-            reply = new OperationReply(RoomErrors.ServerError, e.Message);
+            try
+            {
+                reply = argument is null
+                    ? await link.InvokeAsync<OperationReply>(method)
+                    : await link.InvokeAsync<OperationReply>(method, argument);
+            }
+            catch (Exception e) // the network boundary: whatever went wrong becomes a report, never a crash
+            {
+                reply = new OperationReply(RoomErrors.ServerError, e.Message);
+            }
+            // The room service is changing over (a server lost or joining): the same request goes again shortly.
+            if (!RoomErrors.IsRetryable(reply.Code) || tries >= retryDelays.Length) break;
+            await Task.Delay(retryDelays[tries++]);
         }
         reports.Post(() => then(reply));
     }
