@@ -35,12 +35,20 @@ public sealed class BotMatchTests(ServerFixture fixture)
         var (win, w) = winners[0];
         var loss = reports[1 - w];
         Assert.True(win.GetProperty("score").GetInt32() >= win.GetProperty("goalToReach").GetInt32());
-        Assert.True(win.GetProperty("coins").GetInt32() >= 200);
+        // The 200 coins of the room's record, with the streak bonus and a tenth off for each penalty.
+        Assert.Equal(WinCoins(win), win.GetProperty("coins").GetInt32());
         Assert.Equal(coinsBefore[w] + win.GetProperty("coins").GetInt32(), win.GetProperty("profile").GetProperty("bCoins").GetInt32());
         Assert.Equal("Game Over!", loss.GetProperty("endPanel").GetProperty("title").GetString());
         Assert.Equal("-100", loss.GetProperty("endPanel").GetProperty("coins").GetString());
         Assert.Equal(coinsBefore[1 - w], loss.GetProperty("profile").GetProperty("bCoins").GetInt32());
         Assert.Equal(win.GetProperty("score").GetInt32(), loss.GetProperty("oponentScore").GetInt32());
+    }
+
+    private static int WinCoins(JsonElement report)
+    {
+        var record = Content.Catalog.OnlineModes[report.GetProperty("selectedN").GetInt32()];
+        var bonus = Swishmark.Match.Rules.RewardRules.OverallBonus(report.GetProperty("highestStreakCounter").GetInt32());
+        return Swishmark.Match.Rules.RewardRules.Win(record, bonus, report.GetProperty("penalitiCount").GetSingle(), 0, 0).Coins;
     }
 
     [Fact]

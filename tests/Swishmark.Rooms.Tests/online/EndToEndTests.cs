@@ -39,7 +39,8 @@ public sealed class EndToEndTests : IDisposable
         var loss = ends.Single(e => !e.GetProperty("gameIsWon").GetBoolean());
         Assert.Equal("Congratulations!", win.GetProperty("endPanel").GetProperty("title").GetString());
         Assert.True(win.GetProperty("score").GetInt32() >= win.GetProperty("goalToReach").GetInt32());
-        Assert.True(win.GetProperty("coins").GetInt32() >= 200);
+        // The 200 coins of the room's record, with the streak bonus and a tenth off for each penalty.
+        Assert.Equal(WinCoins(win), win.GetProperty("coins").GetInt32());
         // 150 less the lobby's fee of 100, plus the win.
         Assert.Equal(50 + win.GetProperty("coins").GetInt32(), win.GetProperty("profile").GetProperty("bCoins").GetInt32());
         Assert.Equal("Game Over!", loss.GetProperty("endPanel").GetProperty("title").GetString());
@@ -47,6 +48,13 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal(50, loss.GetProperty("profile").GetProperty("bCoins").GetInt32());
         Assert.Equal(win.GetProperty("score").GetInt32(), loss.GetProperty("oponentScore").GetInt32());
         Assert.NotEqual(win.GetProperty("isHost").GetBoolean(), loss.GetProperty("isHost").GetBoolean());
+    }
+
+    private static int WinCoins(JsonElement report)
+    {
+        var record = Content.Catalog.OnlineModes[report.GetProperty("selectedN").GetInt32()];
+        var bonus = Swishmark.Match.Rules.RewardRules.OverallBonus(report.GetProperty("highestStreakCounter").GetInt32());
+        return Swishmark.Match.Rules.RewardRules.Win(record, bonus, report.GetProperty("penalitiCount").GetSingle(), 0, 0).Coins;
     }
 
     public void Dispose()
