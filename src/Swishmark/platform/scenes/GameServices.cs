@@ -64,7 +64,11 @@ public sealed class GameServices
     {
         if (remoteConfig is not null) throw new InvalidOperationException("The remote configuration is already in use.");
         remoteConfigFactory = factory;
+        RemoteConfigChosen = true;
     }
+
+    /// <summary>Whether <see cref="UseRemoteConfig"/> has chosen where the remote configuration comes from.</summary>
+    public bool RemoteConfigChosen { get; private set; }
 
     /// <summary>The design resolution of the interface and the pointer, in virtual pixels (portrait).</summary>
     public System.Numerics.Vector2 ScreenSize { get; set; } = new(720, 1280);
