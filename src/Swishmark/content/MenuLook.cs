@@ -9,10 +9,10 @@ namespace Swishmark.Content;
 /// </summary>
 public sealed class MenuLook
 {
-    private static MenuLook? current;
+    private static readonly Lazy<MenuLook> current = new(() => new MenuLook(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The menu's look, made on first use.</summary>
-    public static MenuLook Current => current ??= new MenuLook();
+    /// <summary>The menu's look, made on first use (on any thread: start-up paints it while the window opens).</summary>
+    public static MenuLook Current => current.Value;
 
     public Picture Panel { get; } = PanelPainter.Panel();
     public Picture Button { get; } = PanelPainter.Button();

@@ -28,9 +28,11 @@ public static class WindowLauncher
             GameData.LoadProfile();
             ProfileSelection.Apply(options);
         }
+        var warm = StartUpWarmer.Begin();
         var demo = options.Player == "bot" && match;
         using var window = new GameWindow(services =>
         {
+            warm.Wait();
             var host = GameBoot.Start(services, match ? GameScene.Name : MainMenuScene.Name);
             if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.

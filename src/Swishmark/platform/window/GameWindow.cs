@@ -64,7 +64,7 @@ public sealed class GameWindow : Game
         var size = services.ScreenSize;
         target = new RenderTarget2D(GraphicsDevice, (int)size.X, (int)size.Y);
         present = new SpriteBatch(GraphicsDevice);
-        renderer = new SceneRenderer(GraphicsDevice, Fonts.Regular, Fonts.Bold);
+        renderer = new SceneRenderer(GraphicsDevice, Fonts.Systems.Regular, Fonts.Systems.Bold);
     }
 
     protected override void Update(GameTime gameTime)
