@@ -12,11 +12,20 @@ if (options.Help)
     Console.WriteLine(GameOptions.Usage);
     return 0;
 }
-if (options.Simulate)
+try
 {
-    var simulation = new Simulation(options);
-    var manager = simulation.Run();
-    Console.WriteLine(simulation.Report(manager));
-    return 0;
+    if (options.Simulate)
+    {
+        var simulation = new Simulation(options);
+        var manager = simulation.Run();
+        Console.WriteLine(simulation.Report(manager));
+        return 0;
+    }
+    return WindowLauncher.Run(options);
 }
-return WindowLauncher.Run(options);
+catch (UnusableFolderException e)
+{
+    // One line that names the folder and the reason; nothing else is worth showing.
+    Console.Error.WriteLine(e.Message);
+    return GameData.UnusableFolderExitCode;
+}

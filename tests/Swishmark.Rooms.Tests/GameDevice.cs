@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using Swishmark.Online;
 using Swishmark.Platform.Rooms;
+using Swishmark.Shell.Rooms;
 using Swishmark.Rooms.Protocol;
 
 namespace Swishmark.Rooms.Tests;
@@ -27,6 +29,8 @@ public sealed class GameDevice : IAsyncDisposable
         Client = new RoomClient(new RoomClientOptions
         {
             Settings = settings ?? new RoomSettings(new Dictionary<string, Uri> { [""] = server }, StartEmbeddedServer: false),
+            Methods = OnlineNames.Match.Methods,
+            LocalServer = new EmbeddedRoomServer(OnlineNames.Match),
             KeepAliveInterval = keepAlive ?? TimeSpan.FromSeconds(0.5),
             ServerTimeout = TimeSpan.FromSeconds(10),
         });

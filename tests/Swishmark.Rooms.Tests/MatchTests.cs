@@ -1,4 +1,5 @@
 using System.Numerics;
+using Swishmark.Online;
 using Swishmark.Platform.Rooms;
 using Swishmark.Rooms.Protocol;
 

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
+using Swishmark.Online;
 using Swishmark.Platform.Rooms;
 using Swishmark.Rooms.Protocol;
 

@@ -1,3 +1,4 @@
+using Swishmark.Online;
 using Swishmark.Platform.Rooms;
 using Swishmark.Rooms.Hosting;
 

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Swishmark.Online;
 using Swishmark.Platform.Rooms;
 using Swishmark.Rooms.Hosting;
 

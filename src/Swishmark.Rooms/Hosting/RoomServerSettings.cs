@@ -1,3 +1,5 @@
+using Swishmark.Rooms.Protocol;
+
 namespace Swishmark.Rooms.Hosting;
 
 /// <summary>
@@ -72,7 +74,7 @@ public sealed class RoomServerSettings
         public List<string> Methods { get; set; } = new();
     }
 
-    public const int DefaultPort = 5480;
+    public const int DefaultPort = RoomProtocol.DefaultPort;
 
     /// <summary>The problems that keep a node from starting, each as a sentence; empty when it can start.</summary>
     public IReadOnlyList<string> Problems()
@@ -108,13 +110,4 @@ public sealed class RoomServerSettings
         if (Game.Methods.Count == 0) problems.Add("Game:Methods is empty: no remote call could be made.");
         return problems;
     }
-}
-
-public static class RegionCodes
-{
-    public const int MaxLength = 8;
-
-    /// <summary>Empty (the server's default) or a few lower-case letters, such as "eu" or "usw".</summary>
-    public static bool IsWellFormed(string? code) =>
-        code is not null && code.Length <= MaxLength && code.All(c => c is >= 'a' and <= 'z');
 }

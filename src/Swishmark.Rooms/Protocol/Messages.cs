@@ -14,6 +14,9 @@ public static class RoomProtocol
     /// <summary>Raised when a message changes in a way an older client cannot read.</summary>
     public const int Version = 1;
 
+    /// <summary>The port a server listens on and a client looks for when nothing else is said.</summary>
+    public const int DefaultPort = 5480;
+
     public const string HubPath = "/rooms";
     public const string ConfigurationPath = "/config";
 

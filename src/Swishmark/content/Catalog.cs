@@ -13,22 +13,32 @@ public static class Catalog
     public static IReadOnlyList<singleModeBluePrint> Modes { get; } =
     [
         Mode("Free Practice", "Throw from anywhere and keep the ball bouncing. No goal: every five baskets earn fame.",
-            reward: (0, 0, 0), rewardShown: (true, false, false), additionalTime: 0, goal: 0),
+            Practice(aimed: false), reward: (0, 0, 0), rewardShown: (true, false, false), additionalTime: 0, goal: 0),
         Mode("Aim Practice", "Shoot from the spot with the guide line. No goal: every five baskets earn fame.",
-            reward: (0, 0, 0), rewardShown: (true, false, false), additionalTime: 0, goal: 0),
+            Practice(aimed: true), reward: (0, 0, 0), rewardShown: (true, false, false), additionalTime: 0, goal: 0),
         Mode("Street League", "Reach 10 baskets before the clock runs out. Penalties raise the goal.",
-            reward: (10, 25, 1), additionalTime: 2, goal: 10),
+            League(aimed: false, goalRaise: 0.05), reward: (10, 25, 1), additionalTime: 2, goal: 10),
         Mode("City League", "Reach 20 baskets. Each basket adds 2 seconds.",
-            entry: (0, 20, 0), reward: (25, 70, 3), additionalTime: 2, goal: 20),
+            League(aimed: false, goalRaise: 0.06), entry: (0, 20, 0), reward: (25, 70, 3), additionalTime: 2, goal: 20),
         Mode("Legends League", "Reach 35 baskets against a moving basket.",
-            entry: (20, 60, 0), reward: (60, 180, 8), additionalTime: 1, goal: 35),
+            League(aimed: false, goalRaise: 0.06), entry: (20, 60, 0), reward: (60, 180, 8), additionalTime: 1, goal: 35),
         Mode("Sharpshooter League", "Aimed shots: reach 8 baskets. Every 4 misses count as a penalty.",
-            reward: (12, 30, 1), additionalTime: 3, goal: 8),
+            League(aimed: true, goalRaise: 0.10, misses: 4), reward: (12, 30, 1), additionalTime: 3, goal: 8),
         Mode("Sniper League", "Aimed shots: reach 15 baskets. Every 2 misses count as a penalty.",
-            entry: (0, 20, 0), reward: (30, 80, 4), additionalTime: 2, goal: 15),
+            League(aimed: true, goalRaise: 0.15, misses: 2), entry: (0, 20, 0), reward: (30, 80, 4), additionalTime: 2, goal: 15),
         Mode("Marksman League", "Aimed shots: reach 25 baskets. Every 2 misses count as a penalty.",
-            entry: (20, 60, 0), reward: (70, 200, 9), additionalTime: 2, goal: 25),
+            League(aimed: true, goalRaise: 0.15, misses: 2), entry: (20, 60, 0), reward: (70, 200, 9), additionalTime: 2, goal: 25),
     ];
+
+    /// <summary>
+    /// What a mode index the catalog does not have (a damaged profile) plays: the first mode's numbers, as
+    /// a practice of the flexible style with no dribble rule and no hints.
+    /// </summary>
+    public static singleModeBluePrint UnknownMode { get; } = Mode("Free Practice", Modes[0].modeDescription,
+        new ModeFacts(false, true, false, null, 0, false, 5), reward: (0, 0, 0), rewardShown: (true, false, false), additionalTime: 0, goal: 0);
+
+    /// <summary>The mode of an index, or <see cref="UnknownMode"/> for one the catalog does not have.</summary>
+    public static singleModeBluePrint ModeAt(int index) => index >= 0 && index < Modes.Count ? Modes[index] : UnknownMode;
 
     /// <summary>The shop's balls by shop id; flexible and aimed balls interleave as the shop shows them.</summary>
     public static IReadOnlyList<ballAttribs> Balls { get; } =
@@ -54,16 +64,16 @@ public static class Catalog
     public static IReadOnlyList<ballAttribs> FlexibleBalls { get; } = FlexibleBallIds.Select(id => Balls[id]).ToArray();
     public static IReadOnlyList<ballAttribs> AimedBalls { get; } = AimedBallIds.Select(id => Balls[id]).ToArray();
 
-    public static IReadOnlyList<ShopItem> Skins { get; } =
+    public static IReadOnlyList<SkinRecord> Skins { get; } =
     [
         new(0, "Classic", 0, "The ball everybody starts with."),
-        new(1, "Lucky Clover", 400, "Any basket may win a league match on the spot."),
-        new(2, "Gold Rush", 350, "Every basket adds a coin to a win."),
+        new(1, "Lucky Clover", 400, "Any basket may win a league match on the spot.", SkinPerk.SuddenWin),
+        new(2, "Gold Rush", 350, "Every basket adds a coin to a win.", SkinPerk.GoldPerBasket),
         new(3, "Ocean", 60, "Cool blue stripes."),
         new(4, "Watermelon", 60, "Sweet and round."),
-        new(5, "Star Power", 300, "Every basket earns fame; a third of it joins a win."),
+        new(5, "Star Power", 300, "Every basket earns fame; a third of it joins a win.", SkinPerk.FamePerBasket),
         new(6, "Camo", 80, "Hard to spot, easy to shoot."),
-        new(7, "Royal Crown", 300, "Every basket earns fame; a third of it joins a win."),
+        new(7, "Royal Crown", 300, "Every basket earns fame; a third of it joins a win.", SkinPerk.FamePerBasket),
         new(8, "Galaxy", 120, "Stars in every bounce."),
         new(9, "Neon", 120, "Glows on the court."),
         new(10, "Lava", 150, "Hot to the touch."),
@@ -72,18 +82,29 @@ public static class Catalog
         new(13, "Beach", 70, "Summer colours."),
         new(14, "Candy", 90, "Pink and white swirls."),
         new(15, "Zebra", 90, "Black and white stripes."),
-        new(16, "Lightning", 450, "Widens the ball's drag range."),
+        new(16, "Lightning", 450, "Widens the ball's drag range.", SkinPerk.WiderDrag),
         new(17, "Retro", 100, "Old-school leather."),
         new(18, "Rainbow", 200, "Every colour at once."),
     ];
 
-    public static IReadOnlyList<ShopItem> Courts { get; } =
+    public static IReadOnlyList<CourtRecord> Courts { get; } =
     [
         new(0, "Home Gym", 0, "60 seconds on the clock."),
-        new(1, "Street Court", 250, "65 seconds on the clock."),
-        new(2, "Sunset Beach", 500, "70 seconds, 7 seconds between dribbles, 5 misses per penalty."),
-        new(3, "Night Arena", 900, "75 seconds, and every match starts on a streak of 3."),
+        new(1, "Street Court", 250, "65 seconds on the clock.", ExtraSeconds: 5, DribbleSeconds: 5),
+        new(2, "Sunset Beach", 500, "70 seconds, 7 seconds between dribbles, 5 misses per penalty.",
+            ExtraSeconds: 10, DribbleSeconds: 7, MissesPerPenalty: 5),
+        new(3, "Night Arena", 900, "75 seconds, and every match starts on a streak of 3.",
+            ExtraSeconds: 15, DribbleSeconds: 7, MissesPerPenalty: 5, StartingStreak: 3),
     ];
+
+    /// <summary>A court or skin of an index the catalog does not have changes nothing.</summary>
+    public static CourtRecord UnknownCourt { get; } = new(-1, "", 0, "");
+
+    public static SkinRecord UnknownSkin { get; } = new(-1, "", 0, "");
+
+    public static CourtRecord CourtAt(int index) => index >= 0 && index < Courts.Count ? Courts[index] : UnknownCourt;
+
+    public static SkinRecord SkinAt(int index) => index >= 0 && index < Skins.Count ? Skins[index] : UnknownSkin;
 
     /// <summary>The camera's view: 11.25 by 20 units around the origin, portrait.</summary>
     public const float ViewHalfHeight = 10f;
@@ -132,7 +153,17 @@ public static class Catalog
         new(new Vector2(0f, -3.5f)),
     ];
 
-    private static singleModeBluePrint Mode(string name, string description, (int Fame, int Coins, int Trophies) reward,
+    /// <summary>The match facts of a mode, in the order of the record's properties.</summary>
+    private readonly record struct ModeFacts(bool Aimed, bool Practice, bool Dribble, float? Misses, double GoalRaise, bool Hints,
+        int PracticeLimit);
+
+    private static ModeFacts Practice(bool aimed) =>
+        new(aimed, true, !aimed, aimed ? 4 : null, 0, true, aimed ? 5 : 10);
+
+    private static ModeFacts League(bool aimed, double goalRaise, float? misses = null) =>
+        new(aimed, false, !aimed, misses, goalRaise, false, 5);
+
+    private static singleModeBluePrint Mode(string name, string description, ModeFacts facts, (int Fame, int Coins, int Trophies) reward,
         int additionalTime, int goal, (int Fame, int Coins, int Trophies) entry = default,
         (bool Fame, bool Coins, bool Trophies)? rewardShown = null)
     {
@@ -147,6 +178,8 @@ public static class Catalog
             coins_r = shown.Coins, amountOfCoins_r = reward.Coins,
             trophies_r = shown.Trophies, amountOfTrophies_r = reward.Trophies,
             additionalTime = additionalTime, goalToReach = goal,
+            IsAimed = facts.Aimed, IsPractice = facts.Practice, HasDribbleRule = facts.Dribble, MissesPerPenalty = facts.Misses,
+            GoalRaisePerPenalty = facts.GoalRaise, ShowsHints = facts.Hints, PracticePenaltyLimit = facts.PracticeLimit,
         };
     }
 

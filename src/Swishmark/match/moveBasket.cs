@@ -8,7 +8,7 @@ public class moveBasket : Component
 {
     public GameObject? basket;
     public int speed = 2;
-    public game_manager? GM;
+    public MatchManager? GM;
 
     /// <summary>The shared direction of every moving basket; it is not reset between matches.</summary>
     public static bool goingUp = true;

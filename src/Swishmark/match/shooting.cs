@@ -10,7 +10,7 @@ namespace Swishmark.Match;
 /// <summary>
 /// The flexible ball: one press, drag and release throws it like a slingshot, from wherever it is, as often
 /// as the player likes (also in the air). It reports its contacts with the basket and the floor to the match
-/// manager and plays their sounds.
+/// manager that created it (which hands itself in as <see cref="GM"/>) and plays their sounds.
 /// </summary>
 public class shooting : Component
 {
@@ -30,7 +30,7 @@ public class shooting : Component
     public float power;
     public Vector2 minPower;
     public Vector2 maxPower;
-    public game_manager? GM;
+    public MatchManager? GM;
     public Vector2 force;
     public Vector3 startPoint;
     public Vector3 currentPoint;
@@ -39,7 +39,6 @@ public class shooting : Component
     protected internal override void Start()
     {
         starsParticlesSettings.Stop();
-        GM = game_manager.GMInstance;
         power = Ball.ballPower;
         minPower = Ball.minPower;
         maxPower = Ball.maxPower;
@@ -71,6 +70,7 @@ public class shooting : Component
         clearLineRend();
     }
 
+    /// <summary>The contact table of both styles: each tag's report to the manager, then the journal.</summary>
     protected internal override void OnTriggerEnter(Collider other)
     {
         switch (other.Tag)
@@ -79,19 +79,19 @@ public class shooting : Component
                 GM?.scoreBlocked();
                 break;
             case "score":
-                GM?.scorePoint();
+                Scored();
                 break;
             case "basketBoard":
-                Sound(1.0f, hitBasketBoard);
+                Touched(1.0f, hitBasketBoard, rimPart: null);
                 break;
             case "baskethandle":
-                Sound(0.5f, hitBasketCorder);
+                Touched(0.5f, hitBasketCorder, rimPart: "front handle");
                 break;
             case "basketEnd":
-                Sound(1.0f, hitBasketBoard);
+                Touched(1.0f, hitBasketBoard, rimPart: "End handle");
                 break;
             case "ground":
-                Sound(BounceVolume(rb.Velocity.Y), RandomDribble());
+                Landed();
                 break;
             default:
                 return;
@@ -99,7 +99,20 @@ public class shooting : Component
         GM?.Journal?.Add("contact " + other.Tag);
     }
 
-    /// <summary>Widens the drag bounds (ball skin 16's perk).</summary>
+    /// <summary>The ball went through the hoop's scoring area.</summary>
+    protected virtual void Scored() => GM?.scorePoint();
+
+    /// <summary>A sounding contact with the board or a rim (<paramref name="rimPart"/> names which rim); for the flexible ball also a dribble.</summary>
+    protected virtual void Touched(float volume, SoundClip? clip, string? rimPart)
+    {
+        PlayContact(volume, clip);
+        GM?.resetDribleCounter();
+    }
+
+    /// <summary>A bounce on the floor, louder the faster the ball falls.</summary>
+    protected virtual void Landed() => Touched(BounceVolume(rb.Velocity.Y), RandomDribble(), rimPart: null);
+
+    /// <summary>Widens the drag bounds (the perk of a skin).</summary>
     public void powerIncrease()
     {
         minPower -= new Vector2(0.5f, 0.5f);
@@ -146,12 +159,5 @@ public class shooting : Component
         audio.Volume = volume;
         audio.Clip = clip;
         audio.Play();
-    }
-
-    // A sounding contact of the flexible ball also counts as a dribble.
-    private void Sound(float volume, SoundClip? clip)
-    {
-        PlayContact(volume, clip);
-        GM?.resetDribleCounter();
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Swishmark.Platform;
+using Swishmark.Platform.Audio;
 using Swishmark.Platform.Drawing;
 using Swishmark.Platform.Physics;
 using Swishmark.Platform.Routines;
@@ -55,43 +56,38 @@ public class staticShooting : shooting
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void Scored()
     {
-        switch (other.Tag)
-        {
-            case "noScore":
-                GM?.scoreBlocked();
-                break;
-            case "score":
-                GM?.scorePoint();
-                GM?.resetStaticBallPosition();
-                ballWasShoot = false;
-                checkingIfStuck = false;
-                break;
-            case "basketBoard":
-                PlayContact(1.0f, hitBasketBoard);
-                break;
-            case "basketEnd":
-                PlayContact(1.0f, hitBasketBoard);
-                StartRoutine(checkIfStuck("End handle"));
-                break;
-            case "baskethandle":
-                PlayContact(0.5f, hitBasketCorder);
-                StartRoutine(checkIfStuck("front handle"));
-                break;
-            case "ground":
-                PlayContact(BounceVolume(rb.Velocity.Y), RandomDribble());
-                if (ballWasShoot)
-                {
-                    ballWasShoot = false;
-                    checkingIfStuck = false;
-                    GM?.registerMiss("The ground");
-                }
-                break;
-            default:
-                return;
-        }
-        GM?.Journal?.Add("contact " + other.Tag);
+        GM?.scorePoint();
+        GM?.resetStaticBallPosition();
+        ballWasShoot = false;
+        checkingIfStuck = false;
+    }
+
+    /// <summary>No dribble rule here: a rim contact starts the stuck check instead.</summary>
+    protected override void Touched(float volume, SoundClip? clip, string? rimPart)
+    {
+        PlayContact(volume, clip);
+        if (rimPart is not null) StartRoutine(checkIfStuck(rimPart));
+    }
+
+    /// <summary>A shot that lands is a miss.</summary>
+    protected override void Landed()
+    {
+        PlayContact(BounceVolume(rb.Velocity.Y), RandomDribble());
+        if (!ballWasShoot) return;
+        ballWasShoot = false;
+        checkingIfStuck = false;
+        GM?.registerMiss("The ground");
+    }
+
+    /// <summary>Puts the ball back on its spot, at rest.</summary>
+    public void ReturnTo(Content.Spot spot)
+    {
+        Transform.Position = new Vector3(spot.Position, Transform.Position.Z);
+        rb.Velocity = Vector2.Zero;
+        // At rest means not spinning either: a spinning ball set down on the floor would roll off its spot.
+        rb.AngularVelocity = 0;
     }
 
     public void clearGuideLineRend() => guideLR?.Clear();
@@ -144,13 +140,13 @@ public class staticShooting : shooting
     {
         if (checkingIfStuck) yield break;
         checkingIfStuck = true;
-        var s0 = game_manager.score;
+        var s0 = GM?.Score ?? 0;
         while (ballWasShoot)
         {
             yield return Wait.Seconds(0.15f);
             var x0 = rb.Position.X;
             yield return Wait.Seconds(0.55f);
-            if (game_manager.score != s0) yield break;
+            if ((GM?.Score ?? 0) != s0) yield break;
             if (rb.Position.X == x0)
             {
                 GM?.registerMiss(n);

@@ -13,9 +13,15 @@ public partial class ChallengesWatcher
     /// <summary>Evaluates every daily and one-time goal, then saves the profile, whether or not anything changed.</summary>
     public void checkForTasks()
     {
+        MarkReachedGoals();
+        Ssystem.TrySave();
+    }
+
+    /// <summary>Evaluates every daily and one-time goal without saving: a match's end saves once, after it.</summary>
+    public void MarkReachedGoals()
+    {
         checkFordailyTasksCompletion();
         checkOneTimeTask();
-        Ssystem.SV();
     }
 
     public void checkFordailyTasksCompletion()

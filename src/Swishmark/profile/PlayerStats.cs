@@ -1,12 +1,10 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Swishmark.Profile;
 
 /// <summary>
 /// The live player profile: one process-wide record that every part of the game reads and writes directly.
-/// It holds its defaults from process start; <c>updater.Load</c> replaces them with the saved profile, and
-/// every change that must last is followed by <c>Ssystem.SV()</c>. An instance (a scene's reference to the
-/// profile component) has no state of its own.
+/// It holds its defaults (stated in <see cref="ProfileFieldTable"/>) from process start; <c>updater.Load</c>
+/// replaces them with the saved profile, and every change that must last is followed by the guarded save,
+/// <c>Ssystem.TrySave()</c>. An instance (a scene's reference to the profile component) has no state of its own.
 /// </summary>
 public partial class PlayerStats
 {
@@ -31,9 +29,9 @@ public partial class PlayerStats
     public static int AllTimeAds;
 
     // Ownership, indexed by shop ball id (1 owned, 0 not), ball skin id and court id.
-    public static int[] ballsOwned;
-    public static bool[] ballSkinsOwned;
-    public static bool[] courtOwned;
+    public static int[] ballsOwned = [];
+    public static bool[] ballSkinsOwned = [];
+    public static bool[] courtOwned = [];
 
     // Saved and loaded with the profile; nothing in the game sets or reads them.
     public static bool hasLessBounceRegular;
@@ -62,8 +60,8 @@ public partial class PlayerStats
     public static int oneTimeTasks_Score;
 
     /// <summary>Per task: 0 goal open, 1 reached and not claimed, 2 claimed.</summary>
-    public static int[] claimedDailyTasks;
-    public static int[] claimedOneTimeTasks;
+    public static int[] claimedDailyTasks = [];
+    public static int[] claimedOneTimeTasks = [];
 
     // Today (UTC) and the date of the last daily reset; all 0 until the first reset.
     public static int nowDay;
@@ -89,85 +87,13 @@ public partial class PlayerStats
     /// <summary>Back to the profile a new player starts with. For tests; the game never calls it.</summary>
     internal static void ResetToDefaults() => ApplyDefaults();
 
-    // The one place that states the fresh profile; the arrays are new on every call.
-    [MemberNotNull(nameof(ballsOwned), nameof(ballSkinsOwned), nameof(courtOwned), nameof(claimedDailyTasks), nameof(claimedOneTimeTasks))]
+    // The fresh profile is stated in the field table; the arrays are new on every call. Their lengths fix
+    // the lengths the game indexes by: shop ball id 0..9, ball skin id 0..18, court id 0..3, daily task id
+    // 0..4 and one-time task id 0..6.
     private static void ApplyDefaults()
     {
-        fame = 1;
-        bCoins = 10;
-        trophies = 0;
-        SelectedBall = 0;
-        SelectedStaticBall = 0;
-        SelectedFlexibBall = 0;
-        selectedMode = 0;
-        SelectedCourt = 0;
-        slectedBallSkin = 0;
-        WatchedAds = 0;
-        maxAds = 25;
-        AllTimeAds = 0;
-        ballsOwned = DefaultBallsOwned();
-        ballSkinsOwned = DefaultBallSkinsOwned();
-        courtOwned = DefaultCourtOwned();
-        hasLessBounceRegular = false;
-        hasPowerRegular = false;
-        LowBouncePowerRegular = false;
-        hasSuperRegular = false;
-        hasGuidedFixed = false;
-        PowerGuidedFixed = false;
-        PowerLowBounceFixed = false;
-        hasSuperFixed = false;
-        firstTierVoucher = 0;
-        secondTierVoucher = 0;
-        thirdTierVoucher = 0;
-        maxFlexScore = 0;
-        starsCollected = 0;
-        iceCollected = 0;
-        switchesCollected = 0;
-        maxStaticScore = 0;
-        oneTimeTasks_Stars = 0;
-        oneTimeTasks_Score = 0;
-        claimedDailyTasks = DefaultDailyTaskStates();
-        claimedOneTimeTasks = DefaultOneTimeTaskStates();
-        nowDay = 0;
-        nowMonth = 0;
-        nowYear = 0;
-        oldDay = 0;
-        oldMonth = 0;
-        oldYear = 0;
-        fL = true;
+        foreach (var field in ProfileFieldTable.All)
+            if (field.Home == typeof(PlayerStats))
+                field.Live.SetValue(null, field.Fresh());
     }
-
-    // The fresh arrays also fix the arrays' lengths: the game indexes them by shop ball id 0..9, ball skin
-    // id 0..18, court id 0..3, daily task id 0..4 and one-time task id 0..6.
-
-    /// <summary>The two starting balls (shop ids 0 and 1) owned, the other eight not.</summary>
-    internal static int[] DefaultBallsOwned()
-    {
-        var owned = new int[10];
-        owned[0] = 1;
-        owned[1] = 1;
-        return owned;
-    }
-
-    /// <summary>Only skin 0 owned.</summary>
-    internal static bool[] DefaultBallSkinsOwned()
-    {
-        var owned = new bool[19];
-        owned[0] = true;
-        return owned;
-    }
-
-    /// <summary>Only court 0 owned.</summary>
-    internal static bool[] DefaultCourtOwned()
-    {
-        var owned = new bool[4];
-        owned[0] = true;
-        return owned;
-    }
-
-    /// <summary>All five daily tasks open.</summary>
-    internal static int[] DefaultDailyTaskStates() => new int[5];
-
-    /// <summary>All seven one-time tasks open.</summary>
-    internal static int[] DefaultOneTimeTaskStates() => new int[7];
 }

@@ -26,72 +26,53 @@ internal static class SaveFileJson
         using (var w = new Utf8JsonWriter(buffer, writerOptions))
         {
             w.WriteStartObject();
-            w.WriteNumber(nameof(s.fame), s.fame);
-            w.WriteNumber(nameof(s.bCoins), s.bCoins);
-            w.WriteNumber(nameof(s.trophies), s.trophies);
-            w.WriteNumber(nameof(s.SelectedBall), s.SelectedBall);
-            w.WriteNumber(nameof(s.SelectedStaticBall), s.SelectedStaticBall);
-            w.WriteNumber(nameof(s.SelectedFlexibBall), s.SelectedFlexibBall);
-            w.WriteNumber(nameof(s.selectedMode), s.selectedMode);
-            w.WriteNumber(nameof(s.SelectedCourt), s.SelectedCourt);
-            w.WriteNumber(nameof(s.slectedBallSkin), s.slectedBallSkin);
-            w.WriteNumber(nameof(s.WatchedAds), s.WatchedAds);
-            w.WriteNumber(nameof(s.maxAds), s.maxAds);
-            w.WriteNumber(nameof(s.AllTimeAds), s.AllTimeAds);
-            WriteArray(w, nameof(s.ballsOwned), s.ballsOwned);
-            WriteArray(w, nameof(s.courtOwned), s.courtOwned);
-            WriteArray(w, nameof(s.ballSkinsOwned), s.ballSkinsOwned);
-            w.WriteBoolean(nameof(s.hasLessBounceRegular), s.hasLessBounceRegular);
-            w.WriteBoolean(nameof(s.hasPowerRegular), s.hasPowerRegular);
-            w.WriteBoolean(nameof(s.LowBouncePowerRegular), s.LowBouncePowerRegular);
-            w.WriteBoolean(nameof(s.hasSuperRegular), s.hasSuperRegular);
-            w.WriteBoolean(nameof(s.hasGuidedFixed), s.hasGuidedFixed);
-            w.WriteBoolean(nameof(s.PowerGuidedFixed), s.PowerGuidedFixed);
-            w.WriteBoolean(nameof(s.PowerLowBounceFixed), s.PowerLowBounceFixed);
-            w.WriteBoolean(nameof(s.hasSuperFixed), s.hasSuperFixed);
-            w.WriteNumber(nameof(s.firstTierVoucher), s.firstTierVoucher);
-            w.WriteNumber(nameof(s.secondTierVoucher), s.secondTierVoucher);
-            w.WriteNumber(nameof(s.thirdTierVoucher), s.thirdTierVoucher);
-            w.WriteNumber(nameof(s.maxFlexScore), s.maxFlexScore);
-            w.WriteNumber(nameof(s.starsCollected), s.starsCollected);
-            w.WriteNumber(nameof(s.iceCollected), s.iceCollected);
-            w.WriteNumber(nameof(s.switchesCollected), s.switchesCollected);
-            w.WriteNumber(nameof(s.maxStaticScore), s.maxStaticScore);
-            w.WriteNumber(nameof(s.oneTimeTasks_Stars), s.oneTimeTasks_Stars);
-            w.WriteNumber(nameof(s.oneTimeTasks_Score), s.oneTimeTasks_Score);
-            WriteArray(w, nameof(s.claimedDailyTasks), s.claimedDailyTasks);
-            WriteArray(w, nameof(s.claimedOneTimeTasks), s.claimedOneTimeTasks);
-            w.WriteNumber(nameof(s.nowDay), s.nowDay);
-            w.WriteNumber(nameof(s.nowMonth), s.nowMonth);
-            w.WriteNumber(nameof(s.nowYear), s.nowYear);
-            w.WriteNumber(nameof(s.oldDay), s.oldDay);
-            w.WriteNumber(nameof(s.oldMonth), s.oldMonth);
-            w.WriteNumber(nameof(s.oldYear), s.oldYear);
-            w.WriteBoolean(nameof(s.newBall), s.newBall);
-            w.WriteString(nameof(s.savedBall), s.savedBall);
-            w.WriteBoolean(nameof(s.fL), s.fL);
+            foreach (var field in ProfileFieldTable.All)
+                WriteMember(w, field, field.Snapshot.GetValue(s)!);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    private static void WriteArray(Utf8JsonWriter w, string name, int[] values)
+    private static void WriteMember(Utf8JsonWriter w, ProfileField field, object value)
     {
-        w.WriteStartArray(name);
-        foreach (var v in values) w.WriteNumberValue(v);
-        w.WriteEndArray();
+        switch (field.Kind)
+        {
+            case FieldKind.Int: w.WriteNumber(field.Name, (int)value); break;
+            case FieldKind.Bool: w.WriteBoolean(field.Name, (bool)value); break;
+            case FieldKind.Text: w.WriteString(field.Name, WithoutLoneSurrogates((string)value)); break;
+            case FieldKind.IntList:
+                w.WriteStartArray(field.Name);
+                foreach (var v in (int[])value) w.WriteNumberValue(v);
+                w.WriteEndArray();
+                break;
+            case FieldKind.BoolList:
+                w.WriteStartArray(field.Name);
+                foreach (var v in (bool[])value) w.WriteBooleanValue(v);
+                w.WriteEndArray();
+                break;
+        }
     }
 
-    private static void WriteArray(Utf8JsonWriter w, string name, bool[] values)
+    /// <summary>
+    /// A text that can be written: half of a surrogate pair (which the JSON writer refuses) becomes "?", as
+    /// every other character outside ASCII does once the text is encoded.
+    /// </summary>
+    private static string WithoutLoneSurrogates(string text)
     {
-        w.WriteStartArray(name);
-        foreach (var v in values) w.WriteBooleanValue(v);
-        w.WriteEndArray();
+        if (!text.Any(char.IsSurrogate)) return text;
+        var chars = text.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1])) i++;
+            else if (char.IsSurrogate(chars[i])) chars[i] = '?';
+        }
+        return new string(chars);
     }
 
     /// <summary>
     /// Reads a snapshot, or returns null when the text is not a JSON object or a member has the wrong JSON
-    /// type (a number where a list belongs, a fraction or an out-of-range integer, null, ...).
+    /// type (a number where a list belongs, a fraction or an out-of-range integer, null, a text that is not
+    /// whole, ...). No text makes it throw.
     /// <para>
     /// What the file leaves out is taken from the live profile, which at start-up, when the game loads,
     /// still holds the fresh profile's defaults: a missing member keeps its default. Every list is then
@@ -99,114 +80,85 @@ internal static class SaveFileJson
     /// value for that id, because the game indexes the lists by fixed ids. Unknown members are ignored.
     /// </para>
     /// </summary>
-    public static structure? Read(string json)
+    public static structure? Read(string json) => Read(json, out _, out _);
+
+    /// <inheritdoc cref="Read(string)"/>
+    /// <param name="problem">Why the text could not be read, for the log; null when it was read.</param>
+    /// <param name="unknownMembers">Members this game does not know, as a newer game may write them.</param>
+    public static structure? Read(string json, out string? problem, out List<string> unknownMembers)
     {
+        unknownMembers = [];
         try
         {
             using var document = JsonDocument.Parse(json);
-            if (document.RootElement.ValueKind != JsonValueKind.Object) return null;
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "it holds a JSON " + document.RootElement.ValueKind.ToString().ToLowerInvariant() + ", not an object";
+                return null;
+            }
             var s = new structure();
             foreach (var member in document.RootElement.EnumerateObject())
-                ReadMember(s, member.Name, member.Value);
+            {
+                if (ProfileFieldTable.ByName.TryGetValue(member.Name, out var field))
+                    field.Snapshot.SetValue(s, ReadMember(field, member.Value));
+                else
+                    unknownMembers.Add(member.Name);
+            }
             BringListsToFixedLengths(s);
+            problem = null;
             return s;
         }
-        catch (JsonException)
+        catch (WrongMemberType e)
         {
+            problem = $"its member \"{e.Member}\" is not {e.Expected}";
             return null;
         }
-        catch (WrongMemberType)
+        catch (Exception e)
         {
+            // Whatever the text holds (half a surrogate pair, nesting too deep, ...), it is only unreadable.
+            problem = "it is not a profile (" + e.GetType().Name + ")";
             return null;
         }
     }
 
-    private static void ReadMember(structure s, string name, JsonElement v)
+    private static object ReadMember(ProfileField field, JsonElement v) => field.Kind switch
     {
-        switch (name)
-        {
-            case nameof(s.fame): s.fame = Int(v); break;
-            case nameof(s.bCoins): s.bCoins = Int(v); break;
-            case nameof(s.trophies): s.trophies = Int(v); break;
-            case nameof(s.SelectedBall): s.SelectedBall = Int(v); break;
-            case nameof(s.SelectedStaticBall): s.SelectedStaticBall = Int(v); break;
-            case nameof(s.SelectedFlexibBall): s.SelectedFlexibBall = Int(v); break;
-            case nameof(s.selectedMode): s.selectedMode = Int(v); break;
-            case nameof(s.SelectedCourt): s.SelectedCourt = Int(v); break;
-            case nameof(s.slectedBallSkin): s.slectedBallSkin = Int(v); break;
-            case nameof(s.WatchedAds): s.WatchedAds = Int(v); break;
-            case nameof(s.maxAds): s.maxAds = Int(v); break;
-            case nameof(s.AllTimeAds): s.AllTimeAds = Int(v); break;
-            case nameof(s.ballsOwned): s.ballsOwned = Ints(v); break;
-            case nameof(s.courtOwned): s.courtOwned = Bools(v); break;
-            case nameof(s.ballSkinsOwned): s.ballSkinsOwned = Bools(v); break;
-            case nameof(s.hasLessBounceRegular): s.hasLessBounceRegular = Bool(v); break;
-            case nameof(s.hasPowerRegular): s.hasPowerRegular = Bool(v); break;
-            case nameof(s.LowBouncePowerRegular): s.LowBouncePowerRegular = Bool(v); break;
-            case nameof(s.hasSuperRegular): s.hasSuperRegular = Bool(v); break;
-            case nameof(s.hasGuidedFixed): s.hasGuidedFixed = Bool(v); break;
-            case nameof(s.PowerGuidedFixed): s.PowerGuidedFixed = Bool(v); break;
-            case nameof(s.PowerLowBounceFixed): s.PowerLowBounceFixed = Bool(v); break;
-            case nameof(s.hasSuperFixed): s.hasSuperFixed = Bool(v); break;
-            case nameof(s.firstTierVoucher): s.firstTierVoucher = Int(v); break;
-            case nameof(s.secondTierVoucher): s.secondTierVoucher = Int(v); break;
-            case nameof(s.thirdTierVoucher): s.thirdTierVoucher = Int(v); break;
-            case nameof(s.maxFlexScore): s.maxFlexScore = Int(v); break;
-            case nameof(s.starsCollected): s.starsCollected = Int(v); break;
-            case nameof(s.iceCollected): s.iceCollected = Int(v); break;
-            case nameof(s.switchesCollected): s.switchesCollected = Int(v); break;
-            case nameof(s.maxStaticScore): s.maxStaticScore = Int(v); break;
-            case nameof(s.oneTimeTasks_Stars): s.oneTimeTasks_Stars = Int(v); break;
-            case nameof(s.oneTimeTasks_Score): s.oneTimeTasks_Score = Int(v); break;
-            case nameof(s.claimedDailyTasks): s.claimedDailyTasks = Ints(v); break;
-            case nameof(s.claimedOneTimeTasks): s.claimedOneTimeTasks = Ints(v); break;
-            case nameof(s.nowDay): s.nowDay = Int(v); break;
-            case nameof(s.nowMonth): s.nowMonth = Int(v); break;
-            case nameof(s.nowYear): s.nowYear = Int(v); break;
-            case nameof(s.oldDay): s.oldDay = Int(v); break;
-            case nameof(s.oldMonth): s.oldMonth = Int(v); break;
-            case nameof(s.oldYear): s.oldYear = Int(v); break;
-            case nameof(s.newBall): s.newBall = Bool(v); break;
-            case nameof(s.savedBall): s.savedBall = Text(v); break;
-            case nameof(s.fL): s.fL = Bool(v); break;
-        }
-    }
+        FieldKind.Int => Int(field, v),
+        FieldKind.Bool => Bool(field, v),
+        FieldKind.Text => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new WrongMemberType(field.Name, "a text"),
+        FieldKind.IntList => Array(field, v).Select(e => Int(field, e)).ToArray(),
+        FieldKind.BoolList => Array(field, v).Select(e => Bool(field, e)).ToArray(),
+        _ => throw new ArgumentOutOfRangeException(nameof(field)),
+    };
 
     private static void BringListsToFixedLengths(structure s)
     {
-        s.ballsOwned = ToFixedLength(s.ballsOwned, PlayerStats.DefaultBallsOwned());
-        s.courtOwned = ToFixedLength(s.courtOwned, PlayerStats.DefaultCourtOwned());
-        s.ballSkinsOwned = ToFixedLength(s.ballSkinsOwned, PlayerStats.DefaultBallSkinsOwned());
-        s.claimedDailyTasks = ToFixedLength(s.claimedDailyTasks, PlayerStats.DefaultDailyTaskStates());
-        s.claimedOneTimeTasks = ToFixedLength(s.claimedOneTimeTasks, PlayerStats.DefaultOneTimeTaskStates());
+        foreach (var field in ProfileFieldTable.All)
+        {
+            if (field.Kind is not (FieldKind.IntList or FieldKind.BoolList)) continue;
+            var read = (Array)field.Snapshot.GetValue(s)!;
+            var fresh = (Array)field.Fresh();
+            System.Array.Copy(read, fresh, Math.Min(read.Length, fresh.Length));
+            field.Snapshot.SetValue(s, fresh);
+        }
     }
 
-    /// <summary>The fresh list (which sets the length) with the read entries laid over its start.</summary>
-    private static T[] ToFixedLength<T>(T[] read, T[] fresh)
-    {
-        read.AsSpan(0, Math.Min(read.Length, fresh.Length)).CopyTo(fresh);
-        return fresh;
-    }
+    private static int Int(ProfileField field, JsonElement v) =>
+        v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw new WrongMemberType(field.Name, "a whole number in range");
 
-    private static int Int(JsonElement v) =>
-        v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw new WrongMemberType();
-
-    private static bool Bool(JsonElement v) => v.ValueKind switch
+    private static bool Bool(ProfileField field, JsonElement v) => v.ValueKind switch
     {
         JsonValueKind.True => true,
         JsonValueKind.False => false,
-        _ => throw new WrongMemberType(),
+        _ => throw new WrongMemberType(field.Name, "true or false"),
     };
 
-    private static string Text(JsonElement v) =>
-        v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new WrongMemberType();
+    private static JsonElement.ArrayEnumerator Array(ProfileField field, JsonElement v) =>
+        v.ValueKind == JsonValueKind.Array ? v.EnumerateArray() : throw new WrongMemberType(field.Name, "a list");
 
-    private static int[] Ints(JsonElement v) => Array(v).Select(Int).ToArray();
-
-    private static bool[] Bools(JsonElement v) => Array(v).Select(Bool).ToArray();
-
-    private static JsonElement.ArrayEnumerator Array(JsonElement v) =>
-        v.ValueKind == JsonValueKind.Array ? v.EnumerateArray() : throw new WrongMemberType();
-
-    private sealed class WrongMemberType : Exception;
+    private sealed class WrongMemberType(string member, string expected) : Exception
+    {
+        public string Member { get; } = member;
+        public string Expected { get; } = expected;
+    }
 }

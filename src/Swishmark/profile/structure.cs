@@ -1,10 +1,9 @@
-using Swishmark.Shell;
-
 namespace Swishmark.Profile;
 
 /// <summary>
 /// A plain snapshot of the player profile, plus the match scenes' stored version-gate pair: what a save
-/// writes and what a load yields. The field order is the member order of the save file.
+/// writes and what a load yields. The field order is the member order of the save file; what each field is
+/// and how it is copied, written and read is stated once, in <see cref="ProfileFieldTable"/>.
 /// </summary>
 public class structure
 {
@@ -20,10 +19,10 @@ public class structure
     public int WatchedAds;
     public int maxAds = 25;
     public int AllTimeAds;
-    public int[] ballsOwned;
+    public int[] ballsOwned = [];
     // Courts before skins: the reverse of the profile, and the order the file has always had.
-    public bool[] courtOwned;
-    public bool[] ballSkinsOwned;
+    public bool[] courtOwned = [];
+    public bool[] ballSkinsOwned = [];
     public bool hasLessBounceRegular;
     public bool hasPowerRegular;
     public bool LowBouncePowerRegular;
@@ -42,8 +41,8 @@ public class structure
     public int maxStaticScore;
     public int oneTimeTasks_Stars;
     public int oneTimeTasks_Score;
-    public int[] claimedDailyTasks;
-    public int[] claimedOneTimeTasks;
+    public int[] claimedDailyTasks = [];
+    public int[] claimedOneTimeTasks = [];
     public int nowDay;
     public int nowMonth;
     public int nowYear;
@@ -51,7 +50,7 @@ public class structure
     public int oldMonth;
     public int oldYear;
     public bool newBall;
-    public string savedBall;
+    public string savedBall = "";
     public bool fL;
 
     /// <summary>
@@ -60,98 +59,19 @@ public class structure
     /// </summary>
     public structure()
     {
-        fame = PlayerStats.fame;
-        bCoins = PlayerStats.bCoins;
-        trophies = PlayerStats.trophies;
-        SelectedBall = PlayerStats.SelectedBall;
-        SelectedStaticBall = PlayerStats.SelectedStaticBall;
-        SelectedFlexibBall = PlayerStats.SelectedFlexibBall;
-        selectedMode = PlayerStats.selectedMode;
-        SelectedCourt = PlayerStats.SelectedCourt;
-        slectedBallSkin = PlayerStats.slectedBallSkin;
-        WatchedAds = PlayerStats.WatchedAds;
-        maxAds = PlayerStats.maxAds;
-        AllTimeAds = PlayerStats.AllTimeAds;
-        ballsOwned = PlayerStats.ballsOwned.ToArray();
-        courtOwned = PlayerStats.courtOwned.ToArray();
-        ballSkinsOwned = PlayerStats.ballSkinsOwned.ToArray();
-        hasLessBounceRegular = PlayerStats.hasLessBounceRegular;
-        hasPowerRegular = PlayerStats.hasPowerRegular;
-        LowBouncePowerRegular = PlayerStats.LowBouncePowerRegular;
-        hasSuperRegular = PlayerStats.hasSuperRegular;
-        hasGuidedFixed = PlayerStats.hasGuidedFixed;
-        PowerGuidedFixed = PlayerStats.PowerGuidedFixed;
-        PowerLowBounceFixed = PlayerStats.PowerLowBounceFixed;
-        hasSuperFixed = PlayerStats.hasSuperFixed;
-        firstTierVoucher = PlayerStats.firstTierVoucher;
-        secondTierVoucher = PlayerStats.secondTierVoucher;
-        thirdTierVoucher = PlayerStats.thirdTierVoucher;
-        maxFlexScore = PlayerStats.maxFlexScore;
-        starsCollected = PlayerStats.starsCollected;
-        iceCollected = PlayerStats.iceCollected;
-        switchesCollected = PlayerStats.switchesCollected;
-        maxStaticScore = PlayerStats.maxStaticScore;
-        oneTimeTasks_Stars = PlayerStats.oneTimeTasks_Stars;
-        oneTimeTasks_Score = PlayerStats.oneTimeTasks_Score;
-        claimedDailyTasks = PlayerStats.claimedDailyTasks.ToArray();
-        claimedOneTimeTasks = PlayerStats.claimedOneTimeTasks.ToArray();
-        nowDay = PlayerStats.nowDay;
-        nowMonth = PlayerStats.nowMonth;
-        nowYear = PlayerStats.nowYear;
-        oldDay = PlayerStats.oldDay;
-        oldMonth = PlayerStats.oldMonth;
-        oldYear = PlayerStats.oldYear;
-        newBall = ballHandling.newBall;
-        savedBall = ballHandling.savedBall;
-        fL = PlayerStats.fL;
+        foreach (var field in ProfileFieldTable.All)
+            field.Snapshot.SetValue(this, ProfileFieldTable.Copy(field.Live.GetValue(null)!));
     }
 
     /// <summary>
-    /// Puts the 41 profile fields other than <c>fL</c> back into the live profile; arrays are taken over
-    /// whole. The version-gate pair and <c>fL</c> are left to the caller, which decides whether to copy them.
+    /// Puts every field back into the live profile and the version-gate pair, in the file's order (so the
+    /// first-launch flag comes last); arrays are taken over whole. With <paramref name="firstLaunch"/> false
+    /// the live first-launch flag keeps its value.
     /// </summary>
-    internal void CopyIntoProfileExceptFirstLaunch()
+    internal void CopyIntoLive(bool firstLaunch)
     {
-        PlayerStats.fame = fame;
-        PlayerStats.bCoins = bCoins;
-        PlayerStats.trophies = trophies;
-        PlayerStats.SelectedBall = SelectedBall;
-        PlayerStats.SelectedStaticBall = SelectedStaticBall;
-        PlayerStats.SelectedFlexibBall = SelectedFlexibBall;
-        PlayerStats.selectedMode = selectedMode;
-        PlayerStats.SelectedCourt = SelectedCourt;
-        PlayerStats.slectedBallSkin = slectedBallSkin;
-        PlayerStats.WatchedAds = WatchedAds;
-        PlayerStats.maxAds = maxAds;
-        PlayerStats.AllTimeAds = AllTimeAds;
-        PlayerStats.ballsOwned = ballsOwned;
-        PlayerStats.courtOwned = courtOwned;
-        PlayerStats.ballSkinsOwned = ballSkinsOwned;
-        PlayerStats.hasLessBounceRegular = hasLessBounceRegular;
-        PlayerStats.hasPowerRegular = hasPowerRegular;
-        PlayerStats.LowBouncePowerRegular = LowBouncePowerRegular;
-        PlayerStats.hasSuperRegular = hasSuperRegular;
-        PlayerStats.hasGuidedFixed = hasGuidedFixed;
-        PlayerStats.PowerGuidedFixed = PowerGuidedFixed;
-        PlayerStats.PowerLowBounceFixed = PowerLowBounceFixed;
-        PlayerStats.hasSuperFixed = hasSuperFixed;
-        PlayerStats.firstTierVoucher = firstTierVoucher;
-        PlayerStats.secondTierVoucher = secondTierVoucher;
-        PlayerStats.thirdTierVoucher = thirdTierVoucher;
-        PlayerStats.maxFlexScore = maxFlexScore;
-        PlayerStats.starsCollected = starsCollected;
-        PlayerStats.iceCollected = iceCollected;
-        PlayerStats.switchesCollected = switchesCollected;
-        PlayerStats.maxStaticScore = maxStaticScore;
-        PlayerStats.oneTimeTasks_Stars = oneTimeTasks_Stars;
-        PlayerStats.oneTimeTasks_Score = oneTimeTasks_Score;
-        PlayerStats.claimedDailyTasks = claimedDailyTasks;
-        PlayerStats.claimedOneTimeTasks = claimedOneTimeTasks;
-        PlayerStats.nowDay = nowDay;
-        PlayerStats.nowMonth = nowMonth;
-        PlayerStats.nowYear = nowYear;
-        PlayerStats.oldDay = oldDay;
-        PlayerStats.oldMonth = oldMonth;
-        PlayerStats.oldYear = oldYear;
+        foreach (var field in ProfileFieldTable.All)
+            if (firstLaunch || field != ProfileFieldTable.FirstLaunch)
+                field.Live.SetValue(null, field.Snapshot.GetValue(this));
     }
 }

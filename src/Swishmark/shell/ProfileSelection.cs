@@ -13,7 +13,7 @@ public static class ProfileSelection
         if (options.Skin is { } skin) PlayerStats.slectedBallSkin = skin;
         if (options.Ball is { } ball)
         {
-            var aimed = PlayerStats.selectedMode is 1 or 5 or 6 or 7;
+            var aimed = Catalog.ModeAt(PlayerStats.selectedMode).IsAimed;
             if (aimed) PlayerStats.SelectedStaticBall = ball; else PlayerStats.SelectedFlexibBall = ball;
         }
     }

@@ -13,7 +13,7 @@ public static class WindowLauncher
 {
     public static int Run(GameOptions options)
     {
-        if (options.DataFolder is { } folder) GameData.Use(folder);
+        if (options.DataFolder is { } folder) GameData.Use(folder); else GameData.UsePlayersFolder();
         using var logFile = LogFile.Open(AppFolders.PersistentData);
         var echo = Environment.GetEnvironmentVariable("SWISHMARK_LOG") is { Length: > 0 };
         Log.Sink = line =>
@@ -33,6 +33,7 @@ public static class WindowLauncher
         using var window = new GameWindow(services =>
         {
             warm.Wait();
+            Rooms.GameRooms.Install(services);
             var host = GameBoot.Start(services, match ? GameScene.Name : MainMenuScene.Name);
             if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.

@@ -75,6 +75,7 @@ public partial class updater
         try
         {
             Load();
+            ProfileRanges.BringLiveProfileIntoRange();
             return true;
         }
         catch (Exception first)
@@ -83,6 +84,7 @@ public partial class updater
             try
             {
                 simpleLoad();
+                ProfileRanges.BringLiveProfileIntoRange();
                 return true;
             }
             catch (Exception second)

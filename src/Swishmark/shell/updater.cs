@@ -8,23 +8,12 @@ namespace Swishmark.Shell;
 /// </summary>
 public partial class updater
 {
-    /// <summary>Loads the save file into the live profile, the first-launch flag included (copied last).</summary>
-    public static void Load()
-    {
-        var saved = Ssystem.LD();
-        CopyIntoProfile(saved);
-        PlayerStats.fL = saved.fL;
-    }
+    /// <summary>Loads the save file into the live profile and the version-gate pair, the first-launch flag last.</summary>
+    public static void Load() => Ssystem.LD().CopyIntoLive(firstLaunch: true);
 
     /// <summary>Like <see cref="Load"/>, but the live first-launch flag keeps its value.</summary>
-    public static void simpleLoad() => CopyIntoProfile(Ssystem.LD());
+    public static void simpleLoad() => Ssystem.LD().CopyIntoLive(firstLaunch: false);
 
-    public static void save() => Ssystem.SV();
-
-    private static void CopyIntoProfile(structure saved)
-    {
-        saved.CopyIntoProfileExceptFirstLaunch();
-        ballHandling.newBall = saved.newBall;
-        ballHandling.savedBall = saved.savedBall;
-    }
+    /// <summary>Saves the profile through the guarded save: a failure is logged and told, never thrown.</summary>
+    public static void save() => Ssystem.TrySave();
 }

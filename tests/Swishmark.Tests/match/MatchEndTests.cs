@@ -178,6 +178,59 @@ public class MatchEndTests : MatchTest
     }
 
     [Fact]
+    public void A_match_decided_again_pays_once_and_writes_the_profile_once()
+    {
+        StartMatch(mode: 3);
+        UseRecord(Record(fame: 20, coins: 100, trophies: 3, entryCoins: 50));
+        var before = (PlayerStats.fame, PlayerStats.bCoins, PlayerStats.trophies);
+        using var writes = new ProfileWrites(DataFolder);
+        Manager.winGame();
+        Manager.winGame(); // a second winner: a sudden win and the clock in the same tick, say
+        Manager.loseGame(); // a late notice of the other side's win
+        Manager.checkScoreOrLose();
+        Assert.Equal((before.fame + 20, before.bCoins + 100, before.trophies + 3), (PlayerStats.fame, PlayerStats.bCoins, PlayerStats.trophies));
+        Assert.Equal((20, 100, 3, true), (Manager.fame, Manager.coins, Manager.trophies, Manager.gameIsWon));
+        Assert.Equal(1, Manager.Journal!.Count("end"));
+        Assert.Equal(1, writes.Settled());
+    }
+
+    [Fact]
+    public void Practice_ended_twice_pays_its_fame_once()
+    {
+        StartMatch(mode: 0);
+        game_manager.score = 25;
+        var fame = PlayerStats.fame;
+        using var writes = new ProfileWrites(DataFolder);
+        Manager.practiceEnded();
+        Manager.practiceEnded();
+        Assert.Equal(fame + 5, PlayerStats.fame);
+        Assert.Equal(1, writes.Settled());
+    }
+
+    /// <summary>Counts the times the save file is replaced (each save writes a new file and moves it into place).</summary>
+    private sealed class ProfileWrites : IDisposable
+    {
+        private readonly FileSystemWatcher watcher;
+        private int count;
+
+        public ProfileWrites(string folder)
+        {
+            watcher = new FileSystemWatcher(folder) { NotifyFilter = NotifyFilters.FileName };
+            watcher.Renamed += (_, e) => { if (e.Name == "basket.bbl") Interlocked.Increment(ref count); };
+            watcher.EnableRaisingEvents = true;
+        }
+
+        /// <summary>The count once the file system has reported every write (they arrive on another thread).</summary>
+        public int Settled()
+        {
+            Thread.Sleep(300);
+            return Volatile.Read(ref count);
+        }
+
+        public void Dispose() => watcher.Dispose();
+    }
+
+    [Fact]
     public void The_end_records_best_scores_and_challenge_progress_and_saves_once()
     {
         StartMatch(mode: 0);

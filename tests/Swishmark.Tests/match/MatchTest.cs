@@ -32,7 +32,7 @@ public abstract class MatchTest : ProfileTest
         PlayerStats.selectedMode = mode;
         PlayerStats.SelectedCourt = court;
         PlayerStats.slectedBallSkin = skin;
-        if (mode is 1 or 5 or 6 or 7) PlayerStats.SelectedStaticBall = ball; else PlayerStats.SelectedFlexibBall = ball;
+        if (Swishmark.Content.Catalog.ModeAt(mode).IsAimed) PlayerStats.SelectedStaticBall = ball; else PlayerStats.SelectedFlexibBall = ball;
         var host = new GameHost(new GameServices(vibrator: Vibrator, random: new GameRandom(seed)));
         host.Scenes.Register(GameScene.Definition);
         Runner = new HeadlessRunner(host, frameSeconds);

@@ -22,3 +22,15 @@ public sealed class PlayerStatsTests : ProfileTest
         Assert.True(PlayerStats.fL);
     }
 }
+
+public sealed class ProfileFieldTableTests
+{
+    [Fact]
+    public void The_field_table_names_every_snapshot_field_in_declaration_order()
+    {
+        var declared = typeof(structure).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Select(f => f.Name);
+
+        Assert.Equal(declared, ProfileFieldTable.All.Select(f => f.Name));
+    }
+}

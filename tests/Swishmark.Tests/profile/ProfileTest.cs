@@ -20,6 +20,16 @@ public abstract class ProfileTest : IDisposable
         DataFolder = Directory.CreateTempSubdirectory("swishmark-profile-").FullName;
         Ssystem.dir = DataFolder;
         ResetProfile();
+        ResetSaveFileStore();
+    }
+
+    /// <summary>The real disk and clock, nothing remembered from an earlier load, no message waiting.</summary>
+    protected static void ResetSaveFileStore()
+    {
+        Ssystem.Disk = new SaveFileDisk();
+        Ssystem.UtcNow = () => DateTime.UtcNow;
+        Ssystem.ForgetRunState();
+        ProfileNotices.Clear();
     }
 
     protected string SavePath => DataFolder + "/basket.bbl";
@@ -41,6 +51,7 @@ public abstract class ProfileTest : IDisposable
     public virtual void Dispose()
     {
         ResetProfile();
+        ResetSaveFileStore();
         try
         {
             Directory.Delete(DataFolder, recursive: true);

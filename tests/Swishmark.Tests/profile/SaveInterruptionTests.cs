@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Swishmark.Platform;
 using Swishmark.Profile;
 
 namespace Swishmark.Tests.Profile;
@@ -28,9 +29,52 @@ public sealed class SaveInterruptionTests : ProfileTest
         }
     }
 
-    private async Task<int> SaveUntilKilled(int saves)
+    [Fact]
+    public async Task Killing_the_game_while_it_keeps_an_unreadable_file_leaves_the_old_bytes_and_a_whole_save_or_none()
     {
-        var start = new ProcessStartInfo(DotnetHost(), [SaveStressProgram(), DataFolder])
+        foreach (var roundsBeforeKill in new[] { 2, 9, 33, 100, 250 })
+        {
+            foreach (var old in KeptFiles()) File.Delete(old);
+            var lastFinishedRound = await SaveUntilKilled(roundsBeforeKill, "keep");
+
+            // Every kept file is a whole unreadable file; the rounds kept are the latest ones, with no gap,
+            // and reach at least the last round known to have finished.
+            var keptTexts = KeptFiles().Select(File.ReadAllText).ToList();
+            Assert.All(keptTexts, text => Assert.Matches(@"^not a save \d+ x*$", text));
+            var rounds = keptTexts.Select(text => int.Parse(text.Split(' ')[3], CultureInfo.InvariantCulture)).Order().ToList();
+            Assert.NotEmpty(rounds);
+            Assert.True(rounds[^1] >= lastFinishedRound, $"round {lastFinishedRound} finished, but the latest kept is {rounds[^1]}");
+            Assert.Equal(Enumerable.Range(rounds[0], rounds.Count), rounds);
+            // The save's place holds a whole save, the next round's unreadable file (not kept yet), or nothing.
+            if (File.Exists(SavePath))
+            {
+                var text = File.ReadAllText(SavePath);
+                if (text.StartsWith("not a save ", StringComparison.Ordinal))
+                    Assert.Equal(rounds[^1] + 1, int.Parse(text.Split(' ')[3], CultureInfo.InvariantCulture));
+                else
+                    Assert.NotNull(SaveFileJson.Read(SavedJson()));
+            }
+        }
+    }
+
+    [Fact]
+    public async Task A_game_killed_while_it_holds_its_data_folder_does_not_leave_the_folder_claimed()
+    {
+        var claimedWhileRunning = true;
+        await SaveUntilKilled(3, "claim", beforeKill: () => claimedWhileRunning = FolderLock.TryAcquire(DataFolder) is null);
+
+        Assert.True(claimedWhileRunning);
+        using var claim = FolderLock.TryAcquire(DataFolder);
+        Assert.NotNull(claim);
+        Assert.True(File.Exists(Path.Combine(DataFolder, FolderLock.FileName)));
+    }
+
+    private List<string> KeptFiles() =>
+        Directory.GetFiles(DataFolder).Where(f => Path.GetFileName(f).StartsWith("basket.bbl.unreadable-", StringComparison.Ordinal)).ToList();
+
+    private async Task<int> SaveUntilKilled(int saves, string? mode = null, Action? beforeKill = null)
+    {
+        var start = new ProcessStartInfo(DotnetHost(), mode is null ? [SaveStressProgram(), DataFolder] : [SaveStressProgram(), DataFolder, mode])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -47,6 +91,7 @@ public sealed class SaveInterruptionTests : ProfileTest
                     Assert.Fail("the saving process ended by itself: " + await process.StandardError.ReadToEndAsync());
                 last = int.Parse(line, CultureInfo.InvariantCulture);
             }
+            beforeKill?.Invoke();
             process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
             return last;

@@ -16,13 +16,17 @@ public static class GameScene
 {
     public const string Name = "game";
 
-    public static SceneDefinition Definition { get; } = new(Name, Build);
+    /// <summary>The match scene, played with the player's selections as they are when it loads (so a retry plays them again).</summary>
+    public static SceneDefinition Definition { get; } = For(MatchSetup.FromProfile);
+
+    /// <summary>The match scene, played with the set-up <paramref name="setup"/> gives at each load.</summary>
+    public static SceneDefinition For(Func<MatchSetup> setup) => new(Name, scene => Build(scene, setup()));
 
     private static readonly Color Ink = new(255, 255, 255);
     private static readonly Color Shade = new(12, 16, 30, 190);
     private static readonly Color Accent = new(255, 140, 40);
 
-    public static IEnumerable<float> Build(Scene scene)
+    public static IEnumerable<float> Build(Scene scene, MatchSetup setup)
     {
         var look = GameLook.Current;
         yield return 0.2f;
@@ -63,6 +67,7 @@ public static class GameScene
 
         var manager = new game_manager
         {
+            Setup = setup,
             Journal = journal,
             cameraShake = shake,
             sceneCamera = scene.Camera,

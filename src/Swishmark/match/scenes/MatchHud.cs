@@ -35,6 +35,7 @@ public sealed class MatchHud
 
     /// <summary>What the menu buttons of the end and pause panels do; the scene flow sets it.</summary>
     public Action ToMenu { get; set; } = () => { };
+    public ProfileNoticeBanner ProfileNotice { get; private set; } = null!;
 
     public static MatchHud Build(Scene scene, GameLook look)
     {
@@ -45,6 +46,7 @@ public sealed class MatchHud
         hud.BuildCardAndTips(canvas, look);
         hud.BuildPause(canvas, look);
         hud.BuildEndPanel(canvas, look);
+        hud.ProfileNotice = ProfileNoticeBanner.Build(canvas, look);
         ApplySlices(canvas, look);
         return hud;
     }

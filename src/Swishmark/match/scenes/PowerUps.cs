@@ -11,29 +11,36 @@ public static class PowerUps
 {
     public const float Size = 1.1f;
 
+    /// <summary>A power-up's look on the court and what catching it does.</summary>
+    private sealed record Kind(string Name, string Tag, Func<GameLook, Picture?> Picture, Color Fallback, float Spin, Func<PowerUpContact> Contact);
+
+    /// <summary>By their index in the match's list: the star, the freezer and the two basket changers.</summary>
+    private static readonly Kind[] Kinds =
+    [
+        new("Bonus Star", "star", l => l.Star, new Color(255, 215, 60), 40, () => new powerupHit()),
+        new("Freezer", "snow", l => l.Freezer, new Color(150, 220, 255), -30, () => new freezerHit()),
+        new("Basket Changer", "switcher1", l => l.Changer1, new Color(240, 70, 60), 120, () => new basketChangerHit()),
+        new("Basket Changer 2", "switcher2", l => l.Changer2, new Color(150, 90, 255), -120, () => new basketChanger2()),
+    ];
+
     /// <summary>The four power-ups: the star (shown from the start) then the freezer and the two changers (hidden).</summary>
     public static List<GameObject> Build(Scene scene, GameLook look)
     {
-        var star = Make(scene, "Bonus Star", "star", look.Star, new Color(255, 215, 60), Catalog.BonusSpots[0].Position);
-        star.AddComponent(new rotator { rot = new(0, 0, 40) });
-        star.AddComponent(new powerupHit());
-        var freezer = Make(scene, "Freezer", "snow", look.Freezer, new Color(150, 220, 255), Catalog.BonusSpots[1].Position);
-        freezer.AddComponent(new rotator { rot = new(0, 0, -30) });
-        freezer.AddComponent(new freezerHit());
-        var changer = Make(scene, "Basket Changer", "switcher1", look.Changer1, new Color(240, 70, 60), Catalog.BonusSpots[2].Position);
-        changer.AddComponent(new rotator { rot = new(0, 0, 120) });
-        changer.AddComponent(new basketChangerHit());
-        var changer2 = Make(scene, "Basket Changer 2", "switcher2", look.Changer2, new Color(150, 90, 255), Catalog.BonusSpots[3].Position);
-        changer2.AddComponent(new rotator { rot = new(0, 0, -120) });
-        changer2.AddComponent(new basketChanger2());
-        freezer.SetActive(false);
-        changer.SetActive(false);
-        changer2.SetActive(false);
-        return [star, freezer, changer, changer2];
+        var objects = new List<GameObject>();
+        for (var i = 0; i < Kinds.Length; i++)
+        {
+            var kind = Kinds[i];
+            var obj = Make(scene, kind.Name, kind.Tag, kind.Picture(look), kind.Fallback, Catalog.BonusSpots[i].Position);
+            obj.AddComponent(new rotator { rot = new(0, 0, kind.Spin) });
+            obj.AddComponent(kind.Contact());
+            objects.Add(obj);
+        }
+        foreach (var hidden in objects.Skip(1)) hidden.SetActive(false);
+        return objects;
     }
 
     /// <summary>Hands the power-ups' contact components their manager.</summary>
-    public static void Wire(IEnumerable<GameObject> powerUps, game_manager manager)
+    public static void Wire(IEnumerable<GameObject> powerUps, MatchManager manager)
     {
         foreach (var p in powerUps)
             if (p.GetComponent<PowerUpContact>() is { } contact) contact.GM = manager;

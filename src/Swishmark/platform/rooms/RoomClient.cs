@@ -17,7 +17,6 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private enum Phase { Offline, Connecting, Online }
 
     private readonly ReportQueue reports = new();
-    private readonly EmbeddedRoomServer embedded = new(options.Names);
     private readonly RemoteConfiguration configuration = new();
     private readonly Dictionary<int, TransformBuffer> copies = new();
     private readonly TransformSender outgoing = new(options.SendRate, options.Clock);
@@ -31,14 +30,12 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private int nextObject;
     private int loadedScene = -1;
 
-    public RoomClient() : this(new RoomClientOptions { Settings = RoomSettings.Load() }) { }
-
     public bool IsConnected => phase == Phase.Online;
     public bool InLobby { get; private set; }
     public RoomInfo? CurrentRoom { get; private set; }
     public bool AutomaticallySyncScene { get; set; }
     /// <summary>Whether this client has had to start the game's own server.</summary>
-    public bool EmbeddedServerRunning => embedded.IsRunning;
+    public bool EmbeddedServerRunning => options.LocalServer?.IsRunning ?? false;
 
     public event Action? Connected;
     public event Action? LobbyJoined;
@@ -74,7 +71,8 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         try
         {
             if (!await TryStart(link) && !(options.Settings.MayStartEmbeddedServerAt(address)
-                                           && await embedded.EnsureStartedAsync(address, CancellationToken.None)
+                                           && options.LocalServer is { } local
+                                           && await local.EnsureStartedAsync(address, CancellationToken.None)
                                            && await TryStart(link)))
             {
                 Log.Write($"rooms: no room server answers at {address}");
@@ -436,7 +434,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private void OnRemoteCall(RemoteCallEvent call)
     {
         if (CurrentRoom is null) return;
-        if (!options.Names.IsMethod(call.Method))
+        if (!options.Methods.Contains(call.Method))
         {
             Log.Write($"rooms: ignoring a call of an unregistered method \"{call.Method}\"");
             return;
@@ -521,6 +519,6 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
             connection = null;
             await link.DisposeAsync();
         }
-        await embedded.DisposeAsync();
+        if (options.LocalServer is { } local) await local.DisposeAsync();
     }
 }

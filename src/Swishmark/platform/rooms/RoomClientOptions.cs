@@ -3,7 +3,10 @@ namespace Swishmark.Platform.Rooms;
 public sealed class RoomClientOptions
 {
     public RoomSettings Settings { get; init; } = RoomSettings.Default;
-    public OnlineNames Names { get; init; } = OnlineNames.Match;
+    /// <summary>The remote methods the game answers; a call of any other is dropped.</summary>
+    public IReadOnlyCollection<string> Methods { get; init; } = [];
+    /// <summary>A server to start on this machine when nothing answers at a loopback address; none by default.</summary>
+    public ILocalRoomServer? LocalServer { get; init; }
     public TimeProvider Clock { get; init; } = TimeProvider.System;
     /// <summary>Position updates of owned objects per second.</summary>
     public double SendRate { get; init; } = 20;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Swishmark.Rooms.Hosting;
+using Swishmark.Rooms.Protocol;
 
 namespace Swishmark.Platform.Rooms;
 
@@ -14,7 +14,7 @@ public sealed record RoomSettings(IReadOnlyDictionary<string, Uri> Regions, bool
     public const string FileName = "rooms.json";
     public const string FileEnvironmentVariable = "SWISHMARK_ROOMS_SETTINGS";
 
-    public static readonly Uri DefaultAddress = new($"http://127.0.0.1:{RoomServerSettings.DefaultPort}/");
+    public static readonly Uri DefaultAddress = new($"http://127.0.0.1:{RoomProtocol.DefaultPort}/");
 
     public static RoomSettings Default { get; } = new(new Dictionary<string, Uri> { [""] = DefaultAddress }, true);
 

@@ -35,7 +35,8 @@ public sealed class GameServices
     public void RequestQuit() => QuitRequested = true;
 
     private Rooms.IRoomService? rooms;
-    private Func<Rooms.IRoomService> roomsFactory = () => new Rooms.RoomClient();
+    private Func<Rooms.IRoomService> roomsFactory = () =>
+        throw new InvalidOperationException("No room service was handed to this game's services (UseRooms).");
 
     /// <summary>Whether the room service has been reached for yet (only going online makes it).</summary>
     public bool HasRooms => rooms is not null;
@@ -43,7 +44,7 @@ public sealed class GameServices
     /// <summary>The room service, made on first use so that start-up never pays for it.</summary>
     public Rooms.IRoomService Rooms => rooms ??= roomsFactory();
 
-    /// <summary>Replaces how the room service is made (a test's own client, say); only before first use.</summary>
+    /// <summary>Says how the room service is made (the game's own client, a test's fake); only before first use.</summary>
     public void UseRooms(Func<Rooms.IRoomService> factory)
     {
         if (rooms is not null) throw new InvalidOperationException("The room service is already in use.");

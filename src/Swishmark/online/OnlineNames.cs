@@ -1,9 +1,9 @@
-namespace Swishmark.Platform.Rooms;
+namespace Swishmark.Online;
 
 /// <summary>
 /// The names the game registers with the room service: the templates it creates online and the methods
-/// it calls remotely. A server the game starts itself allows exactly these; a standalone server lists
-/// the same in its settings.
+/// it calls remotely. The room client answers only these methods; a server the game starts itself allows
+/// exactly these; a standalone server lists the same in its settings.
 /// </summary>
 public sealed record OnlineNames(IReadOnlyList<string> Templates, IReadOnlyList<string> Methods)
 {

@@ -1,24 +1,26 @@
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.Extensions.Logging;
+using Swishmark.Online;
+using Swishmark.Platform;
+using Swishmark.Platform.Rooms;
 using Swishmark.Rooms.Hosting;
 
-namespace Swishmark.Platform.Rooms;
+namespace Swishmark.Shell.Rooms;
 
 /// <summary>
 /// A room server inside the game's own process, started the first time the player goes online and
 /// nothing answers at the default loopback address; so two copies of the game on one machine can play
 /// each other with no set-up. Never started before it is needed: start-up must stay fast.
 /// </summary>
-public sealed class EmbeddedRoomServer(OnlineNames names) : IAsyncDisposable
+public sealed class EmbeddedRoomServer(OnlineNames names) : ILocalRoomServer
 {
     private readonly SemaphoreSlim gate = new(1, 1);
     private RoomServer? server;
 
     public bool IsRunning => server is not null;
 
-    /// <summary>Starts the server on the address's port unless it runs already; false when the port is taken (another copy of the game may hold it).</summary>
-    public async Task<bool> EnsureStartedAsync(Uri address, CancellationToken cancellation)
+        public async Task<bool> EnsureStartedAsync(Uri address, CancellationToken cancellation)
     {
         await gate.WaitAsync(cancellation);
         try

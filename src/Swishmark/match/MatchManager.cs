@@ -1,0 +1,203 @@
+using System.Collections;
+using System.Numerics;
+using Swishmark.Content;
+using Swishmark.Match.Rules;
+using Swishmark.Platform;
+using Swishmark.Platform.Audio;
+using Swishmark.Platform.Drawing;
+using Swishmark.Platform.Prefs;
+using Swishmark.Platform.Routines;
+using Swishmark.Platform.Scenes;
+using Swishmark.Platform.Ui;
+
+namespace Swishmark.Match;
+
+/// <summary>
+/// What every match manager shares: the fields the scenes and the tests know it by, the rules it drives
+/// (plain classes in match/rules, each with its own state and settings) and the presenter that shows what
+/// they decide. The single-player manager and the online one differ only in how they set up, in the
+/// settings they give the rules and in a few hooks (what a point tells the other player, how an end is
+/// saved); the rest is this class, in its other parts.
+/// </summary>
+public abstract partial class MatchManager : Component
+{
+    public readonly StreakRules Streak = new();
+    public readonly ScoringGate Gate = new();
+    public readonly DribbleRules Dribble = new();
+    public readonly PenaltyRules Penalties = new();
+    public readonly GoalRules Goal = new();
+    public readonly PowerUpRules PowerUpTimes = new();
+    public SkinPerks Perks { get; protected set; } = new(SkinPerk.None);
+
+    private BasketRules? relocation;
+
+    protected MatchManager() => Presenter = new MatchPresenter(this);
+
+    /// <summary>The basket's moves, drawn from the scene's random source.</summary>
+    protected BasketRules Relocation => relocation ??= new BasketRules(Scene.Random);
+
+    public MatchPresenter Presenter { get; }
+
+    /// <summary>The score of this kind of match (one for the whole class).</summary>
+    protected abstract ScoreTally Tally { get; }
+
+    public int Score { get => Tally.Value; set => Tally.Value = value; }
+
+    /// <summary>Seconds a basket adds to the clock; the online match adds none.</summary>
+    protected virtual bool BasketsAddTime => true;
+
+    public int selectedN;
+    public float shakeMagniture = 4;
+    public float shakeRoughness = 4;
+    public float shakeFadeIn = 0.1f;
+    public float shakeFadeOut = 0.1f;
+    public GameObject? playerBall;
+    public shooting? player;
+    public staticShooting? playerS;
+    public bool gameIsStatic;
+    public int timer = 60;
+    public int additionalTime;
+    public int coins;
+    public int fame;
+    public int trophies;
+    public bool gameEnded;
+    public bool gameIsWon;
+    public GameObject? basket;
+    public IReadOnlyList<singleModeBluePrint> modes = Catalog.Modes;
+    public List<ObjectTemplate> balls = new();
+    public List<ObjectTemplate> sBalls = new();
+    public Spot ballPoint = Catalog.FlexibleBallPoint;
+    public Spot staticBallPoint = Catalog.AimedBallPoint;
+    public IReadOnlyList<Spot> basketPosition = Catalog.BasketSpots;
+    public ObjectTemplate? regBasket;
+    public List<Picture?> ballSkins = new();
+    public List<ObjectTemplate> ballParticles = new();
+    public ObjectTemplate? particles;
+    public SpriteRenderer? bgImg;
+    public List<Picture?> imgs = new();
+    public Camera2D? sceneCamera;
+    public LineRenderer? shootingLR;
+    public CameraShake? cameraShake;
+
+    /// <summary>What happened in this match (throws, contacts, baskets, ...), for the simulation and tests.</summary>
+    public MatchJournal? Journal;
+
+    // The state of the rules, under the names the scenes and tests use.
+    public int streakCount { get => Streak.Count; set => Streak.Count = value; }
+    public int attemptedAttempts { get => Streak.Attempts; set => Streak.Attempts = value; }
+    public bool hadStreak { get => Streak.Celebrating; set => Streak.Celebrating = value; }
+    public int attemptsBeforeLosingStreaks { get => Streak.AttemptsBeforeLosing; set => Streak.AttemptsBeforeLosing = value; }
+    public int highestStreakCounter { get => Streak.Highest; set => Streak.Highest = value; }
+    public bool playerScored { get => Gate.PlayerScored; set => Gate.PlayerScored = value; }
+    public bool canScore { get => Gate.CanScore; set => Gate.CanScore = value; }
+    public float dribleTimer { get => Dribble.Seconds; set => Dribble.Seconds = value; }
+    public float dribleCounter { get => Dribble.Left; set => Dribble.Left = value; }
+    public float penalitiCount { get => Penalties.Count; set => Penalties.Count = value; }
+    public float missedShots { get => Penalties.Misses; set => Penalties.Misses = value; }
+    public float allowedMisses { get => Penalties.AllowedMisses; set => Penalties.AllowedMisses = value; }
+    public int originalGoalToReach { get => Goal.Original; set => Goal.Original = value; }
+    public int goalToReach { get => Goal.Goal; set => Goal.Goal = value; }
+    public int additionalGoldFromGoldBall { get => Perks.Gold; set => Perks.Gold = value; }
+    public int additionalFameFromBall { get => Perks.Fame; set => Perks.Fame = value; }
+    public int lvlToGetFreeze { get => PowerUpTimes.FreezerFrom; set => PowerUpTimes.FreezerFrom = value; }
+    public bool snowStarted { get => PowerUpTimes.FreezerPlaced; set => PowerUpTimes.FreezerPlaced = value; }
+    public bool basketChangerIsInUse { get => PowerUpTimes.FirstChangerStarted; set => PowerUpTimes.FirstChangerStarted = value; }
+    public bool secExPt { get => PowerUpTimes.SecondChangerStarted; set => PowerUpTimes.SecondChangerStarted = value; }
+
+    /// <summary>The controller of the ball in play: the aimed one in an aimed match, otherwise the flexible one.</summary>
+    public shooting? ActiveController => gameIsStatic ? playerS : player;
+
+    /// <summary>Creates the ball of the match's style on its spot and hands its controller the camera, the drag line and this manager.</summary>
+    protected void CreateBall(int selectedBall)
+    {
+        var aimed = gameIsStatic;
+        var templates = aimed ? sBalls : balls;
+        if (templates.Count == 0) return;
+        // A selection outside the list (a damaged or foreign profile) falls back to the first ball.
+        var template = templates[selectedBall >= 0 && selectedBall < templates.Count ? selectedBall : 0];
+        var spot = aimed ? staticBallPoint : ballPoint;
+        playerBall = Scene.Instantiate(template, new Vector3(spot.Position, 0), spot.Rotation);
+        var controller = playerBall.GetComponent<shooting>();
+        if (aimed) playerS = controller as staticShooting; else player = controller;
+        if (controller is null) return;
+        controller.cam = sceneCamera ?? Scene.Camera;
+        controller.lr = shootingLR;
+        controller.GM = this;
+    }
+
+    /// <summary>Applies the court: its background, its seconds on top of the match's clock, then whatever it changes of the dribble, the misses and the streak.</summary>
+    protected void ApplyCourt(int courtIndex, CourtRecord court)
+    {
+        if (bgImg is not null && courtIndex >= 0 && courtIndex < imgs.Count) bgImg.Picture = imgs[courtIndex];
+        timer += court.ExtraSeconds;
+        if (court.DribbleSeconds is { } dribble) dribleTimer = dribble;
+        if (court.MissesPerPenalty is { } misses) allowedMisses = misses;
+        if (court.StartingStreak <= 0) return;
+        streakCount = court.StartingStreak;
+        checkStreak();
+    }
+
+    /// <summary>The skin's picture on the ball.</summary>
+    protected void ApplySkinPicture(int skinIndex)
+    {
+        if (skinIndex >= 0 && skinIndex < ballSkins.Count) ActiveController?.changeMySkin(ballSkins[skinIndex]);
+    }
+
+    /// <summary>The skin's basket-scored effect.</summary>
+    protected void ApplySkinEffect(int skinIndex)
+    {
+        if (skinIndex >= 0 && skinIndex < ballParticles.Count) particles = ballParticles[skinIndex];
+    }
+
+    public void checkForAdditionalPowerToBall()
+    {
+        if (Perks.Perk == SkinPerk.WiderDrag) ActiveController?.powerIncrease();
+    }
+
+    /// <summary>The match clock: the first tick comes at once, then one a second of game time.</summary>
+    public IEnumerator GameCountDown()
+    {
+        while (true)
+        {
+            if (gameEnded) yield break;
+            if (timer < 1)
+            {
+                checkScoreOrLose();
+                yield break;
+            }
+            checkScore();
+            timer -= 1;
+            updateInGameScoreBoard();
+            yield return Wait.Seconds(1);
+        }
+    }
+
+    public void updateInGameScoreBoard() => Presenter.Scoreboard();
+
+    /// <summary>One camera shake, when the player's "camShake" setting is exactly 1.</summary>
+    public void shakeCam()
+    {
+        if (Preferences.GetInt("camShake") != 1) return;
+        cameraShake?.ShakeOnce(shakeMagniture, shakeRoughness, shakeFadeIn, shakeFadeOut);
+    }
+
+    /// <summary>One vibration, when the player's "Vibration" setting is on; a failing device is ignored.</summary>
+    public void vibrateDevice()
+    {
+        if (Preferences.GetInt("Vibration") == 0) return;
+        try { Scene.Services.Vibrator.Vibrate(); }
+        catch (Exception e) { Log.Write("Vibration failed: " + e.Message); }
+    }
+
+    /// <summary>Up to 7 significant digits, no trailing zeros: 0.25, 1, 4.</summary>
+    public static string GeneralNumber(float value) => value.ToString("G7", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Puts an object on a spot: its position, rotation and facing.</summary>
+    public static void PlaceAt(GameObject obj, Spot spot)
+    {
+        obj.Transform.Position = new Vector3(spot.Position, obj.Transform.Position.Z);
+        obj.Transform.Rotation = spot.Rotation;
+        var s = obj.Transform.LocalScale;
+        obj.Transform.LocalScale = new Vector2(MathF.Abs(s.X) * (spot.Mirrored ? -1 : 1), s.Y);
+    }
+}

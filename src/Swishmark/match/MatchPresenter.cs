@@ -1,0 +1,173 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Swishmark.Match.Rules;
+using Swishmark.Platform;
+using Swishmark.Platform.Audio;
+using Swishmark.Platform.Routines;
+using Swishmark.Platform.Scenes;
+using Swishmark.Platform.Ui;
+
+namespace Swishmark.Match;
+
+/// <summary>
+/// Turns what the rules decide into what the player sees and hears: the scoreboard, the streak banner,
+/// names, balls and stars, the penalty card, the effects and sounds, and the end panel. It writes the
+/// displays the scene handed the manager; the rules never write a text or play a sound.
+/// </summary>
+public sealed class MatchPresenter
+{
+    private readonly MatchManager m;
+
+    public MatchPresenter(MatchManager manager)
+    {
+        m = manager;
+        m.Streak.Celebrated += StreakLevelReached;
+        m.Streak.Cleared += NoStreak;
+    }
+
+    public void Scoreboard()
+    {
+        Write(m.TimeTMP, m.timer.ToString());
+        Write(m.scoreTMP, m.Score.ToString());
+        Write(m.goalTMP, m.goalToReach.ToString());
+        Write(m.penalitiCounterUI, MatchManager.GeneralNumber(m.penalitiCount));
+        Write(m.dribleCounterTMP, MatchManager.GeneralNumber(m.dribleCounter));
+    }
+
+    /// <summary>Shows one streak ball for each throw left before the streak is lost.</summary>
+    public void StreakBalls(int remaining)
+    {
+        for (var i = 0; i < m.streakBalls.Count && i < m.attemptsBeforeLosingStreaks; i++)
+            m.streakBalls[i].SetActive(i < remaining);
+    }
+
+    /// <summary>The skin's burst at the ball and the swish.</summary>
+    public void BasketScored()
+    {
+        if (m.particles is not null && m.playerBall is not null)
+            m.Scene.Destroy(m.Scene.Instantiate(m.particles, m.playerBall.Transform.Position), 4f);
+        Play(m.audio, m.scoreSfx);
+    }
+
+    private void StreakLevelReached(StreakLevel level, bool milestone)
+    {
+        m.showStreakImg(level.Banner);
+        Write(m.streakName, m.gameIsStatic ? level.AimedName : level.FlexibleName);
+        if (m.starEmissionRate.Count > level.StarRateIndex) m.ActiveController?.PlayStreakStar(m.starEmissionRate[level.StarRateIndex]);
+        if (milestone)
+        {
+            Play(m.audio, m.airhorn);
+            m.Journal?.Add("milestone " + m.streakCount);
+            m.vibrateDevice();
+            m.shakeCam();
+        }
+        Crowd(m.aplause, 0.69f);
+    }
+
+    private void NoStreak(bool lost)
+    {
+        m.ActiveController?.StopStreakStar();
+        Write(m.streakName, "None");
+        if (!lost) return;
+        Crowd(m.aww, 0.8f);
+        m.Journal?.Add("streak lost");
+    }
+
+    /// <summary>The streak banner appears again with its text and goes 1.5 s later.</summary>
+    public void Banner(string text)
+    {
+        m.streakImgVfx?.Restart();
+        Write(m.streakTextTMP, text);
+        m.Journal?.Add("banner " + text);
+        m.StartRoutine(m.hideStreakImg());
+    }
+
+    public void Whistle() => Play(m.sfxAudio, m.shortWistle);
+
+    /// <summary>The penalty card, yellow for part of a penalty and red for a whole; it appears again.</summary>
+    public void Card(bool partial)
+    {
+        m.penalitywarningVfx?.SetActive(false);
+        if (m.CG is not null) m.CG.Alpha = 1;
+        if (m.penalityCardColor is not null) m.penalityCardColor.Color = partial ? m.yellowCard : m.redCard;
+        Log.Write(partial ? "yellowCard" : "redCard");
+        m.Journal?.Add(partial ? "card yellow" : "card red");
+        m.penalitywarningVfx?.SetActive(true);
+    }
+
+    public void Paused()
+    {
+        Write(m.scorePauseTMP, m.Score.ToString());
+        Write(m.timePauseTMP, m.timer.ToString());
+        m.pauseUI?.SetActive(true);
+    }
+
+    public void Resumed() => m.pauseUI?.SetActive(false);
+
+    /// <summary>The end panel appears with its headline.</summary>
+    public void EndShown()
+    {
+        m.GameOverUI?.SetActive(true);
+        Write(m.resultTMP, m.Group == ModeGroup.Practice ? "Time's up!" : m.gameIsWon ? "You won!" : "You lost");
+    }
+
+    /// <summary>The long whistle, and from 5 baskets the long applause.</summary>
+    public void EndSounds()
+    {
+        Play(m.sfxAudio, m.longWistle);
+        if (m.Score >= 5) Crowd(m.longaplause, 0.72f);
+    }
+
+    /// <summary>The end panel: penalties, streak and bonus, then the three rewards counting up over a second.</summary>
+    public IEnumerator EndPanel(float overallBonus)
+    {
+        yield return Wait.Seconds(0.6f);
+        Write(m.PenalitiesEndGameTMP, Math.Round(m.penalitiCount).ToString(CultureInfo.InvariantCulture));
+        Write(m.streakCounterTmp, m.highestStreakCounter.ToString());
+        Write(m.streakBonusTmp, m.gameIsWon ? "x" + MatchManager.GeneralNumber(overallBonus) : "0");
+        float fameShown = 0, coinsShown = 0, trophiesShown = 0;
+        for (var step = 0; step < 20; step++)
+        {
+            fameShown += m.fame / 10f;
+            coinsShown += m.coins / 10f;
+            trophiesShown += m.trophies / 10f;
+            Write(m.fameEndGameTMP, CountUpText(fameShown, m.fame));
+            Write(m.coinsEndGameTMP, CountUpText(coinsShown, m.coins));
+            Write(m.trophiesEndGameTMP, CountUpText(trophiesShown, m.trophies));
+            yield return Wait.Seconds(0.1f);
+        }
+    }
+
+    /// <summary>What a count-up label shows: a loss in full at once; a reached value as itself; else the rounded counter.</summary>
+    public static string CountUpText(float counter, int value)
+    {
+        if (value < 0 || counter >= value) return value.ToString(CultureInfo.InvariantCulture);
+        return Math.Round(counter).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Play(AudioSource? source, SoundClip? clip)
+    {
+        if (source is not null && clip is not null) source.PlayOneShot(clip);
+    }
+
+    /// <summary>An effect that removes itself after its lifetime.</summary>
+    public void Effect(ObjectTemplate? template, Vector3 position, float rotation, float lifetime)
+    {
+        if (template is null) return;
+        m.Scene.Destroy(m.Scene.Instantiate(template, position, rotation), lifetime);
+    }
+
+    private void Crowd(SoundClip? clip, float volume)
+    {
+        if (m.streakAudiSource is null || clip is null) return;
+        m.streakAudiSource.Clip = clip;
+        m.streakAudiSource.Volume = volume;
+        m.streakAudiSource.Play();
+    }
+
+    private static void Write(UiText? label, string text)
+    {
+        if (label is not null) label.Text = text;
+    }
+}

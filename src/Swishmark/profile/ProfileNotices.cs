@@ -1,0 +1,41 @@
+namespace Swishmark.Profile;
+
+/// <summary>
+/// What the player must be told about the profile: that the saved one could not be read and where the old
+/// file is kept, or that progress could not be saved. The save file store posts each message once; whatever
+/// screen is showing (the menu, the match) takes it and shows it.
+/// </summary>
+public static class ProfileNotices
+{
+    private static readonly Queue<string> pending = new();
+    private static readonly object gate = new();
+
+    /// <summary>True while a message waits to be shown.</summary>
+    public static bool HasPending
+    {
+        get { lock (gate) return pending.Count > 0; }
+    }
+
+    /// <summary>The messages not yet taken, oldest first.</summary>
+    public static IReadOnlyList<string> Pending
+    {
+        get { lock (gate) return pending.ToArray(); }
+    }
+
+    /// <summary>Takes the oldest waiting message; the screen that takes it shows it.</summary>
+    public static bool TryTake(out string message)
+    {
+        lock (gate) return pending.TryDequeue(out message!);
+    }
+
+    internal static void Post(string message)
+    {
+        lock (gate) pending.Enqueue(message);
+    }
+
+    /// <summary>Drops every waiting message. For tests.</summary>
+    internal static void Clear()
+    {
+        lock (gate) pending.Clear();
+    }
+}

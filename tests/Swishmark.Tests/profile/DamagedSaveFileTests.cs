@@ -1,0 +1,219 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Swishmark.Match.Scenes;
+using Swishmark.Platform;
+using Swishmark.Profile;
+using Swishmark.Shell;
+using Swishmark.Tests.Match;
+
+namespace Swishmark.Tests.Profile;
+
+/// <summary>
+/// A damaged save file, of every kind a player's disk has shown, never costs the profile: the game starts,
+/// the first save keeps the old bytes beside the new save, and the player is told once.
+/// </summary>
+public sealed class DamagedSaveFileTests : MatchTest
+{
+    private static readonly DateTime LoadTime = new(2026, 12, 23, 19, 15, 0, DateTimeKind.Utc);
+
+    public DamagedSaveFileTests() => Ssystem.UtcNow = () => LoadTime;
+
+    public static TheoryData<string> Damages =>
+    [
+        "cut short by a few bytes", "a member of the wrong type", "a null", "an overflowing number", "random bytes",
+        "Base64 of garbage", "empty", "half a surrogate pair", "nesting too deep", "far larger than a profile",
+        "a list where the object belongs", "written by a newer game",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void The_game_starts_keeps_the_old_bytes_beside_the_new_save_and_tells_the_player_once(string damage)
+    {
+        var oldBytes = DamagedFile(damage);
+        File.WriteAllBytes(SavePath, oldBytes);
+
+        GameData.LoadProfile();
+        StartMatch();
+        Runner.Run(1);
+        Manager.practiceEnded();
+        Runner.Run(1);
+
+        var keptKind = damage == "written by a newer game" ? "newer" : "unreadable";
+        var kept = Path.Combine(DataFolder, $"basket.bbl.{keptKind}-20261223-191500");
+        Assert.Equal([kept], KeptFiles());
+        Assert.Equal(oldBytes, File.ReadAllBytes(kept));
+        Assert.NotNull(SaveFileJson.Read(SavedJson()));
+        var banner = Scene.FindFirst<ProfileNoticeBanner>()!;
+        Assert.Contains(kept, banner.Showing);
+        Assert.False(ProfileNotices.HasPending);
+
+        // Told once: the next saves neither keep nor tell anything more.
+        banner.Dismiss();
+        Assert.True(Ssystem.TrySave());
+        Runner.Run(1);
+        Assert.Null(banner.Showing);
+        Assert.Equal([kept], KeptFiles());
+    }
+
+    [Fact]
+    public void What_a_newer_game_wrote_is_read_as_far_as_this_game_knows_it()
+    {
+        File.WriteAllBytes(SavePath, DamagedFile("written by a newer game"));
+
+        GameData.LoadProfile();
+
+        Assert.Equal(58, PlayerStats.fame);
+        Assert.Equal(3, PlayerStats.SelectedCourt);
+    }
+
+    [Fact]
+    public void The_kept_files_are_bounded_and_the_newest_stay()
+    {
+        for (var i = 0; i < Ssystem.KeptOldFiles + 3; i++)
+        {
+            File.WriteAllText(SavePath, "not a save " + i);
+            Ssystem.LD();
+            Assert.True(Ssystem.TrySave());
+        }
+
+        var kept = KeptFiles();
+        Assert.Equal(Ssystem.KeptOldFiles, kept.Count);
+        var contents = kept.Select(File.ReadAllText).ToHashSet();
+        for (var i = 3; i < Ssystem.KeptOldFiles + 3; i++) Assert.Contains("not a save " + i, contents);
+    }
+
+    [Fact]
+    public void A_readable_save_loads_as_before_and_nothing_is_kept_or_told()
+    {
+        PlayerStats.fame = 444;
+        Ssystem.SV();
+        PlayerStats.ResetToDefaults();
+
+        GameData.LoadProfile();
+        Ssystem.TrySave();
+
+        Assert.Equal(444, PlayerStats.fame);
+        Assert.Empty(KeptFiles());
+        Assert.False(ProfileNotices.HasPending);
+    }
+
+    [Fact]
+    public void A_file_the_game_may_not_open_is_never_saved_over_and_the_player_is_told()
+    {
+        PlayerStats.fame = 900;
+        Ssystem.SV();
+        var theirs = File.ReadAllBytes(SavePath);
+        PlayerStats.ResetToDefaults();
+        Ssystem.Disk = new FailingDisk { ReadFails = true };
+
+        GameData.LoadProfile();
+        PlayerStats.fame = 5;
+
+        Assert.False(Ssystem.TrySave());
+        Assert.Throws<UnauthorizedAccessException>(Ssystem.SV);
+        Assert.Equal(theirs, File.ReadAllBytes(SavePath));
+        Assert.Empty(KeptFiles());
+        Assert.Contains("could not be opened", Assert.Single(ProfileNotices.Pending));
+        Assert.Equal(5, PlayerStats.fame);
+    }
+
+    [Theory]
+    [InlineData("selectedMode", 8, 0)]
+    [InlineData("selectedMode", -1, 0)]
+    [InlineData("SelectedCourt", 4, 0)]
+    [InlineData("slectedBallSkin", 19, 0)]
+    [InlineData("SelectedFlexibBall", 5, 0)]
+    [InlineData("SelectedStaticBall", -3, 0)]
+    [InlineData("fame", -5, 1)]
+    [InlineData("bCoins", -1, 10)]
+    [InlineData("trophies", int.MinValue, 0)]
+    [InlineData("secondTierVoucher", -2, 0)]
+    public void Loaded_values_out_of_range_take_the_new_players_value_and_the_log_says_so(string member, int value, int expected)
+    {
+        var json = JsonNode.Parse(SaveFileJson.Write(new structure()))!.AsObject();
+        json[member] = value;
+        json["SelectedCourt"] = member == "SelectedCourt" ? value : 2;
+        WriteSaveFile(json.ToJsonString());
+        Log.Clear();
+
+        GameData.LoadProfile();
+
+        Assert.Equal(expected, (int)typeof(PlayerStats).GetField(member)!.GetValue(null)!);
+        if (member != "SelectedCourt") Assert.Equal(2, PlayerStats.SelectedCourt);
+        Assert.Contains(Log.Recent, line => line.Contains(member) && line.Contains("out of range"));
+        Assert.Empty(KeptFiles());
+    }
+
+    [Fact]
+    public void List_entries_that_are_no_known_state_take_the_new_players_value()
+    {
+        var json = JsonNode.Parse(SaveFileJson.Write(new structure()))!.AsObject();
+        json["ballsOwned"] = JsonNode.Parse("[7,1,1,0,0,0,0,0,0,-1]");
+        json["claimedDailyTasks"] = JsonNode.Parse("[2,3,1,0,0]");
+        WriteSaveFile(json.ToJsonString());
+
+        GameData.LoadProfile();
+
+        Assert.Equal([1, 1, 1, 0, 0, 0, 0, 0, 0, 0], PlayerStats.ballsOwned);
+        Assert.Equal([2, 0, 1, 0, 0], PlayerStats.claimedDailyTasks);
+    }
+
+    [Fact]
+    public void A_remote_version_text_with_half_a_surrogate_pair_is_saved_and_read_back()
+    {
+        ballHandling.savedBall = "v\ud8002";
+
+        Assert.True(Ssystem.TrySave());
+        ballHandling.savedBall = "";
+        updater.Load();
+
+        Assert.Equal("v?2", ballHandling.savedBall);
+    }
+
+    /// <summary>The files kept beside the save: every "basket.bbl.something" but a save's own temporary file.</summary>
+    private List<string> KeptFiles() => Directory.GetFiles(DataFolder)
+        .Where(f => Path.GetFileName(f).StartsWith("basket.bbl.", StringComparison.Ordinal) && !f.EndsWith(".tmp", StringComparison.Ordinal))
+        .Order().ToList();
+
+    private static byte[] DamagedFile(string damage)
+    {
+        var random = new Random(8);
+        var fresh = SaveFileJson.Write(new structure());
+        byte[] Enciphered(string json) => Encoding.ASCII.GetBytes(Ssystem.AESEncryption(json));
+        string FreshWith(string member, string value)
+        {
+            var json = JsonNode.Parse(fresh)!.AsObject();
+            json[member] = JsonNode.Parse(value);
+            return json.ToJsonString();
+        }
+        switch (damage)
+        {
+            case "cut short by a few bytes":
+                var whole = Enciphered(fresh);
+                return whole[..^3];
+            case "a member of the wrong type": return Enciphered(FreshWith("fame", "\"58\""));
+            case "a null": return Enciphered(FreshWith("bCoins", "null"));
+            case "an overflowing number": return Enciphered(FreshWith("fame", "99999999999999999999"));
+            case "random bytes":
+                var bytes = new byte[1500];
+                random.NextBytes(bytes);
+                return bytes;
+            case "Base64 of garbage":
+                var garbage = new byte[1024];
+                random.NextBytes(garbage);
+                return Encoding.ASCII.GetBytes(Convert.ToBase64String(garbage));
+            case "empty": return [];
+            case "half a surrogate pair": return Enciphered(fresh.Replace("\"savedBall\": \"\"", "\"savedBall\": \"\\ud800\""));
+            case "nesting too deep": return Enciphered("{\"fame\": " + new string('[', 5000) + new string(']', 5000) + "}");
+            case "far larger than a profile": return Encoding.ASCII.GetBytes(new string('A', 3 << 20));
+            case "a list where the object belongs": return Enciphered("[" + fresh + "]");
+            case "written by a newer game":
+                var newer = JsonNode.Parse(FreshWith("fame", "58"))!.AsObject();
+                newer["SelectedCourt"] = 3;
+                newer["trickShots"] = 4;
+                newer["seasonPass"] = JsonNode.Parse("{\"tier\": 2, \"ends\": \"2027-01-01\"}");
+                return Enciphered(newer.ToJsonString());
+            default: throw new ArgumentOutOfRangeException(nameof(damage));
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using Swishmark.Profile;
+
+namespace Swishmark.Tests.Profile;
+
+/// <summary>The save file store's disk, failing the way a full disk, a read-only folder or another user's file does.</summary>
+internal sealed class FailingDisk : SaveFileDisk
+{
+    /// <summary>What every write throws; null lets writes through.</summary>
+    public Exception? WriteFailure { get; set; }
+
+    /// <summary>Reading the save file is refused, as for a file owned by another user.</summary>
+    public bool ReadFails { get; set; }
+
+    public static Exception FullDisk => new IOException("No space left on device");
+
+    public static Exception ReadOnlyFolder => new UnauthorizedAccessException("Access to the path is denied");
+
+    public override byte[] ReadAllBytes(string path) =>
+        ReadFails ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : base.ReadAllBytes(path);
+
+    public override void Replace(string path, byte[] content)
+    {
+        if (WriteFailure is { } failure) throw failure;
+        base.Replace(path, content);
+    }
+}
