@@ -130,7 +130,6 @@ public sealed class GameWindow : Game
     /// <summary>Esc is the game's back key; F11 and Alt+Enter belong to the window.</summary>
     private void ReadKeys()
     {
-        if (!IsActive) return;
         var keys = Keyboard.GetState();
         mode.Update(keys);
         var back = keys.IsKeyDown(Keys.Escape);
