@@ -21,7 +21,10 @@ public sealed class GameOptions
     public string? DataFolder { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public int Frames { get; private set; } = 60;
-    public string Scene { get; private set; } = "menu";
+    private string? scene;
+
+    /// <summary>The scene to open: the menu unless --scene says otherwise (a window demo player opens the match).</summary>
+    public string Scene => scene ?? (Player == "bot" ? "game" : "menu");
     public string? Panel { get; private set; }
     public bool ReportFirstFrame { get; private set; }
 
@@ -39,7 +42,7 @@ public sealed class GameOptions
           --scene S      menu (the default) or game: open the match at once, with the choices below
           --panel P      on the menu, open a panel at once: modes (the mode selection; with --mode N, that mode chosen)
 
-        Choosing the match (these set what the profile holds; the menu's mode selection also sets the mode):
+        Choosing the match (with --scene game these set what the profile holds; in the menu the mode selection does):
           --mode N       mode 0-7: 0 free practice, 1 aim practice, 2-4 flexible leagues, 5-7 aimed leagues
           --court N      court 0-3
           --skin N       ball skin 0-18
@@ -53,7 +56,7 @@ public sealed class GameOptions
                          simulation never touches the player's own profile)
 
         Window:
-          --player bot                   watch the simulation's player play in the window
+          --player bot                   watch the simulation's player play a match in the window (opens the match)
           --screenshot FILE --frames N   save frame N (default 60) as a PNG and exit
           --data DIR                     use this profile folder instead of the player's own
           --report-first-frame           print the seconds from process start to the first drawn frame, then exit
@@ -95,8 +98,8 @@ public sealed class GameOptions
                     case "--screenshot": o.ScreenshotFile = Next(); break;
                     case "--frames": o.Frames = Int(Next(), a, 1, 1_000_000); break;
                     case "--scene":
-                        o.Scene = Next();
-                        if (o.Scene is not ("menu" or "game")) throw new FormatException("--scene must be menu or game.");
+                        o.scene = Next();
+                        if (o.scene is not ("menu" or "game")) throw new FormatException("--scene must be menu or game.");
                         break;
                     case "--panel":
                         o.Panel = Next();
