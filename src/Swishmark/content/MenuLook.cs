@@ -31,6 +31,8 @@ public sealed class MenuLook
     public static readonly Color Background = new(18, 24, 46);
     public static readonly Color BackgroundGlow = new(40, 58, 110);
     public static readonly Color PanelColor = new(28, 36, 66, 235);
+    /// <summary>Dialogs are opaque, so the screen below never shows through their words.</summary>
+    public static readonly Color DialogColor = new(34, 44, 80);
     public static readonly Color Ink = new(255, 255, 255);
     public static readonly Color SoftInk = new(190, 200, 225);
     public static readonly Color Gold = new(255, 205, 60);

@@ -42,7 +42,7 @@ public sealed class MenuLayout(GameObject root, MenuLook look, TextTable texts)
     }
 
     /// <summary>A dialog box in the middle of its screen (whose root shades the screens below).</summary>
-    public GameObject DialogBox(Vector2 size) => Panel(Root, "Dialog Box", size, Middle, Vector2.Zero);
+    public GameObject DialogBox(Vector2 size) => Panel(Root, "Dialog Box", size, Middle, Vector2.Zero, MenuLook.DialogColor);
 
     /// <summary>A rounded panel.</summary>
     public GameObject Panel(GameObject parent, string name, Vector2 size, Vector2 anchor, Vector2 offset, Color? color = null)
