@@ -40,6 +40,13 @@ public partial class updater
     /// <summary>Set when neither load could read the profile (the live one keeps its values).</summary>
     public bool LoadFailed { get; private set; }
 
+    /// <summary>
+    /// Whether the profile has been read from its file in this run. Only the first visit to the menu reads
+    /// it: the live profile is the truth from then on, so coming back from a match never drops what was not
+    /// saved yet (a reward whose save failed, an entry already paid).
+    /// </summary>
+    internal static bool profileLoadedThisRun;
+
     // V1: when the menu's start-up is made.
     protected internal override void Awake()
     {
@@ -72,10 +79,12 @@ public partial class updater
     /// <summary>Loads the profile; if that fails, the simpler load that keeps the live first-launch flag.</summary>
     public bool loadData()
     {
+        if (profileLoadedThisRun) return true;
         try
         {
             Load();
             ProfileRanges.BringLiveProfileIntoRange();
+            profileLoadedThisRun = true;
             return true;
         }
         catch (Exception first)
@@ -85,6 +94,7 @@ public partial class updater
             {
                 simpleLoad();
                 ProfileRanges.BringLiveProfileIntoRange();
+                profileLoadedThisRun = true;
                 return true;
             }
             catch (Exception second)

@@ -28,6 +28,7 @@ public abstract class MenuTest : ProfileTest
         Preferences.Open(DataFolder);
         updater.newBall = false;
         updater.savedBall = "";
+        updater.profileLoadedThisRun = false;
     }
 
     /// <summary>Builds the game at the menu (or <paramref name="firstScene"/>) and runs its first frame.</summary>
@@ -84,6 +85,7 @@ public abstract class MenuTest : ProfileTest
     public override void Dispose()
     {
         Log.Sink = null;
+        updater.profileLoadedThisRun = false;
         updater.newBall = false;
         updater.savedBall = "";
         base.Dispose();

@@ -216,6 +216,22 @@ public sealed class SceneFlowTests : MenuTest
     }
 
     [Fact]
+    public void Leaving_a_match_for_the_menu_keeps_the_live_profile_the_paid_entry_included()
+    {
+        PlayerStats.bCoins = 50;
+        Ssystem.SV();
+        ChooseAndPlay(3);
+        RunUntilScene(GameScene.Name);
+        PlayerStats.trophies = 7;  // as a reward whose save failed would be
+        PressBack();
+        Click("Pause Menu Button");
+        RunUntilScene(MainMenuScene.Name);
+        Assert.Equal(30, PlayerStats.bCoins);
+        Assert.Equal(7, PlayerStats.trophies);
+        Assert.Equal("30", Text("Coins"));
+    }
+
+    [Fact]
     public void Esc_pauses_and_resumes_a_match_and_the_pause_panel_leads_back_to_the_menu_at_normal_speed()
     {
         StartMenu(GameScene.Name);
