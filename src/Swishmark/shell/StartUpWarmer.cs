@@ -20,6 +20,7 @@ public static class StartUpWarmer
             _ = SaveFileJson.Read(SaveFileJson.Write(new structure()));
             _ = Ssystem.AESDecryption(Ssystem.AESEncryption("{}"));
             _ = GameTexts.Table;
+            LayOutAScratchMenu();
         }
         catch (Exception e)
         {
@@ -27,4 +28,21 @@ public static class StartUpWarmer
             Log.Write("start-up warm-up: " + e.Message);
         }
     });
+
+    /// <summary>Builds and lays out the menu's screens in a scene of its own, which is then dropped: the code runs once here.</summary>
+    private static void LayOutAScratchMenu()
+    {
+        var scene = new Platform.Scenes.Scene("warm-up", -1, new Platform.Scenes.GameServices());
+        var look = MenuLook.Current;
+        var canvas = Platform.Ui.UiBuilder.Canvas(scene, "Menu Canvas");
+        var stack = scene.CreateObject("Screens", canvas).AddComponent(new Platform.Ui.ScreenStack());
+        var menu = new Menu.MainMenu { Screens = stack };
+        var home = stack.Add("Main Menu", new Menu.MenuHome());
+        home.Build(new Menu.MenuLayout(home.GameObject, look, GameTexts.Table), menu);
+        stack.Push(home);
+        menu.Currencies = Menu.CurrencyPanel.Build(canvas, look);
+        var elements = new List<Platform.Ui.UiElement>();
+        Platform.Ui.UiEventSystem.CollectDrawOrder(scene, elements);
+        foreach (var e in elements) _ = e.ScreenRect;
+    }
 }
