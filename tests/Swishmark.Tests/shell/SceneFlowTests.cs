@@ -251,6 +251,35 @@ public sealed class SceneFlowTests : MenuTest
         RunUntilScene(MainMenuScene.Name);
     }
 
+    [Fact]
+    public void A_scene_can_be_loaded_by_name_at_once_or_after_the_load_delay_at_normal_speed()
+    {
+        StartMenu();
+        var flow = Menu.Flow;
+        flow.setLoadDelay(1.5f);
+        flow.delayedLoadScene(GameScene.Name);
+        Assert.Contains("loadDelay1.5", Swishmark.Platform.Log.Recent);
+        RunFor(1.3f);
+        Assert.Equal(MainMenuScene.Name, Scene.Name);
+        RunUntilScene(GameScene.Name, 1);
+
+        Scene.Clock.TimeScale = 0;
+        Scene.FindFirst<sceneManager>()!.loadLevel(MainMenuScene.Name);
+        Assert.Equal(1f, Scene.Clock.TimeScale);
+        RunUntilScene(MainMenuScene.Name);
+    }
+
+    [Fact]
+    public void A_scene_name_the_game_does_not_have_is_logged_and_the_player_stays()
+    {
+        StartMenu();
+        Menu.Flow.loadLevel("no such scene");
+        Step(10);
+        Assert.Equal(MainMenuScene.Name, Scene.Name);
+        Assert.False(Shown("Loading Panel"));
+        Assert.Contains(Swishmark.Platform.Log.Recent, l => l.Contains("no such scene"));
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.45f, 0.5f)]
