@@ -21,6 +21,7 @@ public static class StartUpWarmer
             _ = Ssystem.AESDecryption(Ssystem.AESEncryption("{}"));
             _ = GameTexts.Table;
             LayOutAScratchMenu();
+            RasterizeSomeGlyphs();
         }
         catch (Exception e)
         {
@@ -28,6 +29,19 @@ public static class StartUpWarmer
             Log.Write("start-up warm-up: " + e.Message);
         }
     });
+
+    /// <summary>Runs the font rasterizer over a few glyphs on a scratch copy of the font, so its code is ready for the first frame.</summary>
+    private static void RasterizeSomeGlyphs()
+    {
+        var source = new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new()).Load(Platform.Window.Fonts.Bold);
+        var buffer = new byte[128 * 128];
+        foreach (var c in "Sa0")
+        {
+            if (source.GetGlyphId(c) is not { } id) continue;
+            source.GetGlyphMetrics(id, 48, out _, out var x0, out var y0, out var x1, out var y1);
+            source.RasterizeGlyphBitmap(id, 48, buffer, 0, Math.Min(128, x1 - x0), Math.Min(128, y1 - y0), 128);
+        }
+    }
 
     /// <summary>Builds and lays out the menu's screens in a scene of its own, which is then dropped: the code runs once here.</summary>
     private static void LayOutAScratchMenu()
