@@ -1,3 +1,4 @@
+using Swishmark.Platform;
 using Swishmark.Shell;
 using Swishmark.Shell.Sim;
 
@@ -12,6 +13,25 @@ if (options.Help)
     Console.WriteLine(GameOptions.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine($"Swishmark {GameVersion.Current}");
+    return 0;
+}
+if (options.IconsFolder is { } iconsFolder)
+{
+    try
+    {
+        foreach (var file in AppIcons.WriteAll(iconsFolder)) Console.WriteLine(file);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Could not write the icons into {iconsFolder}: {e.Message}");
+        return 1;
+    }
+}
+Log.Write(GameVersion.Banner);
 try
 {
     if (options.Simulate)

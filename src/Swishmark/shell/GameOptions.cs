@@ -11,6 +11,9 @@ public sealed class GameOptions
 {
     public bool Simulate { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+    /// <summary>Set by "icons DIR": write the game's icon files there and exit (used by the release build).</summary>
+    public string? IconsFolder { get; private set; }
     public int? Mode { get; private set; }
     public int? Court { get; private set; }
     public int? Skin { get; private set; }
@@ -37,6 +40,7 @@ public sealed class GameOptions
         Usage:
           Swishmark [options]              play in a window, starting at the main menu
           Swishmark simulate [options]     play one match headless, as fast as possible, and print it as JSON
+          Swishmark icons DIR              write the game's icon (PNG sizes, .ico, .icns) into DIR
 
         Starting somewhere else (for development and reviews):
           --scene S      menu (the default) or game: open the match at once, with the choices below
@@ -62,6 +66,7 @@ public sealed class GameOptions
           --report-first-frame           print the seconds from process start to the first drawn frame, then exit
           F11 or Alt+Enter               full screen on and off; Esc pauses a match and closes the open panel
 
+          --version      print the game's version
           --help         this text
         """;
 
@@ -80,6 +85,8 @@ public sealed class GameOptions
                 {
                     case "simulate": o.Simulate = true; break;
                     case "--help" or "-h" or "help": o.Help = true; break;
+                    case "--version" or "version": o.Version = true; break;
+                    case "icons": o.IconsFolder = Next(); break;
                     case "--mode": o.Mode = Int(Next(), a, 0, 7); break;
                     case "--court": o.Court = Int(Next(), a, 0, 3); break;
                     case "--skin": o.Skin = Int(Next(), a, 0, 18); break;

@@ -5,6 +5,7 @@ using Swishmark.Platform;
 using Swishmark.Platform.Host;
 using Swishmark.Platform.Window;
 using Swishmark.Shell.Menu;
+using Swishmark.Shell.Crash;
 
 namespace Swishmark.Shell;
 
@@ -28,18 +29,35 @@ public static class WindowLauncher
             GameData.LoadProfile();
             ProfileSelection.Apply(options);
         }
+        if (Crash.CrashReports.TakePendingNotice(AppFolders.PersistentData) is { } crashNotice)
+        {
+            Log.Write(crashNotice);
+            Console.Error.WriteLine(crashNotice);
+        }
         var warm = StartUpWarmer.Begin();
         var demo = options.Player == "bot" && match;
+        GameWindow? shown = null;
         using var window = new GameWindow(services =>
         {
             warm.Wait();
             Rooms.GameRooms.Install(services);
             var host = GameBoot.Start(services, match ? GameScene.Name : MainMenuScene.Name);
+            host.FrameFailed = error => CrashGuard.Report(error, AppFolders.PersistentData, () => shown?.Exit());
+            // The engine sets its own icon while it opens the window, so ours goes on before the first frame.
+            Action? setIcon = null;
+            setIcon = () =>
+            {
+                host.BetweenFrames -= setIcon;
+                if (shown is not null && !WindowIcon.TrySet(shown.Window.Handle, Content.Art.AppIconPainter.Paint(AppIcons.WindowSize)))
+                    Log.Write("The window keeps its default icon.");
+            };
+            host.BetweenFrames += setIcon;
             if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.
             if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo);
+        shown = window;
         if (options.ReportFirstFrame)
             window.FirstFrameDrawn += () =>
             {

@@ -21,7 +21,33 @@ public sealed class GameHost
     /// <summary>Runs between frames, on the main thread: the place where outside reports are delivered.</summary>
     public event Action? BetweenFrames;
 
+    /// <summary>
+    /// Given an error that escaped a frame, makes the scene to show in place of the failed one (a crash
+    /// screen). The failed scene is left as it was: none of its code runs again, so nothing it would have
+    /// saved on its way out is saved. Used once: an error in the replacement's own frames is not caught.
+    /// Without it, an error leaves <see cref="Frame"/> as usual.
+    /// </summary>
+    public Func<Exception, SceneDefinition>? FrameFailed { get; set; }
+
     public void Frame(float realSeconds)
+    {
+        if (FrameFailed is not { } failed)
+        {
+            RunFrame(realSeconds);
+            return;
+        }
+        try
+        {
+            RunFrame(realSeconds);
+        }
+        catch (Exception e)
+        {
+            FrameFailed = null;
+            Scenes.ShowInstead(failed(e));
+        }
+    }
+
+    private void RunFrame(float realSeconds)
     {
         // The room service's reports reach the game here, between frames, never in the middle of one.
         if (Services.HasRooms) Services.Rooms.DispatchPending();

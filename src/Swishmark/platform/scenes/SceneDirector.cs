@@ -129,4 +129,19 @@ public sealed class SceneDirector
         next.RunPendingStarts();
         SceneChanged?.Invoke(next);
     }
+
+    /// <summary>
+    /// Builds a scene now and shows it in place of the active one without unloading that one: the old
+    /// scene's objects get no further calls at all (used after an error, when its code cannot be trusted).
+    /// </summary>
+    public Scene ShowInstead(SceneDefinition definition)
+    {
+        Loading = null;
+        var scene = new Scene(definition.Name, -1, Services) { Director = this };
+        foreach (var _ in definition.Build(scene)) { }
+        Active = scene;
+        scene.RunPendingStarts();
+        SceneChanged?.Invoke(scene);
+        return scene;
+    }
 }
