@@ -29,6 +29,7 @@ public abstract class MenuTest : ProfileTest
         updater.newBall = false;
         updater.savedBall = "";
         updater.profileLoadedThisRun = false;
+        Swishmark.Profile.ProfileNotices.Clear();
     }
 
     /// <summary>Builds the game at the menu (or <paramref name="firstScene"/>) and runs its first frame.</summary>
@@ -85,6 +86,7 @@ public abstract class MenuTest : ProfileTest
     public override void Dispose()
     {
         Log.Sink = null;
+        Swishmark.Profile.ProfileNotices.Clear();
         updater.profileLoadedThisRun = false;
         updater.newBall = false;
         updater.savedBall = "";

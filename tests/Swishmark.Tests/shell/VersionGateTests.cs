@@ -153,6 +153,23 @@ public sealed class MenuVersionGateTests : MenuTest
     }
 }
 
+public sealed class MenuProfileNoticeTests : MenuTest
+{
+    [Fact]
+    public void A_save_file_the_game_cannot_read_is_told_in_the_menu_and_the_menu_plays_on()
+    {
+        File.WriteAllText(SavePath, "this is no save file");
+        StartMenu();
+        Step(2);
+        Assert.True(Shown("Profile Notice"));
+        Assert.Contains("could not be read", Text("Profile Notice Text"));
+        Click("Profile Notice OK");
+        Assert.False(Shown("Profile Notice"));
+        Click("Play Entry");
+        Assert.True(Menu.Screen<Swishmark.Meta.singleModeSelector>().IsTop);
+    }
+}
+
 public sealed class ShippedConfigTests : MenuTest
 {
     [Fact]
