@@ -26,7 +26,7 @@ public sealed class ModeSelectionTests : MenuTest
         Assert.Equal(-1, selector.selectedMode);
         Assert.Equal("Select a game to play", Text("Mode Description"));
         Assert.False(Shown("Play Button"));
-        foreach (var row in new[] { "Fame Cost", "Coin Cost", "Trophy Cost", "Fame Reward", "Coin Reward", "Trophy Reward" })
+        foreach (var row in new[] { "Fame Cost", "Coin Cost", "Trophy Cost", "Fame Reward", "Coin Reward", "Trophy Reward", "Free Entry" })
             Assert.False(Shown(row));
     }
 
@@ -48,6 +48,7 @@ public sealed class ModeSelectionTests : MenuTest
         Assert.Equal(costs, Rows(["Fame Cost", "Coin Cost", "Trophy Cost"], "FCT"));
         Assert.Equal(rewards, Rows(["Fame Reward", "Coin Reward", "Trophy Reward"], "FCT"));
         Assert.Equal(numbers, Rows(["Fame Reward Amount", "Coin Reward Amount", "Trophy Reward Amount"], "FCT"));
+        Assert.Equal(costs == "---", Shown("Free Entry"));
         if (m.coins_e) Assert.Equal(m.amountOfCoins_e.ToString(), selector.text_c2.Text);
         if (m.amountOfTrophies_r != 0) Assert.Equal(m.amountOfTrophies_r.ToString(), selector.r_text_c3.Text);
     }
