@@ -47,7 +47,7 @@ public partial class updater
     /// </summary>
     internal static bool profileLoadedThisRun;
 
-    // V1: when the menu's start-up is made.
+    // When the menu's start-up is made.
     protected internal override void Awake()
     {
         UiScreen.Show(loadingUI);
@@ -73,7 +73,7 @@ public partial class updater
         }
     }
 
-    // V2: when the menu scene starts.
+    // When the menu scene starts.
     protected internal override void Start() => StartRoutine(lateStart());
 
     /// <summary>Loads the profile; if that fails, the simpler load that keeps the live first-launch flag.</summary>
@@ -144,7 +144,7 @@ public partial class updater
         evaluateGameVersion();
     }
 
-    // V4: the menu's test of the remote value.
+    // The menu's test of the remote value.
     public void evaluateGameVersion()
     {
         if (cloudV.Length > 0)
