@@ -9,10 +9,18 @@ namespace Swishmark.Content;
 /// </summary>
 public sealed class MenuLook
 {
-    private static readonly Lazy<MenuLook> current = new(() => new MenuLook(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static MenuLook? current;
+    private static readonly object making = new();
 
     /// <summary>The menu's look, made on first use (on any thread: start-up paints it while the window opens).</summary>
-    public static MenuLook Current => current.Value;
+    public static MenuLook Current
+    {
+        get
+        {
+            if (Volatile.Read(ref current) is { } look) return look;
+            lock (making) return current ??= new MenuLook();
+        }
+    }
 
     public Picture Panel { get; } = PanelPainter.Panel();
     public Picture Button { get; } = PanelPainter.Button();

@@ -58,6 +58,8 @@ public static class WindowLauncher
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo);
         shown = window;
+        // The match's pictures and sounds are made while the player looks at the menu.
+        if (!match) window.FirstFrameDrawn += Content.GameLook.PrepareInBackground;
         if (options.ReportFirstFrame)
             window.FirstFrameDrawn += () =>
             {
