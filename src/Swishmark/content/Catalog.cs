@@ -40,20 +40,27 @@ public static class Catalog
     /// <summary>The mode of an index, or <see cref="UnknownMode"/> for one the catalog does not have.</summary>
     public static singleModeBluePrint ModeAt(int index) => index >= 0 && index < Modes.Count ? Modes[index] : UnknownMode;
 
-    /// <summary>The shop's balls by shop id; flexible and aimed balls interleave as the shop shows them.</summary>
+    /// <summary>
+    /// The shop's balls by shop id; flexible and aimed balls interleave as the shop shows them. Prices in trophies
+    /// (a league win pays 1 to 9): balls 0 and 1 are the starting balls, never sold; the others also go for a
+    /// voucher of their tier.
+    /// </summary>
     public static IReadOnlyList<ballAttribs> Balls { get; } =
     [
         Ball("Rookie", 0, "A friendly ball that forgives a short drag.", false, 3.0f, new(-4.0f, 0.9f), new(4.0f, 6.4f), 0),
         Ball("Marker", 0, "Steady on the spot, with a short guide.", true, 3.0f, new(-4.0f, 0.0f), new(4.0f, 6.4f), 120),
-        Ball("Hopper", 25, "Springs higher from a light touch.", false, 3.2f, new(-4.2f, 1.2f), new(4.2f, 6.6f), 0),
-        Ball("Glider", 40, "Reaches far with little effort.", false, 3.4f, new(-4.4f, 1.0f), new(4.4f, 6.8f), 0),
-        Ball("Scout", 40, "A longer guide shows more of the flight.", true, 3.1f, new(-4.2f, 0.0f), new(4.2f, 6.6f), 190),
-        Ball("Rocket", 90, "Raw power for the far baskets.", false, 3.7f, new(-4.6f, 1.2f), new(4.6f, 7.0f), 0),
-        Ball("Hawkeye", 90, "Sees half of the arc.", true, 3.2f, new(-4.4f, 0.0f), new(4.4f, 6.8f), 260),
-        Ball("Laser", 120, "A long, precise guide.", true, 3.3f, new(-4.5f, 0.0f), new(4.5f, 6.9f), 330),
-        Ball("Thunder", 200, "The strongest flexible ball.", false, 4.0f, new(-5.0f, 1.4f), new(5.0f, 7.4f), 0),
-        Ball("Oracle", 200, "Shows nearly the whole shot.", true, 3.4f, new(-4.6f, 0.0f), new(4.6f, 7.0f), 440),
+        Ball("Hopper", 25, "Springs higher from a light touch.", false, 3.2f, new(-4.2f, 1.2f), new(4.2f, 6.6f), 0, tier: 1),
+        Ball("Glider", 40, "Reaches far with little effort.", false, 3.4f, new(-4.4f, 1.0f), new(4.4f, 6.8f), 0, tier: 1),
+        Ball("Scout", 40, "A longer guide shows more of the flight.", true, 3.1f, new(-4.2f, 0.0f), new(4.2f, 6.6f), 190, tier: 1),
+        Ball("Rocket", 90, "Raw power for the far baskets.", false, 3.7f, new(-4.6f, 1.2f), new(4.6f, 7.0f), 0, tier: 2),
+        Ball("Hawkeye", 90, "Sees half of the arc.", true, 3.2f, new(-4.4f, 0.0f), new(4.4f, 6.8f), 260, tier: 2),
+        Ball("Laser", 120, "A long, precise guide.", true, 3.3f, new(-4.5f, 0.0f), new(4.5f, 6.9f), 330, tier: 2),
+        Ball("Thunder", 200, "The strongest flexible ball.", false, 4.0f, new(-5.0f, 1.4f), new(5.0f, 7.4f), 0, tier: 3),
+        Ball("Oracle", 200, "Shows nearly the whole shot.", true, 3.4f, new(-4.6f, 0.0f), new(4.6f, 7.0f), 440, tier: 3),
     ];
+
+    /// <summary>The note the shop shows with a ball the player does not own.</summary>
+    public const string BallNote = "A voucher of the ball's tier buys it at once, before any trophies are spent.";
 
     /// <summary>Shop ids of the flexible balls, by their index in the flexible list.</summary>
     public static IReadOnlyList<int> FlexibleBallIds { get; } = [0, 2, 3, 5, 8];
@@ -64,26 +71,27 @@ public static class Catalog
     public static IReadOnlyList<ballAttribs> FlexibleBalls { get; } = FlexibleBallIds.Select(id => Balls[id]).ToArray();
     public static IReadOnlyList<ballAttribs> AimedBalls { get; } = AimedBallIds.Select(id => Balls[id]).ToArray();
 
+    /// <summary>The ball skins by skin id, named after their pictures; prices in coins (a league win pays 25 to 200).</summary>
     public static IReadOnlyList<SkinRecord> Skins { get; } =
     [
-        new(0, "Classic", 0, "The ball everybody starts with."),
+        new(0, "Classic", 0, "The orange ball everybody starts with."),
         new(1, "Lucky Clover", 400, "Any basket may win a league match on the spot.", SkinPerk.SuddenWin),
         new(2, "Gold Rush", 350, "Every basket adds a coin to a win.", SkinPerk.GoldPerBasket),
-        new(3, "Ocean", 60, "Cool blue stripes."),
-        new(4, "Watermelon", 60, "Sweet and round."),
+        new(3, "Retro", 60, "Old-school red leather with white stitches."),
+        new(4, "Camo", 60, "Hard to spot, easy to shoot."),
         new(5, "Star Power", 300, "Every basket earns fame; a third of it joins a win.", SkinPerk.FamePerBasket),
-        new(6, "Camo", 80, "Hard to spot, easy to shoot."),
+        new(6, "Galaxy", 120, "A night sky in every bounce."),
         new(7, "Royal Crown", 300, "Every basket earns fame; a third of it joins a win.", SkinPerk.FamePerBasket),
-        new(8, "Galaxy", 120, "Stars in every bounce."),
-        new(9, "Neon", 120, "Glows on the court."),
-        new(10, "Lava", 150, "Hot to the touch."),
+        new(8, "Watermelon", 80, "Sweet, green and round."),
+        new(9, "Tennis", 70, "Fuzzy and bright."),
+        new(10, "Neon", 120, "Glows on the darkest court."),
         new(11, "Ice", 150, "Frosty and smooth."),
-        new(12, "Tennis", 70, "Fuzzy and bright."),
-        new(13, "Beach", 70, "Summer colours."),
-        new(14, "Candy", 90, "Pink and white swirls."),
-        new(15, "Zebra", 90, "Black and white stripes."),
-        new(16, "Lightning", 450, "Widens the ball's drag range.", SkinPerk.WiderDrag),
-        new(17, "Retro", 100, "Old-school leather."),
+        new(12, "Lava", 150, "Hot to the touch."),
+        new(13, "Bubblegum", 90, "Pink, sweet and a little sticky."),
+        new(14, "Soccer", 90, "For the players of the other ball game."),
+        new(15, "Beach", 70, "Summer colours."),
+        new(16, "Power Surge", 450, "Widens the ball's drag range.", SkinPerk.WiderDrag),
+        new(17, "Eight Ball", 100, "Straight from the pool table."),
         new(18, "Rainbow", 200, "Every colour at once."),
     ];
 
@@ -95,6 +103,31 @@ public static class Catalog
             ExtraSeconds: 10, DribbleSeconds: 7, MissesPerPenalty: 5),
         new(3, "Night Arena", 900, "75 seconds, and every match starts on a streak of 3.",
             ExtraSeconds: 15, DribbleSeconds: 7, MissesPerPenalty: 5, StartingStreak: 3),
+    ];
+
+    /// <summary>
+    /// What each daily challenge pays when claimed, by daily task id (0 best flexible score, 1 stars, 2 freezers,
+    /// 3 basket changers, 4 best aimed score).
+    /// </summary>
+    public static IReadOnlyList<ChallengeReward> DailyChallengeRewards { get; } =
+    [
+        new(Meta.progressBlueprint.typing.coin, 50),
+        new(Meta.progressBlueprint.typing.fame, 5),
+        new(Meta.progressBlueprint.typing.coin, 40),
+        new(Meta.progressBlueprint.typing.trophy, 2),
+        new(Meta.progressBlueprint.typing.coin, 60),
+    ];
+
+    /// <summary>What each one-time challenge pays, by one-time task id (0 to 3 best score, 4 to 6 most stars).</summary>
+    public static IReadOnlyList<ChallengeReward> OneTimeChallengeRewards { get; } =
+    [
+        new(Meta.progressBlueprint.typing.coin, 200),
+        new(Meta.progressBlueprint.typing.voucher1, 1),
+        new(Meta.progressBlueprint.typing.voucher2, 1),
+        new(Meta.progressBlueprint.typing.voucher3, 1),
+        new(Meta.progressBlueprint.typing.fame, 20),
+        new(Meta.progressBlueprint.typing.trophy, 10),
+        new(Meta.progressBlueprint.typing.voucher2, 1),
     ];
 
     /// <summary>A court or skin of an index the catalog does not have changes nothing.</summary>
@@ -184,8 +217,9 @@ public static class Catalog
     }
 
     private static ballAttribs Ball(string name, int price, string description, bool aimed, float power,
-        Vector2 min, Vector2 max, int range) => new()
+        Vector2 min, Vector2 max, int range, int tier = 0) => new()
     {
+        VoucherTier = tier,
         ballName = name, ballPrice = price, ballDescription = description, isStaticBall = aimed,
         ballPower = power, minPower = min, maxPower = max, ballRange = range,
     };

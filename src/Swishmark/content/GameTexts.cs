@@ -15,6 +15,7 @@ public static class GameTexts
         .Add(SceneFlow)
         .Add(StartUp)
         .Add(Shop)
+        .Add(Adverts)
         .Add(Challenges)
         .Add(Settings)
         .Add(Sharing)
@@ -82,21 +83,125 @@ public static class GameTexts
     // The shop.
     private static Dictionary<string, string> Shop => new()
     {
+        ["shop.balls"] = "Balls",
+        ["shop.skins"] = "Balls Skins",
+        ["shop.courts"] = "Courts",
+        ["shop.tab.balls"] = "Balls",
+        ["shop.tab.skins"] = "Skins",
+        ["shop.tab.courts"] = "Courts",
+        ["shop.flexibleBalls"] = "Flexible shots",
+        ["shop.aimedBalls"] = "Aimed shots",
+        ["shop.vouchers"] = "Vouchers",
+        ["shop.inUse"] = "IN USE",
+        ["shop.free"] = "Free",
+        ["shop.ok"] = "OK",
+        ["shop.no"] = "No",
+        ["shop.use"] = "Use",
+        ["shop.ball.owned"] = "Ball Owned",
+        ["shop.ball.use"] = "Would you like to use this ball?",
+        ["shop.ball.notOwned"] = "Ball Not Owned!",
+        ["shop.ball.buy"] = "Would you like to purchase this ball?",
+        ["shop.ball.poor"] = "You do not have enough trophies!",
+        ["shop.ball.bought"] = "You have successfully purchased the ball!",
+        ["shop.skin.owned"] = "Owned!",
+        ["shop.skin.use"] = "Would you like to use this skin?",
+        ["shop.skin.notOwned"] = "Not Owned!",
+        ["shop.skin.buy"] = "Would you like to purchase this ball skin?",
+        ["shop.skin.poor"] = "You do not have enough coins!",
+        ["shop.skin.bought"] = "You have successfully purchased the skin!",
+        ["shop.court.owned"] = "Owned!",
+        ["shop.court.use"] = "Would you like to use this court?",
+        ["shop.court.notOwned"] = "Not Owned!",
+        ["shop.court.buy"] = "Would you like to purchase this court?",
+        ["shop.court.poor"] = "You do not have enough coins!",
+        ["shop.court.bought"] = "You have successfully purchased the court!",
+        ["shop.attention"] = "Attention!",
+        ["shop.congratulation"] = "Congratulation!",
+    };
+
+    // The rewarded adverts (their controls sit in the shop) and the game's own advert.
+    private static Dictionary<string, string> Adverts => new()
+    {
+        ["ads.heading"] = "Free rewards",
+        ["ads.coins"] = "+{0}",
+        ["ads.trophies"] = "+{0}",
+        ["ads.watch"] = "Watch an ad",
+        ["ads.limit"] = "It seems that there are no available ads at this time!",
+        ["ads.notInitialised"] = "It seems that there are no available ads at the moment!",
+        ["ads.notReady"] = "It seems that the ads are not yet ready!",
+        ["ads.skipped"] = "hmm... this doesn't look right! ",
+        ["ads.failed"] = "hmm.. something went wrong!",
+        ["ads.skip"] = "Skip",
+        ["ads.rewardIn"] = "Reward in {0}",
+        ["ads.testMark"] = "TEST ADVERT",
+        ["ads.courtHeadline"] = "{0}",
+        ["ads.courtTagline"] = "A new court is waiting in the shop. \n {1}",
+        ["ads.ballHeadline"] = "{0}",
+        ["ads.ballTagline"] = "Now in the shop: {1}",
     };
 
     // The challenges.
     private static Dictionary<string, string> Challenges => new()
     {
+        ["challenges.daily"] = "Daily",
+        ["challenges.oneTime"] = "One-time",
+        ["challenges.dailyNote"] = "New daily challenges every day at midnight (UTC)",
+        ["challenges.oneTimeNote"] = "Your best single match counts",
+        ["challenges.notReady"] = "not ready!",
+        ["challenges.ready"] = "ready to claim",
+        ["challenges.claimed"] = "Claimed",
+        ["challenges.done"] = "Done",
+        ["challenges.daily0"] = "Score 100 in a flexible match",
+        ["challenges.daily1"] = "Collect 50 stars",
+        ["challenges.daily2"] = "Catch 10 freezers in one match",
+        ["challenges.daily3"] = "Hit 25 basket changers in one match",
+        ["challenges.daily4"] = "Score 25 in an aimed match",
+        ["challenges.oneTime0"] = "Score 250 in one match",
+        ["challenges.oneTime1"] = "Score 500 in one match",
+        ["challenges.oneTime2"] = "Score 750 in one match",
+        ["challenges.oneTime3"] = "Score 1000 in one match",
+        ["challenges.oneTime4"] = "Collect 33 stars in one match",
+        ["challenges.oneTime5"] = "Collect 69 stars in one match",
+        ["challenges.oneTime6"] = "Collect 100 stars in one match",
+        ["challenges.goal"] = "of {0}",
+        ["challenges.voucher1"] = "Bronze voucher",
+        ["challenges.voucher2"] = "Silver voucher",
+        ["challenges.voucher3"] = "Gold voucher",
     };
 
     // The settings.
     private static Dictionary<string, string> Settings => new()
     {
+        ["settings.heading"] = "Settings",
+        ["settings.volume"] = "Volume",
+        ["settings.vibrationOn"] = "Vibration ON",
+        ["settings.vibrationOff"] = "Vibration OFF",
+        ["settings.shakeOn"] = "Shake Effect ON",
+        ["settings.shakeOff"] = "Shake Effect OFF",
+        ["settings.save"] = "Save",
+        ["settings.saved"] = "Saved!",
+        ["settings.website"] = "Visit our website",
+        ["settings.version"] = "Swishmark for desktop",
     };
 
     // Sharing and links.
     private static Dictionary<string, string> Sharing => new()
     {
+        ["share.subject"] = "Swishmark",
+        ["share.game"] = "I challenge you to a match!\nLet's play and see who will win.\nDownload Swishmark now!",
+        ["share.room"] = "I challenge you to a match!\nThe winner will get 200 coins!\nJoin the room: \"",
+        ["share.panelTitle"] = "SWISHMARK",
+        ["share.panelLine"] = "Can you beat me?",
+        ["share.panelStats"] = "Fame {0}   Best match {1}",
+        ["share.heading"] = "Share",
+        ["share.subjectLabel"] = "Subject",
+        ["share.copy"] = "Copy text",
+        ["share.copied"] = "Copied to the clipboard",
+        ["share.copyFailed"] = "The clipboard is not available here",
+        ["share.showFile"] = "Show picture",
+        ["share.fileShown"] = "Opened in your file manager",
+        ["share.noPicture"] = "The screenshot could not be saved",
+        ["share.close"] = "Done",
     };
 
     // The online lobby.

@@ -19,6 +19,12 @@ public sealed class ballAttribs
     public Vector2 maxPower;
     /// <summary>Number of points of the aimed style's guide line.</summary>
     public int ballRange;
+
+    /// <summary>The voucher tier (1 to 3) that buys the ball; 0 for a starting ball, which is never sold.</summary>
+    public int VoucherTier { get; init; }
+
+    /// <summary>A starting ball: owned from the start and never sold.</summary>
+    public bool IsStartingBall => VoucherTier == 0;
 }
 
 /// <summary>A single-player mode: what it costs to enter, what a win pays, its clock bonus and its goal.</summary>
@@ -93,3 +99,6 @@ public sealed record SkinRecord(int Id, string Name, int Price, string Descripti
 public sealed record CourtRecord(int Id, string Name, int Price, string Description, int ExtraSeconds = 0,
     float? DribbleSeconds = null, float? MissesPerPenalty = null, int StartingStreak = 0)
     : ShopItem(Id, Name, Price, Description);
+
+/// <summary>What claiming a challenge pays: an amount of one currency (coins, trophies, fame or a voucher tier).</summary>
+public sealed record ChallengeReward(Meta.progressBlueprint.typing Reward, int Amount);

@@ -15,6 +15,7 @@ public static class GameBoot
     {
         if (!services.RemoteConfigChosen && !services.HasRemoteConfig) services.UseRemoteConfig(() => RemoteConfigFor(RemoteConfigSettings.Load()));
         var host = new GameHost(services);
+        Adverts.GameAdverts.Install(services, host);
         SceneList.RegisterAll(host.Scenes);
         host.Scenes.LoadNow(firstScene);
         return host;

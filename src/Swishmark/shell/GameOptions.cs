@@ -32,7 +32,7 @@ public sealed class GameOptions
     public bool ReportFirstFrame { get; private set; }
 
     /// <summary>The panels --panel can open on the menu.</summary>
-    public static readonly IReadOnlyList<string> Panels = ["modes"];
+    public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share", .. Meta.ShopPanels.Names];
 
     public const string Usage = """
         Swishmark - a basketball shooting game.
@@ -44,7 +44,10 @@ public sealed class GameOptions
 
         Starting somewhere else (for development and reviews):
           --scene S      menu (the default) or game: open the match at once, with the choices below
-          --panel P      on the menu, open a panel at once: modes (the mode selection; with --mode N, that mode chosen)
+          --panel P      on the menu, open a panel at once: modes (the mode selection; with --mode N, that mode chosen),
+                         challenges, settings, or share (shares the menu's picture and opens the share dialog);
+                         shop-balls, shop-skins, shop-courts (the shop's pages), shop-dialog (a ball's dialog),
+                         advert (the game's own advert, shown over the shop)
 
         Choosing the match (with --scene game these set what the profile holds; in the menu the mode selection does):
           --mode N       mode 0-7: 0 free practice, 1 aim practice, 2-4 flexible leagues, 5-7 aimed leagues

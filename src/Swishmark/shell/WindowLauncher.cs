@@ -4,8 +4,8 @@ using Swishmark.Meta;
 using Swishmark.Platform;
 using Swishmark.Platform.Host;
 using Swishmark.Platform.Window;
-using Swishmark.Shell.Menu;
 using Swishmark.Shell.Crash;
+using Swishmark.Shell.Menu;
 
 namespace Swishmark.Shell;
 
@@ -22,17 +22,17 @@ public static class WindowLauncher
             logFile?.Write(line);
             if (echo) Console.Error.WriteLine(line);
         };
+        if (CrashReports.TakePendingNotice(AppFolders.PersistentData) is { } crashNotice)
+        {
+            Log.Write(crashNotice);
+            Console.Error.WriteLine(crashNotice);
+        }
         var match = options.Scene == GameScene.Name;
         if (match)
         {
             // Straight into a match: the profile is loaded here, as the menu's start-up would.
             GameData.LoadProfile();
             ProfileSelection.Apply(options);
-        }
-        if (Crash.CrashReports.TakePendingNotice(AppFolders.PersistentData) is { } crashNotice)
-        {
-            Log.Write(crashNotice);
-            Console.Error.WriteLine(crashNotice);
         }
         var warm = StartUpWarmer.Begin();
         var demo = options.Player == "bot" && match;
@@ -41,6 +41,9 @@ public static class WindowLauncher
         {
             warm.Wait();
             Rooms.GameRooms.Install(services);
+            // The desktop's own handlers for links, the file manager and the clipboard.
+            services.SystemShell = new Platform.Share.DesktopSystemShell();
+            services.Clipboard = new Platform.Share.SystemClipboard();
             var host = GameBoot.Start(services, match ? GameScene.Name : MainMenuScene.Name);
             host.FrameFailed = error => CrashGuard.Report(error, AppFolders.PersistentData, () => shown?.Exit());
             // The engine sets its own icon while it opens the window, so ours goes on before the first frame.
@@ -52,6 +55,7 @@ public static class WindowLauncher
                     Log.Write("The window keeps its default icon.");
             };
             host.BetweenFrames += setIcon;
+            Adverts.GameAdverts.StopWith(shown!, host);
             if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.
             if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
@@ -80,8 +84,25 @@ public static class WindowLauncher
     /// <summary>--panel: opens a menu panel at once (for reviews and screenshots).</summary>
     private static void OpenPanel(GameHost host, GameOptions options)
     {
-        if (options.Panel != "modes" || host.Scenes.Active?.FindFirst<MainMenu>() is not { } menu) return;
-        var selector = menu.Open<singleModeSelector>();
-        if (options.Mode is { } mode) selector.setModeint(mode);
+        if (host.Scenes.Active?.FindFirst<MainMenu>() is not { } menu) return;
+        if (Meta.ShopPanels.Open(menu, host, options.Panel)) return;
+        switch (options.Panel)
+        {
+            case "modes":
+                var selector = menu.Open<singleModeSelector>();
+                if (options.Mode is { } mode) selector.setModeint(mode);
+                break;
+            case "challenges":
+                menu.Open<challengesManager>();
+                break;
+            case "settings":
+                menu.Open<Settings>();
+                break;
+            case "share":
+                // Shares once the menu has drawn a few frames, so the picture shows the menu under the share panel.
+                var frames = 0;
+                host.BetweenFrames += () => { if (++frames == 10) menu.Screen<Sharing.SharePanel>().Sharing.shareGame(); };
+                break;
+        }
     }
 }

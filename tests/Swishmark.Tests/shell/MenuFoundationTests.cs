@@ -46,7 +46,7 @@ public sealed class MenuFoundationTests : MenuTest
     public void An_unavailable_entry_opens_nothing()
     {
         StartMenu();
-        Click("Shop Entry");
+        Click("Online Entry");
         Assert.True(Menu.Home.IsTop);
         Assert.Single(Menu.Screens.Screens);
     }

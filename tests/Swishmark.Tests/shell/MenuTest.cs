@@ -35,10 +35,23 @@ public abstract class MenuTest : ProfileTest
     /// <summary>Builds the game at the menu (or <paramref name="firstScene"/>) and runs its first frame.</summary>
     protected void StartMenu(string firstScene = MainMenuScene.Name, float frameSeconds = 1f / 60f, TimeSpan? configTimeout = null)
     {
+        // A new host is a new run of the game: its first menu reads the profile file again.
+        updater.profileLoadedThisRun = false;
         var services = new GameServices();
         ConfigClient = new RemoteConfigClient(Config, configTimeout ?? TimeSpan.FromSeconds(2));
         services.UseRemoteConfig(() => ConfigClient);
+        ConfigureServices(services);
         Runner = new HeadlessRunner(GameBoot.Start(services, firstScene), frameSeconds);
+        Runner.Frame();
+    }
+
+    /// <summary>Sets the game's services up before it starts (a test's calendar, frame capture or clipboard).</summary>
+    protected virtual void ConfigureServices(GameServices services) { }
+
+    /// <summary>Loads the menu scene again, as a return from a match does, and runs its first frame.</summary>
+    protected void RestartMenu()
+    {
+        Runner.Host.Scenes.LoadNow(MainMenuScene.Name);
         Runner.Frame();
     }
 

@@ -35,7 +35,8 @@ internal static class ShopBallIcons
         return icons;
     }
 
-    private static Tier TierOf(int id) => id < 4 ? Tier.Plain : id < 7 ? Tier.Silver : Tier.Gold;
+    // The ring follows the voucher that buys the ball: the starting and tier-1 balls plain, tier 2 silver, tier 3 gold.
+    private static Tier TierOf(int id) => id < 5 ? Tier.Plain : id < 8 ? Tier.Silver : Tier.Gold;
 
     private static Picture Paint(int id)
     {

@@ -9,15 +9,18 @@ public interface IAudioDevice
     void Stop(object voice);
     void SetVolume(object voice, float volume);
 
+    /// <summary>The gain every voice is multiplied by, playing ones included (0 is silence, 1 full volume).</summary>
+    float MasterGain { get; set; }
+
     /// <summary>Called once per frame, so a device can tidy up finished voices.</summary>
     void Update();
 }
 
 public sealed class NullAudioDevice : IAudioDevice
 {
-    public static readonly NullAudioDevice Instance = new();
     public object? Play(SoundClip clip, float volume, bool loop) => null;
     public void Stop(object voice) { }
     public void SetVolume(object voice, float volume) { }
+    public float MasterGain { get; set; } = 1f;
     public void Update() { }
 }

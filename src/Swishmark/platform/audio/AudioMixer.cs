@@ -1,12 +1,12 @@
 namespace Swishmark.Platform.Audio;
 
 /// <summary>
-/// The mixer every sound passes through, with named parameters in decibels. "Volume" is the master level:
-/// 0 dB is full volume, −80 dB and below is silence.
+/// The mixer every sound passes through, with named parameters in decibels. "masterVolume" is the master
+/// level: 0 dB is full volume, −80 dB and below is silence. The audio device's master gain follows it.
 /// </summary>
 public sealed class AudioMixer
 {
-    public const string MasterVolume = "Volume";
+    public const string MasterVolume = "masterVolume";
     public const float SilentDecibels = -80f;
 
     private readonly Dictionary<string, float> parameters = new() { [MasterVolume] = 0f };

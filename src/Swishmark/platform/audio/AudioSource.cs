@@ -46,7 +46,8 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDestroy() => StopVoice();
 
-    private float Gain(float volume) => Math.Clamp(volume, 0, 1) * Scene.Services.Mixer.MasterGain;
+    // The mixer's master level is applied by the device, to every voice at once.
+    private static float Gain(float volume) => Math.Clamp(volume, 0, 1);
 
     private void Record(SoundClip clip, float volume)
     {

@@ -52,6 +52,7 @@ public sealed class GameHost
         // The room service's reports reach the game here, between frames, never in the middle of one.
         if (Services.HasRooms) Services.Rooms.DispatchPending();
         if (Services.HasRemoteConfig) Services.RemoteConfig.DispatchPending();
+        if (Services.HasAds) Services.Ads.DispatchPending();
         BetweenFrames?.Invoke();
         Services.Clock.BeginFrame(realSeconds);
         Services.Pointer.BeginFrame();

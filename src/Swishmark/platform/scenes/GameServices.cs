@@ -12,11 +12,26 @@ public sealed class GameServices
     {
         Clock = clock ?? new GameClock();
         Pointer = pointer ?? new PointerInput();
-        Audio = audio ?? NullAudioDevice.Instance;
+        Audio = audio ?? new NullAudioDevice();
         Vibrator = vibrator ?? new NoVibrator();
         Random = random ?? new GameRandom();
         Mixer = new AudioMixer();
+        // What the player hears follows the mixer's master level, playing sounds included.
+        Mixer.Changed += () => Audio.MasterGain = Mixer.MasterGain;
+        Audio.MasterGain = Mixer.MasterGain;
     }
+
+    /// <summary>Now, in UTC: the game's calendar (the daily challenges' "today"). A test sets any date.</summary>
+    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+
+    /// <summary>Reads the drawn frames back; the window installs its back buffer's, a headless run has its own.</summary>
+    public Drawing.IFrameCapture FrameCapture { get; set; } = new Drawing.HeadlessFrameCapture();
+
+    /// <summary>The system clipboard (a headless run keeps the text in memory).</summary>
+    public Share.IClipboard Clipboard { get; set; } = new Share.MemoryClipboard();
+
+    /// <summary>Opens links and shows files in the system's file manager (a headless run only records them).</summary>
+    public Share.ISystemShell SystemShell { get; set; } = new Share.RecordingSystemShell();
 
     public GameClock Clock { get; }
     public PointerInput Pointer { get; }
@@ -70,6 +85,26 @@ public sealed class GameServices
 
     /// <summary>Whether <see cref="UseRemoteConfig"/> has chosen where the remote configuration comes from.</summary>
     public bool RemoteConfigChosen { get; private set; }
+
+    private Ads.IAdvertService? ads;
+    private Func<Ads.IAdvertService>? adsFactory;
+
+    /// <summary>Whether the advertising service has been reached for yet.</summary>
+    public bool HasAds => ads is not null;
+
+    /// <summary>Whether something said how the advertising service is made (<see cref="UseAds"/>).</summary>
+    public bool AdsChosen => adsFactory is not null;
+
+    /// <summary>The advertising service, made on first use.</summary>
+    public Ads.IAdvertService Ads => ads ??= (adsFactory ?? throw new InvalidOperationException(
+        "No advertising service was handed to this game's services (UseAds)."))();
+
+    /// <summary>Says how the advertising service is made (the game's own, a network's adapter, a test's); only before first use.</summary>
+    public void UseAds(Func<Ads.IAdvertService> factory)
+    {
+        if (ads is not null) throw new InvalidOperationException("The advertising service is already in use.");
+        adsFactory = factory;
+    }
 
     /// <summary>The design resolution of the interface and the pointer, in virtual pixels (portrait).</summary>
     public System.Numerics.Vector2 ScreenSize { get; set; } = new(720, 1280);

@@ -30,6 +30,7 @@ public sealed class GameWindow : Game
     private readonly bool readMouse;
     private readonly WindowModeKeeper mode;
     private bool backWasDown;
+    private BackBufferCapture? capture;
 
     /// <param name="readMouse">False when something else drives the pointer (a demo player).</param>
     public GameWindow(Func<GameServices, GameHost> start, string? screenshotFile, int screenshotFrame, bool readMouse = true)
@@ -60,6 +61,7 @@ public sealed class GameWindow : Game
     {
         vibrator = new GamepadVibrator();
         var services = new GameServices(audio: MonoGameAudioDevice.OpenOrSilent(), vibrator: vibrator);
+        services.FrameCapture = capture = new BackBufferCapture(GraphicsDevice);
         host = start(services);
         var size = services.ScreenSize;
         target = new RenderTarget2D(GraphicsDevice, (int)size.X, (int)size.Y);
@@ -92,6 +94,8 @@ public sealed class GameWindow : Game
         present.Begin(samplerState: SamplerState.LinearClamp);
         present.Draw(target, Letterbox(), Color.White);
         present.End();
+        // The frame is in the back buffer now: a share's screenshot reads it here, before it is shown.
+        capture?.FrameDrawn();
         drawnFrames++;
         if (drawnFrames == 1) FirstFrameDrawn?.Invoke();
         if (screenshotFile is not null && drawnFrames == screenshotFrame)

@@ -21,7 +21,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
         {
             Log.Write("No sound device; playing silently (" + e.GetType().Name + ")");
-            return NullAudioDevice.Instance;
+            return new NullAudioDevice();
         }
     }
 
@@ -58,6 +58,13 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     public void SetVolume(object voice, float volume)
     {
         if (voice is SoundEffectInstance i) i.Volume = Math.Clamp(volume, 0, 1);
+    }
+
+    /// <summary>MonoGame's master volume: it scales every sound, those already playing too.</summary>
+    public float MasterGain
+    {
+        get => SoundEffect.MasterVolume;
+        set => SoundEffect.MasterVolume = Math.Clamp(value, 0, 1);
     }
 
     public void Update()

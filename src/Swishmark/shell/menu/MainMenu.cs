@@ -22,15 +22,25 @@ public sealed class MainMenu : Component
         // Online: the lobby and its rooms.
         MenuEntry.Unavailable("menu.online"),
         // Shop: balls, skins and courts.
-        MenuEntry.Unavailable("menu.shop"),
+        MenuEntry.Opens<ShopManager>("menu.shop"),
         // Challenges: daily and one-time tasks.
-        MenuEntry.Unavailable("menu.challenges"),
+        MenuEntry.Opens<challengesManager>("menu.challenges"),
         // Settings: volume, vibration, camera shake.
-        MenuEntry.Unavailable("menu.settings"),
+        MenuEntry.Opens<Settings>("menu.settings"),
         // Share: a screenshot or a room invitation.
-        MenuEntry.Unavailable("menu.share"),
+        MenuEntry.Runs("menu.share", menu => menu.Screen<Sharing.SharePanel>().Sharing.shareGame()),
         // Website: the game's page.
-        MenuEntry.Unavailable("menu.website"),
+        MenuEntry.Runs("menu.website", menu => menu.Screen<Settings>().Links.openLink(GameLinks.Website)),
+    ];
+
+    /// <summary>
+    /// Screens that other screens open rather than an entry, drawn in this order over the entries' screens:
+    /// the share panel (drawn over the screen being shared) and the desktop's share sheet.
+    /// </summary>
+    public static IReadOnlyList<(string Name, Func<MenuScreen> Make, bool Shaded)> Panels { get; } =
+    [
+        ("Share Panel", () => new Sharing.SharePanel(), false),
+        ("Share Sheet", () => new Sharing.ShareDialog(), true),
     ];
 
     private readonly Dictionary<Type, MenuScreen> screens = new();
@@ -70,6 +80,8 @@ public sealed class MainMenu : Component
         screens[screen.GetType()] = screen;
         byEntry[entry] = screen;
     }
+
+    internal void AddScreen(MenuScreen screen) => screens[screen.GetType()] = screen;
 
     internal void Choose(MenuEntry entry)
     {

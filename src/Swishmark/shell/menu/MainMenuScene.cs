@@ -45,6 +45,13 @@ public static class MainMenuScene
             screen.Build(new MenuLayout(screen.GameObject, look, texts));
             menu.AddScreen(entry, screen);
         }
+        foreach (var (name, make, shaded) in MainMenu.Panels)
+        {
+            var panel = stack.Add(name, make(), shaded ? MenuLook.Shade : null);
+            panel.Menu = menu;
+            panel.Build(new MenuLayout(panel.GameObject, look, texts));
+            menu.AddScreen(panel);
+        }
         menu.Error = stack.Add("Error Panel", new MessageDialog(), MenuLook.Shade).Build(look, texts["flow.conditions"]);
         yield return 0.7f;
 

@@ -4,7 +4,10 @@ using Swishmark.Platform.Drawing;
 
 namespace Swishmark.Platform.Gen;
 
-/// <summary>Writes straight-alpha RGBA pixels as a PNG file (8-bit RGBA, one IDAT chunk) for screenshots and sharing.</summary>
+/// <summary>
+/// Writes straight-alpha RGBA pixels as a PNG file (8-bit RGBA, one IDAT chunk) for the game's pictures, and
+/// 24-bit RGB pixels (8-bit RGB) for screenshots and sharing.
+/// </summary>
 public static class PngEncoder
 {
     private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
@@ -16,6 +19,19 @@ public static class PngEncoder
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel data must hold width x height x 4 bytes.", nameof(rgba));
+        return Encode(width, height, rgba, channels: 4);
+    }
+
+    /// <summary>24-bit RGB pixels, row by row from the top, as an 8-bit RGB PNG (no alpha channel).</summary>
+    public static byte[] EncodeRgb(int width, int height, ReadOnlySpan<byte> rgb)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        if (rgb.Length != width * height * 3) throw new ArgumentException("Pixel data must hold width x height x 3 bytes.", nameof(rgb));
+        return Encode(width, height, rgb, channels: 3);
+    }
+
+    private static byte[] Encode(int width, int height, ReadOnlySpan<byte> pixels, int channels)
+    {
 
         using var file = new MemoryStream();
         file.Write(Signature);
@@ -24,25 +40,25 @@ public static class PngEncoder
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
         header[8] = 8;  // bits per channel
-        header[9] = 6;  // colour type: RGBA
+        header[9] = (byte)(channels == 4 ? 6 : 2);  // colour type: RGBA or RGB
         header[10] = 0; header[11] = 0; header[12] = 0; // deflate, adaptive filtering, no interlace
         WriteChunk(file, "IHDR", header);
-        WriteChunk(file, "IDAT", CompressRows(width, height, rgba));
+        WriteChunk(file, "IDAT", CompressRows(width, height, pixels, channels));
         WriteChunk(file, "IEND", []);
         return file.ToArray();
     }
 
     /// <summary>Each row is stored with the "Sub" filter (difference from the pixel to the left), which suits smooth art.</summary>
-    private static byte[] CompressRows(int width, int height, ReadOnlySpan<byte> rgba)
+    private static byte[] CompressRows(int width, int height, ReadOnlySpan<byte> pixels, int channels)
     {
-        int stride = width * 4;
+        int stride = width * channels;
         var filtered = new byte[(stride + 1) * height];
         for (int y = 0; y < height; y++)
         {
             int src = y * stride, dst = y * (stride + 1);
             filtered[dst] = 1;
             for (int x = 0; x < stride; x++)
-                filtered[dst + 1 + x] = (byte)(rgba[src + x] - (x >= 4 ? rgba[src + x - 4] : 0));
+                filtered[dst + 1 + x] = (byte)(pixels[src + x] - (x >= channels ? pixels[src + x - channels] : 0));
         }
         using var packed = new MemoryStream();
         using (var zlib = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true)) zlib.Write(filtered);

@@ -1,0 +1,308 @@
+using Swishmark.Content;
+using Swishmark.Match;
+using Swishmark.Match.Scenes;
+using Swishmark.Meta;
+using Swishmark.Platform.Ui;
+using Swishmark.Profile;
+
+namespace Swishmark.Tests.Meta;
+
+public sealed class ShopTests : ShopTest
+{
+    public enum Kind { Ball, Skin, Court }
+
+    // Ball 2 is the flexible ball at index 1 (25 trophies), skin 3 costs 60 coins, court 1 costs 250.
+    private static (string Tab, string Item, int Price) Item(Kind kind) => kind switch
+    {
+        Kind.Ball => ("Shop Balls Tab", "Flexible Ball 1", Catalog.Balls[2].ballPrice),
+        Kind.Skin => ("Shop Skins Tab", "Skin 3", Catalog.Skins[3].Price),
+        _ => ("Shop Courts Tab", "Court 1", Catalog.Courts[1].Price),
+    };
+
+    private static bool Owned(Kind kind) => kind switch
+    {
+        Kind.Ball => PlayerStats.ballsOwned[2] == 1,
+        Kind.Skin => PlayerStats.ballSkinsOwned[3],
+        _ => PlayerStats.courtOwned[1],
+    };
+
+    private static void SetCurrency(Kind kind, int amount)
+    {
+        if (kind == Kind.Ball) PlayerStats.trophies = amount; else PlayerStats.bCoins = amount;
+    }
+
+    private static int Currency(Kind kind) => kind == Kind.Ball ? PlayerStats.trophies : PlayerStats.bCoins;
+
+    [Theory]
+    [InlineData(Kind.Ball, 0, true)]
+    [InlineData(Kind.Ball, -1, false)]
+    [InlineData(Kind.Skin, 0, true)]
+    [InlineData(Kind.Skin, -1, false)]
+    [InlineData(Kind.Court, 0, true)]
+    [InlineData(Kind.Court, -1, false)]
+    public void The_exact_price_buys_and_leaves_nothing_and_one_less_is_refused_with_nothing_saved(Kind kind, int shortBy, bool buys)
+    {
+        var (tab, item, price) = Item(kind);
+        StartWith(() => SetCurrency(kind, price + shortBy));
+        var savesBefore = Disk.Saves;
+        var fileBefore = File.ReadAllText(SavePath);
+
+        Buy(tab, item, kind.ToString());
+
+        var prefix = kind + " Dialog ";
+        if (buys)
+        {
+            Assert.Equal(0, Currency(kind));
+            Assert.True(Owned(kind));
+            Assert.Equal("Congratulation!", Text(prefix + "Description"));
+            Assert.Equal(kind switch
+            {
+                Kind.Ball => "You have successfully purchased the ball!",
+                Kind.Skin => "You have successfully purchased the skin!",
+                _ => "You have successfully purchased the court!",
+            }, Text(prefix + "Ownership"));
+            Assert.Equal(savesBefore + 1, Disk.Saves);
+            var saved = Saved();
+            Assert.Equal(0, kind == Kind.Ball ? saved.trophies : saved.bCoins);
+        }
+        else
+        {
+            Assert.Equal(price - 1, Currency(kind));
+            Assert.False(Owned(kind));
+            Assert.Equal("Attention!", Text(prefix + "Description"));
+            Assert.Equal(kind == Kind.Ball ? "You do not have enough trophies!" : "You do not have enough coins!", Text(prefix + "Ownership"));
+            Assert.Equal(savesBefore, Disk.Saves);
+            Assert.Equal(fileBefore, File.ReadAllText(SavePath));
+        }
+        Assert.Equal("", Text(prefix + "Name"));
+        Assert.Equal("", Text(prefix + "Question"));
+        Assert.Equal(Currency(kind).ToString(), Text(kind == Kind.Ball ? "Trophies" : "Coins"));
+    }
+
+    [Theory]
+    // tier-1 vouchers, tier-2 vouchers, trophies left, tier-1 left, tier-2 left
+    [InlineData(1, 0, 100, 0, 0)]
+    [InlineData(0, 1, 60, 0, 1)]
+    [InlineData(2, 3, 100, 1, 3)]
+    public void A_voucher_of_the_balls_tier_is_always_used_before_trophies(int tier1, int tier2, int trophiesLeft, int tier1Left, int tier2Left)
+    {
+        // Ball 3 (the flexible ball at index 2) is a tier-1 ball of 40 trophies.
+        StartWith(() =>
+        {
+            PlayerStats.trophies = 100;
+            PlayerStats.firstTierVoucher = tier1;
+            PlayerStats.secondTierVoucher = tier2;
+        });
+        Buy("Shop Balls Tab", "Flexible Ball 2", "Ball");
+        Assert.Equal(1, PlayerStats.ballsOwned[3]);
+        Assert.Equal((trophiesLeft, tier1Left, tier2Left), (PlayerStats.trophies, PlayerStats.firstTierVoucher, PlayerStats.secondTierVoucher));
+        Assert.Equal(tier1Left.ToString(), Text("Tier 1 Vouchers"));
+        Assert.Equal(tier2Left.ToString(), Text("Tier 2 Vouchers"));
+        var saved = Saved();
+        Assert.Equal((trophiesLeft, tier1Left, tier2Left), (saved.trophies, saved.firstTierVoucher, saved.secondTierVoucher));
+    }
+
+    [Fact]
+    public void A_starting_ball_is_never_sold_even_when_a_damaged_profile_says_it_is_not_owned()
+    {
+        StartWith(() =>
+        {
+            PlayerStats.ballsOwned[1] = 0;
+            PlayerStats.trophies = 100;
+            PlayerStats.firstTierVoucher = 1;
+        });
+        var saves = Disk.Saves;
+        OpenShop();
+        Tap("Aimed Ball 0");
+        Assert.Equal("Ball Not Owned!", Text("Ball Dialog Ownership"));
+        Click("Ball Dialog Buy");
+        Assert.Equal((0, 100, 1), (PlayerStats.ballsOwned[1], PlayerStats.trophies, PlayerStats.firstTierVoucher));
+        Assert.Equal(saves, Disk.Saves);
+    }
+
+    [Fact]
+    public void After_a_purchase_the_dialog_shows_only_OK_and_the_ball_then_opens_with_the_use_question()
+    {
+        StartWith(() => PlayerStats.trophies = 500);
+        OpenShop();
+        Tap("Flexible Ball 4");
+        Assert.Equal("Thunder", Text("Ball Dialog Name"));
+        Assert.Equal("Ball Not Owned!", Text("Ball Dialog Ownership"));
+        Assert.Equal("Would you like to purchase this ball?", Text("Ball Dialog Question"));
+        Assert.Equal(Catalog.Balls[8].ballPrice.ToString(), Text("Ball Dialog Buy Label"));
+        Assert.True(Shown("Ball Dialog Note"));
+        Assert.True(Menu.Home.IsCovered && Shop.IsCovered && Shown("Shop Dialog"));
+
+        Click("Ball Dialog Buy");
+        Assert.Equal([true, false, false, false, false, false],
+            new[] { "OK", "Buy", "Use", "No", "Note", "Name Line" }.Select(part => Shown("Ball Dialog " + part)));
+        Assert.True(Shown("Purchase Effect"));
+        Click("Ball Dialog OK");
+        Assert.False(Shown("Shop Dialog"));
+        Assert.True(Shop.IsTop);
+
+        Tap("Flexible Ball 4");
+        Assert.Equal("Ball Owned", Text("Ball Dialog Ownership"));
+        Assert.Equal("Would you like to use this ball?", Text("Ball Dialog Question"));
+        Assert.Equal([false, false, true, true, false], new[] { "OK", "Buy", "Use", "No", "Note" }.Select(part => Shown("Ball Dialog " + part)));
+        Click("Ball Dialog Use");
+        Assert.False(Shown("Shop Dialog"));
+        Assert.Equal(4, PlayerStats.SelectedFlexibBall);
+        Assert.Equal(4, Saved().SelectedFlexibBall);
+        Assert.True(Shown("Flexible Ball 4 Border"));
+        Assert.False(Shown("Flexible Ball 0 Border"));
+        Assert.Equal(Shop.currentBallColor, Button("Flexible Ball 4").NormalColor);
+        Assert.Equal(Shop.defaultBallSelectionColor, Button("Flexible Ball 0").NormalColor);
+    }
+
+    [Theory]
+    [InlineData(Kind.Skin)]
+    [InlineData(Kind.Court)]
+    public void A_bought_skin_or_court_loses_its_lock_at_once_and_opens_with_the_use_question(Kind kind)
+    {
+        var (tab, item, _) = Item(kind);
+        StartWith(() => PlayerStats.bCoins = 1000);
+        OpenShop(tab);
+        Assert.True(Shown(item + " Lock"));
+        Tap(item);
+        Assert.Equal(kind == Kind.Skin ? "Would you like to purchase this ball skin?" : "Would you like to purchase this court?",
+            Text(kind + " Dialog Question"));
+        Assert.Equal("Not Owned!", Text(kind + " Dialog Ownership"));
+        // Pressed and released: the lock is gone on the frame of the release.
+        Press(kind + " Dialog Buy");
+        Step();
+        Release(kind + " Dialog Buy");
+        Step();
+        Assert.False(Shown(item + " Lock"));
+        Click(kind + " Dialog OK");
+        Tap(item);
+        Assert.Equal("Owned!", Text(kind + " Dialog Ownership"));
+        Assert.Equal(kind == Kind.Skin ? "Would you like to use this skin?" : "Would you like to use this court?", Text(kind + " Dialog Question"));
+        Assert.False(Shown(kind + " Dialog Buy"));
+        Assert.True(Shown(kind + " Dialog Use"));
+    }
+
+    [Fact]
+    public void The_pages_have_their_titles_and_one_page_shows_at_a_time()
+    {
+        StartWith();
+        OpenShop();
+        Assert.Equal("Balls", Text("Shop Title"));
+        foreach (var (tab, title, page) in new[]
+                 { ("Shop Skins Tab", "Balls Skins", "Skins Page"), ("Shop Courts Tab", "Courts", "Courts Page"), ("Shop Balls Tab", "Balls", "Balls Page") })
+        {
+            Click(tab);
+            Assert.Equal(title, Text("Shop Title"));
+            Assert.Equal([page], new[] { "Balls Page", "Skins Page", "Courts Page" }.Where(Shown));
+        }
+        Assert.Equal(Catalog.Skins.Select(s => s.Name), Shop.ballSkinItemS.Select(i => i.nameTMP.Text));
+        Assert.Equal(Catalog.Courts.Select(c => c.Name), Shop.courtItemS.Select(i => i.nameTMP.Text));
+    }
+
+    [Fact]
+    public void A_second_purchase_starts_a_second_wait_and_the_first_to_end_hides_the_effect()
+    {
+        StartWith(() => PlayerStats.bCoins = 1000);
+        Buy("Shop Skins Tab", "Skin 3", "Skin");
+        Assert.True(Shown("Purchase Effect"));
+        RunFor(1.0f);
+        Click("Skin Dialog OK");
+        Buy("Shop Skins Tab", "Skin 4", "Skin");
+        Assert.True(PlayerStats.ballSkinsOwned[4]);
+        Assert.True(Shown("Purchase Effect"));
+        // The first wait ends 1.3 s after the first purchase, well before the second's.
+        RunFor(0.25f);
+        Assert.False(Shown("Purchase Effect"));
+    }
+
+    [Fact]
+    public void Every_start_of_the_shop_saves_twice_after_its_short_wait()
+    {
+        PlayerStats.fL = false;
+        StartMenu();
+        RunFor(0.2f);
+        var before = Disk.Saves;
+        RunFor(0.1f);
+        Assert.Equal(before + 2, Disk.Saves);
+    }
+
+    [Fact]
+    public void After_a_restart_the_marks_match_the_profile()
+    {
+        StartWith(() =>
+        {
+            PlayerStats.trophies = 1000;
+            PlayerStats.bCoins = 2000;
+        });
+        Buy("Shop Balls Tab", "Flexible Ball 3", "Ball");
+        Click("Ball Dialog OK");
+        Tap("Flexible Ball 3");
+        Click("Ball Dialog Use");
+        Buy("Shop Balls Tab", "Aimed Ball 2", "Ball");
+        Click("Ball Dialog OK");
+        Tap("Aimed Ball 2");
+        Click("Ball Dialog Use");
+        Buy("Shop Skins Tab", "Skin 12", "Skin");
+        Click("Skin Dialog OK");
+        Tap("Skin 12");
+        Click("Skin Dialog Use");
+        Buy("Shop Courts Tab", "Court 2", "Court");
+        Click("Court Dialog OK");
+        Tap("Court 2");
+        Click("Court Dialog Use");
+        Assert.Same(Scene.Find("Court 2"), Scene.Find("Court Mark")!.Parent);
+
+        // A new run of the game on the same data folder.
+        ResetProfile();
+        StartMenu();
+        RunFor(0.5f);
+        Assert.Equal((3, 2, 12, 2), (PlayerStats.SelectedFlexibBall, PlayerStats.SelectedStaticBall, PlayerStats.slectedBallSkin, PlayerStats.SelectedCourt));
+        OpenShop();
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Equal(i == 3, Shown($"Flexible Ball {i} Border"));
+            Assert.Equal(i == 2, Shown($"Aimed Ball {i} Border"));
+            Assert.Equal(i == 3 ? Shop.currentBallColor : Shop.defaultBallSelectionColor, Button($"Flexible Ball {i}").NormalColor);
+            Assert.Equal(i == 2 ? Shop.currentStaticBallColor : Shop.defaultStaticBallSelectionColor, Button($"Aimed Ball {i}").NormalColor);
+        }
+        OpenShop("Shop Skins Tab");
+        Assert.Equal(["Skin 12 In Use"], Enumerable.Range(0, 19).Select(i => $"Skin {i} In Use").Where(Shown));
+        Assert.Equal(["Skin 0", "Skin 12"], Shop.ballSkinItems.Where(i => !i.Find(i.Name + " Lock")!.ActiveSelf).Select(i => i.Name));
+        OpenShop("Shop Courts Tab");
+        Assert.Same(Scene.Find("Court 2"), Scene.Find("Court Mark")!.Parent);
+        Assert.True(Shown("Court Mark"));
+        Assert.False(Shown("Court 2 Lock"));
+        Assert.True(Shown("Court 3 Lock"));
+    }
+
+    [Fact]
+    public void The_next_match_uses_the_ball_skin_and_court_chosen_in_the_shop()
+    {
+        StartWith(() =>
+        {
+            PlayerStats.trophies = 100;
+            PlayerStats.bCoins = 1000;
+        });
+        Buy("Shop Balls Tab", "Flexible Ball 1", "Ball");
+        Click("Ball Dialog OK");
+        Tap("Flexible Ball 1");
+        Click("Ball Dialog Use");
+        Buy("Shop Skins Tab", "Skin 3", "Skin");
+        Click("Skin Dialog OK");
+        Tap("Skin 3");
+        Click("Skin Dialog Use");
+        Buy("Shop Courts Tab", "Court 1", "Court");
+        Click("Court Dialog OK");
+        Tap("Court 1");
+        Click("Court Dialog Use");
+        Click("Back Button");
+
+        Click("Play Entry");
+        Click("Mode 2");
+        Click("Play Button");
+        RunUntilScene(GameScene.Name, 10);
+        var manager = Scene.FindFirst<game_manager>()!;
+        Assert.Equal(new MatchSetup(2, 1, 3, 1), manager.Setup);
+        Assert.Same(manager.ballSkins[3], manager.ActiveController!.selfImg.Picture);
+    }
+}
