@@ -5,13 +5,29 @@ using Swishmark.Profile;
 namespace Swishmark.Shell;
 
 /// <summary>
-/// Work the menu's first frame needs that does not need the window: painting the menu's pictures and
-/// getting the profile's cipher and reader ready. Done on another thread while the window opens, so the
-/// menu appears sooner. It reads the profile but changes nothing.
+/// Work the menu's first frame needs that does not need the window: painting the menu's and the shop's
+/// pictures and getting the profile's cipher and reader ready. Done on other threads while the window
+/// opens, so the menu appears sooner; the menu waits for it before it is built, so nothing here races the
+/// game. It reads the profile but changes nothing.
 /// </summary>
 public static class StartUpWarmer
 {
-    public static Task Begin() => Task.Run(() =>
+    public static Task Begin() => Task.WhenAll(Task.Run(PaintTheShop), Task.Run(Prepare));
+
+    // The shop's ball, skin and court pictures are the largest part of the menu: painted on a thread of their own.
+    private static void PaintTheShop()
+    {
+        try
+        {
+            _ = ShopLook.Current;
+        }
+        catch (Exception e)
+        {
+            Log.Write("start-up warm-up: " + e.Message);
+        }
+    }
+
+    private static void Prepare()
     {
         try
         {
@@ -28,7 +44,7 @@ public static class StartUpWarmer
             // Only a head start: the menu does the same work itself if this fails.
             Log.Write("start-up warm-up: " + e.Message);
         }
-    });
+    }
 
     /// <summary>Runs the font rasterizer over a few glyphs on a scratch copy of the font, so its code is ready for the first frame.</summary>
     private static void RasterizeSomeGlyphs()
