@@ -12,7 +12,13 @@ namespace Swishmark.Shell;
 /// </summary>
 public static class StartUpWarmer
 {
-    public static Task Begin() => Task.WhenAll(Task.Run(PaintTheShop), Task.Run(Prepare));
+    public static Task Begin() => Task.Run(async () =>
+    {
+        var shop = Task.Run(PaintTheShop);
+        Prepare();
+        await shop.ConfigureAwait(false);
+        BuildTheScreensOnce();
+    });
 
     // The shop's ball, skin and court pictures are the largest part of the menu: painted on a thread of their own.
     private static void PaintTheShop()
@@ -56,6 +62,35 @@ public static class StartUpWarmer
             if (source.GetGlyphId(c) is not { } id) continue;
             source.GetGlyphMetrics(id, 48, out _, out var x0, out var y0, out var x1, out var y1);
             source.RasterizeGlyphBitmap(id, 48, buffer, 0, Math.Min(128, x1 - x0), Math.Min(128, y1 - y0), 128);
+        }
+    }
+
+    /// <summary>
+    /// Builds every menu screen once in a scene of its own, which is then dropped, so their building code is
+    /// ready when the real menu is made. A screen that cannot be built on its own here is simply skipped.
+    /// </summary>
+    private static void BuildTheScreensOnce()
+    {
+        var scene = new Platform.Scenes.Scene("warm-up", -1, new Platform.Scenes.GameServices());
+        var look = MenuLook.Current;
+        var canvas = Platform.Ui.UiBuilder.Canvas(scene, "Menu Canvas");
+        var stack = scene.CreateObject("Screens", canvas).AddComponent(new Platform.Ui.ScreenStack());
+        var menu = new Menu.MainMenu { Screens = stack };
+        menu.Currencies = Menu.CurrencyPanel.Build(canvas, look);
+        var makers = Menu.MainMenu.Entries.Where(e => e.MakeScreen is not null).Select(e => (e.ScreenName, e.MakeScreen!))
+            .Concat(Menu.MainMenu.Panels.Select(p => (p.Name, p.Make)));
+        foreach (var (name, make) in makers)
+        {
+            try
+            {
+                var screen = stack.Add(name, make());
+                screen.Menu = menu;
+                screen.Build(new Menu.MenuLayout(screen.GameObject, look, GameTexts.Table));
+            }
+            catch (Exception)
+            {
+                // Only a head start: the real menu builds it again.
+            }
         }
     }
 
