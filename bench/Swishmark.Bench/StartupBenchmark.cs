@@ -26,11 +26,11 @@ public static class StartupBenchmark
         var empty = new List<double>();
         var menu = new List<double>();
         // One of each first, not counted: the disk cache warms up for both alike.
-        Time(Path.Combine(folder, "Swishmark.Bench.dll"), "empty-window");
+        Time(Path.Combine(folder, "Swishmark.Bench.dll"), "first-frame-window");
         Time(Path.Combine(folder, "Swishmark.dll"), $"--report-first-frame --data \"{data}\"");
         for (var i = 0; i < Runs; i++)
         {
-            empty.Add(Time(Path.Combine(folder, "Swishmark.Bench.dll"), "empty-window"));
+            empty.Add(Time(Path.Combine(folder, "Swishmark.Bench.dll"), "first-frame-window"));
             menu.Add(Time(Path.Combine(folder, "Swishmark.dll"), $"--report-first-frame --data \"{data}\""));
         }
         var e = Median(empty);
@@ -68,12 +68,12 @@ public static class StartupBenchmark
 }
 
 /// <summary>The floor: an empty MonoGame window like the game's, which says when it has drawn its first frame.</summary>
-public sealed class EmptyWindow : Game
+public sealed class FirstFrameWindow : Game
 {
     private readonly GraphicsDeviceManager graphics;
     private bool drawn;
 
-    public EmptyWindow()
+    public FirstFrameWindow()
     {
         graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 450, PreferredBackBufferHeight = 800, SynchronizeWithVerticalRetrace = true };
         IsFixedTimeStep = false;

@@ -67,6 +67,9 @@ public sealed class GameLook
     public Picture? RetryIcon { get; init; }
     public Picture? HomeIcon { get; init; }
     public Picture? Card { get; init; }
+    public Picture? CautionSymbol { get; init; }
+    public Picture? SendOffSymbol { get; init; }
+    public Picture? HudPanel { get; init; }
     public Picture? Bubble { get; init; }
     public Picture? DragHint { get; init; }
     public Picture? StreakBall { get; init; }

@@ -204,8 +204,46 @@ public static class GameTexts
         ["share.close"] = "Done",
     };
 
-    // The online lobby.
+    // The online lobby. {0} is the room's name.
     private static Dictionary<string, string> Lobby => new()
     {
+        ["lobby.heading"] = "Online",
+        ["lobby.intro"] = "Play one against one in a private room. One of you creates it and passes its name on; the other types the name and joins.",
+        ["lobby.fee"] = "Entry fee: {0} coins each. You get them back if no match starts.",
+        ["lobby.playOnline"] = "Play online",
+        ["lobby.roomsHeading"] = "Rooms",
+        ["lobby.gettingReady"] = "Getting ready...",
+        ["lobby.chooseRegion"] = "Choose a region",
+        ["lobby.regionHint"] = "Both players must choose the same region.",
+        ["lobby.connect"] = "Connect",
+        ["lobby.roomsNote"] = "Rooms are private: they are never listed. Create one and send its name to a friend, or type the name a friend sent you.",
+        ["lobby.freeTitle"] = "Free throw room",
+        ["lobby.freeHint"] = "Throw from wherever the ball lies",
+        ["lobby.aimedTitle"] = "Aimed throw room",
+        ["lobby.aimedHint"] = "Aim from a fixed spot with a guide line",
+        ["lobby.create"] = "Create",
+        ["lobby.invite"] = "Invite",
+        ["lobby.newName"] = "New name",
+        ["lobby.joinTitle"] = "Join a friend's room",
+        ["lobby.joinPlaceholder"] = "Room name",
+        ["lobby.join"] = "Join",
+        ["lobby.joinHint"] = "Type the name, or paste it with Ctrl+V",
+        ["lobby.cancel"] = "Cancel",
+        ["lobby.connecting"] = "Connecting to server please be patient... \n If it is taking very long to connect please cancel and retry",
+        ["lobby.creating"] = "creating room \"{0}\" ...",
+        ["lobby.creatingAgain"] = "creating new room \"{0}\" ...",
+        ["lobby.waiting"] = "Waiting for other player to join room \"{0}\" ",
+        ["lobby.joining"] = "Joining room \"{0}\" ...",
+        ["lobby.loadingRoom"] = "Loading room!",
+        ["lobby.notConnected"] = "It looks like you are not connected! \n Please check your internet connection!",
+        ["lobby.unreachable"] = "Unable to contact server! \n Please make sure you have an active connection!",
+        ["lobby.noCoinsCreate"] = "You do not have enough coins to create a game!",
+        ["lobby.noCoinsJoin"] = "You do not have enough coins to join the game!",
+        ["lobby.noRoomName"] = "Please enter a room's ID to join!",
+        ["lobby.noFreeRooms"] = "It looks like there are no free rooms at this moment. \n Please wait a little and try again later",
+        ["lobby.roomMissing"] = "Unable to join. Game does not exist!",
+        ["lobby.joinFailed"] = "Unable to join that room",
+        ["lobby.matchTitle"] = "Online match",
+        ["lobby.matchNote"] = "You are in the room with your opponent. The online match is played here.",
     };
 }

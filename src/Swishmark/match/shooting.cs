@@ -47,10 +47,10 @@ public class shooting : Component
     protected internal override void Update()
     {
         var pointer = Scene.Services.Pointer;
-        if (pointer.WentDown) startPoint = PointerWorldPoint();
+        if (pointer.WentDown) startPoint = PointerWorldPoint(pointer.PressPosition);
         if (pointer.Held)
         {
-            currentPoint = PointerWorldPoint();
+            currentPoint = PointerWorldPoint(pointer.ScreenPosition);
             RenderLine(currentPoint, startPoint);
         }
         if (pointer.CameUp)
@@ -63,7 +63,7 @@ public class shooting : Component
     /// <summary>The release: the bounded drag from the press point to here, times the strength, as an impulse.</summary>
     protected void Throw()
     {
-        endPoint = PointerWorldPoint();
+        endPoint = PointerWorldPoint(Scene.Services.Pointer.ReleasePosition);
         force = ClampedDrag(startPoint, endPoint, minPower, maxPower);
         rb.AddImpulse(force * power);
         GM?.Journal?.Add("throw");
@@ -110,7 +110,7 @@ public class shooting : Component
     }
 
     /// <summary>A bounce on the floor, louder the faster the ball falls.</summary>
-    protected virtual void Landed() => Touched(BounceVolume(rb.Velocity.Y), RandomDribble(), rimPart: null);
+    protected virtual void Landed() => Touched(BounceVolume(rb.ImpactVelocity.Y), RandomDribble(), rimPart: null);
 
     /// <summary>Widens the drag bounds (the perk of a skin).</summary>
     public void powerIncrease()
@@ -143,10 +143,10 @@ public class shooting : Component
     /// <summary>Louder the faster the ball moves vertically: 0 at rest, 0.9 at 9 m/s.</summary>
     public static float BounceVolume(float verticalVelocity) => 1f - 1f / (MathF.Abs(verticalVelocity) + 1f);
 
-    /// <summary>The pointer's position as a world point, at the pointer depth.</summary>
-    protected Vector3 PointerWorldPoint()
+    /// <summary>A pointer position as a world point, at the pointer depth.</summary>
+    protected Vector3 PointerWorldPoint(Vector2 screen)
     {
-        var w = cam.ScreenToWorld(Scene.Services.Pointer.ScreenPosition);
+        var w = cam.ScreenToWorld(screen);
         return new Vector3(w.X, w.Y, PointerDepth);
     }
 

@@ -26,10 +26,10 @@ public class staticShooting : shooting
     {
         if (ballWasShoot) return;
         var pointer = Scene.Services.Pointer;
-        if (pointer.WentDown) startPoint = PointerWorldPoint();
+        if (pointer.WentDown) startPoint = PointerWorldPoint(pointer.PressPosition);
         if (pointer.Held)
         {
-            currentPoint = PointerWorldPoint();
+            currentPoint = PointerWorldPoint(pointer.ScreenPosition);
             RenderLine(currentPoint, startPoint);
             var drag = ClampedDrag(startPoint, currentPoint, minPower, maxPower);
             var v = drag * power;
@@ -74,7 +74,7 @@ public class staticShooting : shooting
     /// <summary>A shot that lands is a miss.</summary>
     protected override void Landed()
     {
-        PlayContact(BounceVolume(rb.Velocity.Y), RandomDribble());
+        PlayContact(BounceVolume(rb.ImpactVelocity.Y), RandomDribble());
         if (!ballWasShoot) return;
         ballWasShoot = false;
         checkingIfStuck = false;

@@ -24,12 +24,21 @@ public sealed class GameOptions
     public string? DataFolder { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public int Frames { get; private set; } = 60;
+    public double? FramesPerSecond { get; private set; }
+    public string? ReviewFolder { get; private set; }
     private string? scene;
 
     /// <summary>The scene to open: the menu unless --scene says otherwise (a window demo player opens the match).</summary>
     public string Scene => scene ?? (Player == "bot" ? "game" : "menu");
     public string? Panel { get; private set; }
     public bool ReportFirstFrame { get; private set; }
+    public bool Online { get; private set; }
+    public string? CreateKind { get; private set; }
+    public string? JoinName { get; private set; }
+    public Uri? Server { get; private set; }
+    public string? Region { get; private set; }
+    public float OnlineTimeout { get; private set; } = 120;
+    public int? Coins { get; private set; }
 
     /// <summary>The panels --panel can open on the menu.</summary>
     public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share", .. Meta.ShopPanels.Names];
@@ -40,6 +49,11 @@ public sealed class GameOptions
         Usage:
           Swishmark [options]              play in a window, starting at the main menu
           Swishmark simulate [options]     play one match headless, as fast as possible, and print it as JSON
+          Swishmark online --create free|aimed [options]
+          Swishmark online --join NAME [options]
+                                           go through the online lobby headless, print what happens as JSON
+                                           lines, end when the online match has loaded (exit 0) or the attempt
+                                           failed (exit 1, with the lobby's message)
           Swishmark icons DIR              write the game's icon (PNG sizes, .ico, .icns) into DIR
 
         Starting somewhere else (for development and reviews):
@@ -62,10 +76,25 @@ public sealed class GameOptions
           --data DIR     the folder of the profile and settings (default: a fresh temporary folder, so a
                          simulation never touches the player's own profile)
 
+        Online (with online):
+          --create K     create a room of kind free or aimed, print its name, wait for the other player
+          --join NAME    join the room of that name
+          --server URL   the room server every region goes to (default: the game's rooms.json, else this
+                         machine, where the game starts its own server if none answers)
+          --region CODE  the lobby's region: "" (best), us, usw, eu, in, cae, asia, au, jp, ru, rue, za, sa,
+                         kr or tr (default "")
+          --timeout S    give up after S seconds (default 120): the attempt is cancelled and its fee returned
+          --data DIR     the profile's folder (default: a fresh temporary folder)
+          --coins N      set the profile's coins first (also in the window: for development and reviews)
+
         Window:
           --player bot                   watch the simulation's player play a match in the window (opens the match)
           --screenshot FILE --frames N   save frame N (default 60) as a PNG and exit
           --data DIR                     use this profile folder instead of the player's own
+          --fps N                        keep N frames a second (default: the display's refresh, or 60)
+          --review DIR                   play a set of review scenes (each court, the cards, the streak
+                                         banner, the panels, the aimed guide) on a fresh profile, save a
+                                         screenshot of each into DIR, and exit
           --report-first-frame           print the seconds from process start to the first drawn frame, then exit
           F11 or Alt+Enter               full screen on and off; Esc pauses a match and closes the open panel
 
@@ -107,6 +136,8 @@ public sealed class GameOptions
                     case "--data": o.DataFolder = Next(); break;
                     case "--screenshot": o.ScreenshotFile = Next(); break;
                     case "--frames": o.Frames = Int(Next(), a, 1, 1_000_000); break;
+                    case "--fps": o.FramesPerSecond = Int(Next(), a, 20, 500); break;
+                    case "--review": o.ReviewFolder = Next(); break;
                     case "--scene":
                         o.scene = Next();
                         if (o.scene is not ("menu" or "game")) throw new FormatException("--scene must be menu or game.");
@@ -116,6 +147,28 @@ public sealed class GameOptions
                         if (!Panels.Contains(o.Panel)) throw new FormatException($"--panel must be one of: {string.Join(", ", Panels)}.");
                         break;
                     case "--report-first-frame": o.ReportFirstFrame = true; break;
+                    case "online": o.Online = true; break;
+                    case "--create":
+                        o.CreateKind = Next();
+                        if (o.CreateKind is not ("free" or "aimed")) throw new FormatException("--create must be free or aimed.");
+                        break;
+                    case "--join": o.JoinName = Next(); break;
+                    case "--server":
+                        if (!Uri.TryCreate(Next(), UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
+                            throw new FormatException("--server must be an http or https address.");
+                        o.Server = server;
+                        break;
+                    case "--region":
+                        o.Region = Next();
+                        if (Swishmark.Online.Lobby.LobbyRegions.IndexOf(o.Region) < 0)
+                            throw new FormatException("--region must be one of the lobby's codes: \"\", us, usw, eu, in, cae, asia, au, jp, ru, rue, za, sa, kr, tr.");
+                        break;
+                    case "--timeout":
+                        var t = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
+                        if (!(t > 0) || float.IsInfinity(t)) throw new FormatException("--timeout must be a positive number.");
+                        o.OnlineTimeout = t;
+                        break;
+                    case "--coins": o.Coins = Int(Next(), a, 0, 1_000_000_000); break;
                     default: throw new FormatException($"Unknown option \"{a}\". Try --help.");
                 }
             }
@@ -125,6 +178,8 @@ public sealed class GameOptions
                 return o;
             }
         }
+        if (o.Online && (o.CreateKind is null) == (o.JoinName is null))
+            error = "online needs either --create free|aimed or --join NAME.";
         return o;
     }
 

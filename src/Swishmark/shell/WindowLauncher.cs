@@ -14,7 +14,11 @@ public static class WindowLauncher
 {
     public static int Run(GameOptions options)
     {
-        if (options.DataFolder is { } folder) GameData.Use(folder); else GameData.UsePlayersFolder();
+        var review = options.ReviewFolder;
+        // The review tour plays on a fresh profile unless told otherwise, so it never touches the player's own.
+        if (options.DataFolder is { } folder) GameData.Use(folder);
+        else if (review is not null) GameData.UseFreshTemporaryFolder();
+        else GameData.UsePlayersFolder();
         using var logFile = LogFile.Open(AppFolders.PersistentData);
         var echo = Environment.GetEnvironmentVariable("SWISHMARK_LOG") is { Length: > 0 };
         Log.Sink = line =>
@@ -27,12 +31,19 @@ public static class WindowLauncher
             Log.Write(crashNotice);
             Console.Error.WriteLine(crashNotice);
         }
-        var match = options.Scene == GameScene.Name;
+        var match = options.Scene == GameScene.Name || review is not null;
         if (match)
         {
             // Straight into a match: the profile is loaded here, as the menu's start-up would.
             GameData.LoadProfile();
             ProfileSelection.Apply(options);
+        }
+        if (options.Coins is { } coins)
+        {
+            // For development and reviews: the profile holds these coins before the menu reads it.
+            if (!match) GameData.LoadProfile();
+            Profile.PlayerStats.bCoins = coins;
+            Profile.Ssystem.TrySave();
         }
         var warm = StartUpWarmer.Begin();
         var demo = options.Player == "bot" && match;
@@ -59,11 +70,14 @@ public static class WindowLauncher
             if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.
             if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
+            if (review is not null) host.BetweenFrames += new ReviewShots(host, shown!, review).BeforeFrame;
             return host;
-        }, options.ScreenshotFile, options.Frames, readMouse: !demo);
+        }, options.ScreenshotFile, options.Frames, readMouse: !demo && review is null, framesPerSecond: options.FramesPerSecond);
         shown = window;
         // The match's pictures and sounds are made while the player looks at the menu.
         if (!match) window.FirstFrameDrawn += Content.GameLook.PrepareInBackground;
+        // The tour's pictures show the same moments however fast the machine draws.
+        if (review is not null) { window.FixedFrameSeconds = 1f / 60f; window.CaptureAtFullSize = true; }
         if (options.ReportFirstFrame)
             window.FirstFrameDrawn += () =>
             {

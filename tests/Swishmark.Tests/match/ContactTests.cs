@@ -35,6 +35,29 @@ public class ContactTests : MatchTest
     public void A_floor_bounce_is_louder_the_faster_the_ball_moves_vertically(float vy, float volume)
         => Assert.Equal(volume, shooting.BounceVolume(vy), 4);
 
+    // A real fall onto the floor: the bounce is as loud as the speed the ball met the floor with, not the
+    // slower rebound the solver has already given it when the contact is reported.
+    [Theory]
+    [InlineData(0, 9f, 0.9f)]
+    [InlineData(0, 4f, 0.8f)]
+    [InlineData(5, 9f, 0.9f)]
+    public void A_ball_falling_onto_the_floor_bounces_at_the_volume_of_its_fall(int mode, float fallSpeed, float volume)
+    {
+        StartMatch(mode: mode);
+        Runner.Frames(30);
+        var ball = Manager.playerBall!;
+        // Just above the floor, falling: gravity adds only a little before it lands.
+        ball.Transform.Position = new Vector3(0, Catalog.BallRestHeight + 0.02f, 0);
+        Ball.rb.Velocity = new Vector2(0, -fallSpeed);
+        var bounces = new List<float>();
+        Ball.audio.Played += (_, clip, v) => { if (Ball.dribbles.Contains(clip)) bounces.Add(v); };
+        Runner.Frames(2);
+        Assert.NotEmpty(bounces);
+        // One step of gravity (about 0.16 m/s) may join the fall; the rebound alone would be a quarter slower.
+        Assert.InRange(bounces[0], volume - 0.002f, volume + 0.012f);
+        Assert.True(Ball.rb.Velocity.Y > 0, "the ball should be on its way back up");
+    }
+
     [Fact]
     public void The_scoring_areas_reach_the_manager_without_a_sound()
     {

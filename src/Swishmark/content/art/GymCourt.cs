@@ -62,7 +62,8 @@ internal static class GymCourt
         ];
         foreach (var (x, colour, stripe) in flags)
         {
-            float top = 190, bottom = 330;
+            // Hung below the scoreboard and its pills, so the heads-up display covers none of them.
+            float top = 208, bottom = 340;
             var banner = new Polygon((x - 30, top), (x + 30, top), (x + 30, bottom - 22), (x, bottom), (x - 30, bottom - 22));
             c.Shadow(banner, 4, 6, 10, ColorF.Black.WithAlpha(0.25f));
             c.Fill(banner, LinearGradient.Vertical(top, bottom, (0f, colour.Lighten(0.1f)), (1f, colour.Darken(0.15f))));

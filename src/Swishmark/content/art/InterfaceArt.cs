@@ -17,8 +17,15 @@ public sealed class InterfaceArt
     public required Picture Button { get; init; }
     public const int ButtonInset = 46;
 
-    /// <summary>Referee's card, 96 × 128 portrait; tint yellow or red.</summary>
+    /// <summary>Referee's card, 144 × 192 portrait, with an edge; tint yellow or red.</summary>
     public required Picture PenaltyCard { get; init; }
+
+    /// <summary>96 × 96 card symbols, white with a dark edge: the yellow card's caution mark, the red card's cross.</summary>
+    public required Picture CautionSymbol { get; init; }
+    public required Picture SendOffSymbol { get; init; }
+
+    /// <summary>Opaque dark glass with a light rim for the scoreboard and its pills, 128 × 128, inset <see cref="PanelInset"/>.</summary>
+    public required Picture HudPanel { get; init; }
 
     /// <summary>Speech bubble with its tail at the lower left, 320 × 160; the text area is the top 128 rows.</summary>
     public required Picture TipBubble { get; init; }

@@ -30,16 +30,61 @@ internal static class PanelPainter
         return c.ToPicture("button");
     }
 
+    /// <summary>
+    /// A referee's card, white-based for the tint: a darker rim (the card's edge once tinted), a lighter face
+    /// inside it with a thin inner line, and a glossy sheen. The symbol and the name sit on top.
+    /// </summary>
     public static Picture PenaltyCard()
     {
-        using var c = new Canvas(96, 128);
-        var card = new RoundedRect(10, 6, 76, 112, 9);
-        c.Shadow(card, 3, 4, 8, ColorF.Black.WithAlpha(0.35f));
-        c.Fill(card, new LinearGradient(10, 6, 86, 118, (0f, ColorF.White), (1f, ColorF.Hex("#dcdcdc"))));
-        // A diagonal sheen says "glossy card" once the game tints it.
-        using (c.ClipTo(card)) c.Fill(new Polygon((10, 6), (60, 6), (10, 70)), ColorF.White.WithAlpha(0.45f));
-        c.Fill(card.Outline(1.5f), ColorF.Black.WithAlpha(0.18f));
+        using var c = new Canvas(144, 192);
+        var card = new RoundedRect(12, 8, 120, 172, 14);
+        c.Shadow(card, 3, 5, 10, ColorF.Black.WithAlpha(0.4f));
+        c.Fill(card, ColorF.Hex("#a8a8a8"));
+        var face = new RoundedRect(20, 16, 104, 156, 9);
+        c.Fill(face, new LinearGradient(20, 16, 124, 172, (0f, ColorF.White), (1f, ColorF.Hex("#e2e2e2"))));
+        c.Fill(face.Grow(-5).Outline(1.5f), ColorF.Black.WithAlpha(0.12f));
+        using (c.ClipTo(face)) c.Fill(new Polygon((20, 16), (90, 16), (20, 110)), ColorF.White.WithAlpha(0.4f));
+        c.Fill(card.Outline(2f), ColorF.Black.WithAlpha(0.35f));
         return c.ToPicture("penalty-card");
+    }
+
+    /// <summary>The yellow card's symbol: a caution mark in a ring, white with a dark edge so it reads on the tint.</summary>
+    public static Picture CautionSymbol()
+    {
+        Shape ring = new Circle(48, 48, 36).Outline(9);
+        Shape mark = new RoundedRect(42, 22, 12, 34, 6).Union(new Circle(48, 70, 7));
+        return Symbol("card-caution", ring.Union(mark));
+    }
+
+    /// <summary>The red card's symbol: a cross in a ring, "off".</summary>
+    public static Picture SendOffSymbol()
+    {
+        Shape ring = new Circle(48, 48, 36).Outline(9);
+        Shape cross = new Segment(33, 33, 63, 63, 12).Union(new Segment(63, 33, 33, 63, 12));
+        return Symbol("card-send-off", ring.Union(cross));
+    }
+
+    private static Picture Symbol(string name, Shape glyph)
+    {
+        using var c = new Canvas(96, 96);
+        c.Fill(glyph.Grow(3), ColorF.Black.WithAlpha(0.45f));
+        c.Fill(glyph, ColorF.White);
+        return c.ToPicture(name);
+    }
+
+    /// <summary>
+    /// The heads-up display's dark glass: an opaque navy body with a light rim, so a scoreboard or a pill reads on
+    /// a bright gym wall and on a night arena alike. Not for tinting; corner inset <see cref="InterfaceArt.PanelInset"/>.
+    /// </summary>
+    public static Picture HudPanel()
+    {
+        using var c = new Canvas(128, 128);
+        var body = new RoundedRect(4, 4, 120, 120, 26);
+        c.Shadow(body, 0, 3, 6, ColorF.Black.WithAlpha(0.45f));
+        c.Fill(body, LinearGradient.Vertical(4, 124, (0f, ColorF.Hex("#26324f")), (1f, ColorF.Hex("#141b2e"))));
+        c.Fill(body.Grow(-1.5f).Outline(2.5f), ColorF.Hex("#9fb2dc").WithAlpha(0.75f));
+        c.Fill(new RoundedRect(14, 9, 100, 3, 1.5f), ColorF.White.WithAlpha(0.18f));
+        return c.ToPicture("hud-panel");
     }
 
     public static Picture TipBubble()

@@ -14,8 +14,9 @@ internal static class StreetCourt
             (0f, ColorF.Hex("#1c1c48")), (0.35f, ColorF.Hex("#3a2c6a")), (0.62f, ColorF.Hex("#8a4a7a")),
             (0.82f, ColorF.Hex("#e87a6a")), (1f, ColorF.Hex("#ffc27a"))));
         Stars(c);
-        c.Fill(new Circle(120, 170, 34).Subtract(new Circle(136, 160, 30)), ColorF.Hex("#fff4d8"));
-        c.Glow(new Circle(120, 170, 30), 40, ColorF.Hex("#ffe8c0").WithAlpha(0.25f));
+        // Low enough to clear the scoreboard and its pills.
+        c.Fill(new Circle(120, 262, 34).Subtract(new Circle(136, 252, 30)), ColorF.Hex("#fff4d8"));
+        c.Glow(new Circle(120, 262, 30), 40, ColorF.Hex("#ffe8c0").WithAlpha(0.25f));
         Skyline(c, 760, ColorF.Hex("#5a3a72"), 0.25f, 41, windows: false);
         Skyline(c, 840, ColorF.Hex("#2a1e44"), 0.7f, 42, windows: true);
         Fence(c);

@@ -39,7 +39,7 @@ public static class GameScene
         court.Transform.LocalPosition = new Vector3(0, 0, 10);
         var background = court.AddComponent(new SpriteRenderer
         {
-            Picture = look.Courts[0], Size = new(Catalog.ViewHalfHeight * 2 * 720f / 1280f, Catalog.ViewHalfHeight * 2), SortingOrder = -100,
+            Picture = look.Courts[0], Size = new(Catalog.ViewHalfHeight * 2 * 720f / 1280f, Catalog.ViewHalfHeight * 2), SortingOrder = -100, Opaque = true,
         });
         BuildBounds(scene);
 

@@ -10,6 +10,12 @@ public sealed class SpriteRenderer : Component
     public Color Color { get; set; } = Color.White;
     public Vector2 Size { get; set; } = Vector2.One;
 
+    /// <summary>
+    /// The picture has no see-through pixels (a court's backdrop): as the lowest sprite filling the screen it is
+    /// drawn in place of clearing the screen, and kept from frame to frame.
+    /// </summary>
+    public bool Opaque { get; set; }
+
     /// <summary>Higher orders draw on top.</summary>
     public int SortingOrder { get; set; }
 }

@@ -24,7 +24,14 @@ public sealed class PointerInput
     /// <summary>The pointer came up this frame (and its press was not on the interface).</summary>
     public bool CameUp => RawCameUp && !CapturedByInterface;
 
+    /// <summary>Where the pointer is after this frame's events.</summary>
     public Vector2 ScreenPosition { get; private set; }
+
+    /// <summary>Where this frame's press happened (a tap's press and release may both land in one frame).</summary>
+    public Vector2 PressPosition { get; private set; }
+
+    /// <summary>Where this frame's release happened.</summary>
+    public Vector2 ReleasePosition { get; private set; }
 
     public bool RawWentDown { get; private set; }
     public bool RawCameUp { get; private set; }
@@ -52,10 +59,12 @@ public sealed class PointerInput
             {
                 case Kind.Down when !rawHeld:
                     RawWentDown = true;
+                    PressPosition = e.Position;
                     rawHeld = true;
                     break;
                 case Kind.Up when rawHeld:
                     RawCameUp = true;
+                    ReleasePosition = e.Position;
                     rawHeld = false;
                     break;
             }

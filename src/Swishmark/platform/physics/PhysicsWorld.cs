@@ -9,7 +9,9 @@ namespace Swishmark.Platform.Physics;
 /// The scene's 2D physics. Solid colliders are simulated by Aether.Physics2D at a fixed step; trigger areas are
 /// tested here against the colliders of objects with a rigid body, along the path each body travelled during
 /// the step, so a fast ball cannot jump over a thin area between two steps. Contacts are collected during a
-/// step and reported after it, never from inside the solver. A body that is put down touching something (a
+/// step and reported after it, never from inside the solver; a solid contact is reported with the velocity the
+/// body had when it met the other (<see cref="Rigidbody2D.ImpactVelocity"/>), as by then the solver has already
+/// turned it into the rebound. A body that is put down touching something (a
 /// ball created lying on the floor) does not report that first contact: it was placed there, it did not hit it.
 /// </summary>
 public sealed class PhysicsWorld
@@ -30,8 +32,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> triggers = new();
     private readonly List<Collider> probes = new();
     private readonly HashSet<(Collider Probe, Collider Area)> touching = new();
-    private readonly List<(Collider Self, Collider Other)> contacts = new();
-    private readonly List<(Collider Self, Collider Other)> dispatching = new();
+    private readonly List<(Collider Self, Collider Other, Vector2? Impact)> contacts = new();
+    private readonly List<(Collider Self, Collider Other, Vector2? Impact)> dispatching = new();
     private float accumulator;
     private SolverIterations iterations;
 
@@ -224,7 +226,9 @@ public sealed class PhysicsWorld
         if (sender.Body.Tag is BodyRecord { AttachedAtStep: var a } && other.Body.Tag is BodyRecord { AttachedAtStep: var b }
             && (a == StepCount || b == StepCount))
             return true;
-        if (sender.Tag is Collider self && other.Tag is Collider them) contacts.Add((self, them));
+        // The solver has not acted on this contact yet: the body's velocity is still the one it arrived with.
+        var v = sender.Body.LinearVelocity;
+        if (sender.Tag is Collider self && other.Tag is Collider them) contacts.Add((self, them, new Vector2(v.X, v.Y)));
         return true;
     }
 
@@ -265,8 +269,8 @@ public sealed class PhysicsWorld
 
                 if (passed && !touching.Contains(key))
                 {
-                    contacts.Add((probe, area));
-                    contacts.Add((area, probe));
+                    contacts.Add((probe, area, null));
+                    contacts.Add((area, probe, null));
                 }
                 if (now) touching.Add(key); else touching.Remove(key);
             }
@@ -279,11 +283,20 @@ public sealed class PhysicsWorld
         dispatching.Clear();
         dispatching.AddRange(contacts);
         contacts.Clear();
-        foreach (var (self, other) in dispatching)
+        foreach (var (self, other, impact) in dispatching)
         {
             var obj = self.GameObject;
             if (!obj.IsAlive || !obj.ActiveInHierarchy || !other.IsAlive) continue;
-            foreach (var c in obj.Components.ToArray()) c.OnTriggerEnter(other);
+            var rb = bodies.TryGetValue(obj, out var rec) ? rec.Rigidbody : null;
+            if (rb is not null) rb.Impact = impact;
+            try
+            {
+                foreach (var c in obj.Components.ToArray()) c.OnTriggerEnter(other);
+            }
+            finally
+            {
+                if (rb is not null) rb.Impact = null;
+            }
         }
     }
 

@@ -50,6 +50,14 @@ public sealed class Rigidbody2D : Component
         set { if (Body is { } b) b.AngularVelocity = value; }
     }
 
+    /// <summary>
+    /// While a solid contact is being reported: the velocity the body had when it met the other collider (a
+    /// bounce's loudness follows the fall, not the rebound). Otherwise, and for trigger areas, the current velocity.
+    /// </summary>
+    public Vector2 ImpactVelocity => Impact ?? Velocity;
+
+    internal Vector2? Impact { get; set; }
+
     /// <summary>The body's world position (the transform's x and y).</summary>
     public Vector2 Position => Transform.Position2D;
 

@@ -70,10 +70,15 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         var link = Build(address);
         try
         {
-            if (!await TryStart(link) && !(options.Settings.MayStartEmbeddedServerAt(address)
-                                           && options.LocalServer is { } local
-                                           && await local.EnsureStartedAsync(address, CancellationToken.None)
-                                           && await TryStart(link)))
+            var started = await TryStart(link);
+            if (!started && options.Settings.MayStartEmbeddedServerAt(address) && options.LocalServer is { } local)
+            {
+                // Whether ours starts or not: another copy of the game on this machine may have started its
+                // own a moment ago (ours then cannot take the port), and that one answers.
+                await local.EnsureStartedAsync(address, CancellationToken.None);
+                started = await TryStart(link);
+            }
+            if (!started)
             {
                 Log.Write($"rooms: no room server answers at {address}");
                 await link.DisposeAsync();

@@ -24,8 +24,14 @@ public abstract class UiElement : Component
     /// <summary>Whether a press on this element belongs to the interface (panels block presses too).</summary>
     public bool BlocksPointer { get; set; }
 
-    /// <summary>Scale applied around the pivot while drawing and hit testing (for pops and pulses).</summary>
+    /// <summary>
+    /// Scale applied around the pivot while drawing and hit testing (for pops and pulses). It carries to the
+    /// children: a ribbon popping in takes its text along at the same size.
+    /// </summary>
     public float Scale { get; set; } = 1f;
+
+    /// <summary>This element's scale times that of every element above it: the size it is drawn at.</summary>
+    public float EffectiveScale => Scale * InheritedScale;
 
     /// <summary>Whether a layout on the parent (a row, a column) leaves this element to its own anchors.</summary>
     public bool IgnoreLayout { get; set; }
@@ -42,9 +48,20 @@ public abstract class UiElement : Component
                 foreach (var c in p.Components)
                     if (c is IUiLayout layout && layout.TryPlace(this, parent, out var placed)) return placed;
             if (Stretch) return new RectangleF(parent.X + Margin, parent.Y + Margin, parent.Width - 2 * Margin, parent.Height - 2 * Margin);
-            var size = Size * Scale;
-            var anchor = new Vector2(parent.X + parent.Width * Anchor.X, parent.Y + parent.Height * Anchor.Y) + Offset;
+            var inherited = InheritedScale;
+            var size = Size * (Scale * inherited);
+            var anchor = new Vector2(parent.X + parent.Width * Anchor.X, parent.Y + parent.Height * Anchor.Y) + Offset * inherited;
             return new RectangleF(anchor.X - size.X * Pivot.X, anchor.Y - size.Y * Pivot.Y, size.X, size.Y);
+        }
+    }
+
+    private float InheritedScale
+    {
+        get
+        {
+            for (var o = GameObject.Parent; o is not null; o = o.Parent)
+                if (o.GetComponent<UiElement>() is { } e) return e.EffectiveScale;
+            return 1f;
         }
     }
 

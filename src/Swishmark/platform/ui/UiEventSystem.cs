@@ -24,14 +24,15 @@ public sealed class UiEventSystem
         if (pointer.RawWentDown)
         {
             CollectDrawOrder(scene);
-            var hit = TopmostAt(position);
+            var at = pointer.PressPosition;
+            var hit = TopmostAt(at);
             FocusOnly(hit as UiTextField);
             if (hit is not null)
             {
                 pointer.CapturedByInterface = true;
                 pressed = hit as UiControl;
                 if (pressed is not null && !pressed.CanInteract) pressed = null;
-                if (pressed is not null) { pressed.State = ControlState.Pressed; pressed.PointerDown(position); pressedAt = position; }
+                if (pressed is not null) { pressed.State = ControlState.Pressed; pressed.PointerDown(at); pressedAt = at; }
             }
             else
             {
@@ -51,6 +52,7 @@ public sealed class UiEventSystem
         }
         if (pointer.RawCameUp && pressed is not null)
         {
+            position = pointer.ReleasePosition;
             var control = pressed;
             pressed = null;
             control.State = ControlState.Normal;

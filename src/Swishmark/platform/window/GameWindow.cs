@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Swishmark.Platform.Host;
+using Swishmark.Platform.Input;
 using Swishmark.Platform.Scenes;
 using Swishmark.Platform.Ui;
 
@@ -10,8 +11,9 @@ namespace Swishmark.Platform.Window;
 
 /// <summary>
 /// The desktop window: portrait, resizable, the virtual screen letterboxed inside it. The mouse is the
-/// primary pointer (a touch screen, where there is one, too); each update runs one frame of the host with
-/// the real frame time, and each draw renders the active scene.
+/// primary pointer (a touch screen, through the mouse events it makes, too), read from the windowing library's
+/// event stream so that no press is lost; each update runs one frame of the host with the real frame time, each
+/// draw renders the active scene, and the <see cref="FramePacer"/> holds the frame rate at the display's refresh.
 /// </summary>
 public sealed class GameWindow : Game
 {
@@ -28,14 +30,27 @@ public sealed class GameWindow : Game
     private int drawnFrames;
     private readonly Queue<char> typed = new();
     private readonly bool readMouse;
+    private readonly double? framesPerSecond;
+    private readonly PointerEventStream pointerEvents = new();
+    private SdlEvents? sdl;
+    private FramePacer? pacer;
+    private IDisposable? fineSleeps;
+
+    /// <summary>Frame rate when neither the player nor the display names one.</summary>
+    public const double DefaultFramesPerSecond = 60;
     private readonly WindowModeKeeper mode;
     private bool backWasDown;
+    private bool pasteWasDown;
+    private bool pasteWanted;
     private BackBufferCapture? capture;
 
     /// <param name="readMouse">False when something else drives the pointer (a demo player).</param>
-    public GameWindow(Func<GameServices, GameHost> start, string? screenshotFile, int screenshotFrame, bool readMouse = true)
+    /// <param name="framesPerSecond">The frame rate to keep; null for the display's refresh.</param>
+    public GameWindow(Func<GameServices, GameHost> start, string? screenshotFile, int screenshotFrame, bool readMouse = true,
+        double? framesPerSecond = null)
     {
         this.readMouse = readMouse;
+        this.framesPerSecond = framesPerSecond;
         this.start = start;
         this.screenshotFile = screenshotFile;
         this.screenshotFrame = screenshotFrame;
@@ -57,14 +72,32 @@ public sealed class GameWindow : Game
     /// <summary>Set when the window could not save its screenshot.</summary>
     public string? ScreenshotError { get; private set; }
 
+    private string? requestedScreenshot;
+
+    /// <summary>Saves the virtual screen as a PNG once the next frame is drawn.</summary>
+    public void RequestScreenshot(string file) => requestedScreenshot = file;
+
+    /// <summary>Draw at the full virtual screen size (for screenshots) instead of the window's size.</summary>
+    public bool CaptureAtFullSize { get; set; }
+
+    private System.Numerics.Vector2 VirtualSize => host?.Services.ScreenSize ?? new(720, 1280);
+
+    /// <summary>When set, every frame advances the game by this much, however long it really took (a scripted tour).</summary>
+    public float? FixedFrameSeconds { get; set; }
+
+    /// <summary>The window's frame pacing, once the window is open.</summary>
+    public FramePacer? Pacer => pacer;
+
     protected override void LoadContent()
     {
+        sdl = SdlEvents.TryOpen(pointerEvents);
+        var rate = framesPerSecond ?? sdl?.RefreshRate(Window.Handle) ?? DefaultFramesPerSecond;
+        pacer = new FramePacer(Math.Clamp(rate, 20, 500));
+        fineSleeps = FramePacer.FineSleeps();
         vibrator = new GamepadVibrator();
         var services = new GameServices(audio: MonoGameAudioDevice.OpenOrSilent(), vibrator: vibrator);
         services.FrameCapture = capture = new BackBufferCapture(GraphicsDevice);
         host = start(services);
-        var size = services.ScreenSize;
-        target = new RenderTarget2D(GraphicsDevice, (int)size.X, (int)size.Y);
         present = new SpriteBatch(GraphicsDevice);
         renderer = new SceneRenderer(GraphicsDevice, Fonts.Systems.Regular, Fonts.Systems.Bold);
     }
@@ -73,11 +106,16 @@ public sealed class GameWindow : Game
     {
         if (host is null) return;
         if (readMouse) ReadPointer();
+        else pointerEvents.Clear();
         ReadKeys();
         if (host.Scenes.Active is { } scene && UiEventSystem.Focused(scene) is { } field)
+        {
             while (typed.TryDequeue(out var c)) field.Type(c.ToString());
+            if (pasteWanted && SdlClipboard.Text() is { } clip) field.Paste(clip);
+        }
         else typed.Clear();
-        var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
+        pasteWanted = false;
+        var dt = FixedFrameSeconds ?? (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
         host.Frame(dt);
         vibrator?.Update(host.Services.Clock.UnscaledTime);
         if (host.Services.QuitRequested) Exit();
@@ -86,17 +124,34 @@ public sealed class GameWindow : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (host?.Scenes.Active is not { } scene || renderer is null || target is null || present is null) return;
+        if (host?.Scenes.Active is not { } scene || renderer is null || present is null) return;
+        var box = Letterbox();
+        // The scene is drawn at the size it is shown at (fewer pixels for the renderer to fill in a small window),
+        // or at the full virtual screen for a screenshot.
+        var full = screenshotFile is not null || CaptureAtFullSize;
+        var width = full ? (int)VirtualSize.X : Math.Max(1, box.Width);
+        var height = full ? (int)VirtualSize.Y : Math.Max(1, box.Height);
+        if (target is null || target.Width != width || target.Height != height)
+        {
+            target?.Dispose();
+            target = new RenderTarget2D(GraphicsDevice, width, height);
+        }
         GraphicsDevice.SetRenderTarget(target);
-        renderer.Draw(scene, host.Services.Clock.UnscaledDeltaTime);
+        renderer.Draw(scene, host.Services.Clock.UnscaledDeltaTime, width / VirtualSize.X);
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Color.Black);
-        present.Begin(samplerState: SamplerState.LinearClamp);
-        present.Draw(target, Letterbox(), Color.White);
+        var exact = width == box.Width && height == box.Height;
+        present.Begin(samplerState: exact ? SamplerState.PointClamp : SamplerState.LinearClamp);
+        present.Draw(target, box, Color.White);
         present.End();
         // The frame is in the back buffer now: a share's screenshot reads it here, before it is shown.
         capture?.FrameDrawn();
         drawnFrames++;
+        if (requestedScreenshot is { } requested)
+        {
+            requestedScreenshot = null;
+            SaveScreenshot(requested);
+        }
         if (drawnFrames == 1) FirstFrameDrawn?.Invoke();
         if (screenshotFile is not null && drawnFrames == screenshotFrame)
         {
@@ -104,6 +159,25 @@ public sealed class GameWindow : Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        var before = System.Diagnostics.Stopwatch.GetTimestamp();
+        base.EndDraw();
+        if (pacer is null) return;
+        pacer.SwapTook(System.Diagnostics.Stopwatch.GetTimestamp() - before);
+        // Sleep here, after the swap: the events that arrive meanwhile are read at the start of the next frame.
+        pacer.WaitForNextFrame();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        sdl?.Dispose();
+        sdl = null;
+        fineSleeps?.Dispose();
+        fineSleeps = null;
+        base.Dispose(disposing);
     }
 
     private void SaveScreenshot(string file)
@@ -125,9 +199,10 @@ public sealed class GameWindow : Game
     private Rectangle Letterbox()
     {
         var vp = GraphicsDevice.Viewport;
-        var scale = MathF.Min(vp.Width / (float)target!.Width, vp.Height / (float)target.Height);
-        var w = (int)(target.Width * scale);
-        var h = (int)(target.Height * scale);
+        var size = VirtualSize;
+        var scale = MathF.Min(vp.Width / size.X, vp.Height / size.Y);
+        var w = (int)(size.X * scale);
+        var h = (int)(size.Y * scale);
         return new Rectangle((vp.Width - w) / 2, (vp.Height - h) / 2, w, h);
     }
 
@@ -139,13 +214,28 @@ public sealed class GameWindow : Game
         var back = keys.IsKeyDown(Keys.Escape);
         if (back && !backWasDown) host!.Services.Keys.Queue(Swishmark.Platform.Input.GameKey.Back);
         backWasDown = back;
+        // Ctrl+V (Cmd+V on a Mac) or Shift+Insert pastes into the text field being typed in.
+        var control = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)
+                      || keys.IsKeyDown(Keys.LeftWindows) || keys.IsKeyDown(Keys.RightWindows);
+        var shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+        var paste = (control && keys.IsKeyDown(Keys.V)) || (shift && keys.IsKeyDown(Keys.Insert));
+        if (paste && !pasteWasDown) pasteWanted = true;
+        pasteWasDown = paste;
     }
 
     private void ReadPointer()
     {
         var pointer = host!.Services.Pointer;
         var box = Letterbox();
-        Vector2 ToVirtual(Point p) => new((p.X - box.X) * target!.Width / (float)box.Width, (p.Y - box.Y) * target.Height / (float)box.Height);
+        if (sdl is not null)
+        {
+            var size = VirtualSize;
+            pointerEvents.DrainInto(pointer, new ScreenMapping(box.X, box.Y, size.X / box.Width, size.Y / box.Height));
+            return;
+        }
+        // Without the event stream: the mouse's state once a frame (a press and release within one frame are lost).
+        var virtualSize = VirtualSize;
+        Vector2 ToVirtual(Point p) => new((p.X - box.X) * virtualSize.X / box.Width, (p.Y - box.Y) * virtualSize.Y / box.Height);
 
         var touch = Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState();
         if (touch.Count > 0)

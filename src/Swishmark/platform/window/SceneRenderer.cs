@@ -21,6 +21,7 @@ public sealed class SceneRenderer
     private readonly FontSystem regular;
     private readonly FontSystem bold;
     private readonly ParticleRenderer particles = new();
+    private readonly LineMesh lines;
     private readonly List<(int Order, int Seq, Component Item)> world = new();
     private readonly List<UiElement> ui = new();
     private readonly Dictionary<(string Text, float Size, bool Bold, float Width), List<string>> wrapped = new();
@@ -35,6 +36,8 @@ public sealed class SceneRenderer
         textures = new TextureCache(device);
         regular = regularFont;
         bold = boldFont;
+        lines = new LineMesh(device);
+        backdrop = new BackdropCache(device);
     }
 
     private static FontSystem MakeFont(byte[] ttf)
@@ -44,18 +47,37 @@ public sealed class SceneRenderer
         return system;
     }
 
-    public void Draw(Scene scene, float frameSeconds)
+    private readonly BackdropCache backdrop;
+
+    /// <param name="scale">Target pixels per virtual screen pixel: the scene is drawn at the size it is shown at.</param>
+    public void Draw(Scene scene, float frameSeconds, float scale = 1)
     {
         var camera = scene.Camera;
-        batch.GraphicsDevice.Clear(ToX(camera.BackgroundColor));
+        transform = Microsoft.Xna.Framework.Matrix.CreateScale(scale, scale, 1);
         CollectWorld(scene);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
-        foreach (var (_, _, item) in world)
+        var first = 0;
+        var viewport = batch.GraphicsDevice.Viewport;
+        if (world.Count > 0 && world[0].Item is SpriteRenderer lowest && BackdropCache.Covers(lowest, camera, scene.Services.ScreenSize))
         {
-            switch (item)
+            backdrop.Draw(batch, textures, lowest, camera, transform, viewport.Width, viewport.Height);
+            first = 1;
+        }
+        else
+        {
+            batch.GraphicsDevice.Clear(ToX(camera.BackgroundColor));
+        }
+        Begin();
+        for (var i = first; i < world.Count; i++)
+        {
+            switch (world[i].Item)
             {
                 case SpriteRenderer s: DrawSprite(camera, s); break;
-                case LineRenderer l: DrawLine(camera, l); break;
+                case LineRenderer l:
+                    // Lines are meshes of their own: finish the sprites below them, draw, and go on.
+                    batch.End();
+                    lines.Draw(camera, l);
+                    Begin();
+                    break;
                 case ParticleEmitter p: particles.Draw(batch, textures, camera, p, frameSeconds); break;
             }
         }
@@ -77,20 +99,26 @@ public sealed class SceneRenderer
         batch.End();
     }
 
+    private Microsoft.Xna.Framework.Matrix transform = Microsoft.Xna.Framework.Matrix.Identity;
+
+    private void Begin() => batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, transformMatrix: transform);
+
     private static readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
     private void BeginUiBatch(RectangleF? clip)
     {
         if (clip is not { } c)
         {
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+            Begin();
             return;
         }
         var device = batch.GraphicsDevice;
         var vp = device.Viewport.Bounds;
-        var r = new XRect((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+        // The clip is in virtual screen pixels; the scissor cuts the target's own.
+        var k = transform.M11;
+        var r = new XRect((int)MathF.Floor(c.X * k), (int)MathF.Floor(c.Y * k), (int)MathF.Ceiling(c.Width * k), (int)MathF.Ceiling(c.Height * k));
         device.ScissorRectangle = XRect.Intersect(r, vp);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, rasterizerState: Scissored);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, rasterizerState: Scissored, transformMatrix: transform);
     }
 
     private void CollectWorld(Scene scene)
@@ -124,34 +152,6 @@ public sealed class SceneRenderer
             new XVector(texture.Width / 2f, texture.Height / 2f), new XVector(sizePx.X / texture.Width, sizePx.Y / texture.Height), effects, 0);
     }
 
-    private void DrawLine(Camera2D camera, LineRenderer l)
-    {
-        var widthPx = MathF.Max(2, l.Width / camera.UnitsPerPixel);
-        var n = l.PositionCount;
-        if (l.Dashed)
-        {
-            // Dots along the path, fading towards its end.
-            var every = Math.Max(1, n / 24);
-            for (var i = 0; i < n; i += every)
-            {
-                var p = camera.WorldToScreen(new Vector2(l.Points[i].X, l.Points[i].Y));
-                var c = Color.Lerp(l.StartColor, l.EndColor, (float)i / Math.Max(1, n - 1));
-                var r = widthPx * (1.2f - 0.5f * i / Math.Max(1, n - 1));
-                batch.Draw(textures.White, new XRect((int)(p.X - r), (int)(p.Y - r), (int)(2 * r), (int)(2 * r)), ToX(c));
-            }
-            return;
-        }
-        for (var i = 0; i + 1 < n; i++)
-        {
-            var a = camera.WorldToScreen(new Vector2(l.Points[i].X, l.Points[i].Y));
-            var b = camera.WorldToScreen(new Vector2(l.Points[i + 1].X, l.Points[i + 1].Y));
-            var d = b - a;
-            var c = Color.Lerp(l.StartColor, l.EndColor, (float)i / Math.Max(1, n - 2));
-            batch.Draw(textures.White, new XVector(a.X, a.Y), null, ToX(c), MathF.Atan2(d.Y, d.X), new XVector(0, 0.5f),
-                new XVector(d.Length(), widthPx), SpriteEffects.None, 0);
-        }
-    }
-
     private void DrawUi(UiElement e)
     {
         var alpha = e.EffectiveAlpha;
@@ -164,7 +164,7 @@ public sealed class SceneRenderer
                 else DrawImage(img.Picture, rect, img.Color, alpha, img.Fill, img.FillAmount);
                 break;
             case UiText text when text.Text.Length > 0:
-                DrawText(text.Text, r, text.FontSize * e.Scale, text.Color, alpha, text.Align, text.Bold, text.Outline);
+                DrawText(text.Text, r, text.FontSize, text.Color, alpha, text.Align, text.Bold, text.Outline, e.EffectiveScale);
                 break;
             case UiButton button:
                 if (button.Slice > 0) DrawSliced(button.Picture, rect, button.CurrentColor, alpha, button.Slice);
@@ -222,17 +222,25 @@ public sealed class SceneRenderer
         }
     }
 
-    /// <summary>Nine-slice: corners keep their size, edges stretch one way, the middle both.</summary>
+    /// <summary>
+    /// Nine-slice: corners keep their size, edges stretch one way, the middle both. An axis too small to have a
+    /// middle (a ribbon's height) is not cut but scaled whole, and the corners then scale with it, so a ribbon
+    /// keeps its folded ends in proportion and shows no seam where an empty middle row would have been.
+    /// </summary>
     private void DrawSliced(Picture? picture, XRect rect, Color color, float alpha, int inset)
     {
         var texture = textures.Get(picture);
         var tint = ToX(color, alpha);
-        var src = Math.Min(inset, Math.Min(texture.Width, texture.Height) / 2);
-        var dst = Math.Min(src, Math.Min(rect.Width, rect.Height) / 2);
-        int[] sx = [0, src, texture.Width - src, texture.Width];
-        int[] sy = [0, src, texture.Height - src, texture.Height];
-        int[] dx = [rect.X, rect.X + dst, rect.Right - dst, rect.Right];
-        int[] dy = [rect.Y, rect.Y + dst, rect.Bottom - dst, rect.Bottom];
+        var cutX = 2 * inset < texture.Width;
+        var cutY = 2 * inset < texture.Height;
+        // How much a corner grows or shrinks: with the axis that is scaled whole, or not at all.
+        var cornerScale = cutX && cutY ? 1f : !cutY ? rect.Height / (float)texture.Height : rect.Width / (float)texture.Width;
+        Span<int> sx = stackalloc int[4];
+        Span<int> sy = stackalloc int[4];
+        Span<int> dx = stackalloc int[4];
+        Span<int> dy = stackalloc int[4];
+        Cuts(cutX, inset, texture.Width, rect.X, rect.Width, cornerScale, sx, dx);
+        Cuts(cutY, inset, texture.Height, rect.Y, rect.Height, cornerScale, sy, dy);
         for (var row = 0; row < 3; row++)
             for (var col = 0; col < 3; col++)
             {
@@ -242,23 +250,44 @@ public sealed class SceneRenderer
             }
     }
 
-    private void DrawText(string text, RectangleF r, float size, Color color, float alpha, TextAlign align, bool isBold, bool outline)
+    /// <summary>Source and destination edges of the three slices along one axis (the middle one empty when not cut).</summary>
+    private static void Cuts(bool cut, int inset, int size, int at, int length, float cornerScale, Span<int> src, Span<int> dst)
     {
+        if (!cut)
+        {
+            src[0] = 0; src[1] = 0; src[2] = size; src[3] = size;
+            dst[0] = at; dst[1] = at; dst[2] = at + length; dst[3] = at + length;
+            return;
+        }
+        var corner = Math.Min((int)MathF.Round(inset * cornerScale), length / 2);
+        src[0] = 0; src[1] = inset; src[2] = size - inset; src[3] = size;
+        dst[0] = at; dst[1] = at + corner; dst[2] = at + length - corner; dst[3] = at + length;
+    }
+
+    /// <summary>
+    /// Text laid out at its own size and drawn at <paramref name="scale"/> (a popping banner): one glyph size per
+    /// text, however its element grows and shrinks.
+    /// </summary>
+    private void DrawText(string text, RectangleF r, float size, Color color, float alpha, TextAlign align, bool isBold, bool outline, float scale = 1)
+    {
+        if (scale <= 0.01f) return;
         var font = (isBold ? bold : regular).GetFont(MathF.Max(6, size));
-        var lines = WrappedLines(font, text, size, isBold, r.Width);
-        var lineHeight = font.LineHeight;
+        var lines = WrappedLines(font, text, size, isBold, r.Width / scale);
+        var lineHeight = font.LineHeight * scale;
         var y = r.Y + (r.Height - lineHeight * lines.Count) / 2;
+        var scaled = new XVector(scale, scale);
+        var offset = 2 * MathF.Max(0.5f, scale);
         foreach (var line in lines)
         {
-            var w = font.MeasureString(line).X;
+            var w = font.MeasureString(line).X * scale;
             var x = align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.Width - w, _ => r.X + (r.Width - w) / 2 };
             if (outline)
             {
                 var shadow = ToX(new Color(0, 0, 0, 200), alpha);
                 foreach (var (dx, dy) in OutlineOffsets)
-                    batch.DrawString(font, line, new XVector(x + dx, y + dy), shadow);
+                    batch.DrawString(font, line, new XVector(x + dx / 2f * offset, y + dy / 2f * offset), shadow, scale: scaled);
             }
-            batch.DrawString(font, line, new XVector(x, y), ToX(color, alpha));
+            batch.DrawString(font, line, new XVector(x, y), ToX(color, alpha), scale: scaled);
             y += lineHeight;
         }
     }

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Swishmark.Platform.Window;
+
+namespace Swishmark.Bench;
+
+/// <summary>
+/// The CPU an idle match's window uses, beside an empty MonoGame window paced the same way and drawn by the same
+/// renderer, as a ratio (target: at most 1.5). Each runs as its own process on the current display; the CPU time of
+/// each is read over the same stretch after a warm-up. Under a virtual screen both draw through the software
+/// renderer, so the ratio, not the absolute figure, is the measure.
+/// </summary>
+public static class WindowCpuBenchmark
+{
+    private const double WarmUpSeconds = 5, MeasureSeconds = 8;
+
+    public static void Run()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
+        {
+            Console.WriteLine("window cpu: skipped (no display); run it under a virtual screen: " +
+                              "xvfb-run -a -s \"-screen 0 1024x1400x24\" dotnet run -c Release --project bench/Swishmark.Bench -- window");
+            return;
+        }
+        var data = Directory.CreateTempSubdirectory("swishmark-bench-window-").FullName;
+        try
+        {
+            var empty = Measure(Environment.ProcessPath!, [typeof(WindowCpuBenchmark).Assembly.Location, "empty-window"]);
+            var game = Measure(Environment.ProcessPath!, [typeof(Shell.GameOptions).Assembly.Location, "--scene", "game", "--mode", "0", "--data", data]);
+            Console.WriteLine($"window cpu: idle match {game * 100:F1}% of a core, empty paced window {empty * 100:F1}%, " +
+                              $"ratio {game / Math.Max(empty, 1e-6):F2} (target at most 1.5)");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>Cores used on average by a process over the measured stretch.</summary>
+    private static double Measure(string program, string[] args)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        using var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(WarmUpSeconds));
+            process.Refresh();
+            var cpu0 = process.TotalProcessorTime;
+            var wall = Stopwatch.StartNew();
+            Thread.Sleep(TimeSpan.FromSeconds(MeasureSeconds));
+            process.Refresh();
+            if (process.HasExited) throw new InvalidOperationException($"{args[0]} exited early ({process.ExitCode}).");
+            return (process.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill();
+            process.WaitForExit();
+        }
+    }
+}
+
+/// <summary>
+/// An empty window of the game's size that draws and presents like the game (an empty frame into a target of the
+/// window's size, then onto the window), paced by the game's pacer.
+/// </summary>
+public sealed class EmptyWindow : Game
+{
+    private RenderTarget2D? target;
+    private SpriteBatch? present;
+    private FramePacer? pacer;
+
+    public EmptyWindow()
+    {
+        _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 450, PreferredBackBufferHeight = 800, SynchronizeWithVerticalRetrace = true };
+        IsFixedTimeStep = false;
+    }
+
+    protected override void LoadContent()
+    {
+        target = new RenderTarget2D(GraphicsDevice, GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
+        present = new SpriteBatch(GraphicsDevice);
+        pacer = new FramePacer(Swishmark.Platform.Window.GameWindow.DefaultFramesPerSecond);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.SetRenderTarget(target);
+        GraphicsDevice.Clear(new Color(30, 40, 60));
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(Color.Black);
+        present!.Begin(samplerState: SamplerState.PointClamp);
+        present.Draw(target, GraphicsDevice.Viewport.Bounds, Color.White);
+        present.End();
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        var before = Stopwatch.GetTimestamp();
+        base.EndDraw();
+        pacer!.SwapTook(Stopwatch.GetTimestamp() - before);
+        pacer.WaitForNextFrame();
+    }
+}
