@@ -30,7 +30,10 @@ public sealed class GameOptions
     public int Frames { get; private set; } = 60;
     public double? FramesPerSecond { get; private set; }
     public string? ReviewFolder { get; private set; }
-    public string Scene { get; private set; } = "menu";
+    private string? scene;
+
+    /// <summary>The scene to open: the menu unless --scene says otherwise (a window demo player opens the match).</summary>
+    public string Scene => scene ?? (Player == "bot" ? "game" : "menu");
     public string? Panel { get; private set; }
     /// <summary>--meet: the room two copies of the game meet in, without the lobby (development and reviews).</summary>
     public string? MeetRoom { get; private set; }
@@ -69,7 +72,7 @@ public sealed class GameOptions
                          shop-balls, shop-skins, shop-courts (the shop's pages), shop-dialog (a ball's dialog),
                          advert (the game's own advert, shown over the shop)
 
-        Choosing the match (these set what the profile holds; the menu's mode selection also sets the mode):
+        Choosing the match (with --scene game these set what the profile holds; in the menu the mode selection does):
           --mode N       mode 0-7: 0 free practice, 1 aim practice, 2-4 flexible leagues, 5-7 aimed leagues
           --court N      court 0-3
           --skin N       ball skin 0-18
@@ -99,7 +102,7 @@ public sealed class GameOptions
           --speed N      play the match N times faster than the real clock (both players give the same N)
 
         Window:
-          --player bot                   watch the simulation's player play in the window
+          --player bot                   watch the simulation's player play a match in the window (opens the match)
           --screenshot FILE --frames N   save frame N (default 60) as a PNG and exit
           --data DIR                     use this profile folder instead of the player's own
           --fps N                        keep N frames a second (default: the display's refresh, or 60)
@@ -156,8 +159,8 @@ public sealed class GameOptions
                     case "--fps": o.FramesPerSecond = Int(Next(), a, 20, 500); break;
                     case "--review": o.ReviewFolder = Next(); break;
                     case "--scene":
-                        o.Scene = Next();
-                        if (o.Scene is not ("menu" or "game" or "online"))
+                        o.scene = Next();
+                        if (o.scene is not ("menu" or "game" or "online"))
                             throw new FormatException("--scene must be menu, game or online.");
                         break;
                     case "--meet":
