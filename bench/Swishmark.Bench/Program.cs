@@ -10,5 +10,6 @@ if (which == "empty-window")
     return;
 }
 if (which is "all" or "match") MatchSpeedBenchmark.Run();
+if (which is "all" or "frame") FrameBenchmark.Run();
 if (which is "all" or "assets") AssetBuildBenchmark.Run();
 if (which is "all" or "window") WindowCpuBenchmark.Run();

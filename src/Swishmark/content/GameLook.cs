@@ -4,8 +4,10 @@ using Swishmark.Platform.Drawing;
 namespace Swishmark.Content;
 
 /// <summary>
-/// The pictures and sounds the scenes use, by purpose. Made once, on first use, by the game's own
-/// generators; a scene that finds one missing draws or plays nothing for it rather than failing.
+/// The pictures and sounds the scenes use, by purpose. Each is made once, the first time it is drawn or
+/// played, by the game's own generators (a headless match makes none); a window calls <see cref="Prepare"/>
+/// off its main thread to have them ready before they are needed. A scene that finds one missing draws or
+/// plays nothing for it rather than failing.
 /// </summary>
 public sealed class GameLook
 {
@@ -71,4 +73,23 @@ public sealed class GameLook
     public SoundClip? Click { get; init; }
     public SoundClip? Beep { get; init; }
     public Func<IReadOnlyList<SoundClip>> Music { get; init; } = () => [];
+
+    /// <summary>Makes the music ahead of its first use.</summary>
+    public Action PrepareMusic { get; init; } = () => { };
+
+    /// <summary>Paints every picture and makes every sound not made yet, music last; safe on any thread.</summary>
+    public void Prepare()
+    {
+        foreach (var property in typeof(GameLook).GetProperties())
+        {
+            switch (property.GetValue(this))
+            {
+                case Picture picture: picture.Paint(); break;
+                case SoundClip clip: clip.Make(); break;
+                case Picture?[] pictures: foreach (var p in pictures) p?.Paint(); break;
+                case SoundClip[] clips: foreach (var c in clips) c.Make(); break;
+            }
+        }
+        PrepareMusic();
+    }
 }

@@ -14,22 +14,15 @@ public sealed class ShopLook
 
     public static ShopLook Current => current ??= new ShopLook();
 
-    public Picture[] Balls { get; } = ShopBallIcons.BuildAll();
-    public Picture[] Skins { get; } = BallSkinPainter.BuildAll();
-    public Picture[] Courts { get; } =
-    [
-        Finish(GymCourt.Paint(), "court-gym"), Finish(StreetCourt.Paint(), "court-street"),
-        Finish(BeachCourt.Paint(), "court-beach"), Finish(ArenaCourt.Paint(), "court-arena"),
-    ];
-    public Picture Lock { get; } = ShopMarkPainter.Lock();
-    public Picture InUse { get; } = ShopMarkPainter.InUse();
-    public Picture[] Vouchers { get; } = [ShopMarkPainter.Voucher(1), ShopMarkPainter.Voucher(2), ShopMarkPainter.Voucher(3)];
-    public Picture Spark { get; } = ShopMarkPainter.Spark();
-    public Picture Frame { get; } = ShopMarkPainter.Frame();
+    // Each picture is painted the first time it is drawn.
+    public Picture[] Balls { get; } = Enumerable.Range(0, GameArt.ShopBallCount).Select(id => Picture.Deferred(() => ShopBallIcons.Paint(id))).ToArray();
+    public Picture[] Skins { get; } = PaintedArt.BallSkins;
+    public Picture[] Courts { get; } = PaintedArt.Courts;
+    public Picture Lock { get; } = Picture.Deferred(ShopMarkPainter.Lock);
+    public Picture InUse { get; } = Picture.Deferred(ShopMarkPainter.InUse);
+    public Picture[] Vouchers { get; } =
+        [Picture.Deferred(() => ShopMarkPainter.Voucher(1)), Picture.Deferred(() => ShopMarkPainter.Voucher(2)), Picture.Deferred(() => ShopMarkPainter.Voucher(3))];
+    public Picture Spark { get; } = Picture.Deferred(ShopMarkPainter.Spark);
+    public Picture Frame { get; } = Picture.Deferred(ShopMarkPainter.Frame);
     public int FrameSlice => ShopMarkPainter.FrameInset;
-
-    private static Picture Finish(Platform.Gen.Canvas canvas, string name)
-    {
-        using (canvas) return canvas.ToPicture(name);
-    }
 }
