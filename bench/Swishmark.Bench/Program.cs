@@ -1,6 +1,6 @@
 using Swishmark.Bench;
 
-// Benchmarks: `dotnet run -c Release --project bench/Swishmark.Bench [-- match|assets|window]`.
+// Benchmarks: `dotnet run -c Release --project bench/Swishmark.Bench [-- match|process|frame|assets|window]`.
 var which = args.Length > 0 ? args[0] : "all";
 if (which == "empty-window")
 {
@@ -9,7 +9,14 @@ if (which == "empty-window")
     window.Run();
     return;
 }
+if (which == "bare-world")
+{
+    // The floor of the simulate benchmark, run as its own process.
+    SimulateProcessBenchmark.RunBareWorld(args[1], float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+    return;
+}
 if (which is "all" or "match") MatchSpeedBenchmark.Run();
+if (which is "all" or "process") SimulateProcessBenchmark.Run();
 if (which is "all" or "frame") FrameBenchmark.Run();
 if (which is "all" or "assets") AssetBuildBenchmark.Run();
 if (which is "all" or "window") WindowCpuBenchmark.Run();
