@@ -11,10 +11,10 @@ namespace Swishmark.Content;
 /// </summary>
 public sealed class GameLook
 {
-    private static GameLook? current;
+    private static readonly Lazy<GameLook> current = new(GameLookFactory.Build, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The game's look, made on first use.</summary>
-    public static GameLook Current => current ??= GameLookFactory.Build();
+    /// <summary>The game's look, made on first use (from any thread: the window prepares it in the background).</summary>
+    public static GameLook Current => current.Value;
 
     public Picture?[] BallSkins { get; init; } = new Picture?[19];
     public Color[] SkinEffectColors { get; init; } = Enumerable.Repeat(Color.White, 19).ToArray();
