@@ -1,6 +1,6 @@
 using Swishmark.Bench;
 
-// Benchmarks: `dotnet run -c Release --project bench/Swishmark.Bench [-- match|process|frame|assets|window]`.
+// Benchmarks: `dotnet run -c Release --project bench/Swishmark.Bench [-- match|process|frame|assets|window|startup]`.
 var which = args.Length > 0 ? args[0] : "all";
 if (which == "empty-window")
 {
@@ -15,8 +15,16 @@ if (which == "bare-world")
     SimulateProcessBenchmark.RunBareWorld(args[1], float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
     return;
 }
+if (which == "first-frame-window")
+{
+    // The floor of the start-up benchmark, run as its own process.
+    using var window = new FirstFrameWindow();
+    window.Run();
+    return;
+}
 if (which is "all" or "match") MatchSpeedBenchmark.Run();
 if (which is "all" or "process") SimulateProcessBenchmark.Run();
 if (which is "all" or "frame") FrameBenchmark.Run();
 if (which is "all" or "assets") AssetBuildBenchmark.Run();
 if (which is "all" or "window") WindowCpuBenchmark.Run();
+if (which is "all" or "startup") StartupBenchmark.Run();

@@ -34,6 +34,7 @@ if (options.IconsFolder is { } iconsFolder)
 Log.Write(GameVersion.Banner);
 try
 {
+    if (options.Online) return new OnlineCommand(options, Console.Out).Run();
     if (options.Simulate)
     {
         var simulation = new Simulation(options);

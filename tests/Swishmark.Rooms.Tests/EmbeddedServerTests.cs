@@ -27,6 +27,22 @@ public sealed class EmbeddedServerTests
         Assert.Equal(2, (await second.Join(name)).PlayerCount);
     }
 
+    [Fact]
+    public async Task Two_copies_going_online_at_the_same_moment_both_get_in_on_one_of_their_servers()
+    {
+        var address = new Uri($"http://127.0.0.1:{TestServers.FreePort()}/");
+        var settings = new RoomSettings(new Dictionary<string, Uri> { [""] = address }, StartEmbeddedServer: true);
+        await using var first = new GameDevice(address, settings);
+        await using var second = new GameDevice(address, settings);
+
+        await Task.WhenAll(first.ConnectToLobby(), second.ConnectToLobby());
+
+        Assert.True(first.Client.EmbeddedServerRunning ^ second.Client.EmbeddedServerRunning);
+        var name = TestServers.RoomName();
+        await first.Create(name, new RoomOptions(false, 2, 45000, 10));
+        Assert.Equal(2, (await second.Join(name)).PlayerCount);
+    }
+
     private static bool Answers(Uri address)
     {
         using var probe = new TcpClient();

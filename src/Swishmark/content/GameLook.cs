@@ -11,10 +11,36 @@ namespace Swishmark.Content;
 /// </summary>
 public sealed class GameLook
 {
-    private static readonly Lazy<GameLook> current = new(GameLookFactory.Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static GameLook? current;
+    private static readonly object making = new();
 
-    /// <summary>The game's look, made on first use (from any thread: the window prepares it in the background).</summary>
-    public static GameLook Current => current.Value;
+    /// <summary>The game's look, made on first use (a use while it is being made waits for it; a failure is tried again).</summary>
+    public static GameLook Current
+    {
+        get
+        {
+            if (Volatile.Read(ref current) is { } look) return look;
+            lock (making) return current ??= GameLookFactory.Build();
+        }
+    }
+
+    /// <summary>
+    /// Makes the whole look on another thread (<see cref="Prepare"/>), so the first match need not wait for it
+    /// (the window does this once its first screen is up). The generators share no state, so this is safe
+    /// beside the game; a picture the game draws meanwhile is painted once, by whichever thread comes first.
+    /// </summary>
+    public static void PrepareInBackground() => Task.Run(() =>
+    {
+        try
+        {
+            Current.Prepare();
+        }
+        catch (Exception e)
+        {
+            // The match makes it again on first use and reports the failure there.
+            Platform.Log.Write("The game's look could not be made ahead: " + e.Message);
+        }
+    });
 
     public Picture?[] BallSkins { get; init; } = new Picture?[19];
     public Color[] SkinEffectColors { get; init; } = Enumerable.Repeat(Color.White, 19).ToArray();

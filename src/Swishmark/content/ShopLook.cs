@@ -5,8 +5,8 @@ namespace Swishmark.Content;
 
 /// <summary>
 /// The pictures the shop and the game's own adverts show: the ten shop balls, the nineteen ball skins and
-/// the four courts as the match draws them, the padlock, the in-use tick and the voucher tickets. Made on
-/// first use.
+/// the four courts as the match draws them, the padlock, the in-use tick and the voucher tickets. Each is
+/// painted the first time it is drawn (the skins and courts are the match's own pictures, painted once for both).
 /// </summary>
 public sealed class ShopLook
 {
@@ -14,7 +14,6 @@ public sealed class ShopLook
 
     public static ShopLook Current => current ??= new ShopLook();
 
-    // Each picture is painted the first time it is drawn.
     public Picture[] Balls { get; } = Enumerable.Range(0, GameArt.ShopBallCount).Select(id => Picture.Deferred(() => ShopBallIcons.Paint(id))).ToArray();
     public Picture[] Skins { get; } = PaintedArt.BallSkins;
     public Picture[] Courts { get; } = PaintedArt.Courts;

@@ -26,9 +26,19 @@ public sealed class GameOptions
     public int Frames { get; private set; } = 60;
     public double? FramesPerSecond { get; private set; }
     public string? ReviewFolder { get; private set; }
-    public string Scene { get; private set; } = "menu";
+    private string? scene;
+
+    /// <summary>The scene to open: the menu unless --scene says otherwise (a window demo player opens the match).</summary>
+    public string Scene => scene ?? (Player == "bot" ? "game" : "menu");
     public string? Panel { get; private set; }
     public bool ReportFirstFrame { get; private set; }
+    public bool Online { get; private set; }
+    public string? CreateKind { get; private set; }
+    public string? JoinName { get; private set; }
+    public Uri? Server { get; private set; }
+    public string? Region { get; private set; }
+    public float OnlineTimeout { get; private set; } = 120;
+    public int? Coins { get; private set; }
 
     /// <summary>The panels --panel can open on the menu.</summary>
     public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share", .. Meta.ShopPanels.Names];
@@ -39,6 +49,11 @@ public sealed class GameOptions
         Usage:
           Swishmark [options]              play in a window, starting at the main menu
           Swishmark simulate [options]     play one match headless, as fast as possible, and print it as JSON
+          Swishmark online --create free|aimed [options]
+          Swishmark online --join NAME [options]
+                                           go through the online lobby headless, print what happens as JSON
+                                           lines, end when the online match has loaded (exit 0) or the attempt
+                                           failed (exit 1, with the lobby's message)
           Swishmark icons DIR              write the game's icon (PNG sizes, .ico, .icns) into DIR
 
         Starting somewhere else (for development and reviews):
@@ -48,7 +63,7 @@ public sealed class GameOptions
                          shop-balls, shop-skins, shop-courts (the shop's pages), shop-dialog (a ball's dialog),
                          advert (the game's own advert, shown over the shop)
 
-        Choosing the match (these set what the profile holds; the menu's mode selection also sets the mode):
+        Choosing the match (with --scene game these set what the profile holds; in the menu the mode selection does):
           --mode N       mode 0-7: 0 free practice, 1 aim practice, 2-4 flexible leagues, 5-7 aimed leagues
           --court N      court 0-3
           --skin N       ball skin 0-18
@@ -61,8 +76,19 @@ public sealed class GameOptions
           --data DIR     the folder of the profile and settings (default: a fresh temporary folder, so a
                          simulation never touches the player's own profile)
 
+        Online (with online):
+          --create K     create a room of kind free or aimed, print its name, wait for the other player
+          --join NAME    join the room of that name
+          --server URL   the room server every region goes to (default: the game's rooms.json, else this
+                         machine, where the game starts its own server if none answers)
+          --region CODE  the lobby's region: "" (best), us, usw, eu, in, cae, asia, au, jp, ru, rue, za, sa,
+                         kr or tr (default "")
+          --timeout S    give up after S seconds (default 120): the attempt is cancelled and its fee returned
+          --data DIR     the profile's folder (default: a fresh temporary folder)
+          --coins N      set the profile's coins first (also in the window: for development and reviews)
+
         Window:
-          --player bot                   watch the simulation's player play in the window
+          --player bot                   watch the simulation's player play a match in the window (opens the match)
           --screenshot FILE --frames N   save frame N (default 60) as a PNG and exit
           --data DIR                     use this profile folder instead of the player's own
           --fps N                        keep N frames a second (default: the display's refresh, or 60)
@@ -113,14 +139,36 @@ public sealed class GameOptions
                     case "--fps": o.FramesPerSecond = Int(Next(), a, 20, 500); break;
                     case "--review": o.ReviewFolder = Next(); break;
                     case "--scene":
-                        o.Scene = Next();
-                        if (o.Scene is not ("menu" or "game")) throw new FormatException("--scene must be menu or game.");
+                        o.scene = Next();
+                        if (o.scene is not ("menu" or "game")) throw new FormatException("--scene must be menu or game.");
                         break;
                     case "--panel":
                         o.Panel = Next();
                         if (!Panels.Contains(o.Panel)) throw new FormatException($"--panel must be one of: {string.Join(", ", Panels)}.");
                         break;
                     case "--report-first-frame": o.ReportFirstFrame = true; break;
+                    case "online": o.Online = true; break;
+                    case "--create":
+                        o.CreateKind = Next();
+                        if (o.CreateKind is not ("free" or "aimed")) throw new FormatException("--create must be free or aimed.");
+                        break;
+                    case "--join": o.JoinName = Next(); break;
+                    case "--server":
+                        if (!Uri.TryCreate(Next(), UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
+                            throw new FormatException("--server must be an http or https address.");
+                        o.Server = server;
+                        break;
+                    case "--region":
+                        o.Region = Next();
+                        if (Swishmark.Online.Lobby.LobbyRegions.IndexOf(o.Region) < 0)
+                            throw new FormatException("--region must be one of the lobby's codes: \"\", us, usw, eu, in, cae, asia, au, jp, ru, rue, za, sa, kr, tr.");
+                        break;
+                    case "--timeout":
+                        var t = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
+                        if (!(t > 0) || float.IsInfinity(t)) throw new FormatException("--timeout must be a positive number.");
+                        o.OnlineTimeout = t;
+                        break;
+                    case "--coins": o.Coins = Int(Next(), a, 0, 1_000_000_000); break;
                     default: throw new FormatException($"Unknown option \"{a}\". Try --help.");
                 }
             }
@@ -130,6 +178,8 @@ public sealed class GameOptions
                 return o;
             }
         }
+        if (o.Online && (o.CreateKind is null) == (o.JoinName is null))
+            error = "online needs either --create free|aimed or --join NAME.";
         return o;
     }
 

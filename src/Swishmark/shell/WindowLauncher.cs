@@ -38,10 +38,19 @@ public static class WindowLauncher
             GameData.LoadProfile();
             ProfileSelection.Apply(options);
         }
+        if (options.Coins is { } coins)
+        {
+            // For development and reviews: the profile holds these coins before the menu reads it.
+            if (!match) GameData.LoadProfile();
+            Profile.PlayerStats.bCoins = coins;
+            Profile.Ssystem.TrySave();
+        }
+        var warm = StartUpWarmer.Begin();
         var demo = options.Player == "bot" && match;
         GameWindow? shown = null;
         using var window = new GameWindow(services =>
         {
+            warm.Wait();
             Rooms.GameRooms.Install(services);
             // The desktop's own handlers for links, the file manager and the clipboard.
             services.SystemShell = new Platform.Share.DesktopSystemShell();
@@ -67,11 +76,7 @@ public static class WindowLauncher
         shown = window;
         // What the first screen shows is painted as it is drawn; the rest of the look (the match's pictures,
         // its sounds and music) is made off the main thread once that screen is up.
-        window.FirstFrameDrawn += () => Task.Run(() =>
-        {
-            try { Content.GameLook.Current.Prepare(); }
-            catch (Exception e) { Log.Write("Preparing the game's look failed: " + e.Message); }
-        });
+        window.FirstFrameDrawn += Content.GameLook.PrepareInBackground;
         // The tour's pictures show the same moments however fast the machine draws.
         if (review is not null) { window.FixedFrameSeconds = 1f / 60f; window.CaptureAtFullSize = true; }
         if (options.ReportFirstFrame)

@@ -46,7 +46,9 @@ public sealed class MenuFoundationTests : MenuTest
     public void An_unavailable_entry_opens_nothing()
     {
         StartMenu();
-        Click("Online Entry");
+        // Every entry of the menu has its screen now: choose one that has none, as its greyed button would.
+        Menu.Choose(MenuEntry.Unavailable("menu.online"));
+        Step();
         Assert.True(Menu.Home.IsTop);
         Assert.Single(Menu.Screens.Screens);
     }

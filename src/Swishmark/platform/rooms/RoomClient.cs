@@ -29,6 +29,11 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private string region = "";
     private int nextObject;
     private int loadedScene = -1;
+    private string serverRegion = ""; // the region the server put this connection in ("" asks for its default)
+    private (string Region, string Name, string Token)? lastRoom; // lets a join of the same room take this player's place back
+
+    /// <summary>How often and how long apart a request the server calls retryable is sent again.</summary>
+    private static readonly TimeSpan[] retryDelays = [TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(3)];
 
     public bool IsConnected => phase == Phase.Online;
     public bool InLobby { get; private set; }
@@ -70,10 +75,15 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         var link = Build(address);
         try
         {
-            if (!await TryStart(link) && !(options.Settings.MayStartEmbeddedServerAt(address)
-                                           && options.LocalServer is { } local
-                                           && await local.EnsureStartedAsync(address, CancellationToken.None)
-                                           && await TryStart(link)))
+            var started = await TryStart(link);
+            if (!started && options.Settings.MayStartEmbeddedServerAt(address) && options.LocalServer is { } local)
+            {
+                // Whether ours starts or not: another copy of the game on this machine may have started its
+                // own a moment ago (ours then cannot take the port), and that one answers.
+                await local.EnsureStartedAsync(address, CancellationToken.None);
+                started = await TryStart(link);
+            }
+            if (!started)
             {
                 Log.Write($"rooms: no room server answers at {address}");
                 await link.DisposeAsync();
@@ -92,6 +102,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
             {
                 if (mine != attempt) { _ = link.DisposeAsync(); return; }
                 connection = link;
+                serverRegion = hello.Region;
                 phase = Phase.Online;
                 Connected?.Invoke();
             });
@@ -202,7 +213,9 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     public bool CreateRoom(string name, RoomOptions roomOptions) =>
         Enter("CreateRoom", new CreateRoomRequest(name, roomOptions), created: true);
 
-    public bool JoinRoom(string name) => Enter("JoinRoom", new JoinRoomRequest(name), created: false);
+    /// <summary>Joins by name; a join of the room this player was last in carries its rejoin token, so a place held by a lost connection comes back.</summary>
+    public bool JoinRoom(string name) =>
+        Enter("JoinRoom", new JoinRoomRequest(name, lastRoom is { } last && last.Name == name && last.Region == serverRegion ? last.Token : null), created: false);
 
     private bool Enter(string method, object request, bool created)
     {
@@ -216,13 +229,19 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private async Task EnterAsync(HubConnection link, string method, object request, bool created)
     {
         RoomReply reply;
-        try
+        var tries = 0;
+        while (true)
         {
-            reply = await link.InvokeAsync<RoomReply>(method, request);
-        }
-        catch (Exception e) // the network boundary: whatever went wrong becomes a report, never a crash
-        {
-            reply = new RoomReply(RoomErrors.ServerError, e.Message, null);
+            try
+            {
+                reply = await link.InvokeAsync<RoomReply>(method, request);
+            }
+            catch (Exception e) // the network boundary: whatever went wrong becomes a report, never a crash
+            {
+                reply = new RoomReply(RoomErrors.ServerError, e.Message, null);
+            }
+            if (!RoomErrors.IsRetryable(reply.Code) || tries >= retryDelays.Length) break;
+            await Task.Delay(retryDelays[tries++]);
         }
         reports.Release(() => Entered(reply, created));
     }
@@ -243,6 +262,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         }
         var room = new RoomInfo(snapshot.Name, snapshot.Region, snapshot.LocalActor, snapshot.ActivePlayerCount, snapshot.MaxPlayers);
         CurrentRoom = room;
+        lastRoom = (snapshot.Region, snapshot.Name, snapshot.RejoinToken);
         nextObject = snapshot.Kept
             .Select(k => k.Created?.Id ?? 0)
             .Where(id => RoomProtocol.OwnerOf(id) == room.LocalActor && id >= RoomProtocol.IdentitiesPerActor)
@@ -475,9 +495,15 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
 
     // ---- pump ----
 
+    /// <summary>
+    /// While true, reports wait in their queue (tests use it to act while an answer is known to be on its
+    /// way, whatever the machine's load). Nothing is lost: the next dispatch after it is cleared runs them.
+    /// </summary>
+    internal bool HoldReports { get; set; }
+
     public void DispatchPending()
     {
-        reports.Drain();
+        if (!HoldReports) reports.Drain();
         FlushTransforms();
     }
 
@@ -498,15 +524,22 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     private async Task RequestAsync(HubConnection link, string method, object? argument, Action<OperationReply> then)
     {
         OperationReply reply;
-        try
+        var tries = 0;
+        while (true)
         {
-            reply = argument is null
-                ? await link.InvokeAsync<OperationReply>(method)
-                : await link.InvokeAsync<OperationReply>(method, argument);
-        }
-        catch (Exception e) // the network boundary: whatever went wrong becomes a report, never a crash
-        {
-            reply = new OperationReply(RoomErrors.ServerError, e.Message);
+            try
+            {
+                reply = argument is null
+                    ? await link.InvokeAsync<OperationReply>(method)
+                    : await link.InvokeAsync<OperationReply>(method, argument);
+            }
+            catch (Exception e) // the network boundary: whatever went wrong becomes a report, never a crash
+            {
+                reply = new OperationReply(RoomErrors.ServerError, e.Message);
+            }
+            // The room service is changing over (a server lost or joining): the same request goes again shortly.
+            if (!RoomErrors.IsRetryable(reply.Code) || tries >= retryDelays.Length) break;
+            await Task.Delay(retryDelays[tries++]);
         }
         reports.Post(() => then(reply));
     }

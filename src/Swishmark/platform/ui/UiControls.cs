@@ -242,6 +242,15 @@ public sealed class UiTextField : UiControl
         }
     }
 
+    /// <summary>What a paste keeps of the clipboard's text (all of it unless the field says otherwise).</summary>
+    public Func<string, string>? PasteFilter { get; set; }
+
+    /// <summary>Pastes text at the end, as the keyboard's paste does; line breaks and other control characters are dropped.</summary>
+    public void Paste(string clip)
+    {
+        if (CanInteract) Text = text + (PasteFilter?.Invoke(clip) ?? clip);
+    }
+
     public void Focus() { if (CanInteract) IsFocused = true; }
 
     public void EndEdit()

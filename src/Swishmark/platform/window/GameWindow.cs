@@ -40,6 +40,8 @@ public sealed class GameWindow : Game
     public const double DefaultFramesPerSecond = 60;
     private readonly WindowModeKeeper mode;
     private bool backWasDown;
+    private bool pasteWasDown;
+    private bool pasteWanted;
     private BackBufferCapture? capture;
 
     /// <param name="readMouse">False when something else drives the pointer (a demo player).</param>
@@ -97,7 +99,7 @@ public sealed class GameWindow : Game
         services.FrameCapture = capture = new BackBufferCapture(GraphicsDevice);
         host = start(services);
         present = new SpriteBatch(GraphicsDevice);
-        renderer = new SceneRenderer(GraphicsDevice, Fonts.Regular, Fonts.Bold);
+        renderer = new SceneRenderer(GraphicsDevice, Fonts.Systems.Regular, Fonts.Systems.Bold);
     }
 
     protected override void Update(GameTime gameTime)
@@ -107,8 +109,12 @@ public sealed class GameWindow : Game
         else pointerEvents.Clear();
         ReadKeys();
         if (host.Scenes.Active is { } scene && UiEventSystem.Focused(scene) is { } field)
+        {
             while (typed.TryDequeue(out var c)) field.Type(c.ToString());
+            if (pasteWanted && SdlClipboard.Text() is { } clip) field.Paste(clip);
+        }
         else typed.Clear();
+        pasteWanted = false;
         var dt = FixedFrameSeconds ?? (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
         host.Frame(dt);
         vibrator?.Update(host.Services.Clock.UnscaledTime);
@@ -204,12 +210,18 @@ public sealed class GameWindow : Game
     /// <summary>Esc is the game's back key; F11 and Alt+Enter belong to the window.</summary>
     private void ReadKeys()
     {
-        if (!IsActive) return;
         var keys = Keyboard.GetState();
         mode.Update(keys);
         var back = keys.IsKeyDown(Keys.Escape);
         if (back && !backWasDown) host!.Services.Keys.Queue(Swishmark.Platform.Input.GameKey.Back);
         backWasDown = back;
+        // Ctrl+V (Cmd+V on a Mac) or Shift+Insert pastes into the text field being typed in.
+        var control = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)
+                      || keys.IsKeyDown(Keys.LeftWindows) || keys.IsKeyDown(Keys.RightWindows);
+        var shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+        var paste = (control && keys.IsKeyDown(Keys.V)) || (shift && keys.IsKeyDown(Keys.Insert));
+        if (paste && !pasteWasDown) pasteWanted = true;
+        pasteWasDown = paste;
     }
 
     private void ReadPointer()

@@ -20,7 +20,7 @@ public sealed class MainMenu : Component
         // Play: the mode selection, with each mode's costs and rewards.
         MenuEntry.Opens<singleModeSelector>("menu.play", primary: true),
         // Online: the lobby and its rooms.
-        MenuEntry.Unavailable("menu.online"),
+        MenuEntry.Opens<Online.Lobby.OnlineScreen>("menu.online"),
         // Shop: balls, skins and courts.
         MenuEntry.Opens<ShopManager>("menu.shop"),
         // Challenges: daily and one-time tasks.
