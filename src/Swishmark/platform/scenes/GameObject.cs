@@ -143,9 +143,30 @@ public sealed class GameObject
 
     private void PropagateActivation()
     {
-        foreach (var c in components.ToArray()) RefreshEnabledState(c);
-        foreach (var child in children.ToArray())
-            if (child.activeSelf) child.PropagateActivation();
+        // Copies, as the callbacks may add or remove components and children; pooled, as this runs in play.
+        var count = components.Count;
+        var own = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(own);
+        try
+        {
+            for (var i = 0; i < count; i++) RefreshEnabledState(own[i]);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(own, clearArray: true);
+        }
+        count = children.Count;
+        var kids = System.Buffers.ArrayPool<GameObject>.Shared.Rent(count);
+        children.CopyTo(kids);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (kids[i].activeSelf) kids[i].PropagateActivation();
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<GameObject>.Shared.Return(kids, clearArray: true);
+        }
         Scene.OnActivationChanged(this);
     }
 

@@ -154,7 +154,8 @@ public sealed class Scene
     {
         if (obj.ActiveInHierarchy) return;
         // A hidden object's routines end, as its behaviour is switched off with it.
-        foreach (var c in obj.Components) Routines.StopOwnedBy(c);
+        var own = obj.Components;
+        for (var i = 0; i < own.Count; i++) Routines.StopOwnedBy(own[i]);
     }
 
     /// <summary>Hands an object over to <paramref name="next"/>, for objects that outlive a scene change.</summary>
