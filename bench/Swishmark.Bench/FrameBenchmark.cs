@@ -55,7 +55,7 @@ public static class FrameBenchmark
             using var sampler = Environment.GetEnvironmentVariable("SWISHMARK_ALLOCS") is not null ? new AllocationSampler() : null;
             var match = new List<double>();
             var bare = new List<double>();
-            long allocated = 0, frames = 0;
+            long allocated = 0, frames = 0, allocatingFrames = 0, floorAllocated = 0;
             for (var b = 0; b < Blocks; b++)
             {
                 if (game_manager.GMInstance is not { gameEnded: false } || scene.Clock.Time - startedAt > 45)
@@ -76,12 +76,16 @@ public static class FrameBenchmark
                     runner.Frame();
                     var t1 = Stopwatch.GetTimestamp();
                     if (sampler is not null) sampler.Recording = false;
-                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    var frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    bytes += frameBytes;
+                    if (frameBytes > 0) allocatingFrames++;
                     // The floor takes the same step from the same state: the moving bodies copied across first.
                     if (!floor.Mirror(scene.Physics.Engine)) floor = BareWorld.CopyOf(scene.Physics.Engine);
+                    var floorBefore = GC.GetAllocatedBytesForCurrentThread();
                     var t2 = Stopwatch.GetTimestamp();
                     floor.Step();
                     floorTicks += Stopwatch.GetTimestamp() - t2;
+                    floorAllocated += GC.GetAllocatedBytesForCurrentThread() - floorBefore;
                     matchTicks += t1 - t0;
                 }
                 allocated += bytes;
@@ -95,7 +99,7 @@ public static class FrameBenchmark
             Console.WriteLine($"warm frame: match + bot {Median(match):F2} us, bare world {Median(bare):F2} us, " +
                               $"ratio {ratios[ratios.Length / 2]:F2} (target at most 2)");
             Console.WriteLine($"steady frame allocation: {(double)allocated / frames:F0} B per frame over {frames} frames " +
-                              $"({(game_manager.GMInstance?.gameEnded == true ? "match ended" : "match running")}; target 0)");
+                              $"({allocatingFrames} of them allocated anything; the bare world's step {(double)floorAllocated / frames:F0} B; target 0)");
         }
         finally
         {
