@@ -5,7 +5,7 @@ namespace Swishmark.Rooms.Bench;
 /// holding a share of the rooms, so the clients' garbage collections do not pause one another.
 /// </summary>
 public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, double Rate, int Workers, Uri? Server, int FirstRoom, string Protocol,
-    int SlowReaderPartners = 0)
+    int SlowReaderPartners = 0, bool Floor = false)
 {
     public const string Usage =
         "usage: Swishmark.Rooms.Bench [--rooms N (1-5000)] [--warmup S (0-60)] [--seconds S (1-120)] [--rate PER_SECOND (1-60)] [--workers N (1-16)] [--protocol messagepack|json]" +
@@ -34,6 +34,7 @@ public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, dou
                 "--first-room" => options with { FirstRoom = (int)number },
                 "--protocol" when text is "messagepack" or "json" => options with { Protocol = text },
                 "--slow-reader" => options with { SlowReaderPartners = (int)number },
+                "--target" when text is "floor" or "rooms" => options with { Floor = text == "floor" },
                 "--worker-of" when Uri.TryCreate(text, UriKind.Absolute, out var server) && server.IsLoopback => options with { Server = server },
                 _ => null,
             };
@@ -47,6 +48,6 @@ public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, dou
     [
         "--worker-of", server.ToString(), "--first-room", firstRoom.ToString(), "--rooms", rooms.ToString(),
         "--warmup", WarmupSeconds.ToString(), "--seconds", Seconds.ToString(), "--rate", Rate.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        "--protocol", Protocol,
+        "--protocol", Protocol, "--target", Floor ? "floor" : "rooms",
     ];
 }

@@ -10,21 +10,34 @@ public sealed class Coordinator(BenchOptions options)
     {
         Console.WriteLine($"rooms {options.Rooms} ({options.Rooms * 2} clients in {options.Workers} worker processes), " +
                           $"{options.Rate} updates a second per client over {options.Protocol}, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s");
-        var plain = await RunOnceAsync(slowReader: false);
+        // The floor first, then the room server, each on a fresh process with the same clients and traffic.
+        Console.WriteLine($"floor: a bare Kestrel WebSocket relay of the same traffic ({FloorPlayer.MoveBytes}-byte frames)");
+        var floor = await RunOnceAsync(slowReader: false, floor: true);
+        Console.WriteLine();
+        Console.WriteLine("the room server");
+        var rooms = await RunOnceAsync(slowReader: false);
+        Console.WriteLine();
+        Console.WriteLine($"server CPU per relayed move: {rooms.CpuMicros:F1} µs, floor {floor.CpuMicros:F1} µs, ratio {rooms.CpuMicros / floor.CpuMicros:F2} (goal: at most 1.15)");
+        Console.WriteLine($"server allocation per relayed move: {rooms.AllocatedBytes:F0} B, floor {floor.AllocatedBytes:F0} B (goal: at most 100 B)");
+        var plain = rooms.P99;
         if (options.SlowReaderPartners == 0) return 0;
         Console.WriteLine();
         Console.WriteLine($"the same again, with one client that never reads in a room of its own, whose {options.SlowReaderPartners} partners " +
                           "each send twenty 4 KB calls a second");
-        var slowed = await RunOnceAsync(slowReader: true);
+        var slowed = (await RunOnceAsync(slowReader: true)).P99;
         Console.WriteLine();
         Console.WriteLine($"p99 of the other rooms: {plain:F2} ms without the slow reader, {slowed:F2} ms with it, ratio {slowed / plain:F2} (goal: at most 1.5)");
         return 0;
     }
 
-    /// <summary>One run on a fresh server; returns the round trip's p99 in milliseconds.</summary>
-    private async Task<double> RunOnceAsync(bool slowReader)
+    /// <summary>What one run measured: the round trip's p99 in milliseconds, and the server's CPU and allocation per move taken in.</summary>
+    private sealed record Run(double P99, double CpuMicros, double AllocatedBytes);
+
+    /// <summary>One run on a fresh server, the room server's or with <paramref name="floor"/> the bare relay's.</summary>
+    private async Task<Run> RunOnceAsync(bool slowReader, bool floor = false)
     {
-        using var server = await ServerProcess.StartAsync();
+        using var server = await ServerProcess.StartAsync(floor);
+        var workerOptions = options with { Floor = floor };
         await using var slow = slowReader ? new SlowReader(server.Address, options.SlowReaderPartners) : null;
         var workers = new List<Process>();
         try
@@ -32,7 +45,7 @@ public sealed class Coordinator(BenchOptions options)
             var setup = Stopwatch.StartNew();
             var share = (options.Rooms + options.Workers - 1) / options.Workers;
             for (var first = 0; first < options.Rooms; first += share)
-                workers.Add(StartWorker(server.Address, first, Math.Min(share, options.Rooms - first)));
+                workers.Add(StartWorker(workerOptions, server.Address, first, Math.Min(share, options.Rooms - first)));
             foreach (var worker in workers)
                 if (await worker.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(4)) != "ready")
                     throw new InvalidOperationException("a worker failed to set up its rooms");
@@ -42,9 +55,11 @@ public sealed class Coordinator(BenchOptions options)
             foreach (var worker in workers) await worker.StandardInput.WriteLineAsync("go");
             await Task.Delay(TimeSpan.FromSeconds(options.WarmupSeconds));
             var cpuBefore = server.CpuTime;
+            var allocatedBefore = await server.AllocatedBytesAsync();
             var window = Stopwatch.StartNew();
             await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
             var serverCores = (server.CpuTime - cpuBefore).TotalSeconds / window.Elapsed.TotalSeconds;
+            var allocatedPerSecond = (await server.AllocatedBytesAsync() - allocatedBefore) / window.Elapsed.TotalSeconds;
             var drops = slow?.Drops ?? 0;
             var memory = server.WorkingSet;
 
@@ -63,9 +78,11 @@ public sealed class Coordinator(BenchOptions options)
             Console.WriteLine($"messages: {sent:F0} a second into the server, {received:F0} a second out of it");
             Console.WriteLine($"server: {serverCores:F2} cores, {memory / (1024.0 * 1024):F0} MB working set");
             Console.WriteLine($"clients: {clientCores:F2} cores in all; longest total pause for collections in one worker {pauses:F0} ms");
+            Console.WriteLine($"server per move taken in: {serverCores * 1e6 / sent:F1} µs of CPU, {allocatedPerSecond / sent:F0} B allocated " +
+                              $"({allocatedPerSecond / (1024 * 1024):F1} MB a second)");
             if (refused + failed > 0) Console.WriteLine($"refused {refused}, failed sends {failed}");
             if (slow is not null) Console.WriteLine($"the slow reader was dropped {drops} times by the end of the window (and came back each time)");
-            return trips.Quantile(0.99);
+            return new Run(trips.Quantile(0.99), serverCores * 1e6 / sent, allocatedPerSecond / sent);
         }
         finally
         {
@@ -77,7 +94,7 @@ public sealed class Coordinator(BenchOptions options)
         }
     }
 
-    private Process StartWorker(Uri server, int firstRoom, int rooms)
+    private static Process StartWorker(BenchOptions options, Uri server, int firstRoom, int rooms)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(typeof(Coordinator).Assembly.Location);

@@ -11,7 +11,7 @@ namespace Swishmark.Rooms.Bench;
 /// clock; the other player answers each at once with its own ball's position carrying the same stamp,
 /// so both send at the rate and the creator measures the round trip through the server twice.
 /// </summary>
-public sealed class Player(HubConnection hub, bool creator, Measurements measurements) : IAsyncDisposable
+public sealed class Player(HubConnection hub, bool creator, Measurements measurements) : IBenchPlayer
 {
     private readonly int ownBall = (creator ? 1 : 2) * RoomProtocol.IdentitiesPerActor + 1;
 

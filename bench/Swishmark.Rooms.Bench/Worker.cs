@@ -16,17 +16,17 @@ public sealed class Worker(BenchOptions options)
         ThreadPool.SetMinThreads(Environment.ProcessorCount * 2, Environment.ProcessorCount * 2);
         var server = options.Server!;
         var measurements = new Measurements();
-        var creators = new Player[options.Rooms];
-        var others = new Player[options.Rooms];
+        var creators = new IBenchPlayer[options.Rooms];
+        var others = new IBenchPlayer[options.Rooms];
         using var deadline = new CancellationTokenSource(setupLimit);
         try
         {
             await Parallel.ForAsync(0, options.Rooms, new ParallelOptions { MaxDegreeOfParallelism = 32, CancellationToken = deadline.Token }, async (i, _) =>
             {
                 var room = $"BENCH{options.FirstRoom + i}";
-                creators[i] = await Player.ConnectAsync(server, options.Protocol, creator: true, measurements);
+                creators[i] = await ConnectAsync(server, creator: true, measurements);
                 await creators[i].EnterAsync(room);
-                others[i] = await Player.ConnectAsync(server, options.Protocol, creator: false, measurements);
+                others[i] = await ConnectAsync(server, creator: false, measurements);
                 await others[i].EnterAsync(room);
             });
         }
@@ -60,11 +60,14 @@ public sealed class Worker(BenchOptions options)
         return 0;
     }
 
+    private async Task<IBenchPlayer> ConnectAsync(Uri server, bool creator, Measurements measurements) =>
+        options.Floor ? new FloorPlayer(server, creator, measurements) : await Player.ConnectAsync(server, options.Protocol, creator, measurements);
+
     /// <summary>
     /// Each creator sends at the rate, in turn, spread evenly over the interval. Sends are counted against
     /// the clock rather than the timer's ticks, which come less often than asked for under load.
     /// </summary>
-    private async Task DriveAsync(Player[] creators, CancellationToken stop)
+    private async Task DriveAsync(IBenchPlayer[] creators, CancellationToken stop)
     {
         using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(1));
         var clock = Stopwatch.StartNew();

@@ -6,7 +6,8 @@ namespace Swishmark.Rooms.Hosting;
 /// <summary>
 /// What the node's health endpoint says to whoever runs the server: whether it serves, and how loaded
 /// it is. Not ready while this node is not an active member of its cluster, while the cluster's
-/// membership table cannot be read (Redis mode), or while memory is past its budget.
+/// membership table cannot be read (Redis mode), or while memory is past its budget. The bytes allocated
+/// since the node started let a load test tell what each message costs in garbage.
 /// </summary>
 public sealed record HealthReport(
     bool Ready,
@@ -17,7 +18,8 @@ public sealed record HealthReport(
     int Rooms,
     int QueueDepth,
     int DeepestQueue,
-    long MemoryMegabytes)
+    long MemoryMegabytes,
+    long AllocatedBytes)
 {
     public const string Path = "/health";
 
@@ -43,6 +45,7 @@ public sealed record HealthReport(
             : census.OverMemoryBudget ? "memory is past its budget: no new rooms"
             : "ok";
         return new HealthReport(state == "ok", state, membership.Members.Values.Count(m => m.Status == SiloStatus.Active),
-            connections, members, census.Rooms, depth, deepest, RoomCensus.MemoryInUse / (1024 * 1024));
+            connections, members, census.Rooms, depth, deepest, RoomCensus.MemoryInUse / (1024 * 1024),
+            GC.GetTotalAllocatedBytes());
     }
 }
