@@ -49,6 +49,12 @@ public sealed class RoomServer : IAsyncDisposable
         builder.Logging.ClearProviders().AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(logLevel);
         var quiet = logLevel > LogLevel.Warning ? logLevel : LogLevel.Warning; // framework chatter only when it matters
         builder.Logging.AddFilter("Orleans", quiet).AddFilter("Microsoft", quiet).AddFilter("Polly", quiet);
+        // SignalR starts a tracing activity (and flows it through each call) for every hub invocation
+        // whenever its dispatcher's log is on at any level, even with nothing listening for traces: at
+        // tens of thousands of moves a second that cost about 150 bytes and a share of the CPU per move.
+        // Its messages (among them a hub method that threw, which the client hears of as an error) are
+        // kept for --log-level Debug, where the cost does not matter.
+        if (logLevel > LogLevel.Debug) builder.Logging.AddFilter(HubDispatcherLog, LogLevel.None);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Parse(settings.Server.Host == "localhost" ? "127.0.0.1" : settings.Server.Host), settings.Server.Port);
@@ -98,6 +104,8 @@ public sealed class RoomServer : IAsyncDisposable
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RoomServer(app, new Uri(bound.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)), settings);
     }
+
+    private const string HubDispatcherLog = "Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher";
 
     private static void ConfigureCluster(ISiloBuilder silo, RoomServerSettings.ClusterSection cluster)
     {
