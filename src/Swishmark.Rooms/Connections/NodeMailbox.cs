@@ -29,6 +29,9 @@ public sealed class NodeMailbox(SessionRegistry sessions, IGrainFactory grains, 
     /// <summary>Queues an event for connections of this node, without a trip through Orleans.</summary>
     public void SendLocal(IReadOnlyList<string> connectionIds, RoomEvent roomEvent) => Forwarder.Post(sessions, connectionIds, roomEvent);
 
+    /// <summary>Queues one message for one connection of this node.</summary>
+    public void SendLocal(string connectionId, string method, object payload) => sessions.Find(connectionId)?.Send(method, payload);
+
     // The object the grains call. Kept apart so the references the grains hold point at exactly this.
     private sealed class Forwarder(SessionRegistry sessions) : INodeMailbox
     {

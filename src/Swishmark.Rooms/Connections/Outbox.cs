@@ -21,6 +21,9 @@ public sealed class Outbox
     private readonly IClientProxy client;
     private readonly TimeSpan stallLimit;
     private readonly Action<DeliveryFailure> dropped;
+    // The one message being sent. Sends go one at a time and each is over (written out) before the next
+    // begins, so one array serves them all rather than a new one per message.
+    private readonly object?[] arguments = new object?[1];
     private int failed;
     private int closed;
 
@@ -71,9 +74,11 @@ public sealed class Outbox
             {
                 while (reader.TryRead(out var message))
                 {
-                    var send = client.SendAsync(message.Method, message.Payload);
+                    arguments[0] = message.Payload;
+                    var send = client.SendCoreAsync(message.Method, arguments);
                     if (!send.IsCompleted) await send.WaitAsync(stallLimit);
                     else await send;
+                    arguments[0] = null;
                 }
             }
         }
