@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Options;
 using Orleans.Configuration;
 using Swishmark.Rooms.Connections;
@@ -66,6 +67,8 @@ public sealed class RoomServer : IAsyncDisposable
         builder.Services.AddSingleton<SessionRegistry>();
         builder.Services.AddSingleton<NodeMailbox>();
         builder.Services.AddSingleton<MoveRelay>();
+        // The hub holds only node-wide services, so its instances are reused rather than made per message.
+        builder.Services.AddSingleton<IHubActivator<RoomHub>, PooledHubActivator<RoomHub>>();
         builder.Services.AddSingleton(new RequestChecks(settings));
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(s => new AddressLimits(settings.Limits, s.GetRequiredService<TimeProvider>()));
