@@ -55,7 +55,7 @@ public sealed class RoomServer : IAsyncDisposable
         // tens of thousands of moves a second that cost about 150 bytes and a share of the CPU per move.
         // Its messages (among them a hub method that threw, which the client hears of as an error) are
         // kept for --log-level Debug, where the cost does not matter.
-        if (logLevel > LogLevel.Debug) builder.Logging.AddFilter(HubDispatcherLog, LogLevel.None);
+        if (logLevel > LogLevel.Debug) builder.Logging.AddFilter(HubDispatcherLog, LogLevel.None).AddFilter(RequestLog, LogLevel.None);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Parse(settings.Server.Host == "localhost" ? "127.0.0.1" : settings.Server.Host), settings.Server.Port);
@@ -109,6 +109,10 @@ public sealed class RoomServer : IAsyncDisposable
     }
 
     private const string HubDispatcherLog = "Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher";
+
+    // Likewise for each request, a connection's socket among them, which then lasts as long as the
+    // connection: SignalR steps out of that activity around every hub call, at a cost per message.
+    private const string RequestLog = "Microsoft.AspNetCore.Hosting.Diagnostics";
 
     private static void ConfigureCluster(ISiloBuilder silo, RoomServerSettings.ClusterSection cluster)
     {
