@@ -10,6 +10,9 @@ public sealed record Seat(string RoomKey, IRoomGrain Grain, int Actor, MemberAdd
 /// <summary>One connected client on this node: who it said it is, its limits, and its seat in a room.</summary>
 public sealed class ClientSession(string connectionId, string region, string userId, RoomServerSettings.LimitSection limits, TimeProvider clock)
 {
+    /// <summary>The name the other members of its rooms see; "" for none.</summary>
+    public string PlayerName { get; init; } = "";
+
     private Seat? seat;
     private long lastRefusal;
 

@@ -10,14 +10,15 @@ namespace Swishmark.Rooms.Connections;
 /// The game's door into the room service. It trusts nothing a client sends: every request is checked,
 /// rated and tied to the caller's own connection, so a client can only act in the room it sits in.
 /// </summary>
-public sealed class RoomHub(
+public sealed partial class RoomHub(
     SessionRegistry sessions,
     NodeMailbox mailbox,
     MoveRelay relay,
     RequestChecks checks,
     IGrainFactory grains,
     IOptions<RoomServerSettings> settings,
-    TimeProvider clock) : Hub
+    TimeProvider clock,
+    Matchmaking.QuickMatchDoor quickMatches) : Hub
 {
     private static readonly OperationReply NotConnected =
         RoomErrors.Reply(RoomErrors.NotConnected, "Say hello first: the connection has no region and player yet.");
@@ -32,7 +33,7 @@ public sealed class RoomHub(
         if (checks.Hello(request) is { } refused) return new HelloReply(refused.Code, refused.Message, "");
         if (Session is not null) return new HelloReply(RoomErrors.InvalidRequest, "This connection has said hello already.", "");
         var region = request!.Region.Length == 0 ? settings.Value.Server.DefaultRegion : request.Region;
-        sessions.Add(new ClientSession(Context.ConnectionId, region, request.UserId, settings.Value.Limits, clock));
+        sessions.Add(new ClientSession(Context.ConnectionId, region, request.UserId, settings.Value.Limits, clock) { PlayerName = request.PlayerName ?? "" });
         return new HelloReply(0, "", region);
     }
 
@@ -47,10 +48,10 @@ public sealed class RoomHub(
         EnterRoom(request?.Name, (grain, address, session) =>
             checks.Options(request!.Options) is { } refused
                 ? Task.FromResult(JoinResult.Failed(refused.Code, refused.Message))
-                : grain.Create(address, session.UserId, request.Options));
+                : grain.Create(address, session.UserId, request.Options, session.PlayerName));
 
     public Task<RoomReply> JoinRoom(JoinRoomRequest? request) =>
-        EnterRoom(request?.Name, (grain, address, session) => grain.Join(address, session.UserId));
+        EnterRoom(request?.Name, (grain, address, session) => grain.Join(address, session.UserId, session.PlayerName));
 
     private async Task<RoomReply> EnterRoom(string? name, Func<IRoomGrain, MemberAddress, ClientSession, Task<JoinResult>> enter)
     {
@@ -59,6 +60,7 @@ public sealed class RoomHub(
             : !session.RoomAttempts.TryTake() ? TooFast
             : checks.RoomName(name) is { } badName ? badName
             : session.Seat is not null ? AlreadyInRoom
+            : quickMatches.IsWaiting(Context.ConnectionId) ? StillWaiting
             : null;
         if (refused is not null) return new RoomReply(refused.Code, refused.Message, null);
 
@@ -124,6 +126,7 @@ public sealed class RoomHub(
     {
         // A client that timed out or dropped stays an inactive member until its player time-to-live ends.
         if (sessions.Remove(Context.ConnectionId)?.Seat is { } seat) await seat.Grain.Leave(Context.ConnectionId);
+        await quickMatches.Leave(Context.ConnectionId);
         await base.OnDisconnectedAsync(exception);
     }
 }

@@ -56,6 +56,7 @@ public sealed class RoomServer : IAsyncDisposable
         builder.Services.AddSingleton<SessionRegistry>();
         builder.Services.AddSingleton<NodeMailbox>();
         builder.Services.AddSingleton<MoveRelay>();
+        builder.Services.AddSingleton<Matchmaking.QuickMatchDoor>();
         builder.Services.AddSingleton(new RequestChecks(settings));
         builder.Services.AddSignalR(o =>
         {

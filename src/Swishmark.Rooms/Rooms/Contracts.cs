@@ -34,8 +34,8 @@ public sealed record JoinResult(
 /// <summary>One room, keyed by region and name: lives on one node of the cluster.</summary>
 public interface IRoomGrain : IGrainWithStringKey
 {
-    Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options);
-    Task<JoinResult> Join(MemberAddress member, string userId);
+    Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options, string playerName);
+    Task<JoinResult> Join(MemberAddress member, string userId, string playerName);
     Task Leave(string connectionId);
     Task<OperationReply> LoadScene(string connectionId, int sceneIndex);
     Task<OperationReply> Instantiate(string connectionId, NetworkObjectInfo obj);

@@ -3,16 +3,18 @@ using Swishmark.Rooms.Protocol;
 namespace Swishmark.Rooms.Rooms;
 
 /// <summary>A member of a room: active while connected, inactive after leaving until its time-to-live ends.</summary>
-public sealed class Member(int actor, string userId, MemberAddress address)
+public sealed class Member(int actor, string userId, MemberAddress address, string name = "")
 {
     public int Actor { get; } = actor;
     public string UserId { get; } = userId;
+    /// <summary>The name the others see; a rejoin may bring a new one.</summary>
+    public string Name { get; set; } = name;
     /// <summary>Where the member is connected; null while inactive.</summary>
     public MemberAddress? Address { get; set; } = address;
     public DateTimeOffset? RemoveAt { get; set; }
     public int ObjectsCreated { get; set; }
     public bool IsActive => Address is not null;
-    public PlayerInfo Info => new(Actor, !IsActive);
+    public PlayerInfo Info => new(Actor, !IsActive, Name);
 }
 
 public enum JoinOutcome { Joined, Rejoined, Full, AlreadyActive }
@@ -46,7 +48,7 @@ public sealed class Room(string name, string region, RoomOptions options, RoomLi
     public IEnumerable<Member> ActiveOthers(Member member) => ActiveMembers.Where(m => m != member);
 
     /// <summary>Adds a player, or brings back an inactive one of the same user. Inactive members hold their place.</summary>
-    public (JoinOutcome Outcome, Member? Member) Join(string userId, MemberAddress address)
+    public (JoinOutcome Outcome, Member? Member) Join(string userId, MemberAddress address, string name = "")
     {
         var existing = members.FirstOrDefault(m => m.UserId == userId);
         if (existing is { IsActive: true }) return (JoinOutcome.AlreadyActive, null);
@@ -56,9 +58,10 @@ public sealed class Room(string name, string region, RoomOptions options, RoomLi
         {
             existing.Address = address;
             existing.RemoveAt = null;
+            existing.Name = name;
             return (JoinOutcome.Rejoined, existing);
         }
-        var member = new Member(nextActor++, userId, address);
+        var member = new Member(nextActor++, userId, address, name);
         members.Add(member);
         return (JoinOutcome.Joined, member);
     }

@@ -15,17 +15,17 @@ public sealed class RoomGrain(IOptions<RoomServerSettings> settings, TimeProvide
     private Room? room;
     private IGrainTimer? timer;
 
-    public Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options)
+    public Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options, string playerName)
     {
         if (room is not null) return Task.FromResult(JoinResult.Failed(RoomErrors.NameTaken, RoomErrors.NameTakenMessage));
         var (region, name) = SplitKey();
         var limits = settings.Value.Limits;
         room = new Room(name, region, options, new RoomLimits(limits.MaxObjectsPerPlayer, limits.MaxKeptEventsPerRoom, limits.MaxSceneIndex));
         logger.LogDebug("Room {Room} created", this.GetPrimaryKeyString());
-        return Task.FromResult(Enter(member, userId));
+        return Task.FromResult(Enter(member, userId, playerName));
     }
 
-    public Task<JoinResult> Join(MemberAddress member, string userId)
+    public Task<JoinResult> Join(MemberAddress member, string userId, string playerName)
     {
         if (room is null)
         {
@@ -33,13 +33,13 @@ public sealed class RoomGrain(IOptions<RoomServerSettings> settings, TimeProvide
             DeactivateOnIdle();
             return Task.FromResult(JoinResult.Failed(RoomErrors.RoomNotFound, RoomErrors.RoomNotFoundMessage));
         }
-        return Task.FromResult(Enter(member, userId));
+        return Task.FromResult(Enter(member, userId, playerName));
     }
 
-    private JoinResult Enter(MemberAddress address, string userId)
+    private JoinResult Enter(MemberAddress address, string userId, string playerName)
     {
         var room = this.room!;
-        var (outcome, member) = room.Join(userId, address);
+        var (outcome, member) = room.Join(userId, address, playerName);
         switch (outcome)
         {
             case JoinOutcome.Full:

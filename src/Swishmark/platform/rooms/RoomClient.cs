@@ -12,7 +12,7 @@ namespace Swishmark.Platform.Rooms;
 /// in <see cref="DispatchPending"/>; the client's state changes only there and in the operations, so the
 /// game reads it on its main thread without locks.
 /// </summary>
-public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsyncDisposable
+public sealed partial class RoomClient(RoomClientOptions options) : IRoomService, IAsyncDisposable
 {
     private enum Phase { Offline, Connecting, Online }
 
@@ -85,7 +85,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
                 reports.Post(() => ConnectFailed(mine, DisconnectCause.ServerUnreachable));
                 return;
             }
-            var hello = await link.InvokeAsync<HelloReply>("Hello", new HelloRequest(RoomProtocol.Version, regionCode, options.UserId));
+            var hello = await link.InvokeAsync<HelloReply>("Hello", new HelloRequest(RoomProtocol.Version, regionCode, options.UserId, PlayerName));
             if (hello.Code != 0)
             {
                 Log.Write($"rooms: the server turned the connection down: {hello.Message}");
@@ -152,6 +152,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         connection = null;
         phase = Phase.Offline;
         InLobby = false;
+        if (quickKind is not null) reports.Release(() => { }); // no pairing will come to open the held room events
         ForgetRoom();
         var cause = leavingOnPurpose ? DisconnectCause.ClientRequest : DisconnectCause.ConnectionLost;
         leavingOnPurpose = false;
@@ -186,6 +187,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
             var arrived = Now; // stamped on arrival, not when the frame gets to it
             reports.PostRoomEvent(() => OnMoved(u, arrived));
         });
+        OnQuickMatch(link);
         link.On<Refusal>(RoomProtocol.RefusedMethod, r => reports.Post(() => RequestRefused?.Invoke(r.Code, r.Message)));
         return link;
     }
@@ -248,6 +250,8 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         }
         var room = new RoomInfo(snapshot.Name, snapshot.Region, snapshot.LocalActor, snapshot.ActivePlayerCount, snapshot.MaxPlayers);
         CurrentRoom = room;
+        names.Clear();
+        foreach (var player in snapshot.Players) names[player.Actor] = player.Name;
         nextObject = snapshot.Kept
             .Select(k => k.Created?.Id ?? 0)
             .Where(id => RoomProtocol.OwnerOf(id) == room.LocalActor && id >= RoomProtocol.IdentitiesPerActor)
@@ -274,6 +278,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         if (entering)
         {
             abandonEntry = true;
+            if (quickKind is not null) LeaveQueue(link);
             return true;
         }
         if (CurrentRoom is null) return false;
@@ -286,6 +291,8 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     {
         CurrentRoom = null;
         entering = false;
+        quickKind = null;
+        names.Clear();
         abandonEntry = false;
         loadedScene = -1;
         copies.Clear();
@@ -296,14 +303,15 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     {
         if (CurrentRoom is not { } room) return;
         CurrentRoom = room with { PlayerCount = e.PlayerCount };
-        PlayerEntered?.Invoke(new RemotePlayer(e.Player.Actor, false, e.PlayerCount));
+        names[e.Player.Actor] = e.Player.Name;
+        PlayerEntered?.Invoke(new RemotePlayer(e.Player.Actor, false, e.PlayerCount, e.Player.Name));
     }
 
     private void OnPlayerLeft(PlayerLeftEvent e)
     {
         if (CurrentRoom is not { } room) return;
         CurrentRoom = room with { PlayerCount = e.PlayerCount };
-        PlayerLeft?.Invoke(new RemotePlayer(e.Player.Actor, e.Player.IsInactive, e.PlayerCount));
+        PlayerLeft?.Invoke(new RemotePlayer(e.Player.Actor, e.Player.IsInactive, e.PlayerCount, e.Player.Name));
     }
 
     // ---- scenes ----
