@@ -138,8 +138,12 @@ public sealed class GameDevice : IAsyncDisposable
         return device;
     }
 
+    /// <summary>The region the server put this device in (the server's default for "").</summary>
+    public string Region { get; private set; } = "";
+
     public async Task ConnectToLobby(string region = "")
     {
+        Region = region.Length == 0 ? "eu" : region;
         await DoOk(c => c.Connect(region));
         await WaitForSignal("connected");
         await DoOk(c => c.JoinLobby());

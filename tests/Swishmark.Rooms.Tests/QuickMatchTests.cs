@@ -16,10 +16,21 @@ public sealed class QuickMatchTests(ServerFixture fixture) : IClassFixture<Serve
     private static string Region() => "q" + new string((char)('a' + Interlocked.Increment(ref regions) % 26), 1)
                                             + (char)('a' + Interlocked.Increment(ref regions) / 26 % 26) + (char)('a' + Random.Shared.Next(26));
 
-    private static async Task Wait(GameDevice device, string kind = QuickMatchProtocol.Free, RoomOptions? options = null)
+    private Task Wait(GameDevice device, string kind = QuickMatchProtocol.Free, RoomOptions? options = null) =>
+        WaitOn(fixture.Server, device, kind, options);
+
+    /// <summary>The device asks for a match, and the server has it in the queue before the test goes on (order matters).</summary>
+    private static async Task WaitOn(RoomServer server, GameDevice device, string kind = QuickMatchProtocol.Free, RoomOptions? options = null)
     {
+        var region = device.Region;
+        var before = await server.WaitingForMatch(region, kind);
         await device.DoOk(c => c.EnterQuickMatch(kind, options ?? free));
-        await device.Until(c => c.InQuickMatch, "the device waits");
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (await device.Do(c => c.InQuickMatch && c.CurrentRoom is null) && await server.WaitingForMatch(region, kind) <= before)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the server never had the device in its queue");
+            await Task.Delay(10);
+        }
     }
 
     [Fact]
@@ -30,7 +41,6 @@ public sealed class QuickMatchTests(ServerFixture fixture) : IClassFixture<Serve
         await using var newer = await GameDevice.Online(fixture.Server.Address, region, syncScene: true, name: "Bob-2");
 
         await Wait(older, QuickMatchProtocol.Aimed, new RoomOptions(false, 2, 45000, 0));
-        await Task.Delay(50);
         await Wait(newer, QuickMatchProtocol.Aimed, new RoomOptions(false, 2, 45000, 0));
 
         var created = await older.WaitFor<RoomInfo>("created");
@@ -129,7 +139,7 @@ public sealed class QuickMatchTests(ServerFixture fixture) : IClassFixture<Serve
         await using var server = await TestServers.Start(s => s.QuickMatch.MaxWaitSeconds = 0.5);
         await using var device = await GameDevice.Online(server.Address);
 
-        await Wait(device);
+        await WaitOn(server, device);
 
         var (code, message) = await device.WaitFor<(int, string)>("quickFailed");
         Assert.Equal(QuickMatchErrors.WaitedTooLong, code);
@@ -210,8 +220,8 @@ public sealed class QuickMatchTests(ServerFixture fixture) : IClassFixture<Serve
         await using var older = await GameDevice.Online(first.Address, "eu", syncScene: true, name: "North");
         await using var newer = await GameDevice.Online(second.Address, "eu", syncScene: true, name: "South");
 
-        await Wait(older);
-        await Wait(newer);
+        await WaitOn(first, older);
+        await WaitOn(second, newer);
 
         var created = await older.WaitFor<RoomInfo>("created");
         Assert.Equal(created.Name, (await newer.WaitFor<RoomInfo>("joined")).Name);

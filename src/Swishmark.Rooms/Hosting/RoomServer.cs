@@ -100,6 +100,10 @@ public sealed class RoomServer : IAsyncDisposable
         }
     }
 
+    /// <summary>How many players wait for an opponent of a style ("free" or "aimed") in a region, cluster-wide.</summary>
+    public Task<int> WaitingForMatch(string region, string kind) =>
+        app.Services.GetRequiredService<IGrainFactory>().GetGrain<Matchmaking.IQuickMatchGrain>(Matchmaking.QueueKeys.Of(region, kind)).WaitingCount();
+
     public Task StopAsync() => app.StopAsync();
 
     public async ValueTask DisposeAsync() => await app.DisposeAsync();

@@ -1,0 +1,171 @@
+using Swishmark.Online.Lobby;
+using Swishmark.Online.Scenes;
+using Swishmark.Platform.Prefs;
+using Swishmark.Platform.Rooms;
+using Swishmark.Profile;
+using Swishmark.Rooms.Protocol;
+using Swishmark.Shell.Menu;
+
+namespace Swishmark.Tests.Online;
+
+/// <summary>The lobby's quick match on a real server: the fee as for any room attempt, the wait, the pairing, the names.</summary>
+public sealed class QuickMatchLobbyTests : LobbyTest, IClassFixture<RoomServerFixture>
+{
+    private static int regionCounter;
+
+    public QuickMatchLobbyTests(RoomServerFixture fixture) => ServerAddress = fixture.Server.Address;
+
+    // Each test waits in a region of its own (list entries 1 to 14), so its queue is its own.
+    private static int Region() => 1 + Interlocked.Increment(ref regionCounter) % 14;
+
+    private static string CodeOf(int entry) => LobbyRegions.CodeAt(entry);
+
+    private (RoomClient Client, List<string> Reports) OtherDeviceIn(int region, string name = "")
+    {
+        var other = OtherDevice(regionCode: CodeOf(region), name: name);
+        return other;
+    }
+
+    [Theory]
+    [InlineData(RoomKind.Free, "Quick Free Button")]
+    [InlineData(RoomKind.Aimed, "Quick Aimed Button")]
+    public void A_quick_match_takes_the_fee_waits_for_an_opponent_and_loads_the_match_with_the_opponents_name(RoomKind kind, string button)
+    {
+        Preferences.SetString(PlayerNameSetting.Key, "Lobby Star");
+        StartWithCoins(130);
+        var region = Region();
+        GoOnline(region);
+
+        Click(button);
+        Assert.Equal(30, PlayerStats.bCoins);
+        Assert.Equal(30, SavedCoins());
+        Assert.True(LoadingShown);
+        Assert.Equal(NetworkManager.WaitText(0), LoadingText);
+        Assert.StartsWith("Looking for an opponent...", LoadingText);
+        RunFor(2.2f);
+        Assert.Equal(NetworkManager.WaitText(2), LoadingText);
+        Assert.Contains("0:02", LoadingText);
+        RunRealTime(0.3); // the wait has reached the server before the other device asks
+
+        var other = OtherDeviceIn(region, "Rival 7");
+        Assert.True(other.Client.EnterQuickMatch(kind.Word(), kind.Options()));
+        UntilScene(OnlineMatchScene.Name);
+
+        Assert.True(Lobby.isHost); // the lobby waited longer: it made the room
+        Assert.Equal(kind.SelectedMode(), PlayerStats.selectedMode);
+        Assert.Equal(kind, RoomNames.KindOf(Lobby.AttemptRoom));
+        Assert.Equal(30, SavedCoins());
+        Assert.False(Lobby.FeeHeld);
+        Assert.Equal("Rival 7", Lobby.OpponentName);
+        Until(() => other.Reports.Contains("scene 2"), "the other device is told to load the match");
+        Assert.Equal("Lobby Star", other.Client.OtherPlayerName);
+    }
+
+    [Fact]
+    public void Joining_a_waiting_player_makes_the_lobby_the_joiner()
+    {
+        StartWithCoins(100);
+        var region = Region();
+        GoOnline(region);
+        var other = OtherDeviceIn(region, "Waiter");
+        Assert.True(other.Client.EnterQuickMatch(QuickMatchProtocol.Free, RoomKind.Free.Options()));
+        RunRealTime(0.3); // the other device is in the queue first
+
+        Click("Quick Free Button");
+        Until(() => Runner.Host.Scenes.Active?.Name == OnlineMatchScene.Name || other.Reports.Any(r => r.StartsWith("created")), "paired");
+        Until(() => other.Reports.Contains("entered 2"), "the other device sees the lobby come in");
+        Assert.True(other.Client.LoadScene(2));
+        UntilScene(OnlineMatchScene.Name);
+
+        Assert.False(Lobby.isHost);
+        Assert.Equal(0, PlayerStats.selectedMode);
+        Assert.Equal(0, SavedCoins());
+        Assert.Equal("Waiter", Lobby.OpponentName);
+    }
+
+    [Fact]
+    public void Cancelling_the_wait_leaves_the_queue_and_gives_the_fee_back_once()
+    {
+        StartWithCoins(100);
+        var region = Region();
+        GoOnline(region);
+
+        Click("Quick Aimed Button");
+        Assert.Equal(0, PlayerStats.bCoins);
+        RunRealTime(0.3);
+        Click("Online Cancel Button");
+        Assert.False(LoadingShown);
+        Assert.Equal(100, PlayerStats.bCoins);
+        Assert.Equal(100, SavedCoins());
+        Click("Online Cancel Button"); // a second press, if it could come, gives nothing more
+        Assert.Equal(100, PlayerStats.bCoins);
+
+        // Someone looking afterwards does not find the one who cancelled.
+        var other = OtherDeviceIn(region);
+        Assert.True(other.Client.EnterQuickMatch(QuickMatchProtocol.Aimed, RoomKind.Aimed.Options()));
+        RunRealTime(0.6);
+        Assert.True(other.Client.InQuickMatch);
+        Assert.Null(other.Client.CurrentRoom);
+        Assert.Equal(MainMenuScene.Name, Scene.Name);
+        Assert.Equal(100, PlayerStats.bCoins);
+    }
+
+    [Fact]
+    public void A_wait_longer_than_the_lobby_allows_says_so_and_gives_the_fee_back_once()
+    {
+        StartWithCoins(150);
+        var region = Region();
+        GoOnline(region);
+        Lobby.quickMatchSeconds = 3;
+
+        Click("Quick Free Button");
+        Assert.Equal(50, PlayerStats.bCoins);
+        RunFor(3.5f);
+
+        Assert.False(LoadingShown);
+        Assert.True(ErrorShown);
+        Assert.Equal("Nobody else was looking for a match within 3 seconds. \n Your coins are back: please try again later", ErrorText);
+        Assert.Equal(150, PlayerStats.bCoins);
+        Assert.Equal(150, SavedCoins());
+        Assert.False(Lobby.LookingForOpponent);
+
+        // Out of the queue for good: a later player waits alone, and the lobby is charged nothing more.
+        var other = OtherDeviceIn(region);
+        Assert.True(other.Client.EnterQuickMatch(QuickMatchProtocol.Free, RoomKind.Free.Options()));
+        RunRealTime(0.6);
+        Assert.Null(other.Client.CurrentRoom);
+        Assert.Equal(150, PlayerStats.bCoins);
+    }
+
+    [Fact]
+    public void Without_the_fee_a_quick_match_is_refused_and_nothing_is_taken()
+    {
+        StartWithCoins(99);
+        GoOnline(Region());
+
+        Click("Quick Free Button");
+
+        Assert.True(ErrorShown);
+        Assert.Equal("You do not have enough coins to play a quick match!", ErrorText);
+        Assert.False(LoadingShown);
+        Assert.Equal(99, PlayerStats.bCoins);
+        Assert.Equal(99, SavedCoins());
+    }
+
+    [Fact]
+    public void Losing_the_connection_while_waiting_gives_the_fee_back_once()
+    {
+        StartWithCoins(100);
+        GoOnline(Region());
+        Click("Quick Free Button");
+        RunRealTime(0.2);
+
+        Client.Disconnect();
+        Until(() => ErrorShown, "the lost connection is told");
+
+        Assert.Equal("It looks like you are not connected! \n Please check your internet connection!", ErrorText);
+        Assert.Equal(100, PlayerStats.bCoins);
+        Assert.Equal(100, SavedCoins());
+        Assert.False(Lobby.LookingForOpponent);
+    }
+}
