@@ -1,6 +1,6 @@
 using Swishmark.Bench;
 
-// Benchmarks: `dotnet run -c Release --project bench/Swishmark.Bench [-- match|assets|window]`.
+// Benchmarks: `dotnet run -c Release --project bench/Swishmark.Bench [-- match|assets|window|startup]`.
 var which = args.Length > 0 ? args[0] : "all";
 if (which == "empty-window")
 {
@@ -9,6 +9,14 @@ if (which == "empty-window")
     window.Run();
     return;
 }
+if (which == "first-frame-window")
+{
+    // The floor of the start-up benchmark, run as its own process.
+    using var window = new FirstFrameWindow();
+    window.Run();
+    return;
+}
 if (which is "all" or "match") MatchSpeedBenchmark.Run();
 if (which is "all" or "assets") AssetBuildBenchmark.Run();
 if (which is "all" or "window") WindowCpuBenchmark.Run();
+if (which is "all" or "startup") StartupBenchmark.Run();

@@ -4,10 +4,12 @@ namespace Swishmark.Rooms.Bench;
 /// A run's shape. The coordinator starts the server and the workers; each worker is a process of its own
 /// holding a share of the rooms, so the clients' garbage collections do not pause one another.
 /// </summary>
-public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, double Rate, int Workers, Uri? Server, int FirstRoom, string Protocol)
+public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, double Rate, int Workers, Uri? Server, int FirstRoom, string Protocol,
+    int SlowReaderPartners = 0)
 {
     public const string Usage =
-        "usage: Swishmark.Rooms.Bench [--rooms N (1-5000)] [--warmup S (0-60)] [--seconds S (1-120)] [--rate PER_SECOND (1-60)] [--workers N (1-16)] [--protocol messagepack|json]";
+        "usage: Swishmark.Rooms.Bench [--rooms N (1-5000)] [--warmup S (0-60)] [--seconds S (1-120)] [--rate PER_SECOND (1-60)] [--workers N (1-16)] [--protocol messagepack|json]" +
+        " [--slow-reader PARTNERS (0-15): a second run with a client that never reads]";
 
     public bool IsWorker => Server is not null;
 
@@ -31,11 +33,12 @@ public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, dou
                 "--workers" => options with { Workers = (int)number },
                 "--first-room" => options with { FirstRoom = (int)number },
                 "--protocol" when text is "messagepack" or "json" => options with { Protocol = text },
+                "--slow-reader" => options with { SlowReaderPartners = (int)number },
                 "--worker-of" when Uri.TryCreate(text, UriKind.Absolute, out var server) && server.IsLoopback => options with { Server = server },
                 _ => null,
             };
         }
-        return options is { Rooms: >= 1 and <= 5000, Seconds: >= 1 and <= 120, WarmupSeconds: >= 0 and <= 60, Rate: >= 1 and <= 60, Workers: >= 1 and <= 16, FirstRoom: >= 0 }
+        return options is { Rooms: >= 1 and <= 5000, Seconds: >= 1 and <= 120, WarmupSeconds: >= 0 and <= 60, Rate: >= 1 and <= 60, Workers: >= 1 and <= 16, FirstRoom: >= 0, SlowReaderPartners: >= 0 and <= 15 }
             ? options
             : null;
     }

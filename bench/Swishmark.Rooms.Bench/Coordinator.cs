@@ -10,7 +10,22 @@ public sealed class Coordinator(BenchOptions options)
     {
         Console.WriteLine($"rooms {options.Rooms} ({options.Rooms * 2} clients in {options.Workers} worker processes), " +
                           $"{options.Rate} updates a second per client over {options.Protocol}, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s");
+        var plain = await RunOnceAsync(slowReader: false);
+        if (options.SlowReaderPartners == 0) return 0;
+        Console.WriteLine();
+        Console.WriteLine($"the same again, with one client that never reads in a room of its own, whose {options.SlowReaderPartners} partners " +
+                          "each send twenty 4 KB calls a second");
+        var slowed = await RunOnceAsync(slowReader: true);
+        Console.WriteLine();
+        Console.WriteLine($"p99 of the other rooms: {plain:F2} ms without the slow reader, {slowed:F2} ms with it, ratio {slowed / plain:F2} (goal: at most 1.5)");
+        return 0;
+    }
+
+    /// <summary>One run on a fresh server; returns the round trip's p99 in milliseconds.</summary>
+    private async Task<double> RunOnceAsync(bool slowReader)
+    {
         using var server = await ServerProcess.StartAsync();
+        await using var slow = slowReader ? new SlowReader(server.Address, options.SlowReaderPartners) : null;
         var workers = new List<Process>();
         try
         {
@@ -23,12 +38,14 @@ public sealed class Coordinator(BenchOptions options)
                     throw new InvalidOperationException("a worker failed to set up its rooms");
             Console.WriteLine($"all rooms filled after {setup.Elapsed.TotalSeconds:F1} s");
 
+            if (slow is not null) await slow.StartAsync();
             foreach (var worker in workers) await worker.StandardInput.WriteLineAsync("go");
             await Task.Delay(TimeSpan.FromSeconds(options.WarmupSeconds));
             var cpuBefore = server.CpuTime;
             var window = Stopwatch.StartNew();
             await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
             var serverCores = (server.CpuTime - cpuBefore).TotalSeconds / window.Elapsed.TotalSeconds;
+            var drops = slow?.Drops ?? 0;
             var memory = server.WorkingSet;
 
             var trips = new LatencyHistogram();
@@ -47,7 +64,8 @@ public sealed class Coordinator(BenchOptions options)
             Console.WriteLine($"server: {serverCores:F2} cores, {memory / (1024.0 * 1024):F0} MB working set");
             Console.WriteLine($"clients: {clientCores:F2} cores in all; longest total pause for collections in one worker {pauses:F0} ms");
             if (refused + failed > 0) Console.WriteLine($"refused {refused}, failed sends {failed}");
-            return 0;
+            if (slow is not null) Console.WriteLine($"the slow reader was dropped {drops} times by the end of the window (and came back each time)");
+            return trips.Quantile(0.99);
         }
         finally
         {

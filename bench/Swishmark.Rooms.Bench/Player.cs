@@ -35,16 +35,22 @@ public sealed class Player(HubConnection hub, bool creator, Measurements measure
             ? await hub.InvokeAsync<RoomReply>("CreateRoom", new CreateRoomRequest(room, new RoomOptions(false, 2, 45000, 0)))
             : await hub.InvokeAsync<RoomReply>("JoinRoom", new JoinRoomRequest(room));
         if (reply.Code != 0) throw new InvalidOperationException($"{room}: {reply.Message}");
+        // The server relays moves only of objects their sender created in the room.
+        var created = await hub.InvokeAsync<OperationReply>("Instantiate", new InstantiateRequest(ownBall, creator ? "flexibleBall0" : "flexibleBall1", 0, 0, 0));
+        if (created.Code != 0) throw new InvalidOperationException($"{room}: {created.Message}");
     }
 
     /// <summary>The creator's regular update.</summary>
-    public Task SendPositionAsync() => Send(Stopwatch.GetTimestamp());
+    public Task SendPositionAsync() => Send(Seconds());
+
+    /// <summary>The clock moves are stamped with, in seconds, like the game's.</summary>
+    private static double Seconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     private Task OnMoved(TransformUpdate update)
     {
         measurements.Received();
         if (!creator) return Send(update.Time);
-        measurements.RoundTrip(Stopwatch.GetElapsedTime((long)update.Time));
+        measurements.RoundTrip(TimeSpan.FromSeconds(Seconds() - update.Time));
         return Task.CompletedTask;
     }
 

@@ -42,6 +42,23 @@ public sealed class TransformBufferTests
         Assert.Equal(0.5f, position.X, 3);
     }
 
+    [Theory]
+    [InlineData(double.NaN, 5f)]
+    [InlineData(double.PositiveInfinity, 5f)]
+    [InlineData(0.2, float.NaN)]
+    [InlineData(0.2, float.NegativeInfinity)]
+    public void An_update_that_is_not_a_number_is_ignored_and_the_copy_goes_on(double sentAt, float x)
+    {
+        var buffer = Rolling((0.0, 0f), (0.05, 1f));
+
+        buffer.Add(sentAt, 1000.3, new Vector2(x, 0), 0);
+        buffer.Add(0.10, 1000.130, new Vector2(2, 0), 0);
+
+        Assert.Equal(3, buffer.Count);
+        Assert.True(buffer.TrySample(1005, 0.1, out var position, out _));
+        Assert.Equal(2f, position.X);
+    }
+
     [Fact]
     public void An_empty_buffer_has_nothing_to_draw() => Assert.False(new TransformBuffer().TrySample(1, 0.1, out _, out _));
 

@@ -53,6 +53,7 @@ public sealed class MatchTests(ServerFixture fixture) : IClassFixture<ServerFixt
         await host.DoOk(c => c.LoadScene(OnlineMatchScene));
         await host.DoOk(c => c.RemoteCall(c.SceneIdentity(1), OnlineNames.ReadyNotice, false));
         await guest.WaitForSignal("call"); // sent after the load, so the load has arrived too
+        await host.WaitForSignal("scene"); // reported when the host's own device handles the room's answer
 
         Assert.Single(guest.All<int>("scene"));
         Assert.Single(host.All<int>("scene")); // and the room did not follow the joiner

@@ -247,7 +247,7 @@ public sealed class MatchQueueTests
     private static readonly DateTimeOffset start = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
 
     private static QueueTicket Ticket(string user, string? connection = null) =>
-        new(new Swishmark.Rooms.Rooms.MemberAddress(connection ?? "c-" + user, "node", null!), user, user, new RoomOptions(false, 2, 0, 0), null!);
+        new(new Swishmark.Rooms.Rooms.MemberAddress(connection ?? "c-" + user, "node", null!), user, user, new RoomOptions(false, 2, 0, 0), null!, "127.0.0.1");
 
     [Fact]
     public void Pairs_come_out_oldest_first_and_an_odd_player_waits()

@@ -20,6 +20,8 @@ public sealed class RawClient : IAsyncDisposable
     {
         var builder = new HubConnectionBuilder()
             .WithUrl(new Uri(server, RoomProtocol.HubPath), o => { o.Transports = HttpTransportType.WebSockets; o.SkipNegotiation = true; });
+        // Keep-alives well inside the test servers' client time-out, so a client that only listens stays connected.
+        builder.WithKeepAliveInterval(TimeSpan.FromSeconds(0.5));
         // JSON unless asked: the protocol the game does not speak, so the server's fallback stays covered.
         if (messagePack) builder.AddMessagePackProtocol();
         Hub = builder.Build();
@@ -27,12 +29,12 @@ public sealed class RawClient : IAsyncDisposable
         Hub.Closed += e => { Closed.TrySetResult(e); return Task.CompletedTask; };
     }
 
-    public static async Task<RawClient> Connect(Uri server, bool hello = true, bool messagePack = false)
+    public static async Task<RawClient> Connect(Uri server, bool hello = true, bool messagePack = false, string? userId = null)
     {
         var client = new RawClient(server, messagePack);
         await client.Hub.StartAsync();
         if (hello)
-            Assert.Equal(0, (await client.Hub.InvokeAsync<HelloReply>("Hello", new HelloRequest(RoomProtocol.Version, "", Guid.NewGuid().ToString("N")))).Code);
+            Assert.Equal(0, (await client.Hub.InvokeAsync<HelloReply>("Hello", new HelloRequest(RoomProtocol.Version, "", userId ?? Guid.NewGuid().ToString("N")))).Code);
         return client;
     }
 
@@ -41,7 +43,7 @@ public sealed class RawClient : IAsyncDisposable
     public Task<OperationReply> Call(int identity, string method, string? arguments = null, bool keep = false) =>
         Hub.InvokeAsync<OperationReply>("Call", new RemoteCallRequest(identity, method, arguments, keep));
 
-    public Task Move(int identity, float x = 1, float y = 1) => Hub.SendAsync("Move", new TransformUpdate(identity, x, y, 0, 0));
+    public Task Move(int identity, float x = 1, float y = 1, double time = 0) => Hub.SendAsync("Move", new TransformUpdate(identity, x, y, 0, time));
 
     public async Task<Refusal> NextRefusal()
     {

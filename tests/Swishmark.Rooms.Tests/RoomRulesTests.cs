@@ -37,7 +37,7 @@ public sealed class RoomRulesTests
         room.Deactivate("c2", start);
 
         Assert.Empty(room.Expire(start.AddMilliseconds(999)).Removed);
-        var (outcome, back) = room.Join("guest", At("c3"));
+        var (outcome, back, _) = room.Join("guest", At("c3"));
         Assert.Equal((JoinOutcome.Rejoined, guest.Actor), (outcome, back!.Actor));
         Assert.Null(room.NextDeadline);
 
@@ -57,13 +57,66 @@ public sealed class RoomRulesTests
         Assert.Equal(RoomErrors.NotOwner, room.Instantiate(guest, new NetworkObjectInfo(2000, 2, "ball", 0, 0, 0)).Code);
         Assert.True(room.Instantiate(guest, new NetworkObjectInfo(2001, 1, "ball", 0, 0, 0)).Succeeded);
         Assert.Equal(RoomErrors.InvalidRequest, room.Instantiate(guest, new NetworkObjectInfo(2001, 2, "ball", 0, 0, 0)).Code);
-        Assert.True(room.Call(new RemoteCallEvent(1, 1, "won", "[]"), keep: true).Succeeded);
-        Assert.True(room.Call(new RemoteCallEvent(1, 1, "scored", "[]"), keep: false).Succeeded);
+        Assert.True(room.Call(host, new RemoteCallEvent(1, 1, "won", "[]"), keep: true).Succeeded);
+        Assert.True(room.Call(host, new RemoteCallEvent(1, 1, "scored", "[]"), keep: false).Succeeded);
         Assert.True(room.Instantiate(host, new NetworkObjectInfo(1001, 1, "ball", 0, 0, 0)).Succeeded);
-        Assert.Equal(RoomErrors.RoomHistoryFull, room.Call(new RemoteCallEvent(1, 1, "won", "[]"), keep: true).Code);
+        Assert.Equal(RoomErrors.RoomHistoryFull, room.Call(host, new RemoteCallEvent(1, 1, "won", "[]"), keep: true).Code);
 
         var kept = room.SnapshotFor(guest).Kept;
         Assert.Equal([2001, -1, 1001], kept.Select(k => k.Created?.Id ?? -1));
         Assert.Equal(2, kept[0].Created!.Owner); // the owner is who created it, whatever the request said
+    }
+
+    [Fact]
+    public void The_history_is_bounded_in_bytes_but_each_members_first_small_notice_always_fits()
+    {
+        var room = new Room("AB123", "eu", new RoomOptions(false, 2, 1000, 0),
+            new RoomLimits(MaxObjectsPerPlayer: 2, MaxKeptEvents: 4, MaxSceneIndex: 9, MaxKeptBytes: 4096, ReservedCallArgumentBytes: 64));
+        var host = room.Join("host", At("c1")).Member!;
+        var guest = room.Join("guest", At("c2")).Member!;
+        var bulky = "[\"" + new string('x', 1000) + "\"]";
+
+        var accepted = Enumerable.Range(0, 10).Count(_ => room.Call(guest, new RemoteCallEvent(2, 1, "scored", bulky), keep: true).Succeeded);
+
+        Assert.Equal(3, accepted); // 4096 bytes hold three of them, though four entries would be allowed
+        Assert.InRange(room.KeptBytes, 3 * 1000, 4096);
+        Assert.Equal(RoomErrors.RoomHistoryFull, room.Call(host, new RemoteCallEvent(1, 1, "won", bulky), keep: true).Code); // too big for the reserve
+        Assert.True(room.Call(host, new RemoteCallEvent(1, 1, "won", "[7]"), keep: true).Succeeded);
+        Assert.Equal(RoomErrors.RoomHistoryFull, room.Call(host, new RemoteCallEvent(1, 1, "won", "[8]"), keep: true).Code); // once per method
+        Assert.True(room.Call(guest, new RemoteCallEvent(2, 1, "won", "[9]"), keep: true).Succeeded); // the other member's own
+        Assert.Equal(["[7]", "[9]"], room.SnapshotFor(host).Kept.Select(k => k.Call!).Where(c => c.Method == "won").Select(c => c.Arguments));
+    }
+
+    [Fact]
+    public void An_active_member_is_taken_over_only_with_its_rejoin_token()
+    {
+        var room = TwoPlayerRoom();
+        var host = room.Join("host", At("c1")).Member!;
+        var guest = room.Join("guest", At("c2")).Member!;
+        var token = room.SnapshotFor(guest).RejoinToken;
+        Assert.NotEqual(room.SnapshotFor(host).RejoinToken, token); // each member has its own
+
+        Assert.Equal(JoinOutcome.AlreadyActive, room.Join("guest", At("c3")).Outcome);
+        Assert.Equal(JoinOutcome.AlreadyActive, room.Join("guest", At("c3"), rejoinToken: "not-" + token).Outcome);
+        var (outcome, back, replaced) = room.Join("guest", At("c4"), rejoinToken: token);
+
+        Assert.Equal((JoinOutcome.Rejoined, guest.Actor, "c2"), (outcome, back!.Actor, replaced!.ConnectionId));
+        Assert.Equal("c4", room.ActiveMember("c4")!.Address!.ConnectionId);
+        Assert.Null(room.ActiveMember("c2"));
+    }
+
+    [Fact]
+    public void Members_of_a_lost_node_become_inactive_and_keep_their_place_for_their_time_to_live()
+    {
+        var room = TwoPlayerRoom(playerTtlMs: 1000);
+        room.Join("host", new MemberAddress("c1", "alive", null!));
+        var guest = room.Join("guest", new MemberAddress("c2", "lost", null!)).Member!;
+
+        var lost = room.DeactivateLost(a => a.NodeId == "lost", start);
+
+        Assert.Equal([guest], lost);
+        Assert.False(guest.IsActive);
+        Assert.Equal(start.AddMilliseconds(1000), room.NextDeadline);
+        Assert.Equal(JoinOutcome.Rejoined, room.Join("guest", At("c3")).Outcome);
     }
 }

@@ -88,6 +88,7 @@ public sealed class SafetyTests(ServerFixture fixture) : IClassFixture<ServerFix
         var hostBall = (await host.Do(c => c.Instantiate("flexibleBall0", Vector2.Zero, 0)))!.Value;
         var sceneObject = await host.Do(c => c.SceneIdentity(1));
         var guestBall = new NetworkIdentity(2001);
+        Assert.Equal(0, (await guest.Hub.InvokeAsync<OperationReply>("Instantiate", new InstantiateRequest(2001, "aimedBall0", 0, 0, 0))).Code);
 
         await guest.Move(hostBall.Value);
         await guest.Move(sceneObject.Value);
@@ -141,6 +142,10 @@ public sealed class SafetyTests(ServerFixture fixture) : IClassFixture<ServerFix
         { "a negative time-to-live", c => Code(c.Hub.InvokeAsync<RoomReply>("CreateRoom", new CreateRoomRequest("AB1", new RoomOptions(false, 2, -1, 0)))), RoomErrors.InvalidRequest },
         { "a name longer than allowed", c => Code(c.Join(new string('A', 33))), RoomErrors.InvalidRequest },
         { "a name with a control character", c => Code(c.Join("AB\n12")), RoomErrors.InvalidRequest },
+        { "a name that turns text right to left", c => Code(c.Join("AB\u202E21")), RoomErrors.InvalidRequest },
+        { "a name with a zero-width space", c => Code(c.Join("AB\u200B12")), RoomErrors.InvalidRequest },
+        { "a name with a combining mark", c => Code(c.Join("AB\u030112")), RoomErrors.InvalidRequest },
+        { "a name that arrived as invalid text", c => Code(c.Join("AB\uFFFD12")), RoomErrors.InvalidRequest },
         { "arguments that are not a JSON array", c => Code(c.Call(1, OnlineNames.ScoreNotice, "{\"a\":")), RoomErrors.InvalidRequest },
         { "a position far off the court", c => Code(c.Hub.InvokeAsync<OperationReply>("Instantiate", new InstantiateRequest(2001, "flexibleBall0", 1e9f, 0, 0))), RoomErrors.InvalidRequest },
         { "an outdated game", c => Code(c.Hub.InvokeAsync<HelloReply>("Hello", new HelloRequest(0, "", "x"))), RoomErrors.UnsupportedVersion },
@@ -199,6 +204,27 @@ public sealed class SafetyTests(ServerFixture fixture) : IClassFixture<ServerFix
         Assert.True(answer is null || answer.Contains("\"type\":7"), $"expected the connection to close, got {answer}");
         Assert.Equal(0, (await guest.Call(1, OnlineNames.ReadyNotice)).Code);
         await host.WaitFor<RemoteCall>("call");
+    }
+
+    [Fact]
+    public async Task A_name_in_invalid_UTF8_is_never_taken_as_a_room()
+    {
+        await using var host = await GameDevice.Online(Server);
+        await host.Create("AB12", roomOfTwo); // what a decoder that skips bad bytes would make of the name below
+        using var socket = new ClientWebSocket();
+        await socket.ConnectAsync(new Uri($"ws://{Server.Authority}{RoomProtocol.HubPath}"), CancellationToken.None);
+        await Send(socket, "{\"protocol\":\"json\",\"version\":1}\u001e");
+        await Receive(socket);
+        await Send(socket, "{\"type\":1,\"invocationId\":\"1\",\"target\":\"Hello\",\"arguments\":[{\"protocolVersion\":1,\"region\":\"\",\"userId\":\"u8\"}]}\u001e");
+        Assert.Contains("\"code\":0", await Receive(socket));
+
+        var join = Encoding.UTF8.GetBytes("{\"type\":1,\"invocationId\":\"2\",\"target\":\"JoinRoom\",\"arguments\":[{\"name\":\"AB#12\"}]}\u001e");
+        join[Array.IndexOf(join, (byte)'#')] = 0xC3; // a lead byte with no continuation
+        await socket.SendAsync(join, WebSocketMessageType.Text, true, CancellationToken.None);
+
+        var answer = await Receive(socket);
+        Assert.True(answer is null || !answer.Contains("\"code\":0"), $"the server took the name: {answer}");
+        Assert.Empty(host.All<RemotePlayer>("entered"));
     }
 
     [Fact]

@@ -59,6 +59,11 @@ public sealed class RoomServerSettingsTests
         { s => s.Limits.ClientTimeoutSeconds = s.Limits.KeepAliveSeconds, "longer than Limits:KeepAliveSeconds" },
         { s => s.Limits.MaxArgumentBytes = s.Limits.MaxMessageBytes, "below Limits:MaxMessageBytes" },
         { s => s.Limits.CallsPerSecond = 0, "every rate must be above 0" },
+        { s => s.Limits.RoomCreationsPerSecondPerAddress = 0, "per-address rates must be above 0" },
+        { s => s.Limits.MaxQueuedMessagesPerMember = 0, "Limits:MaxQueuedMessagesPerMember must be at least 16" },
+        { s => s.Limits.MaxRooms = 0, "Limits:MaxRooms must be at least 1" },
+        { s => s.Limits.MaxKeptBytesPerRoom = 10, "Limits:MaxKeptBytesPerRoom must be at least 1024" },
+        { s => s.Cluster.ProbeSeconds = 0, "Cluster:ProbeSeconds must be above 0" },
         { s => s.Game.Methods.Clear(), "Game:Methods is empty" },
         { s => s.Game.Templates.Clear(), "Game:Templates is empty" },
     };

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using Microsoft.AspNetCore.SignalR;
 using Swishmark.Rooms.Hosting;
+using Swishmark.Rooms.Protocol;
 using Swishmark.Rooms.Rooms;
 
 namespace Swishmark.Rooms.Connections;
@@ -7,26 +9,79 @@ namespace Swishmark.Rooms.Connections;
 /// <summary>The room a connection sits in, as this node knows it, with the other active members to relay moves to.</summary>
 public sealed record Seat(string RoomKey, IRoomGrain Grain, int Actor, MemberAddress[] Peers);
 
-/// <summary>One connected client on this node: who it said it is, its limits, and its seat in a room.</summary>
-public sealed class ClientSession(string connectionId, string region, string userId, RoomServerSettings.LimitSection limits, TimeProvider clock)
+/// <summary>One connected client on this node: who it said it is, its limits, its outgoing queue and its seat in a room.</summary>
+public sealed class ClientSession
 {
-    /// <summary>The name the other members of its rooms see; "" for none.</summary>
-    public string PlayerName { get; init; } = "";
-
+    private readonly TimeProvider clock;
+    private readonly HubCallerContext context;
+    private readonly ConcurrentDictionary<int, byte> ownedObjects = new();
     private Seat? seat;
     private long lastRefusal;
+    private readonly object clockGate = new();
+    private double moveClockOffset = double.NaN;
 
-    public string ConnectionId { get; } = connectionId;
-    public string Region { get; } = region;
-    public string UserId { get; } = userId;
+    public ClientSession(HubCallerContext context, string remoteAddress, string region, string userId,
+        RoomServerSettings.LimitSection limits, TimeProvider clock, IClientProxy client, Action<ClientSession, DeliveryFailure> dropped)
+    {
+        this.context = context;
+        this.clock = clock;
+        ConnectionId = context.ConnectionId;
+        RemoteAddress = remoteAddress;
+        Region = region;
+        UserId = userId;
+        RoomAttempts = new TokenBucket(limits.RoomAttemptBurst, limits.RoomAttemptsPerSecond, clock);
+        Calls = new TokenBucket(limits.CallBurst, limits.CallsPerSecond, clock);
+        Moves = new TokenBucket(limits.MoveBurst, limits.MovesPerSecond, clock);
+        Outbox = new Outbox(client, limits.MaxQueuedMessagesPerMember, TimeSpan.FromSeconds(limits.SendStallSeconds), f => dropped(this, f));
+    }
+
+    public string ConnectionId { get; }
+    public string RemoteAddress { get; }
+    public string Region { get; }
+    public string UserId { get; }
+    /// <summary>The name the other members of its rooms see; "" for none.</summary>
+    public string PlayerName { get; init; } = "";
     public bool InLobby { get; set; }
-    public TokenBucket RoomAttempts { get; } = new(limits.RoomAttemptBurst, limits.RoomAttemptsPerSecond, clock);
-    public TokenBucket Calls { get; } = new(limits.CallBurst, limits.CallsPerSecond, clock);
-    public TokenBucket Moves { get; } = new(limits.MoveBurst, limits.MovesPerSecond, clock);
+    public TokenBucket RoomAttempts { get; }
+    public TokenBucket Calls { get; }
+    public TokenBucket Moves { get; }
+
+    /// <summary>Everything this node sends the client goes through here, never straight to its socket.</summary>
+    public Outbox Outbox { get; }
 
     public Seat? Seat => Volatile.Read(ref seat);
 
-    public void Sit(Seat? newSeat) => Volatile.Write(ref seat, newSeat);
+    /// <summary>Takes a seat, or gives it up with null; the objects owned in the old room are forgotten.</summary>
+    public void Sit(Seat? newSeat, IEnumerable<int>? owned = null)
+    {
+        ownedObjects.Clear();
+        foreach (var id in owned ?? []) ownedObjects[id] = 0;
+        Volatile.Write(ref seat, newSeat);
+        lock (clockGate) moveClockOffset = double.NaN;
+    }
+
+    /// <summary>An object the room accepted from this client: from now on the client may move it.</summary>
+    public void Owns(int identity) => ownedObjects[identity] = 0;
+
+    public bool IsOwnerOf(int identity) => ownedObjects.ContainsKey(identity);
+
+    /// <summary>
+    /// Whether a move's time stamp fits this sender's clock: the first stamp in a room ties the sender's
+    /// clock to ours, and later ones may stray from that by at most <paramref name="skewSeconds"/>.
+    /// </summary>
+    public bool FitsMoveClock(double stamp, double skewSeconds)
+    {
+        var now = clock.GetTimestamp() / (double)clock.TimestampFrequency;
+        lock (clockGate)
+        {
+            if (double.IsNaN(moveClockOffset))
+            {
+                moveClockOffset = stamp - now;
+                return true;
+            }
+            return Math.Abs(stamp - now - moveClockOffset) <= skewSeconds;
+        }
+    }
 
     /// <summary>Replaces the peer list if the connection is still in that room; roster news of an old room is dropped.</summary>
     public void UpdatePeers(string roomKey, MemberAddress[] peers)
@@ -39,13 +94,39 @@ public sealed class ClientSession(string connectionId, string region, string use
         }
     }
 
+    /// <summary>Takes the given peers out of the seat, if it is still that room's; returns the ones it took.</summary>
+    public MemberAddress[] RemovePeers(Func<MemberAddress, bool> lost)
+    {
+        while (true)
+        {
+            var current = Seat;
+            if (current is null) return [];
+            var gone = current.Peers.Where(lost).ToArray();
+            if (gone.Length == 0) return [];
+            if (Interlocked.CompareExchange(ref seat, current with { Peers = current.Peers.Except(gone).ToArray() }, current) == current)
+                return gone;
+        }
+    }
+
     /// <summary>True at most once a second, so a client that floods gets told without being flooded back.</summary>
-    public bool ShouldReportRefusal(TimeProvider clock)
+    public bool ShouldReportRefusal()
     {
         var now = clock.GetTimestamp();
         var previous = Interlocked.Read(ref lastRefusal);
         if (previous != 0 && clock.GetElapsedTime(previous, now) < TimeSpan.FromSeconds(1)) return false;
         return Interlocked.CompareExchange(ref lastRefusal, now, previous) == previous;
+    }
+
+    public void Send(string method, object payload) => Outbox.Post(method, payload);
+
+    /// <summary>
+    /// Ends the connection from the server's side, at once: the socket is closed under it rather than
+    /// waiting for a polite close that a client which does not read would never answer.
+    /// </summary>
+    public void Drop()
+    {
+        context.Abort();
+        context.GetHttpContext()?.Abort();
     }
 }
 
@@ -57,4 +138,5 @@ public sealed class SessionRegistry
     public ClientSession? Find(string connectionId) => sessions.GetValueOrDefault(connectionId);
     public void Add(ClientSession session) => sessions[session.ConnectionId] = session;
     public ClientSession? Remove(string connectionId) => sessions.TryRemove(connectionId, out var s) ? s : null;
+    public ICollection<ClientSession> All => sessions.Values;
 }

@@ -1,4 +1,4 @@
-using Microsoft.AspNetCore.SignalR;
+using Orleans.Runtime;
 using Swishmark.Rooms.Protocol;
 using Swishmark.Rooms.Rooms;
 
@@ -6,27 +6,37 @@ namespace Swishmark.Rooms.Connections;
 
 /// <summary>
 /// This node's mailbox for room grains anywhere in the cluster: hands their events to the connections it
-/// holds. Its grain reference is made once, when first needed, after the silo has started.
+/// holds, each through the connection's own outbox, so a delivery never waits for any client's socket.
+/// Its grain reference is made once, when first needed, after the silo has started.
 /// </summary>
-public sealed class NodeMailbox(IHubContext<RoomHub> hub, SessionRegistry sessions, IGrainFactory grains)
+public sealed class NodeMailbox(SessionRegistry sessions, IGrainFactory grains, ILocalSiloDetails silo)
 {
     // Orleans holds observers weakly: the forwarder must be kept here, or deliveries stop after a collection.
-    private readonly Forwarder forwarder = new(hub, sessions);
+    private readonly Forwarder forwarder = new(sessions);
     private INodeMailbox? reference;
 
     public string NodeId { get; } = Guid.NewGuid().ToString("N");
 
-    public MemberAddress AddressOf(string connectionId) =>
-        new(connectionId, NodeId, LazyInitializer.EnsureInitialized(ref reference, () => grains.CreateObjectReference<INodeMailbox>(forwarder)));
+    /// <summary>The silo of this node, by which the others tell whether it is still alive.</summary>
+    public SiloAddress Silo => silo.SiloAddress;
 
-    /// <summary>Sends an event to connections of this node, without a trip through Orleans.</summary>
-    public Task SendLocal(IReadOnlyList<string> connectionIds, RoomEvent roomEvent) =>
-        Forwarder.Send(hub, connectionIds, roomEvent);
+    public MemberAddress AddressOf(string connectionId) =>
+        new(connectionId, NodeId, LazyInitializer.EnsureInitialized(ref reference, () => grains.CreateObjectReference<INodeMailbox>(forwarder)))
+        {
+            Silo = silo.SiloAddress,
+        };
+
+    /// <summary>Queues an event for connections of this node, without a trip through Orleans.</summary>
+    public void SendLocal(IReadOnlyList<string> connectionIds, RoomEvent roomEvent) => Forwarder.Post(sessions, connectionIds, roomEvent);
 
     // The object the grains call. Kept apart so the references the grains hold point at exactly this.
-    private sealed class Forwarder(IHubContext<RoomHub> hub, SessionRegistry sessions) : INodeMailbox
+    private sealed class Forwarder(SessionRegistry sessions) : INodeMailbox
     {
-        public Task Deliver(string[] connectionIds, RoomEvent roomEvent) => Send(hub, connectionIds, roomEvent);
+        public Task Deliver(string[] connectionIds, RoomEvent roomEvent)
+        {
+            Post(sessions, connectionIds, roomEvent);
+            return Task.CompletedTask;
+        }
 
         public Task UpdatePeers(string connectionId, string roomKey, MemberAddress[] peers)
         {
@@ -34,10 +44,21 @@ public sealed class NodeMailbox(IHubContext<RoomHub> hub, SessionRegistry sessio
             return Task.CompletedTask;
         }
 
-        public static Task Send(IHubContext<RoomHub> hub, IReadOnlyList<string> connectionIds, RoomEvent roomEvent)
+        public Task Replaced(string connectionId, string roomKey)
         {
-            var clients = connectionIds.Count == 1 ? hub.Clients.Client(connectionIds[0]) : hub.Clients.Clients(connectionIds);
-            return clients.SendAsync(roomEvent.ClientMethod, roomEvent.ClientPayload);
+            // The same player came back on another connection: this one is left over, so it goes.
+            if (sessions.Find(connectionId) is { } session && session.Seat?.RoomKey == roomKey)
+            {
+                session.Sit(null);
+                session.Drop();
+            }
+            return Task.CompletedTask;
+        }
+
+        public static void Post(SessionRegistry sessions, IReadOnlyList<string> connectionIds, RoomEvent roomEvent)
+        {
+            for (var i = 0; i < connectionIds.Count; i++)
+                sessions.Find(connectionIds[i])?.Send(roomEvent.ClientMethod, roomEvent.ClientPayload);
         }
     }
 }

@@ -32,13 +32,25 @@ public sealed class RequestChecks(RoomServerSettings settings)
         return null;
     }
 
+    /// <summary>
+    /// Letters, digits, spaces and '-', '_', '.' only: no control or format characters (which reorder or
+    /// hide text), no marks, and no replacement character, which is what invalid UTF-8 arrives as.
+    /// </summary>
     public OperationReply? RoomName(string? name)
     {
         if (string.IsNullOrEmpty(name)) return Invalid("A room name is needed.");
         if (name.Length > limits.MaxRoomNameLength) return Invalid($"Room names are at most {limits.MaxRoomNameLength} characters.");
-        if (name.Any(char.IsControl)) return Invalid("Room names hold printable characters only.");
+        if (!name.All(IsNameCharacter)) return Invalid("Room names hold letters, digits, spaces, '-', '_' and '.' only.");
         return null;
     }
+
+    private static bool IsNameCharacter(char c) => c is ' ' or '-' or '_' or '.' || char.GetUnicodeCategory(c) switch
+    {
+        System.Globalization.UnicodeCategory.UppercaseLetter or System.Globalization.UnicodeCategory.LowercaseLetter
+            or System.Globalization.UnicodeCategory.TitlecaseLetter or System.Globalization.UnicodeCategory.OtherLetter
+            or System.Globalization.UnicodeCategory.DecimalDigitNumber => true,
+        _ => false,
+    };
 
     public OperationReply? Options(RoomOptions? options)
     {
@@ -60,8 +72,16 @@ public sealed class RequestChecks(RoomServerSettings settings)
         return Transform(request.X, request.Y, request.Rotation);
     }
 
+    /// <summary>The fields of a move on their own; whose it is and whether its time fits the sender's clock are the hub's to check.</summary>
     public OperationReply? Transform(TransformUpdate? update) =>
-        update is null ? Invalid("A move needs an identity, a position and a rotation.") : Transform(update.X, update.Y, update.Rotation);
+        update is null ? Invalid("A move needs an identity, a position and a rotation.")
+        : !double.IsFinite(update.Time) || Math.Abs(update.Time) > MaxClockSeconds ? BadMoveTime
+        : Transform(update.X, update.Y, update.Rotation);
+
+    /// <summary>Senders stamp moves with their clock in seconds since they started, which stays far below this.</summary>
+    private const double MaxClockSeconds = 1e9;
+
+    public static readonly OperationReply BadMoveTime = Invalid("A move's time stamp must be a finite number of seconds close to the sender's clock.");
 
     public OperationReply? Call(RemoteCallRequest? request)
     {

@@ -5,6 +5,7 @@ using Microsoft.Extensions.Options;
 using Orleans.Configuration;
 using Swishmark.Rooms.Connections;
 using Swishmark.Rooms.Protocol;
+using Swishmark.Rooms.Rooms;
 
 namespace Swishmark.Rooms.Hosting;
 
@@ -31,6 +32,9 @@ public sealed class RoomServer : IAsyncDisposable
 
     public Uri HubAddress => new(Address, RoomProtocol.HubPath);
 
+    /// <summary>What the health endpoint would say now.</summary>
+    public HealthReport Health => HealthReport.Of(app.Services);
+
     /// <summary>The nodes of the cluster this node currently counts as active, itself included.</summary>
     public int ActiveNodes => app.Services.GetRequiredService<IClusterMembershipService>().CurrentSnapshot.Members.Values
         .Count(m => m.Status == SiloStatus.Active);
@@ -44,7 +48,7 @@ public sealed class RoomServer : IAsyncDisposable
         builder.Configuration.Sources.Clear(); // the settings object is the whole configuration
         builder.Logging.ClearProviders().AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(logLevel);
         var quiet = logLevel > LogLevel.Warning ? logLevel : LogLevel.Warning; // framework chatter only when it matters
-        builder.Logging.AddFilter("Orleans", quiet).AddFilter("Microsoft", quiet);
+        builder.Logging.AddFilter("Orleans", quiet).AddFilter("Microsoft", quiet).AddFilter("Polly", quiet);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Parse(settings.Server.Host == "localhost" ? "127.0.0.1" : settings.Server.Host), settings.Server.Port);
@@ -58,6 +62,17 @@ public sealed class RoomServer : IAsyncDisposable
         builder.Services.AddSingleton<MoveRelay>();
         builder.Services.AddSingleton<Matchmaking.QuickMatchDoor>();
         builder.Services.AddSingleton(new RequestChecks(settings));
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(s => new AddressLimits(settings.Limits, s.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton<RefusalLog>();
+        builder.Services.AddSingleton<RoomCensus>();
+        builder.Services.AddSingleton<RoomShelter>();
+        builder.Services.AddHostedService<NodeWatch>();
+        if (IsRedis(settings.Cluster))
+        {
+            builder.Services.AddSingleton<MembershipTableGuard>();
+            builder.Services.AddHostedService(s => s.GetRequiredService<MembershipTableGuard>());
+        }
         builder.Services.AddSignalR(o =>
         {
             o.MaximumReceiveMessageSize = settings.Limits.MaxMessageBytes;
@@ -74,6 +89,11 @@ public sealed class RoomServer : IAsyncDisposable
         var app = builder.Build();
         app.MapHub<RoomHub>(RoomProtocol.HubPath);
         app.MapGet(RoomProtocol.ConfigurationPath, () => Results.Json(settings.RemoteConfig));
+        app.MapGet(HealthReport.Path, (IServiceProvider services) =>
+        {
+            var report = HealthReport.Of(services);
+            return Results.Json(report, HealthJson.Default.HealthReport, statusCode: report.Ready ? 200 : 503);
+        });
         await app.StartAsync(cancellation);
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -87,10 +107,20 @@ public sealed class RoomServer : IAsyncDisposable
             o.ClusterId = cluster.ClusterId;
             o.ServiceId = cluster.ServiceId;
         });
-        var advertised = IPAddress.Parse(cluster.AdvertisedAddress);
-        if (cluster.Mode.Equals("redis", StringComparison.OrdinalIgnoreCase))
+        // A lost node is noticed within a few probes, so its members' partners hear of it in seconds.
+        silo.Configure<ClusterMembershipOptions>(o =>
         {
-            silo.UseRedisClustering(o => o.ConfigurationOptions = StackExchange.Redis.ConfigurationOptions.Parse(cluster.Redis));
+            o.ProbeTimeout = TimeSpan.FromSeconds(cluster.ProbeSeconds);
+            o.NumMissedProbesLimit = cluster.MissedProbesLimit;
+        });
+        var advertised = IPAddress.Parse(cluster.AdvertisedAddress);
+        if (IsRedis(cluster))
+        {
+            silo.UseRedisClustering(o =>
+            {
+                o.ConfigurationOptions = StackExchange.Redis.ConfigurationOptions.Parse(cluster.Redis);
+                o.CreateRedisKey = _ => MembershipTableGuard.KeyOf(cluster); // the key the guard watches
+            });
             silo.ConfigureEndpoints(advertised, cluster.SiloPort, gatewayPort: 0, listenOnAnyHostAddress: false);
         }
         else
@@ -100,6 +130,8 @@ public sealed class RoomServer : IAsyncDisposable
         }
     }
 
+    private static bool IsRedis(RoomServerSettings.ClusterSection cluster) => cluster.Mode.Equals("redis", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>How many players wait for an opponent of a style ("free" or "aimed") in a region, cluster-wide.</summary>
     public Task<int> WaitingForMatch(string region, string kind) =>
         app.Services.GetRequiredService<IGrainFactory>().GetGrain<Matchmaking.IQuickMatchGrain>(Matchmaking.QueueKeys.Of(region, kind)).WaitingCount();
@@ -108,6 +140,10 @@ public sealed class RoomServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await app.DisposeAsync();
 }
+
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(System.Text.Json.JsonSerializerDefaults.Web)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(HealthReport))]
+internal sealed partial class HealthJson : System.Text.Json.Serialization.JsonSerializerContext;
 
 public sealed class RoomServerSettingsException(IReadOnlyList<string> problems)
     : Exception("The room server's settings are not usable:" + Environment.NewLine + string.Join(Environment.NewLine, problems.Select(p => "  " + p)))

@@ -41,6 +41,9 @@ public sealed class RoomServerSettings
         public int PrimarySiloPort { get; set; }
         /// <summary>The address other nodes reach this one at.</summary>
         public string AdvertisedAddress { get; set; } = "127.0.0.1";
+        /// <summary>How often nodes probe each other; a node that misses <see cref="MissedProbesLimit"/> probes in a row is declared dead.</summary>
+        public double ProbeSeconds { get; set; } = 1;
+        public int MissedProbesLimit { get; set; } = 3;
     }
 
     public sealed class LimitSection
@@ -66,6 +69,33 @@ public sealed class RoomServerSettings
         /// <summary>A client silent for this long is treated as gone; it must send keep-alives more often.</summary>
         public double ClientTimeoutSeconds { get; set; } = 15;
         public double KeepAliveSeconds { get; set; } = 5;
+
+        // What one member's delivery may hold up: a member whose queue overflows or whose socket takes
+        // longer than this to take one message is dropped, so nobody else waits for it.
+        public int MaxQueuedMessagesPerMember { get; set; } = 256;
+        public double SendStallSeconds { get; set; } = 5;
+
+        // Limits per client address, for the whole node (the load bench's clients all come from one address).
+        public int MaxConnectionsPerAddress { get; set; } = 5000;
+        public double ConnectionsPerSecondPerAddress { get; set; } = 500;
+        public int ConnectionBurstPerAddress { get; set; } = 5000;
+        public double RoomCreationsPerSecondPerAddress { get; set; } = 100;
+        public int RoomCreationBurstPerAddress { get; set; } = 2500;
+        public int MaxRoomsPerAddress { get; set; } = 2500;
+
+        /// <summary>Rooms this node hosts at most.</summary>
+        public int MaxRooms { get; set; } = 20_000;
+        /// <summary>What a room keeps for later arrivals, in bytes, besides <see cref="MaxKeptEventsPerRoom"/>.</summary>
+        public int MaxKeptBytesPerRoom { get; set; } = 32 * 1024;
+        /// <summary>Beyond the room's caps, each member keeps one call of each method with arguments this small (the match's own notices).</summary>
+        public int ReservedCallArgumentBytes { get; set; } = 256;
+        /// <summary>Managed memory above which the node refuses new rooms; 0 turns the check off.</summary>
+        public int MemoryBudgetMegabytes { get; set; } = 2048;
+
+        /// <summary>A move's time stamp may stray this far from the sender's earlier stamps as the server's clock sees them.</summary>
+        public double MaxMoveClockSkewSeconds { get; set; } = 10;
+        /// <summary>Refused clients logged at Information, at most this many lines a second per node.</summary>
+        public int RefusalLogLinesPerSecond { get; set; } = 10;
     }
 
     /// <summary>The game's own names: the object templates it creates online and the methods it calls remotely.</summary>
@@ -107,6 +137,18 @@ public sealed class RoomServerSettings
         if (Limits.RoomAttemptsPerSecond <= 0 || Limits.CallsPerSecond <= 0 || Limits.MovesPerSecond <= 0
             || Limits.RoomAttemptBurst < 1 || Limits.CallBurst < 1 || Limits.MoveBurst < 1)
             problems.Add("Limits: every rate must be above 0 and every burst at least 1.");
+        if (Limits.ConnectionsPerSecondPerAddress <= 0 || Limits.RoomCreationsPerSecondPerAddress <= 0
+            || Limits.ConnectionBurstPerAddress < 1 || Limits.RoomCreationBurstPerAddress < 1)
+            problems.Add("Limits: the per-address rates must be above 0 and their bursts at least 1.");
+        if (Limits.MaxQueuedMessagesPerMember < 16 || Limits.SendStallSeconds <= 0)
+            problems.Add("Limits:MaxQueuedMessagesPerMember must be at least 16 and Limits:SendStallSeconds above 0.");
+        if (Limits.MaxConnectionsPerAddress < 1 || Limits.MaxRoomsPerAddress < 1 || Limits.MaxRooms < 1)
+            problems.Add("Limits:MaxConnectionsPerAddress, Limits:MaxRoomsPerAddress and Limits:MaxRooms must be at least 1.");
+        if (Limits.MaxKeptBytesPerRoom < 1024 || Limits.ReservedCallArgumentBytes < 0 || Limits.MemoryBudgetMegabytes < 0)
+            problems.Add("Limits:MaxKeptBytesPerRoom must be at least 1024; Limits:ReservedCallArgumentBytes and Limits:MemoryBudgetMegabytes not below 0.");
+        if (Limits.MaxMoveClockSkewSeconds <= 0) problems.Add("Limits:MaxMoveClockSkewSeconds must be above 0.");
+        if (Cluster.ProbeSeconds <= 0 || Cluster.MissedProbesLimit < 1)
+            problems.Add("Cluster:ProbeSeconds must be above 0 and Cluster:MissedProbesLimit at least 1.");
         if (Game.Templates.Count == 0) problems.Add("Game:Templates is empty: no object could be created online.");
         if (Game.Methods.Count == 0) problems.Add("Game:Methods is empty: no remote call could be made.");
         problems.AddRange(QuickMatch.Problems());

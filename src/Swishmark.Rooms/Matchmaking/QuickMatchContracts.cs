@@ -21,7 +21,8 @@ public sealed record QueueTicket(
     [property: Id(1)] string UserId,
     [property: Id(2)] string PlayerName,
     [property: Id(3)] RoomOptions Options,
-    [property: Id(4)] IQuickMatchMailbox Mailbox);
+    [property: Id(4)] IQuickMatchMailbox Mailbox,
+    [property: Id(5)] string ClientAddress);
 
 /// <summary>The waiting queue of one style in one region; one activation in the whole cluster, so players on any node meet.</summary>
 public interface IQuickMatchGrain : IGrainWithStringKey

@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
-using Microsoft.AspNetCore.SignalR;
 using Swishmark.Rooms.Connections;
-using Swishmark.Rooms.Hosting;
 using Swishmark.Rooms.Protocol;
 using Swishmark.Rooms.Rooms;
 
@@ -12,8 +10,7 @@ namespace Swishmark.Rooms.Matchmaking;
 /// takes them out when they cancel or drop, and when a queue pairs one of them seats it in the room made
 /// for it and tells its game. Its grain reference is made once, when first needed, after the silo has started.
 /// </summary>
-public sealed class QuickMatchDoor(IHubContext<RoomHub> hub, SessionRegistry sessions, NodeMailbox mailbox, RequestChecks checks,
-    IGrainFactory grains)
+public sealed class QuickMatchDoor(SessionRegistry sessions, NodeMailbox mailbox, RequestChecks checks, IGrainFactory grains)
 {
     // Orleans holds observers weakly: the forwarder must be kept here.
     private readonly Forwarder forwarder = new();
@@ -22,21 +19,20 @@ public sealed class QuickMatchDoor(IHubContext<RoomHub> hub, SessionRegistry ses
 
     public bool IsWaiting(string connectionId) => waiting.ContainsKey(connectionId);
 
-    /// <summary>How many of this node's connections wait.</summary>
-    public int WaitingHere => waiting.Count;
-
-    public async Task<OperationReply> Enter(ClientSession? session, string connectionId, QuickMatchRequest? request, Func<OperationReply?> sharedChecks)
+    /// <summary>Puts the session into its queue once <paramref name="doorChecks"/> (the hub's, as for a room attempt) let it through.</summary>
+    public async Task<OperationReply> Enter(ClientSession? session, string connectionId, QuickMatchRequest? request, Func<OperationReply?> doorChecks)
     {
         if (request is null || !QuickMatchProtocol.IsKind(request.Kind))
             return RoomErrors.Reply(RoomErrors.InvalidRequest, $"Quick match needs a style: \"{QuickMatchProtocol.Free}\" or \"{QuickMatchProtocol.Aimed}\".");
-        if (sharedChecks() is { } refused) return refused;
         if (checks.Options(request.Options) is { } badOptions) return badOptions;
         if (request.Options.MaxPlayers != 2) return RoomErrors.Reply(RoomErrors.InvalidRequest, "A quick match is for two players.");
+        if (doorChecks() is { } refused) return refused;
         var key = QueueKeys.Of(session!.Region, request.Kind);
         if (!waiting.TryAdd(connectionId, key))
             return RoomErrors.Reply(QuickMatchErrors.AlreadyWaiting, "This connection is already waiting for an opponent.");
         forwarder.Bind(this);
-        var ticket = new QueueTicket(mailbox.AddressOf(connectionId), session.UserId, session.PlayerName, request.Options, Reference);
+        var member = mailbox.AddressOf(connectionId) with { PlayerName = session.PlayerName };
+        var ticket = new QueueTicket(member, session.UserId, session.PlayerName, request.Options, Reference, session.RemoteAddress);
         OperationReply reply;
         try
         {
@@ -47,10 +43,10 @@ public sealed class QuickMatchDoor(IHubContext<RoomHub> hub, SessionRegistry ses
             waiting.TryRemove(new KeyValuePair<string, string>(connectionId, key));
             throw;
         }
-        // Refused: no longer waiting. (A pairing during the call has already taken it out.)
+        // Refused: not waiting. (A pairing during the call has taken it out already.)
         if (!reply.Succeeded) waiting.TryRemove(new KeyValuePair<string, string>(connectionId, key));
         // The connection dropped while the queue answered: nobody else will take it out.
-        if (reply.Succeeded && sessions.Find(connectionId) != session) await Leave(connectionId);
+        else if (sessions.Find(connectionId) != session) await Leave(connectionId);
         return reply;
     }
 
@@ -75,7 +71,7 @@ public sealed class QuickMatchDoor(IHubContext<RoomHub> hub, SessionRegistry ses
             return;
         }
         session.Sit(new Seat(roomKey, grain, seat.Room.LocalActor, seat.Peers));
-        await hub.Clients.Client(connectionId).SendAsync(QuickMatchProtocol.MatchedMethod, seat.Room);
+        session.Send(QuickMatchProtocol.MatchedMethod, seat.Room);
         // The connection may have dropped while it was being seated; then nobody else will leave for it.
         if (sessions.Find(connectionId) != session) await grain.Leave(connectionId);
     }
@@ -83,7 +79,8 @@ public sealed class QuickMatchDoor(IHubContext<RoomHub> hub, SessionRegistry ses
     private Task OnEnded(string connectionId, int code, string message)
     {
         waiting.TryRemove(connectionId, out _);
-        return hub.Clients.Client(connectionId).SendAsync(QuickMatchProtocol.EndedMethod, new QuickMatchEnded(code, message));
+        sessions.Find(connectionId)?.Send(QuickMatchProtocol.EndedMethod, new QuickMatchEnded(code, message));
+        return Task.CompletedTask;
     }
 
     // The object the queues call. Kept apart so the references they hold point at exactly this.

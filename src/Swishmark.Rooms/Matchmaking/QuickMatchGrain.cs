@@ -59,14 +59,14 @@ public sealed class QuickMatchGrain(IOptions<RoomServerSettings> settings, TimeP
         {
             var key = RoomKeys.Of(region, MatchRoomNames.Generate(kind, random));
             var room = GrainFactory.GetGrain<IRoomGrain>(key);
-            var created = await room.Create(older.Member, older.UserId, older.Options, older.PlayerName);
+            var created = await room.Create(older.Member, older.UserId, older.Options, older.ClientAddress);
             if (created.Code == RoomErrors.NameTaken) continue;
             if (created.Room is null)
             {
                 EndBoth(older, newer, created.Message);
                 return;
             }
-            var joined = await room.Join(newer.Member, newer.UserId, newer.PlayerName);
+            var joined = await room.Join(newer.Member, newer.UserId, null);
             if (joined.Room is null)
             {
                 await room.Leave(older.Member.ConnectionId);

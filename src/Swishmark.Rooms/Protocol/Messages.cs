@@ -64,7 +64,8 @@ public sealed record RoomOptions(
 
 public sealed record CreateRoomRequest(string Name, RoomOptions Options);
 
-public sealed record JoinRoomRequest(string Name);
+/// <summary>A join; the rejoin token from the room's earlier snapshot lets a player take its place back from an old connection.</summary>
+public sealed record JoinRoomRequest(string Name, string? RejoinToken = null);
 
 /// <summary>A member as the others see it: its actor number, whether it is away, and the name it chose ("" for none).</summary>
 [GenerateSerializer]
@@ -109,6 +110,9 @@ public sealed record RoomSnapshot(
     [property: Id(5)] int SceneIndex,
     [property: Id(6)] KeptEvent[] Kept)
 {
+    /// <summary>Proves on a later join that the joiner is this member, so it may replace a connection the server still holds.</summary>
+    [Id(7)] public string RejoinToken { get; init; } = "";
+
     [IgnoreMember] public int ActivePlayerCount => Players.Count(p => !p.IsInactive);
 }
 

@@ -30,6 +30,15 @@ public static class RoomErrors
     public const int TooManyObjects = 32712;
     public const int UnsupportedVersion = 32713;
     public const int ServerError = 32714;
+    public const int TooManyConnections = 32715;
+    public const int TooManyRoomsFromAddress = 32716;
+    public const int ServerFull = 32717;
+    public const int ServerLowOnMemory = 32718;
+    /// <summary>The room service is changing (a node joined or was lost): the same request may succeed in a moment.</summary>
+    public const int TryAgain = 32719;
+
+    /// <summary>Codes a client may simply send again after a short wait.</summary>
+    public static bool IsRetryable(int code) => code == TryAgain;
 
     public static OperationReply Reply(int code, string message) => new(code, message);
 }

@@ -13,13 +13,26 @@ public interface INodeMailbox : IGrainObserver
 
     /// <summary>Tells a connection's node who else is active in its room, so moves can go straight to them.</summary>
     [OneWay] Task UpdatePeers(string connectionId, string roomKey, MemberAddress[] peers);
+
+    /// <summary>The member of this connection rejoined the room on another connection: this one is no longer in it.</summary>
+    [OneWay] Task Replaced(string connectionId, string roomKey);
 }
 
 [GenerateSerializer]
 public sealed record MemberAddress(
     [property: Id(0)] string ConnectionId,
     [property: Id(1)] string NodeId,
-    [property: Id(2)] INodeMailbox Mailbox);
+    [property: Id(2)] INodeMailbox Mailbox)
+{
+    /// <summary>The silo of the member's node, watched so a member of a lost node can be let go.</summary>
+    [Id(3)] public SiloAddress? Silo { get; init; }
+
+    /// <summary>The member's actor number in its room, once the room has given it one.</summary>
+    [Id(4)] public int Actor { get; init; }
+
+    /// <summary>The name the member chose, which the other members see ("" for none).</summary>
+    [Id(5)] public string PlayerName { get; init; } = "";
+}
 
 [GenerateSerializer]
 public sealed record JoinResult(
@@ -34,12 +47,17 @@ public sealed record JoinResult(
 /// <summary>One room, keyed by region and name: lives on one node of the cluster.</summary>
 public interface IRoomGrain : IGrainWithStringKey
 {
-    Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options, string playerName);
-    Task<JoinResult> Join(MemberAddress member, string userId, string playerName);
+    /// <summary>Creates the room for a client of the given address, if the node still has room for it.</summary>
+    Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options, string clientAddress);
+    /// <summary>Joins, or rejoins: a member still active elsewhere is taken over only with its rejoin token.</summary>
+    Task<JoinResult> Join(MemberAddress member, string userId, string? rejoinToken);
     Task Leave(string connectionId);
     Task<OperationReply> LoadScene(string connectionId, int sceneIndex);
     Task<OperationReply> Instantiate(string connectionId, NetworkObjectInfo obj);
     Task<OperationReply> Call(string connectionId, int viewId, string method, string arguments, bool keep);
+
+    /// <summary>Does nothing but activate the grain, so a sheltered room is taken back (see RoomShelter).</summary>
+    Task Wake();
 }
 
 public static class RoomKeys

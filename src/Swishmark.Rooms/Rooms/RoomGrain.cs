@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Options;
 using Orleans.Placement;
+using Orleans.Runtime;
 using Swishmark.Rooms.Hosting;
 using Swishmark.Rooms.Protocol;
 
@@ -8,38 +9,56 @@ namespace Swishmark.Rooms.Rooms;
 /// <summary>
 /// Hosts one <see cref="Room"/>: turns its rules into deliveries to the members' nodes and keeps its
 /// clock. Placed on the node of its first caller, so a room of two players on one node stays local.
+/// Watches the nodes of its members on other nodes: a member whose node the cluster has lost becomes
+/// inactive, as if it had dropped, so it can rejoin through another node within its time-to-live.
 /// </summary>
 [KeepAlive, PreferLocalPlacement]
-public sealed class RoomGrain(IOptions<RoomServerSettings> settings, TimeProvider clock, ILogger<RoomGrain> logger) : Grain, IRoomGrain
+public sealed class RoomGrain(
+    IOptions<RoomServerSettings> settings,
+    TimeProvider clock,
+    RoomCensus census,
+    RoomShelter shelter,
+    IClusterMembershipService membership,
+    ILocalSiloDetails localSilo,
+    ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
     private Room? room;
+    private string? creatorAddress;
     private IGrainTimer? timer;
+    private IGrainTimer? nodeWatch;
 
-    public Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options, string playerName)
+    public Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options, string clientAddress)
     {
         if (room is not null) return Task.FromResult(JoinResult.Failed(RoomErrors.NameTaken, RoomErrors.NameTakenMessage));
+        if (census.TryOpen(clientAddress) is { } refused)
+        {
+            DeactivateOnIdle();
+            return Task.FromResult(JoinResult.Failed(refused.Code, refused.Message));
+        }
+        creatorAddress = clientAddress;
         var (region, name) = SplitKey();
         var limits = settings.Value.Limits;
-        room = new Room(name, region, options, new RoomLimits(limits.MaxObjectsPerPlayer, limits.MaxKeptEventsPerRoom, limits.MaxSceneIndex));
+        room = new Room(name, region, options, new RoomLimits(limits.MaxObjectsPerPlayer, limits.MaxKeptEventsPerRoom, limits.MaxSceneIndex,
+            limits.MaxKeptBytesPerRoom, limits.ReservedCallArgumentBytes));
         logger.LogDebug("Room {Room} created", this.GetPrimaryKeyString());
-        return Task.FromResult(Enter(member, userId, playerName));
+        return Task.FromResult(Enter(member, userId, null));
     }
 
-    public Task<JoinResult> Join(MemberAddress member, string userId, string playerName)
+    public Task<JoinResult> Join(MemberAddress member, string userId, string? rejoinToken)
     {
         if (room is null)
         {
-            // Someone typed a name that is not a room: do not keep an empty activation around for it.
+            // Someone typed a name that is not a room, or the room's node was lost: do not keep an empty activation around.
             DeactivateOnIdle();
             return Task.FromResult(JoinResult.Failed(RoomErrors.RoomNotFound, RoomErrors.RoomNotFoundMessage));
         }
-        return Task.FromResult(Enter(member, userId, playerName));
+        return Task.FromResult(Enter(member, userId, rejoinToken));
     }
 
-    private JoinResult Enter(MemberAddress address, string userId, string playerName)
+    private JoinResult Enter(MemberAddress address, string userId, string? rejoinToken)
     {
         var room = this.room!;
-        var (outcome, member) = room.Join(userId, address, playerName);
+        var (outcome, member, replaced) = room.Join(userId, address, rejoinToken);
         switch (outcome)
         {
             case JoinOutcome.Full:
@@ -47,10 +66,12 @@ public sealed class RoomGrain(IOptions<RoomServerSettings> settings, TimeProvide
             case JoinOutcome.AlreadyActive:
                 return JoinResult.Failed(RoomErrors.AlreadyActive, "This player is already active in the room on another connection.");
         }
+        replaced?.Mailbox.Replaced(replaced.ConnectionId, this.GetPrimaryKeyString()).Ignore();
         var others = room.ActiveOthers(member!).ToList();
         Send(others, new PlayerEnteredEvent(member!.Info, room.ActivePlayerCount));
         SharePeers(others);
         Reschedule();
+        WatchNodes();
         return new JoinResult(0, "", room.SnapshotFor(member), others.Select(m => m.Address!).ToArray());
     }
 
@@ -87,15 +108,20 @@ public sealed class RoomGrain(IOptions<RoomServerSettings> settings, TimeProvide
         Task.FromResult(AsMember(connectionId, member =>
         {
             var call = new RemoteCallEvent(member.Actor, viewId, method, arguments);
-            var reply = room!.Call(call, keep);
+            var reply = room!.Call(member, call, keep);
             if (reply.Succeeded) Send(room.ActiveOthers(member), call);
             return reply;
         }));
 
-    /// <summary>Runs an operation for an active member of this room; anyone else is refused.</summary>
+    /// <summary>Runs an operation for an active member of this room; anyone else is refused, and a room that is gone says so.</summary>
     private OperationReply AsMember(string connectionId, Func<Member, OperationReply> operation)
     {
-        var member = room?.ActiveMember(connectionId);
+        if (room is null)
+        {
+            DeactivateOnIdle();
+            return RoomErrors.Reply(RoomErrors.RoomNotFound, RoomErrors.RoomNotFoundMessage);
+        }
+        var member = room.ActiveMember(connectionId);
         return member is null
             ? RoomErrors.Reply(RoomErrors.NotInRoom, "You are not an active member of this room.")
             : operation(member);
@@ -116,6 +142,42 @@ public sealed class RoomGrain(IOptions<RoomServerSettings> settings, TimeProvide
             member.Address!.Mailbox.UpdatePeers(member.Address.ConnectionId, key, peers).Ignore();
         }
     }
+
+    // ---- members on other nodes ----
+
+    private bool HasRemoteMembers => room is not null && room.ActiveMembers.Any(m => m.Address!.Silo is { } s && !s.Equals(localSilo.SiloAddress));
+
+    private void WatchNodes()
+    {
+        if (nodeWatch is not null || !HasRemoteMembers) return;
+        var every = TimeSpan.FromSeconds(settings.Value.Cluster.ProbeSeconds);
+        nodeWatch = this.RegisterGrainTimer(CheckNodes, new GrainTimerCreationOptions(every, every));
+    }
+
+    /// <summary>
+    /// Members whose node is dead become inactive. Their partners hear "player left" from their own nodes,
+    /// which watch the cluster too (see NodeWatch), so nothing is sent from here.
+    /// </summary>
+    private Task CheckNodes()
+    {
+        if (room is null) return Task.CompletedTask;
+        var snapshot = membership.CurrentSnapshot;
+        var lost = room.DeactivateLost(a => a.Silo is { } s && snapshot.GetSiloStatus(s) == SiloStatus.Dead, clock.GetUtcNow());
+        if (lost.Count > 0)
+        {
+            logger.LogInformation("Room {Room}: {Count} member(s) lost with their node", this.GetPrimaryKeyString(), lost.Count);
+            SharePeers(room.ActiveMembers.ToList());
+            Reschedule();
+        }
+        if (!HasRemoteMembers)
+        {
+            nodeWatch?.Dispose();
+            nodeWatch = null;
+        }
+        return Task.CompletedTask;
+    }
+
+    // ---- time-to-live ----
 
     private void Reschedule()
     {
@@ -138,15 +200,56 @@ public sealed class RoomGrain(IOptions<RoomServerSettings> settings, TimeProvide
         if (roomOver)
         {
             logger.LogDebug("Room {Room} removed after standing empty", this.GetPrimaryKeyString());
-            room = null;
-            timer?.Dispose();
-            timer = null;
+            EndRoom();
             DeactivateOnIdle();
             return Task.CompletedTask;
         }
         foreach (var member in removed)
             Send(room.ActiveMembers, new PlayerLeftEvent(member.Info with { IsInactive = false }, room.ActivePlayerCount));
         Reschedule();
+        return Task.CompletedTask;
+    }
+
+    private void EndRoom()
+    {
+        if (room is null) return;
+        room = null;
+        if (creatorAddress is not null) census.Close(creatorAddress);
+        creatorAddress = null;
+        timer?.Dispose();
+        timer = null;
+        nodeWatch?.Dispose();
+        nodeWatch = null;
+    }
+
+    public Task Wake() => Task.CompletedTask;
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        if (shelter.Take(this.GetPrimaryKeyString()) is { } sheltered)
+        {
+            (room, creatorAddress) = (sheltered.Room, sheltered.CreatorAddress);
+            logger.LogInformation("Room {Room} carried over to a new activation", this.GetPrimaryKeyString());
+            Reschedule();
+            WatchNodes();
+        }
+        return Task.CompletedTask;
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        if (room is not null && reason.ReasonCode == DeactivationReasonCode.DirectoryFailure)
+        {
+            // Only the cluster's bookkeeping was lost with a dead node, not the room: keep it for the next activation.
+            shelter.Keep(this.GetPrimaryKeyString(), new RoomShelter.Sheltered(room, creatorAddress));
+            room = null;
+            creatorAddress = null;
+        }
+        else if (room is not null)
+        {
+            logger.LogWarning("Room {Room} ends with members still in it: {Reason}", this.GetPrimaryKeyString(), reason);
+        }
+        EndRoom(); // the node is stopping or the room is over: either way it no longer counts
         return Task.CompletedTask;
     }
 

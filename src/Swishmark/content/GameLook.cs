@@ -10,9 +10,34 @@ namespace Swishmark.Content;
 public sealed class GameLook
 {
     private static GameLook? current;
+    private static readonly object making = new();
 
-    /// <summary>The game's look, made on first use.</summary>
-    public static GameLook Current => current ??= GameLookFactory.Build();
+    /// <summary>The game's look, made on first use (a use while it is being made waits for it; a failure is tried again).</summary>
+    public static GameLook Current
+    {
+        get
+        {
+            if (Volatile.Read(ref current) is { } look) return look;
+            lock (making) return current ??= GameLookFactory.Build();
+        }
+    }
+
+    /// <summary>
+    /// Starts making the look on another thread, so the first match need not wait for it (the window does
+    /// this once the menu is on screen). The generators share no state, so this is safe beside the game.
+    /// </summary>
+    public static void PrepareInBackground() => Task.Run(() =>
+    {
+        try
+        {
+            _ = Current;
+        }
+        catch (Exception e)
+        {
+            // The match makes it again on first use and reports the failure there.
+            Platform.Log.Write("The game's look could not be made ahead: " + e.Message);
+        }
+    });
 
     public Picture?[] BallSkins { get; init; } = new Picture?[19];
     public Color[] SkinEffectColors { get; init; } = Enumerable.Repeat(Color.White, 19).ToArray();

@@ -52,6 +52,7 @@ public static class GameTexts
         ["modes.prompt"] = "Select a game to play",
         ["modes.costs"] = "Entry",
         ["modes.rewards"] = "Win",
+        ["modes.free"] = "Free to enter",
         ["modes.play"] = "Play",
         ["modes.practice"] = "Practice",
         ["modes.leagues"] = "Leagues",

@@ -10,9 +10,17 @@ namespace Swishmark.Content;
 public sealed class MenuLook
 {
     private static MenuLook? current;
+    private static readonly object making = new();
 
-    /// <summary>The menu's look, made on first use.</summary>
-    public static MenuLook Current => current ??= new MenuLook();
+    /// <summary>The menu's look, made on first use (on any thread: start-up paints it while the window opens).</summary>
+    public static MenuLook Current
+    {
+        get
+        {
+            if (Volatile.Read(ref current) is { } look) return look;
+            lock (making) return current ??= new MenuLook();
+        }
+    }
 
     public Picture Panel { get; } = PanelPainter.Panel();
     public Picture Button { get; } = PanelPainter.Button();
@@ -31,6 +39,8 @@ public sealed class MenuLook
     public static readonly Color Background = new(18, 24, 46);
     public static readonly Color BackgroundGlow = new(40, 58, 110);
     public static readonly Color PanelColor = new(28, 36, 66, 235);
+    /// <summary>Dialogs are opaque, so the screen below never shows through their words.</summary>
+    public static readonly Color DialogColor = new(34, 44, 80);
     public static readonly Color Ink = new(255, 255, 255);
     public static readonly Color SoftInk = new(190, 200, 225);
     public static readonly Color Gold = new(255, 205, 60);

@@ -29,6 +29,9 @@ public sealed class singleModeSelector : MenuScreen
     /// <summary>The chosen index; -1 while none is chosen.</summary>
     public int selectedMode = -1;
 
+    // The headings over the rows, and the note that a mode costs nothing, shown with a chosen mode only.
+    private GameObject costsHeading = null!, rewardsHeading = null!, freeEntry = null!;
+
     /// <summary>The mode buttons by index.</summary>
     public IReadOnlyList<UiButton> ModeButtons { get; private set; } = [];
 
@@ -39,6 +42,7 @@ public sealed class singleModeSelector : MenuScreen
         selectedMode = -1;
         playButton.SetActive(false);
         foreach (var row in new[] { condition1, condition2, condition3, reward1, reward2, reward3 }) row.SetActive(false);
+        foreach (var part in new[] { costsHeading, rewardsHeading, freeEntry }) part.SetActive(false);
         HighlightChosen();
     }
 
@@ -62,6 +66,9 @@ public sealed class singleModeSelector : MenuScreen
         ShowReward(reward1, reward1_text_GO, r_text_c1, m.fame_r, m.amountOfFame_r);
         ShowReward(reward2, reward2_text_GO, r_text_c2, m.coins_r, m.amountOfCoins_r);
         ShowReward(reward3, reward3_text_GO, r_text_c3, m.trophies_r, m.amountOfTrophies_r);
+        costsHeading.SetActive(true);
+        rewardsHeading.SetActive(true);
+        freeEntry.SetActive(!(m.fame_e || m.coins_e || m.trophies_e));
         HighlightChosen();
     }
 
@@ -117,7 +124,7 @@ public sealed class singleModeSelector : MenuScreen
             for (var i = rowIndex * 4; i < rowIndex * 4 + 4; i++)
             {
                 var n = i;
-                buttons.Add(layout.Button(row, "Mode " + n, "modes.play", () => setModeint(n), new Vector2(150, 112), fontSize: 24));
+                buttons.Add(layout.Button(row, "Mode " + n, "modes.play", () => setModeint(n), new Vector2(150, 112), fontSize: 22));
                 buttons[^1].GameObject.Find("Mode " + n + " Label")!.GetComponent<UiText>()!.Text = mode[n].modeName;
             }
         }
@@ -125,13 +132,14 @@ public sealed class singleModeSelector : MenuScreen
         gameModeTitle = layout.Label(column, "Mode Title", layout.Texts["modes.heading"], 44, new Vector2(620, 64), bold: true, color: MenuLook.Gold);
         gameModeDescription = layout.Label(column, "Mode Description", "", 28, new Vector2(600, 130), color: MenuLook.SoftInk);
 
-        layout.Label(column, "Costs Heading", layout.Texts["modes.costs"], 30, new Vector2(600, 40), bold: true);
+        costsHeading = layout.Label(column, "Costs Heading", layout.Texts["modes.costs"], 30, new Vector2(600, 40), bold: true).GameObject;
         var costs = layout.Row(column, "Costs", new Vector2(620, 80), 16);
+        freeEntry = layout.Label(costs, "Free Entry", layout.Texts["modes.free"], 30, new Vector2(400, 76), color: MenuLook.SoftInk).GameObject;
         (condition1, text_c1) = Chip(layout, costs, "Fame Cost", layout.Look.FameStar, MenuLook.Red);
         (condition2, text_c2) = Chip(layout, costs, "Coin Cost", layout.Look.Coin, MenuLook.Red);
         (condition3, text_c3) = Chip(layout, costs, "Trophy Cost", layout.Look.Trophy, MenuLook.Red);
 
-        layout.Label(column, "Rewards Heading", layout.Texts["modes.rewards"], 30, new Vector2(600, 40), bold: true);
+        rewardsHeading = layout.Label(column, "Rewards Heading", layout.Texts["modes.rewards"], 30, new Vector2(600, 40), bold: true).GameObject;
         var rewards = layout.Row(column, "Rewards", new Vector2(620, 80), 16);
         (reward1, r_text_c1) = Chip(layout, rewards, "Fame Reward", layout.Look.FameStar, MenuLook.Green);
         (reward2, r_text_c2) = Chip(layout, rewards, "Coin Reward", layout.Look.Coin, MenuLook.Green);

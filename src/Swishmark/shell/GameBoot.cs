@@ -13,7 +13,7 @@ public static class GameBoot
     /// <summary>The host with every scene registered and <paramref name="firstScene"/> loaded.</summary>
     public static GameHost Start(GameServices services, string firstScene = MainMenuScene.Name)
     {
-        if (!services.HasRemoteConfig) services.UseRemoteConfig(() => RemoteConfigFor(RemoteConfigSettings.Load()));
+        if (!services.RemoteConfigChosen && !services.HasRemoteConfig) services.UseRemoteConfig(() => RemoteConfigFor(RemoteConfigSettings.Load()));
         var host = new GameHost(services);
         Adverts.GameAdverts.Install(services, host);
         SceneList.RegisterAll(host.Scenes);

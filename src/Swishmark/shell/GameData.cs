@@ -57,6 +57,7 @@ public static class GameData
     {
         updater.Load();
         ProfileRanges.BringLiveProfileIntoRange();
+        updater.profileLoadedThisRun = true;
     }
 
     private static void Check(string kind, string folder)

@@ -26,7 +26,10 @@ public sealed class GameOptions
     public int Frames { get; private set; } = 60;
     public double? FramesPerSecond { get; private set; }
     public string? ReviewFolder { get; private set; }
-    public string Scene { get; private set; } = "menu";
+    private string? scene;
+
+    /// <summary>The scene to open: the menu unless --scene says otherwise (a window demo player opens the match).</summary>
+    public string Scene => scene ?? (Player == "bot" ? "game" : "menu");
     public string? Panel { get; private set; }
     public bool ReportFirstFrame { get; private set; }
     public bool Online { get; private set; }
@@ -63,7 +66,7 @@ public sealed class GameOptions
                          shop-balls, shop-skins, shop-courts (the shop's pages), shop-dialog (a ball's dialog),
                          advert (the game's own advert, shown over the shop)
 
-        Choosing the match (these set what the profile holds; the menu's mode selection also sets the mode):
+        Choosing the match (with --scene game these set what the profile holds; in the menu the mode selection does):
           --mode N       mode 0-7: 0 free practice, 1 aim practice, 2-4 flexible leagues, 5-7 aimed leagues
           --court N      court 0-3
           --skin N       ball skin 0-18
@@ -90,7 +93,7 @@ public sealed class GameOptions
           --coins N      set the profile's coins first (also in the window: for development and reviews)
 
         Window:
-          --player bot                   watch the simulation's player play in the window
+          --player bot                   watch the simulation's player play a match in the window (opens the match)
           --screenshot FILE --frames N   save frame N (default 60) as a PNG and exit
           --data DIR                     use this profile folder instead of the player's own
           --fps N                        keep N frames a second (default: the display's refresh, or 60)
@@ -141,8 +144,8 @@ public sealed class GameOptions
                     case "--fps": o.FramesPerSecond = Int(Next(), a, 20, 500); break;
                     case "--review": o.ReviewFolder = Next(); break;
                     case "--scene":
-                        o.Scene = Next();
-                        if (o.Scene is not ("menu" or "game")) throw new FormatException("--scene must be menu or game.");
+                        o.scene = Next();
+                        if (o.scene is not ("menu" or "game")) throw new FormatException("--scene must be menu or game.");
                         break;
                     case "--panel":
                         o.Panel = Next();

@@ -13,7 +13,7 @@ public sealed record UpdatePanel(GameObject GameObject, UiText Message, UiButton
     public static UpdatePanel Build(ScreenStack stack, MenuLook look)
     {
         var screen = stack.Add("Update Panel", new FixedScreen(), MenuLook.Background.WithAlpha(0.96f));
-        var box = UiBuilder.Image(screen.GameObject, "Update Box", look.Panel, MenuLook.PanelColor, new(0.5f, 0.5f), Vector2.Zero, new(640, 560));
+        var box = UiBuilder.Image(screen.GameObject, "Update Box", look.Panel, MenuLook.DialogColor, new(0.5f, 0.5f), Vector2.Zero, new(640, 560));
         box.Slice = look.PanelSlice;
         UiBuilder.Text(box.GameObject, "Update Title", GameTexts.T("startup.updateTitle"), 52, new(0.5f, 0.13f), Vector2.Zero, new(560, 70),
             color: MenuLook.Gold, bold: true);

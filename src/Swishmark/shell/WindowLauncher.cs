@@ -45,10 +45,12 @@ public static class WindowLauncher
             Profile.PlayerStats.bCoins = coins;
             Profile.Ssystem.TrySave();
         }
+        var warm = StartUpWarmer.Begin();
         var demo = options.Player == "bot" && match;
         GameWindow? shown = null;
         using var window = new GameWindow(services =>
         {
+            warm.Wait();
             Rooms.GameRooms.Install(services);
             // The desktop's own handlers for links, the file manager and the clipboard.
             services.SystemShell = new Platform.Share.DesktopSystemShell();
@@ -72,6 +74,8 @@ public static class WindowLauncher
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo && review is null, framesPerSecond: options.FramesPerSecond);
         shown = window;
+        // The match's pictures and sounds are made while the player looks at the menu.
+        if (!match) window.FirstFrameDrawn += Content.GameLook.PrepareInBackground;
         // The tour's pictures show the same moments however fast the machine draws.
         if (review is not null) { window.FixedFrameSeconds = 1f / 60f; window.CaptureAtFullSize = true; }
         if (options.ReportFirstFrame)

@@ -24,7 +24,7 @@ public partial class ballHandling
     public GameObject? updateButton;
     public UiText? messageTMP;
 
-    // V5: when the match scene starts.
+    // When the match scene starts.
     protected internal override void Start()
     {
         if (newBall)
@@ -65,7 +65,7 @@ public partial class ballHandling
         evaluateGameVersion();
     }
 
-    // V6: the match scenes' test.
+    // The match scenes' test of the remote value.
     public void evaluateGameVersion()
     {
         if (newBall)

@@ -40,7 +40,14 @@ public partial class updater
     /// <summary>Set when neither load could read the profile (the live one keeps its values).</summary>
     public bool LoadFailed { get; private set; }
 
-    // V1: when the menu's start-up is made.
+    /// <summary>
+    /// Whether the profile has been read from its file in this run. Only the first visit to the menu reads
+    /// it: the live profile is the truth from then on, so coming back from a match never drops what was not
+    /// saved yet (a reward whose save failed, an entry already paid).
+    /// </summary>
+    internal static bool profileLoadedThisRun;
+
+    // When the menu's start-up is made.
     protected internal override void Awake()
     {
         UiScreen.Show(loadingUI);
@@ -66,15 +73,18 @@ public partial class updater
         }
     }
 
-    // V2: when the menu scene starts.
+    // When the menu scene starts.
     protected internal override void Start() => StartRoutine(lateStart());
 
     /// <summary>Loads the profile; if that fails, the simpler load that keeps the live first-launch flag.</summary>
     public bool loadData()
     {
+        if (profileLoadedThisRun) return true;
         try
         {
             Load();
+            ProfileRanges.BringLiveProfileIntoRange();
+            profileLoadedThisRun = true;
             return true;
         }
         catch (Exception first)
@@ -83,6 +93,8 @@ public partial class updater
             try
             {
                 simpleLoad();
+                ProfileRanges.BringLiveProfileIntoRange();
+                profileLoadedThisRun = true;
                 return true;
             }
             catch (Exception second)
@@ -132,7 +144,7 @@ public partial class updater
         evaluateGameVersion();
     }
 
-    // V4: the menu's test of the remote value.
+    // The menu's test of the remote value.
     public void evaluateGameVersion()
     {
         if (cloudV.Length > 0)

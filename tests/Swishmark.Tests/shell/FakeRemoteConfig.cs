@@ -8,7 +8,10 @@ namespace Swishmark.Tests.Shell;
 /// </summary>
 public sealed class FakeRemoteConfig : IRemoteConfigProvider
 {
-    public enum Behaviour { Answer, Fail, Hang, Nonsense }
+    public enum Behaviour { Answer, Fail, Hang, Nonsense, AnswerWhenReleased }
+
+    /// <summary>Lets an <see cref="Behaviour.AnswerWhenReleased"/> fetch answer.</summary>
+    public readonly TaskCompletionSource Released = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public string? Version { get; set; }
     public Behaviour Mode { get; set; } = Behaviour.Answer;
@@ -22,6 +25,7 @@ public sealed class FakeRemoteConfig : IRemoteConfigProvider
             case Behaviour.Fail: throw new HttpRequestException("the server is down");
             case Behaviour.Hang: await Task.Delay(Timeout.Infinite, CancellationToken.None); return null;
             case Behaviour.Nonsense: throw new System.Text.Json.JsonException("not configuration");
+            case Behaviour.AnswerWhenReleased: await Released.Task; break;
         }
         return Version is null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["Cversion"] = Version };
     }

@@ -28,11 +28,15 @@ public abstract class MenuTest : ProfileTest
         Preferences.Open(DataFolder);
         updater.newBall = false;
         updater.savedBall = "";
+        updater.profileLoadedThisRun = false;
+        Swishmark.Profile.ProfileNotices.Clear();
     }
 
     /// <summary>Builds the game at the menu (or <paramref name="firstScene"/>) and runs its first frame.</summary>
     protected void StartMenu(string firstScene = MainMenuScene.Name, float frameSeconds = 1f / 60f, TimeSpan? configTimeout = null)
     {
+        // A new host is a new run of the game: its first menu reads the profile file again.
+        updater.profileLoadedThisRun = false;
         var services = new GameServices();
         ConfigClient = new RemoteConfigClient(Config, configTimeout ?? TimeSpan.FromSeconds(2));
         services.UseRemoteConfig(() => ConfigClient);
@@ -54,15 +58,29 @@ public abstract class MenuTest : ProfileTest
     protected Scene Scene => Runner.Scene;
     protected MainMenu Menu => Scene.FindFirst<MainMenu>() ?? throw new InvalidOperationException($"The scene \"{Scene.Name}\" is not the menu.");
 
-    /// <summary>The element on the object named <paramref name="name"/> in the active scene.</summary>
+    /// <summary>
+    /// The element on the object named <paramref name="name"/> in the active scene: the shown one when several
+    /// screens have an object of that name ("Back Button"), else the first.
+    /// </summary>
     protected T Control<T>(string name) where T : UiElement
-        => Scene.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} named \"{name}\" in \"{Scene.Name}\".");
+    {
+        var named = Named(name).ToList();
+        var obj = named.FirstOrDefault(o => o.ActiveInHierarchy) ?? named.FirstOrDefault();
+        return obj?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} named \"{name}\" in \"{Scene.Name}\".");
+    }
+
+    /// <summary>Every object of the active scene named <paramref name="name"/>, in scene order.</summary>
+    protected IEnumerable<GameObject> Named(string name)
+    {
+        IEnumerable<GameObject> Walk(GameObject o) => o.Children.SelectMany(Walk).Prepend(o);
+        return Scene.Roots.SelectMany(Walk).Where(o => o.Name == name);
+    }
 
     protected UiButton Button(string name) => Control<UiButton>(name);
     protected string Text(string name) => Control<UiText>(name).Text;
 
-    /// <summary>Whether the object named <paramref name="name"/> is shown.</summary>
-    protected bool Shown(string name) => Scene.Find(name) is { ActiveInHierarchy: true };
+    /// <summary>Whether an object named <paramref name="name"/> is shown.</summary>
+    protected bool Shown(string name) => Named(name).Any(o => o.ActiveInHierarchy);
 
     protected void Press(string name) => Runner.PressOn(Control<UiElement>(name));
     protected void Release(string name) => Runner.ReleaseOn(Control<UiElement>(name));
@@ -95,6 +113,8 @@ public abstract class MenuTest : ProfileTest
     public override void Dispose()
     {
         Log.Sink = null;
+        Swishmark.Profile.ProfileNotices.Clear();
+        updater.profileLoadedThisRun = false;
         updater.newBall = false;
         updater.savedBall = "";
         base.Dispose();

@@ -96,6 +96,7 @@ public static class GameScene
         PowerUps.Wire(powerUps, manager);
         manager.CW = scene.CreateObject("Challenges Watcher").AddComponent<Meta.ChallengesWatcher>();
         hud.Wire(manager);
+        Shell.Flow.MatchFlow.AddTo(scene, hud);
         scene.CreateObject("Game Manager").AddComponent(manager);
         yield return 1f;
     }

@@ -33,6 +33,14 @@ public sealed class MatchHud
     public UiButton PauseButton { get; private set; } = null!;
     public UiButton ResumeButton { get; private set; } = null!;
     public UiButton RetryButton { get; private set; } = null!;
+    public UiButton MenuButton { get; private set; } = null!;
+    public UiButton PauseMenuButton { get; private set; } = null!;
+
+    /// <summary>What the end panel's retry does; the scene flow replaces it (by default the same mode again).</summary>
+    public Action Retry { get; set; } = () => game_manager.GMInstance?.RequestRetry();
+
+    /// <summary>What the menu buttons of the end and pause panels do; the scene flow sets it.</summary>
+    public Action ToMenu { get; set; } = () => { };
     public ProfileNoticeBanner ProfileNotice { get; private set; } = null!;
 
     public static MatchHud Build(Scene scene, GameLook look)
@@ -162,8 +170,10 @@ public sealed class MatchHud
         Text(panel.GameObject, "Time Label", "Time", 30, new(0.7f, 0.38f), Vector2.Zero, new(200, 40));
         var score = Text(panel.GameObject, "Pause Score", "0", 52, new(0.3f, 0.52f), Vector2.Zero, new(200, 64), color: Gold, bold: true);
         var time = Text(panel.GameObject, "Pause Time", "0", 52, new(0.7f, 0.52f), Vector2.Zero, new(200, 64), bold: true);
-        ResumeButton = Button(panel.GameObject, "Resume Button", look.Button, new(80, 200, 120), new(0.5f, 0.8f), Vector2.Zero, new(300, 90),
-            () => game_manager.GMInstance?.Resume(), caption: "Resume", fontSize: 40);
+        ResumeButton = Button(panel.GameObject, "Resume Button", look.Button, new(80, 200, 120), new(0.27f, 0.8f), Vector2.Zero, new(200, 90),
+            () => game_manager.GMInstance?.Resume(), caption: "Resume", fontSize: 38);
+        PauseMenuButton = Button(panel.GameObject, "Pause Menu Button", look.Button, new(70, 130, 230), new(0.73f, 0.8f), Vector2.Zero, new(200, 90),
+            () => ToMenu(), caption: "Menu", fontSize: 38);
         wiring.Add(m => { m.pauseUI = shade.GameObject; m.scorePauseTMP = score; m.timePauseTMP = time; });
     }
 
@@ -187,8 +197,10 @@ public sealed class MatchHud
         var streak = Text(panel.GameObject, "End Streak", "0", 34, new(0.78f, 0.62f), Vector2.Zero, new(180, 44), TextAlign.Right);
         Text(panel.GameObject, "Bonus Label", "Streak bonus", 30, new(0.42f, 0.69f), Vector2.Zero, new(260, 44), TextAlign.Left);
         var bonus = Text(panel.GameObject, "End Bonus", "x1", 34, new(0.78f, 0.69f), Vector2.Zero, new(180, 44), TextAlign.Right, color: Gold);
-        RetryButton = Button(panel.GameObject, "Retry Button", look.Button, new(80, 200, 120), new(0.5f, 0.87f), Vector2.Zero, new(300, 90),
-            () => game_manager.GMInstance?.RequestRetry(), caption: "Retry", fontSize: 38);
+        RetryButton = Button(panel.GameObject, "Retry Button", look.Button, new(80, 200, 120), new(0.28f, 0.87f), Vector2.Zero, new(230, 90),
+            () => Retry(), caption: "Retry", fontSize: 38);
+        MenuButton = Button(panel.GameObject, "Menu Button", look.Button, new(70, 130, 230), new(0.72f, 0.87f), Vector2.Zero, new(230, 90),
+            () => ToMenu(), caption: "Menu", fontSize: 38);
         wiring.Add(m =>
         {
             m.GameOverUI = shade.GameObject; m.fameEndGameTMP = values[0]; m.coinsEndGameTMP = values[1]; m.trophiesEndGameTMP = values[2];

@@ -23,9 +23,12 @@ public sealed class ProfileNoticeBanner : Component
     public UiButton OkButton { get; private set; } = null!;
 
     /// <summary>Adds the box to <paramref name="canvas"/>, hidden; build it last so it covers the other panels.</summary>
-    public static ProfileNoticeBanner Build(GameObject canvas, GameLook look)
+    public static ProfileNoticeBanner Build(GameObject canvas, GameLook look) => Build(canvas, look.Panel, look.Button);
+
+    /// <summary>The same box drawn with the given panel and button pictures (the menu has its own, lighter look).</summary>
+    public static ProfileNoticeBanner Build(GameObject canvas, Picture? panelPicture, Picture? buttonPicture)
     {
-        var box = Image(canvas, "Profile Notice", look.Panel, new Color(60, 24, 24, 235), new(0.5f, 1), new(0, -24), new(700, 270),
+        var box = Image(canvas, "Profile Notice", panelPicture, new Color(60, 24, 24, 235), new(0.5f, 1), new(0, -24), new(700, 270),
             blocksPointer: true);
         box.Pivot = new(0.5f, 1);
         Text(box.GameObject, "Profile Notice Title", "Your profile", 28, new(0.5f, 0.14f), Vector2.Zero, new(650, 40),
@@ -33,7 +36,7 @@ public sealed class ProfileNoticeBanner : Component
         var text = Text(box.GameObject, "Profile Notice Text", "", 25, new(0.5f, 0.45f), Vector2.Zero, new(650, 120));
         // The watcher sits on the canvas, which stays active while the box is hidden.
         var banner = canvas.AddComponent(new ProfileNoticeBanner { box = box.GameObject, message = text });
-        banner.OkButton = Button(box.GameObject, "Profile Notice OK", look.Button, new(80, 200, 120), new(0.5f, 0.83f), Vector2.Zero,
+        banner.OkButton = Button(box.GameObject, "Profile Notice OK", buttonPicture, new(80, 200, 120), new(0.5f, 0.83f), Vector2.Zero,
             new(160, 60), banner.Dismiss, caption: "OK", fontSize: 30);
         box.GameObject.SetActive(false);
         return banner;

@@ -22,6 +22,7 @@ public interface IRoomService
     bool Connect(string regionCode);
     bool JoinLobby();
     bool CreateRoom(string name, RoomOptions options);
+    /// <summary>Joins by name; joining the room this player was last in again takes its place back, even from a connection the server still holds.</summary>
     bool JoinRoom(string name);
     /// <summary>
     /// Leaves the room; this device stays an inactive member until the room's player time-to-live ends.
@@ -62,7 +63,10 @@ public interface IRoomService
 
     bool IsMine(NetworkIdentity identity);
 
-    /// <summary>The latest position and rotation (radians) of an owned object; sent to the copies at the service's rate.</summary>
+    /// <summary>
+    /// The latest position and rotation (radians) of an object this client created with <see cref="Instantiate"/>;
+    /// sent to the copies at the service's rate. The server relays no moves of other objects.
+    /// </summary>
     void SendTransform(NetworkIdentity identity, Vector2 position, float rotation);
 
     /// <summary>Where a copy of another player's object should be drawn now, smoothed between updates.</summary>

@@ -29,6 +29,11 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
     private string region = "";
     private int nextObject;
     private int loadedScene = -1;
+    private string serverRegion = ""; // the region the server put this connection in ("" asks for its default)
+    private (string Region, string Name, string Token)? lastRoom; // lets a join of the same room take this player's place back
+
+    /// <summary>How often and how long apart a request the server calls retryable is sent again.</summary>
+    private static readonly TimeSpan[] retryDelays = [TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(3)];
 
     public bool IsConnected => phase == Phase.Online;
     public bool InLobby { get; private set; }
@@ -97,6 +102,7 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
             {
                 if (mine != attempt) { _ = link.DisposeAsync(); return; }
                 connection = link;
+                serverRegion = hello.Region;
                 phase = Phase.Online;
                 Connected?.Invoke();
             });
@@ -209,7 +215,9 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
     public bool CreateRoom(string name, RoomOptions roomOptions) =>
         Enter("CreateRoom", new CreateRoomRequest(name, roomOptions), created: true);
 
-    public bool JoinRoom(string name) => Enter("JoinRoom", new JoinRoomRequest(name), created: false);
+    /// <summary>Joins by name; a join of the room this player was last in carries its rejoin token, so a place held by a lost connection comes back.</summary>
+    public bool JoinRoom(string name) =>
+        Enter("JoinRoom", new JoinRoomRequest(name, lastRoom is { } last && last.Name == name && last.Region == serverRegion ? last.Token : null), created: false);
 
     private bool Enter(string method, object request, bool created)
     {
@@ -223,13 +231,19 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
     private async Task EnterAsync(HubConnection link, string method, object request, bool created)
     {
         RoomReply reply;
-        try
+        var tries = 0;
+        while (true)
         {
-            reply = await link.InvokeAsync<RoomReply>(method, request);
-        }
-        catch (Exception e) // the network boundary: whatever went wrong becomes a report, never a crash
-        {
-            reply = new RoomReply(RoomErrors.ServerError, e.Message, null);
+            try
+            {
+                reply = await link.InvokeAsync<RoomReply>(method, request);
+            }
+            catch (Exception e) // the network boundary: whatever went wrong becomes a report, never a crash
+            {
+                reply = new RoomReply(RoomErrors.ServerError, e.Message, null);
+            }
+            if (!RoomErrors.IsRetryable(reply.Code) || tries >= retryDelays.Length) break;
+            await Task.Delay(retryDelays[tries++]);
         }
         reports.Release(() => Entered(reply, created));
     }
@@ -250,6 +264,7 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
         }
         var room = new RoomInfo(snapshot.Name, snapshot.Region, snapshot.LocalActor, snapshot.ActivePlayerCount, snapshot.MaxPlayers);
         CurrentRoom = room;
+        lastRoom = (snapshot.Region, snapshot.Name, snapshot.RejoinToken);
         names.Clear();
         foreach (var player in snapshot.Players) names[player.Actor] = player.Name;
         nextObject = snapshot.Kept
@@ -511,15 +526,22 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
     private async Task RequestAsync(HubConnection link, string method, object? argument, Action<OperationReply> then)
     {
         OperationReply reply;
-        try
+        var tries = 0;
+        while (true)
         {
-            reply = argument is null
-                ? await link.InvokeAsync<OperationReply>(method)
-                : await link.InvokeAsync<OperationReply>(method, argument);
-        }
-        catch (Exception e) // the network boundary: whatever went wrong becomes a report, never a crash
-        {
-            reply = new OperationReply(RoomErrors.ServerError, e.Message);
+            try
+            {
+                reply = argument is null
+                    ? await link.InvokeAsync<OperationReply>(method)
+                    : await link.InvokeAsync<OperationReply>(method, argument);
+            }
+            catch (Exception e) // the network boundary: whatever went wrong becomes a report, never a crash
+            {
+                reply = new OperationReply(RoomErrors.ServerError, e.Message);
+            }
+            // The room service is changing over (a server lost or joining): the same request goes again shortly.
+            if (!RoomErrors.IsRetryable(reply.Code) || tries >= retryDelays.Length) break;
+            await Task.Delay(retryDelays[tries++]);
         }
         reports.Post(() => then(reply));
     }

@@ -20,6 +20,10 @@ public sealed class TransformBuffer(int capacity = 32)
     /// <summary>Adds an update sent at <paramref name="sentAt"/> (owner's seconds) that arrived at <paramref name="receivedAt"/> (ours).</summary>
     public void Add(double sentAt, double receivedAt, Vector2 position, float rotation)
     {
+        // A copy once at a position or time that is not a number would stay there for good; the server
+        // refuses such moves, and this is the second guard.
+        if (!double.IsFinite(sentAt) || !double.IsFinite(receivedAt) || !float.IsFinite(position.X) || !float.IsFinite(position.Y)
+            || !float.IsFinite(rotation)) return;
         if (snapshots.Count > 0 && sentAt <= snapshots[^1].SentAt) return; // stale or repeated
         snapshots.Add(new Snapshot(sentAt, position, rotation));
         if (snapshots.Count > capacity) snapshots.RemoveAt(0);

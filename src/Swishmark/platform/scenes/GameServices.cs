@@ -80,7 +80,11 @@ public sealed class GameServices
     {
         if (remoteConfig is not null) throw new InvalidOperationException("The remote configuration is already in use.");
         remoteConfigFactory = factory;
+        RemoteConfigChosen = true;
     }
+
+    /// <summary>Whether <see cref="UseRemoteConfig"/> has chosen where the remote configuration comes from.</summary>
+    public bool RemoteConfigChosen { get; private set; }
 
     private Ads.IAdvertService? ads;
     private Func<Ads.IAdvertService>? adsFactory;

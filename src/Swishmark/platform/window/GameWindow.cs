@@ -99,7 +99,7 @@ public sealed class GameWindow : Game
         services.FrameCapture = capture = new BackBufferCapture(GraphicsDevice);
         host = start(services);
         present = new SpriteBatch(GraphicsDevice);
-        renderer = new SceneRenderer(GraphicsDevice, Fonts.Regular, Fonts.Bold);
+        renderer = new SceneRenderer(GraphicsDevice, Fonts.Systems.Regular, Fonts.Systems.Bold);
     }
 
     protected override void Update(GameTime gameTime)
@@ -209,7 +209,6 @@ public sealed class GameWindow : Game
     /// <summary>Esc is the game's back key; F11 and Alt+Enter belong to the window.</summary>
     private void ReadKeys()
     {
-        if (!IsActive) return;
         var keys = Keyboard.GetState();
         mode.Update(keys);
         var back = keys.IsKeyDown(Keys.Escape);

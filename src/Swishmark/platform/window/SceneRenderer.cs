@@ -28,15 +28,23 @@ public sealed class SceneRenderer
     private static readonly (int X, int Y)[] OutlineOffsets = [(-2, 0), (2, 0), (0, -2), (0, 2), (2, 2)];
 
     public SceneRenderer(GraphicsDevice device, byte[] regularFont, byte[] boldFont)
+        : this(device, MakeFont(regularFont), MakeFont(boldFont)) { }
+
+    public SceneRenderer(GraphicsDevice device, FontSystem regularFont, FontSystem boldFont)
     {
         batch = new SpriteBatch(device);
         textures = new TextureCache(device);
-        regular = new FontSystem();
-        regular.AddFont(regularFont);
-        bold = new FontSystem();
-        bold.AddFont(boldFont);
+        regular = regularFont;
+        bold = boldFont;
         lines = new LineMesh(device);
         backdrop = new BackdropCache(device);
+    }
+
+    private static FontSystem MakeFont(byte[] ttf)
+    {
+        var system = new FontSystem();
+        system.AddFont(ttf);
+        return system;
     }
 
     private readonly BackdropCache backdrop;

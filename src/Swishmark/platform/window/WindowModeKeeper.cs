@@ -8,7 +8,7 @@ namespace Swishmark.Platform.Window;
 /// <summary>
 /// The window's desktop manners: F11 and Alt+Enter switch full screen on and off, and the window's size and
 /// full-screen state are kept in the preferences ("windowWidth", "windowHeight", "fullScreen") for the
-/// next start. A stored size too small to use, or larger than the display, falls back to the default.
+/// next start (the size when the game closes, the full-screen state when it is switched). A stored size too small to use, or larger than the display, falls back to the default.
 /// </summary>
 public sealed class WindowModeKeeper(Game game, GraphicsDeviceManager graphics)
 {
@@ -25,9 +25,8 @@ public sealed class WindowModeKeeper(Game game, GraphicsDeviceManager graphics)
     public void Restore(int defaultWidth, int defaultHeight)
     {
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        var w = Preferences.GetInt(WidthKey, defaultWidth);
-        var h = Preferences.GetInt(HeightKey, defaultHeight);
-        if (w < MinSide || h < MinSide || w > display.Width || h > display.Height) (w, h) = (defaultWidth, defaultHeight);
+        var (w, h) = SizeToRestore(Preferences.GetInt(WidthKey, defaultWidth), Preferences.GetInt(HeightKey, defaultHeight),
+            display.Width, display.Height, defaultWidth, defaultHeight);
         windowedWidth = w;
         windowedHeight = h;
         graphics.PreferredBackBufferWidth = w;
@@ -39,7 +38,16 @@ public sealed class WindowModeKeeper(Game game, GraphicsDeviceManager graphics)
             graphics.PreferredBackBufferHeight = display.Height;
         }
         game.Window.ClientSizeChanged += (_, _) => RememberSize();
+        // Written once at the end rather than at every step of a drag.
+        game.Exiting += (_, _) => StoreSize();
     }
+
+    /// <summary>The stored size if it is usable on this display, else the default.</summary>
+    public static (int Width, int Height) SizeToRestore(int storedWidth, int storedHeight, int displayWidth, int displayHeight,
+        int defaultWidth, int defaultHeight)
+        => storedWidth < MinSide || storedHeight < MinSide || storedWidth > displayWidth || storedHeight > displayHeight
+            ? (defaultWidth, defaultHeight)
+            : (storedWidth, storedHeight);
 
     /// <summary>Reads the toggle keys; called once per update.</summary>
     public void Update(KeyboardState keys)
@@ -74,9 +82,13 @@ public sealed class WindowModeKeeper(Game game, GraphicsDeviceManager graphics)
         if (graphics.IsFullScreen) return;
         var bounds = game.Window.ClientBounds;
         if (bounds.Width < MinSide || bounds.Height < MinSide) return;
-        if (bounds.Width == windowedWidth && bounds.Height == windowedHeight) return;
         windowedWidth = bounds.Width;
         windowedHeight = bounds.Height;
+    }
+
+    private void StoreSize()
+    {
+        if (Preferences.GetInt(WidthKey) == windowedWidth && Preferences.GetInt(HeightKey) == windowedHeight) return;
         Preferences.SetInt(WidthKey, windowedWidth);
         Preferences.SetInt(HeightKey, windowedHeight);
     }

@@ -12,7 +12,7 @@ public static class LoadingPanel
     /// <summary>Builds the panel's contents under <paramref name="root"/>; returns the bar's fill.</summary>
     public static UiImage Build(GameObject root, MenuLook look)
     {
-        var box = UiBuilder.Image(root, "Loading Box", look.Panel, MenuLook.PanelColor, new(0.5f, 0.5f), Vector2.Zero, new(560, 240));
+        var box = UiBuilder.Image(root, "Loading Box", look.Panel, MenuLook.DialogColor, new(0.5f, 0.5f), Vector2.Zero, new(560, 240));
         box.Slice = look.PanelSlice;
         UiBuilder.Text(box.GameObject, "Loading Caption", GameTexts.T("flow.loading"), 44, new(0.5f, 0.3f), Vector2.Zero, new(500, 60), bold: true);
         var track = UiBuilder.Image(box.GameObject, "Progress Track", null, new Color(10, 14, 28), new(0.5f, 0.68f), Vector2.Zero, new(460, 36));
@@ -38,7 +38,7 @@ public sealed class MessageDialog : UiScreen
     /// <summary>Builds the dialog's box with <paramref name="message"/> (as given) under its root.</summary>
     public MessageDialog Build(MenuLook look, string message, string okTextName = "menu.close")
     {
-        var box = UiBuilder.Image(GameObject, "Dialog Box", look.Panel, MenuLook.PanelColor, new(0.5f, 0.5f), Vector2.Zero, new(600, 380));
+        var box = UiBuilder.Image(GameObject, "Dialog Box", look.Panel, MenuLook.DialogColor, new(0.5f, 0.5f), Vector2.Zero, new(600, 380));
         box.Slice = look.PanelSlice;
         box.BlocksPointer = true;
         Message = UiBuilder.Text(box.GameObject, "Message", message, 32, new(0.5f, 0.38f), Vector2.Zero, new(540, 220));

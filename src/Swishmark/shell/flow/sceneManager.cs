@@ -99,6 +99,7 @@ public sealed class sceneManager : Component
     public IEnumerator loadingEnum(string lname)
     {
         var load = StartLoad(lname);
+        if (load is null) return Enumerable.Empty<object>().GetEnumerator();
         UiScreen.Show(LoadingUI);
         return ShowProgress(load);
     }
@@ -108,7 +109,8 @@ public sealed class sceneManager : Component
         UiScreen.Show(LoadingUI);
         SetProgress(0);
         yield return Wait.Seconds(MatchLoadPause);
-        yield return ShowProgress(StartLoad(lname));
+        if (StartLoad(lname) is { } load) yield return ShowProgress(load);
+        else UiScreen.Hide(LoadingUI);
     }
 
     public IEnumerator delayedLoad(string sc_name)
@@ -123,10 +125,23 @@ public sealed class sceneManager : Component
 
     private singleModeBluePrint SelectedMode => levels[Math.Clamp(PlayerStats.selectedMode, 0, levels.Count - 1)];
 
-    private SceneLoad StartLoad(string name)
+    /// <summary>Starts loading a scene; a name the build list lacks is logged and loads nothing (the player stays).</summary>
+    private SceneLoad? StartLoad(string name)
     {
-        var director = Scene.Director ?? throw new InvalidOperationException("The scene was not loaded by a director.");
-        return CurrentLoad = director.LoadAsync(name);
+        if (Scene.Director is not { } director)
+        {
+            Log.Write($"No scene can be loaded from \"{Scene.Name}\": it was not loaded by a director.");
+            return null;
+        }
+        try
+        {
+            return CurrentLoad = director.LoadAsync(name);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Write(e.Message);
+            return null;
+        }
     }
 
     private IEnumerator ShowProgress(SceneLoad load)

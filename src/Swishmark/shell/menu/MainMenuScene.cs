@@ -34,6 +34,8 @@ public static class MainMenuScene
         stack.Push(menu.Home);
         // Drawn after the screens, so the currencies stay in view on every screen.
         menu.Currencies = CurrencyPanel.Build(canvas, look);
+        // The profile's messages (a save that could not be read or written), one at a time at the foot.
+        Match.Scenes.ProfileNoticeBanner.Build(canvas, look.Panel, look.Button);
 
         foreach (var entry in MainMenu.Entries)
         {

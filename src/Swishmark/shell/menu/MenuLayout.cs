@@ -10,7 +10,9 @@ namespace Swishmark.Shell.Menu;
 /// The menu's building blocks, in its look: a titled card, dialogs, rows, columns, scrolling lists, buttons,
 /// labels and icons. Words are text names looked up in <see cref="Texts"/>; places are anchors within the
 /// parent (0,0 its top left, 1,1 its bottom right) or the slot a row or column gives, never screen
-/// coordinates. A screen gets one in <see cref="MenuScreen.Build"/>.
+/// coordinates. Containers (panels, groups, rows, columns, lists) sit inside their anchor point (their pivot
+/// is the anchor: anchored at the top, they hang down from it); labels, icons and buttons are centred on it.
+/// A screen gets one in <see cref="MenuScreen.Build"/>.
 /// </summary>
 public sealed class MenuLayout(GameObject root, MenuLook look, TextTable texts)
 {
@@ -32,7 +34,8 @@ public sealed class MenuLayout(GameObject root, MenuLook look, TextTable texts)
     public GameObject Card(string headingName, UiScreen screen)
     {
         var card = Panel(Root, "Card", new Vector2(690, 1280 - BelowCurrencyBar - 24), Top, new Vector2(0, BelowCurrencyBar));
-        Label(card, "Heading", Texts[headingName], 46, new Vector2(420, 70), Top, new Vector2(0, 20), bold: true, color: MenuLook.Gold);
+        // The heading sits level with the Back button: both centred 55 pixels below the card's top.
+        Label(card, "Heading", Texts[headingName], 46, new Vector2(420, 70), Top, new Vector2(0, 55), bold: true, color: MenuLook.Gold);
         Button(card, "Back Button", "menu.back", screen.Close, new Vector2(150, 70), new Vector2(0, 0), new Vector2(24, 20),
             pivot: Vector2.Zero, color: MenuLook.Blue, fontSize: 28);
         var cardSize = card.GetComponent<UiImage>()!.Size;
@@ -42,7 +45,7 @@ public sealed class MenuLayout(GameObject root, MenuLook look, TextTable texts)
     }
 
     /// <summary>A dialog box in the middle of its screen (whose root shades the screens below).</summary>
-    public GameObject DialogBox(Vector2 size) => Panel(Root, "Dialog Box", size, Middle, Vector2.Zero);
+    public GameObject DialogBox(Vector2 size) => Panel(Root, "Dialog Box", size, Middle, Vector2.Zero, MenuLook.DialogColor);
 
     /// <summary>A rounded panel.</summary>
     public GameObject Panel(GameObject parent, string name, Vector2 size, Vector2 anchor, Vector2 offset, Color? color = null)
@@ -56,7 +59,11 @@ public sealed class MenuLayout(GameObject root, MenuLook look, TextTable texts)
 
     /// <summary>An invisible rectangle that holds other elements.</summary>
     public GameObject Group(GameObject parent, string name, Vector2 size, Vector2? anchor = null, Vector2? offset = null, bool stretch = false)
-        => UiBuilder.Group(parent, name, anchor ?? Middle, offset ?? Vector2.Zero, size, stretch);
+    {
+        var obj = UiBuilder.Group(parent, name, anchor ?? Middle, offset ?? Vector2.Zero, size, stretch);
+        obj.GetComponent<UiImage>()!.Pivot = anchor ?? Middle;
+        return obj;
+    }
 
     /// <summary>A column: children top to bottom, <paramref name="spacing"/> apart, centred across.</summary>
     public GameObject Column(GameObject parent, string name, Vector2 size, float spacing, Vector2? anchor = null, Vector2? offset = null,
@@ -80,7 +87,7 @@ public sealed class MenuLayout(GameObject root, MenuLook look, TextTable texts)
     public UiScrollList ScrollList(GameObject parent, string name, Vector2 size, float spacing, Vector2? anchor = null, Vector2? offset = null)
     {
         var obj = parent.Scene.CreateObject(name, parent);
-        var list = obj.AddComponent(new UiScrollList { Size = size, Anchor = anchor ?? Middle, Offset = offset ?? Vector2.Zero });
+        var list = obj.AddComponent(new UiScrollList { Size = size, Anchor = anchor ?? Middle, Pivot = anchor ?? Middle, Offset = offset ?? Vector2.Zero });
         list.ContentLayout.Spacing = spacing;
         return list;
     }
