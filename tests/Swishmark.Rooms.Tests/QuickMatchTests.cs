@@ -195,6 +195,34 @@ public sealed class QuickMatchTests(ServerFixture fixture) : IClassFixture<Serve
     }
 
     [Fact]
+    public async Task The_queue_counts_against_the_addresss_room_creations_and_the_nodes_total_of_rooms()
+    {
+        await using var server = await TestServers.Start(s =>
+        {
+            s.Limits.RoomCreationBurstPerAddress = 3;
+            s.Limits.RoomCreationsPerSecondPerAddress = 0.01;
+            s.Limits.MaxRooms = 1;
+        });
+        await using var owner = await RawClient.Connect(server.Address);
+        Assert.Equal(0, (await owner.Hub.InvokeAsync<RoomReply>("CreateRoom", new CreateRoomRequest(TestServers.RoomName(), free))).Code);
+        await using var older = await GameDevice.Online(server.Address);
+        await using var newer = await GameDevice.Online(server.Address);
+
+        // Paired, but the node holds all the rooms it may: both are told, neither is left in a room.
+        await WaitOn(server, older);
+        await newer.DoOk(c => c.EnterQuickMatch(QuickMatchProtocol.Free, free));
+        foreach (var device in new[] { older, newer })
+        {
+            Assert.Equal(QuickMatchErrors.NoRoom, (await device.WaitFor<(int Code, string)>("quickFailed")).Code);
+            Assert.Null(await device.Do(c => c.CurrentRoom));
+        }
+
+        // Three room creations from this address were allowed in the burst: the next wait is refused.
+        await using var late = await RawClient.Connect(server.Address);
+        Assert.Equal(RoomErrors.TooManyRequests, (await Enter(late)).Code);
+    }
+
+    [Fact]
     public async Task A_name_that_breaks_the_rules_is_turned_down_at_hello()
     {
         await using var client = await RawClient.Connect(fixture.Server.Address, hello: false);
