@@ -179,6 +179,8 @@ public static class GameTexts
         ["settings.shakeOn"] = "Shake Effect ON",
         ["settings.shakeOff"] = "Shake Effect OFF",
         ["settings.save"] = "Save",
+        ["settings.name"] = "Your name",
+        ["settings.namePlaceholder"] = "Name online",
         ["settings.saved"] = "Saved!",
         ["settings.website"] = "Visit our website",
         ["settings.version"] = "Swishmark for desktop",
