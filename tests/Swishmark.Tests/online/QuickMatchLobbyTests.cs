@@ -153,6 +153,21 @@ public sealed class QuickMatchLobbyTests : LobbyTest, IClassFixture<RoomServerFi
     }
 
     [Fact]
+    public async Task After_the_start_up_warm_up_the_menus_own_lobby_is_the_live_one_and_counts_the_wait()
+    {
+        // The warm-up builds every menu screen once in a scratch scene, the online screen's lobby with them.
+        await Swishmark.Shell.StartUpWarmer.Begin();
+        StartWithCoins(100);
+
+        Assert.Same(Scene, Lobby.Scene);
+        Assert.True(Lobby.IsAlive);
+        GoOnline(Region());
+        Click("Quick Free Button");
+        RunFor(1.2f);
+        Assert.Equal(NetworkManager.WaitText(1), LoadingText);
+    }
+
+    [Fact]
     public void Losing_the_connection_while_waiting_gives_the_fee_back_once()
     {
         StartWithCoins(100);
