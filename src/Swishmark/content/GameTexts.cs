@@ -210,7 +210,7 @@ public static class GameTexts
     private static Dictionary<string, string> Lobby => new()
     {
         ["lobby.heading"] = "Online",
-        ["lobby.intro"] = "Play one against one in a private room. One of you creates it and passes its name on; the other types the name and joins.",
+        ["lobby.intro"] = "Play one against one: a quick match finds you an opponent, or in a private room one of you creates it and passes its name on, and the other types the name and joins.",
         ["lobby.fee"] = "Entry fee: {0} coins each. You get them back if no match starts.",
         ["lobby.playOnline"] = "Play online",
         ["lobby.roomsHeading"] = "Rooms",

@@ -107,11 +107,11 @@ public sealed class LobbyScreen : MenuScreen
         layout.Label(card, "Quick Title", layout.Texts["lobby.quickTitle"], 34, new Vector2(600, 50), MenuLayout.Top, new Vector2(0, 32), bold: true);
         layout.Label(card, "Quick Hint", layout.Texts["lobby.quickHint"], 24, new Vector2(600, 36), MenuLayout.Top, new Vector2(0, 74),
             color: MenuLook.SoftInk);
-        var row = layout.Row(card, "Quick Actions", new Vector2(600, 84), 24, MenuLayout.Bottom, new Vector2(0, -16));
+        var row = layout.Row(card, "Quick Actions", new Vector2(600, 76), 24, MenuLayout.Bottom, new Vector2(0, -14));
         row.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 1);
-        layout.Button(row, "Quick Free Button", "lobby.quickFree", () => lobby.quickMatchFree(), new Vector2(288, 84),
+        layout.Button(row, "Quick Free Button", "lobby.quickFree", () => lobby.quickMatchFree(), new Vector2(288, 76),
             color: new Color(60, 150, 110), fontSize: 34);
-        layout.Button(row, "Quick Aimed Button", "lobby.quickAimed", () => lobby.quickMatchAimed(), new Vector2(288, 84),
+        layout.Button(row, "Quick Aimed Button", "lobby.quickAimed", () => lobby.quickMatchAimed(), new Vector2(288, 76),
             color: new Color(60, 110, 200), fontSize: 34);
     }
 
