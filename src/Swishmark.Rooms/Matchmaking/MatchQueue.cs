@@ -36,12 +36,6 @@ public sealed class MatchQueue(int maxWaiting, TimeSpan maxWait)
         return (older, newer);
     }
 
-    /// <summary>Puts a player back at the head of the queue, keeping the time they started waiting (their opponent could not be seated).</summary>
-    public void PutBack(QueueTicket ticket, DateTimeOffset since) => waiting.Insert(0, (ticket, since));
-
-    public DateTimeOffset? SinceOf(string connectionId) =>
-        waiting.FirstOrDefault(w => w.Ticket.Member.ConnectionId == connectionId) is { Ticket: not null } w ? w.Since : null;
-
     /// <summary>Takes out and returns those who have waited <c>maxWait</c> or longer.</summary>
     public IReadOnlyList<QueueTicket> Expire(DateTimeOffset now)
     {

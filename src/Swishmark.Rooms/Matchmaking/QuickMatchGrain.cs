@@ -48,7 +48,17 @@ public sealed class QuickMatchGrain(IOptions<RoomServerSettings> settings, TimeP
     private async Task PairWaiting()
     {
         while (Queue.TakePair() is var (older, newer))
-            await Pair(older, newer);
+        {
+            try
+            {
+                await Pair(older, newer);
+            }
+            catch (Exception e) when (e is OrleansException or TimeoutException)
+            {
+                // The room's node went while the pair was being seated: both are told, neither is left waiting in silence.
+                EndBoth(older, newer, "the room service is changing over; try again in a moment.");
+            }
+        }
         Reschedule();
     }
 
