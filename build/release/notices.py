@@ -22,10 +22,10 @@ packages = sorted(
 )
 
 def nuspec_fields(folder):
-    spec = next((f for f in os.listdir(folder) if f.endswith(".nuspec")), None) if os.path.isdir(folder) else None
-    if spec is None:
+    nuspec = next((f for f in os.listdir(folder) if f.endswith(".nuspec")), None) if os.path.isdir(folder) else None
+    if nuspec is None:
         return {}
-    root = ET.parse(os.path.join(folder, spec)).getroot()
+    root = ET.parse(os.path.join(folder, nuspec)).getroot()
     meta = next(iter(root), None)
     fields = {}
     for child in meta if meta is not None else []:

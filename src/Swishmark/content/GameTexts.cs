@@ -37,6 +37,7 @@ public static class GameTexts
         ["menu.share"] = "Share",
         ["menu.website"] = "Website",
         ["menu.quit"] = "Quit",
+        ["menu.version"] = "Version {0}",
         ["menu.back"] = "Back",
         ["menu.close"] = "OK",
         ["menu.unavailable"] = "coming soon",

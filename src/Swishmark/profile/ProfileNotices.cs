@@ -1,9 +1,10 @@
 namespace Swishmark.Profile;
 
 /// <summary>
-/// What the player must be told about the profile: that the saved one could not be read and where the old
-/// file is kept, or that progress could not be saved. The save file store posts each message once; whatever
-/// screen is showing (the menu, the match) takes it and shows it.
+/// What the player must be told once about their game: that the saved profile could not be read and where
+/// the old file is kept, that progress could not be saved, or that the game stopped on an error last time
+/// and where its report is. Each message is posted once; whatever screen is showing (the menu, the match)
+/// takes it and shows it.
 /// </summary>
 public static class ProfileNotices
 {

@@ -26,11 +26,7 @@ public static class WindowLauncher
             logFile?.Write(line);
             if (echo) Console.Error.WriteLine(line);
         };
-        if (CrashReports.TakePendingNotice(AppFolders.PersistentData) is { } crashNotice)
-        {
-            Log.Write(crashNotice);
-            Console.Error.WriteLine(crashNotice);
-        }
+        if (CrashReports.AnnounceLastCrash(AppFolders.PersistentData) is { } crashNotice) Console.Error.WriteLine(crashNotice);
         var match = options.Scene == GameScene.Name || review is not null;
         if (match)
         {

@@ -285,8 +285,13 @@ public sealed class LobbyTests : LobbyTest, IClassFixture<RoomServerFixture>
         var name = UniqueName(RoomKind.Free);
         var other = OtherDeviceInRoom(name, RoomKind.Free);
 
+        // The server's answer is held back until the cancel has been pressed, so it cannot slip in first
+        // however loaded the machine is.
+        Client.HoldReports = true;
         JoinRoom(name);
+        Until(() => other.Reports.Contains("entered 2"), "the join reaches the room");
         Click("Online Cancel Button");
+        Client.HoldReports = false;
         RunRealTime(0.5);
 
         Assert.Equal(100, PlayerStats.bCoins);

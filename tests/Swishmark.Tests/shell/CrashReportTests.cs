@@ -72,6 +72,18 @@ public sealed class CrashReportTests : MatchTest
     }
 
     [Fact]
+    public void The_last_crash_is_told_through_the_first_screens_notices_once()
+    {
+        ProfileNotices.Clear();
+        var report = CrashReports.Write(DataFolder, new InvalidOperationException("boom"), DateTime.UtcNow);
+        Assert.NotNull(CrashReports.AnnounceLastCrash(DataFolder));
+        Assert.Contains(ProfileNotices.Pending, n => n.Contains(report!));
+        Assert.Null(CrashReports.AnnounceLastCrash(DataFolder));
+        Assert.Single(ProfileNotices.Pending);
+        ProfileNotices.Clear();
+    }
+
+    [Fact]
     public void A_report_that_cannot_be_written_still_shows_the_crash_screen()
     {
         var blocked = Path.Combine(DataFolder, "not-a-folder");

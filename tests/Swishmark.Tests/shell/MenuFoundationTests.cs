@@ -14,6 +14,7 @@ public sealed class MenuFoundationTests : MenuTest
         Assert.Equal(0, Scene.BuildIndex);
         Assert.Equal(GameTexts.T("menu.title"), Text("Title"));
         Assert.Equal(["1", "10", "0"], new[] { Text("Fame"), Text("Coins"), Text("Trophies") });
+        Assert.Equal("Version " + Swishmark.Shell.GameVersion.Current, Text("Version"));
         foreach (var entry in MainMenu.Entries)
         {
             var button = Button(entry.ButtonName);

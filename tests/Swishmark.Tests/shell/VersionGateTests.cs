@@ -262,3 +262,15 @@ public sealed class MatchVersionGateTests : MenuTest
         Assert.Null(Scene.Find("Update Panel"));
     }
 }
+
+public sealed class BuildTokenTests
+{
+    [Fact]
+    public void The_build_tokens_carry_the_games_version_at_their_fixed_lengths()
+    {
+        Assert.Equal(21, Swishmark.Shell.BuildTokens.Menu.Length);
+        Assert.Equal(16, Swishmark.Shell.BuildTokens.Match.Length);
+        Assert.StartsWith("sw1sh-menu-v" + Swishmark.Shell.GameVersion.Current, Swishmark.Shell.BuildTokens.Menu);
+        Assert.StartsWith("match-v" + Swishmark.Shell.GameVersion.Current, Swishmark.Shell.BuildTokens.Match);
+    }
+}

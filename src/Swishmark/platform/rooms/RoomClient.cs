@@ -503,9 +503,15 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
 
     // ---- pump ----
 
+    /// <summary>
+    /// While true, reports wait in their queue (tests use it to act while an answer is known to be on its
+    /// way, whatever the machine's load). Nothing is lost: the next dispatch after it is cleared runs them.
+    /// </summary>
+    internal bool HoldReports { get; set; }
+
     public void DispatchPending()
     {
-        reports.Drain();
+        if (!HoldReports) reports.Drain();
         FlushTransforms();
     }
 

@@ -57,6 +57,18 @@ public static class CrashReports
     }
 
     /// <summary>
+    /// Tells the player about the last crash, once: the sentence goes to the log and to the notices the first
+    /// screen shows. Returns it (null when there was nothing to tell).
+    /// </summary>
+    public static string? AnnounceLastCrash(string folder)
+    {
+        if (TakePendingNotice(folder) is not { } notice) return null;
+        Log.Write(notice);
+        Profile.ProfileNotices.Post(notice);
+        return notice;
+    }
+
+    /// <summary>
     /// The sentence for the player about the last crash, once: the note is removed as it is read. Null when
     /// there was no crash since the last start (or the report it names is gone).
     /// </summary>

@@ -36,5 +36,11 @@ public sealed class MenuHome : UiScreen
         }
         layout.Button(layout.Root, "Quit Button", "menu.quit", menu.Quit, new Vector2(220, 72), MenuLayout.Bottom, new Vector2(0, -40),
             pivot: new Vector2(0.5f, 1), color: MenuLook.Red, fontSize: 30);
+        Version = layout.Label(layout.Root, "Version", string.Format(layout.Texts["menu.version"], GameVersion.Current), 20,
+            new Vector2(240, 30), new Vector2(1, 1), new Vector2(-20, -24), TextAlign.Right, color: MenuLook.SoftInk);
+        Version.Pivot = new Vector2(1, 1);
     }
+
+    /// <summary>The game's version at the foot of the screen, for players reporting a problem.</summary>
+    public UiText Version { get; private set; } = null!;
 }
