@@ -266,7 +266,7 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
         CurrentRoom = room;
         lastRoom = (snapshot.Region, snapshot.Name, snapshot.RejoinToken);
         names.Clear();
-        foreach (var player in snapshot.Players) names[player.Actor] = player.Name;
+        foreach (var player in snapshot.Players) names[player.Actor] = player.Name ?? ""; // none from an older server
         nextObject = snapshot.Kept
             .Select(k => k.Created?.Id ?? 0)
             .Where(id => RoomProtocol.OwnerOf(id) == room.LocalActor && id >= RoomProtocol.IdentitiesPerActor)
@@ -318,7 +318,7 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
     {
         if (CurrentRoom is not { } room) return;
         CurrentRoom = room with { PlayerCount = e.PlayerCount };
-        names[e.Player.Actor] = e.Player.Name;
+        names[e.Player.Actor] = e.Player.Name ?? "";
         PlayerEntered?.Invoke(new RemotePlayer(e.Player.Actor, false, e.PlayerCount, e.Player.Name));
     }
 
