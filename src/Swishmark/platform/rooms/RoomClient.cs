@@ -318,15 +318,16 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
     {
         if (CurrentRoom is not { } room) return;
         CurrentRoom = room with { PlayerCount = e.PlayerCount };
-        names[e.Player.Actor] = e.Player.Name ?? "";
-        PlayerEntered?.Invoke(new RemotePlayer(e.Player.Actor, false, e.PlayerCount, e.Player.Name));
+        var name = e.Player.Name ?? ""; // none from an older server
+        names[e.Player.Actor] = name;
+        PlayerEntered?.Invoke(new RemotePlayer(e.Player.Actor, false, e.PlayerCount, name));
     }
 
     private void OnPlayerLeft(PlayerLeftEvent e)
     {
         if (CurrentRoom is not { } room) return;
         CurrentRoom = room with { PlayerCount = e.PlayerCount };
-        PlayerLeft?.Invoke(new RemotePlayer(e.Player.Actor, e.Player.IsInactive, e.PlayerCount, e.Player.Name));
+        PlayerLeft?.Invoke(new RemotePlayer(e.Player.Actor, e.Player.IsInactive, e.PlayerCount, e.Player.Name ?? ""));
     }
 
     // ---- scenes ----
