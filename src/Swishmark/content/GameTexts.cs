@@ -253,6 +253,7 @@ public static class GameTexts
         ["lobby.lookingForOpponent"] = "Looking for an opponent... \n {0}:{1:00}",
         ["lobby.noCoinsQuick"] = "You do not have enough coins to play a quick match!",
         ["lobby.quickTimedOut"] = "Nobody else was looking for a match within {0} seconds. \n Your coins are back: please try again later",
+        ["lobby.quickEnded"] = "Nobody else was looking for a match. \n Your coins are back: please try again later",
         ["lobby.quickFailed"] = "Quick match is not available at this moment. \n Your coins are back: please try again later",
         ["lobby.matchTitle"] = "Online match",
         ["lobby.matchNote"] = "You are in the room with your opponent. The online match is played here.",

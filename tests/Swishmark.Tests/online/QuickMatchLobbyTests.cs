@@ -138,6 +138,28 @@ public sealed class QuickMatchLobbyTests : LobbyTest, IClassFixture<RoomServerFi
     }
 
     [Fact]
+    public async Task A_wait_the_server_ends_says_so_and_gives_the_fee_back_once()
+    {
+        var settings = RoomServerFixture.Settings();
+        settings.QuickMatch.MaxWaitSeconds = 0.5;
+        await using var server = await Swishmark.Rooms.Hosting.RoomServer.StartAsync(settings);
+        ServerAddress = server.Address;
+        StartWithCoins(100);
+        GoOnline(Region());
+
+        Click("Quick Aimed Button");
+        Assert.Equal(0, PlayerStats.bCoins);
+        Until(() => ErrorShown, "the server ends the wait");
+
+        Assert.Equal("Nobody else was looking for a match. \n Your coins are back: please try again later", ErrorText);
+        Assert.False(LoadingShown);
+        Assert.Equal(100, PlayerStats.bCoins);
+        Assert.Equal(100, SavedCoins());
+        RunRealTime(0.3);
+        Assert.Equal(100, PlayerStats.bCoins);
+    }
+
+    [Fact]
     public void Without_the_fee_a_quick_match_is_refused_and_nothing_is_taken()
     {
         StartWithCoins(99);

@@ -97,7 +97,7 @@ public sealed partial class NetworkManager
     {
         if (waitStarted is null || !fee.Held) return;
         Log.Write($"quick match ended ({code}): {message}");
-        QuickMatchOver(code == QuickMatchErrors.WaitedTooLong ? "lobby.quickTimedOut" : "lobby.quickFailed");
+        QuickMatchOver(code == QuickMatchErrors.WaitedTooLong ? "lobby.quickEnded" : "lobby.quickFailed");
     }
 
     private void QuickMatchOver(string textName)
