@@ -13,7 +13,18 @@ public sealed class QuickMatchLobbyTests : LobbyTest, IClassFixture<RoomServerFi
 {
     private static int regionCounter;
 
-    public QuickMatchLobbyTests(RoomServerFixture fixture) => ServerAddress = fixture.Server.Address;
+    private readonly RoomServerFixture fixture;
+
+    public QuickMatchLobbyTests(RoomServerFixture fixture)
+    {
+        this.fixture = fixture;
+        ServerAddress = fixture.Server.Address;
+    }
+
+    /// <summary>Runs the menu until the server's queue of the region's entry and the kind holds <paramref name="count"/> players.</summary>
+    private void UntilQueued(int region, RoomKind kind, int count) =>
+        Until(() => fixture.Server.WaitingForMatch(CodeOf(region), kind.Word()).GetAwaiter().GetResult() == count,
+            $"{count} wait in the server's queue");
 
     // Each test waits in a region of its own (list entries 1 to 14), so its queue is its own.
     private static int Region() => 1 + Interlocked.Increment(ref regionCounter) % 14;
@@ -45,7 +56,7 @@ public sealed class QuickMatchLobbyTests : LobbyTest, IClassFixture<RoomServerFi
         RunFor(2.2f);
         Assert.Equal(NetworkManager.WaitText(2), LoadingText);
         Assert.Contains("0:02", LoadingText);
-        RunRealTime(0.3); // the wait has reached the server before the other device asks
+        UntilQueued(region, kind, 1); // the lobby waits longer than the other device
 
         var other = OtherDeviceIn(region, "Rival 7");
         Assert.True(other.Client.EnterQuickMatch(kind.Word(), kind.Options()));
@@ -69,7 +80,7 @@ public sealed class QuickMatchLobbyTests : LobbyTest, IClassFixture<RoomServerFi
         GoOnline(region);
         var other = OtherDeviceIn(region, "Waiter");
         Assert.True(other.Client.EnterQuickMatch(QuickMatchProtocol.Free, RoomKind.Free.Options()));
-        RunRealTime(0.3); // the other device is in the queue first
+        UntilQueued(region, RoomKind.Free, 1); // the other device waits longer
 
         Click("Quick Free Button");
         Until(() => Runner.Host.Scenes.Active?.Name == OnlineMatchScene.Name || other.Reports.Any(r => r.StartsWith("created")), "paired");
@@ -92,13 +103,14 @@ public sealed class QuickMatchLobbyTests : LobbyTest, IClassFixture<RoomServerFi
 
         Click("Quick Aimed Button");
         Assert.Equal(0, PlayerStats.bCoins);
-        RunRealTime(0.3);
+        UntilQueued(region, RoomKind.Aimed, 1);
         Click("Online Cancel Button");
         Assert.False(LoadingShown);
         Assert.Equal(100, PlayerStats.bCoins);
         Assert.Equal(100, SavedCoins());
         Click("Online Cancel Button"); // a second press, if it could come, gives nothing more
         Assert.Equal(100, PlayerStats.bCoins);
+        UntilQueued(region, RoomKind.Aimed, 0);
 
         // Someone looking afterwards does not find the one who cancelled.
         var other = OtherDeviceIn(region);
@@ -128,6 +140,7 @@ public sealed class QuickMatchLobbyTests : LobbyTest, IClassFixture<RoomServerFi
         Assert.Equal(150, PlayerStats.bCoins);
         Assert.Equal(150, SavedCoins());
         Assert.False(Lobby.LookingForOpponent);
+        UntilQueued(region, RoomKind.Free, 0);
 
         // Out of the queue for good: a later player waits alone, and the lobby is charged nothing more.
         var other = OtherDeviceIn(region);
