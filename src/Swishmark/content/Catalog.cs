@@ -31,6 +31,22 @@ public static class Catalog
     ];
 
     /// <summary>
+    /// The online match's two records: 0 a free-throw room, 1 an aimed-throw room. A win pays the 200 coins
+    /// the room invitation promises; a loss shows the entry fee as lost (the lobby took it). They end with the
+    /// clock as practice does and never win on the lucky skin, yet their goal decides the match.
+    /// </summary>
+    public static IReadOnlyList<singleModeBluePrint> OnlineModes { get; } =
+    [
+        Mode("Free-Throw Duel", "First to 20 baskets wins. Keep the ball bouncing: every dribble penalty raises your goal.",
+            new ModeFacts(false, true, true, null, 0, false, 10), reward: (30, 200, 2), additionalTime: 0, goal: 20, entry: (0, 100, 0)),
+        Mode("Aimed-Throw Duel", "First to 15 baskets wins. Every 5 misses count as a penalty and raise your goal.",
+            new ModeFacts(true, true, false, 5, 0, false, 5), reward: (30, 200, 2), additionalTime: 0, goal: 15, entry: (0, 100, 0)),
+    ];
+
+    /// <summary>The online record of a room type (0 free throws, 1 aimed throws); anything else plays free throws.</summary>
+    public static singleModeBluePrint OnlineModeAt(int index) => index == 1 ? OnlineModes[1] : OnlineModes[0];
+
+    /// <summary>
     /// What a mode index the catalog does not have (a damaged profile) plays: the first mode's numbers, as
     /// a practice of the flexible style with no dribble rule and no hints.
     /// </summary>

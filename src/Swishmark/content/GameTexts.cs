@@ -68,7 +68,6 @@ public static class GameTexts
         ["flow.menu"] = "Menu",
         ["flow.retry"] = "Retry",
         ["flow.resume"] = "Resume",
-        ["flow.onlineSoon"] = "Online matches open here soon.",
     };
 
     // Start-up and the version gate.
@@ -255,7 +254,5 @@ public static class GameTexts
         ["lobby.quickTimedOut"] = "Nobody else was looking for a match within {0} seconds. \n Your coins are back: please try again later",
         ["lobby.quickEnded"] = "Nobody else was looking for a match. \n Your coins are back: please try again later",
         ["lobby.quickFailed"] = "Quick match is not available at this moment. \n Your coins are back: please try again later",
-        ["lobby.matchTitle"] = "Online match",
-        ["lobby.matchNote"] = "You are in the room with your opponent. The online match is played here.",
     };
 }

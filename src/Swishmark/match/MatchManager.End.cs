@@ -29,16 +29,22 @@ public abstract partial class MatchManager
     /// <summary>Whether the end of the clock pays the practice fame into the profile (the online match only shows it).</summary>
     protected virtual bool PaysPractice => true;
 
+    /// <summary>Whether a clock tick checks the goal: in a league; online, whenever the room has a goal.</summary>
+    protected virtual bool ChecksGoal => Group != ModeGroup.Practice;
+
+    /// <summary>Whether the end of the clock ends the match as practice does; online it always does.</summary>
+    protected virtual bool ClockEndsAsPractice => Group == ModeGroup.Practice;
+
     /// <summary>Recomputes the goal from the mode's own goal when penalties (or misses) have raised it.</summary>
     public void ApplyGoalRaise()
     {
-        if (Group != ModeGroup.Practice) Goal.Apply(Penalties);
+        if (ChecksGoal) Goal.Apply(Penalties);
     }
 
     /// <summary>Every clock tick: reaching the goal in a league wins at once; then the power-up schedules.</summary>
     public void checkScore()
     {
-        if (Group != ModeGroup.Practice)
+        if (ChecksGoal)
         {
             ApplyGoalRaise();
             if (Goal.IsReached(Score)) winGame();
@@ -49,7 +55,7 @@ public abstract partial class MatchManager
     /// <summary>The clock has run out: a league is won or lost, practice ends.</summary>
     public void checkScoreOrLose()
     {
-        if (Group == ModeGroup.Practice)
+        if (ClockEndsAsPractice)
         {
             practiceEnded();
             return;

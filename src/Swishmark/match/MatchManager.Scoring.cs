@@ -116,6 +116,8 @@ public abstract partial class MatchManager
     {
         yield return Wait.Seconds(0.25f);
         Log.Write(caller);
+        // A shot still in the air when the match ended counts no more: the end has been paid and shown.
+        if (gameEnded) yield break;
         if (Gate.Forgives()) yield break;
         OnCountedMiss();
         Penalties.AddMiss();

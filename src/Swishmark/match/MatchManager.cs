@@ -116,13 +116,20 @@ public abstract partial class MatchManager : Component
         // A selection outside the list (a damaged or foreign profile) falls back to the first ball.
         var template = templates[selectedBall >= 0 && selectedBall < templates.Count ? selectedBall : 0];
         var spot = aimed ? staticBallPoint : ballPoint;
-        playerBall = Scene.Instantiate(template, new Vector3(spot.Position, 0), spot.Rotation);
-        var controller = playerBall.GetComponent<shooting>();
-        if (aimed) playerS = controller as staticShooting; else player = controller;
-        if (controller is null) return;
+        AdoptBall(Scene.Instantiate(template, new Vector3(spot.Position, 0), spot.Rotation));
+    }
+
+    /// <summary>Makes <paramref name="ball"/> the player's ball: its controller gets the camera, the drag line and this manager.</summary>
+    protected shooting? AdoptBall(GameObject ball)
+    {
+        playerBall = ball;
+        var controller = ball.GetComponent<shooting>();
+        if (gameIsStatic) playerS = controller as staticShooting; else player = controller;
+        if (controller is null) return null;
         controller.cam = sceneCamera ?? Scene.Camera;
         controller.lr = shootingLR;
         controller.GM = this;
+        return controller;
     }
 
     /// <summary>Applies the court: its background, its seconds on top of the match's clock, then whatever it changes of the dribble, the misses and the streak.</summary>

@@ -18,11 +18,14 @@ public class moveBasket : Component
     protected internal override void Update()
     {
         var t = (basket ?? GameObject).Transform;
-        var dy = Scene.Clock.DeltaTime * speed * (goingUp ? 1 : -1);
+        var dy = Scene.Clock.DeltaTime * speed * (GoingUp ? 1 : -1);
         t.Position += new Vector3(0, dy, 0);
     }
 
-    public void changeDir() => goingUp = !goingUp;
+    /// <summary>The direction this kind of moving basket shares (the online match keeps its own).</summary>
+    public virtual bool GoingUp { get => goingUp; set => goingUp = value; }
+
+    public void changeDir() => GoingUp = !GoingUp;
 
     /// <summary>The basket left the court: it jumps to a new spot at once.</summary>
     public void basketOutOfBounds()

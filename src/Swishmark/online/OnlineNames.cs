@@ -11,9 +11,18 @@ public sealed record OnlineNames(IReadOnlyList<string> Templates, IReadOnlyList<
     public const string ScoreNotice = "otherPlayerScored";
     public const string WinNotice = "oponenetHasWon";
 
+    /// <summary>The template name of the flexible ball of list index <paramref name="index"/>.</summary>
+    public static string FlexibleBall(int index) => $"flexibleBall{index}";
+
+    /// <summary>The template name of the aimed ball of list index <paramref name="index"/>.</summary>
+    public static string AimedBall(int index) => $"aimedBall{index}";
+
+    /// <summary>The scene identity of the online match manager, through which the three notices travel.</summary>
+    public const int ManagerIdentity = 1;
+
     /// <summary>The online match: one ball template per ball of each style, and its three notices.</summary>
     public static OnlineNames Match { get; } = new(
-        [.. Enumerable.Range(0, 5).Select(i => $"flexibleBall{i}"), .. Enumerable.Range(0, 5).Select(i => $"aimedBall{i}")],
+        [.. Enumerable.Range(0, 5).Select(FlexibleBall), .. Enumerable.Range(0, 5).Select(AimedBall)],
         [ReadyNotice, ScoreNotice, WinNotice]);
 
     public bool IsMethod(string name) => Methods.Contains(name);

@@ -19,7 +19,11 @@ public sealed class GameOptions
     public int? Skin { get; private set; }
     public int? Ball { get; private set; }
     public float? Seconds { get; private set; }
+    /// <summary>How many times faster than the real clock a headless online match runs (both players give the same).</summary>
+    public double Speed { get; private set; } = 1;
     public string Player { get; private set; } = "idle";
+    /// <summary>Whether --player was given (the online command then plays the match once it has loaded).</summary>
+    public bool PlayerGiven { get; private set; }
     public int? Seed { get; private set; }
     public string? DataFolder { get; private set; }
     public string? ScreenshotFile { get; private set; }
@@ -31,6 +35,8 @@ public sealed class GameOptions
     /// <summary>The scene to open: the menu unless --scene says otherwise (a window demo player opens the match).</summary>
     public string Scene => scene ?? (Player == "bot" ? "game" : "menu");
     public string? Panel { get; private set; }
+    /// <summary>--meet: the room two copies of the game meet in, without the lobby (development and reviews).</summary>
+    public string? MeetRoom { get; private set; }
     public bool ReportFirstFrame { get; private set; }
     public bool Online { get; private set; }
     public string? CreateKind { get; private set; }
@@ -60,7 +66,10 @@ public sealed class GameOptions
           Swishmark icons DIR              write the game's icon (PNG sizes, .ico, .icns) into DIR
 
         Starting somewhere else (for development and reviews):
-          --scene S      menu (the default) or game: open the match at once, with the choices below
+          --scene S      menu (the default) or game: open the match at once, with the choices below;
+                         online: the online match's scene on its own, with no opponent (--mode 0 or 1 for its room type)
+          --meet NAME    two copies given the same NAME meet in that room without the lobby and play the online
+                         match (--mode 1 for aimed throws; --player bot presses ready and plays)
           --panel P      on the menu, open a panel at once: modes (the mode selection; with --mode N, that mode chosen),
                          challenges, settings, or share (shares the menu's picture and opens the share dialog);
                          shop-balls, shop-skins, shop-courts (the shop's pages), shop-dialog (a ball's dialog),
@@ -76,6 +85,8 @@ public sealed class GameOptions
           --seconds S    stop after S seconds of match time (default: play to the end of the match)
           --player P     idle (never touches the screen) or bot (throws at the basket through the pointer)
           --seed N       the random seed; the same seed gives the same run
+          --speed N      a headless online match runs N times faster than the real clock (default 1; both
+                         players give the same N)
           --data DIR     the folder of the profile and settings (default: a fresh temporary folder, so a
                          simulation never touches the player's own profile)
 
@@ -91,6 +102,9 @@ public sealed class GameOptions
           --timeout S    give up after S seconds (default 120): the attempt is cancelled and its fee returned
           --data DIR     the profile's folder (default: a fresh temporary folder)
           --coins N      set the profile's coins first (also in the window: for development and reviews)
+          --player P     once the match has loaded, play it to its end: bot presses ready and throws, idle
+                         presses ready and never throws; the last line is the match's end as one JSON object
+          --speed N      play the match N times faster than the real clock (both players give the same N)
 
         Window:
           --player bot                   watch the simulation's player play a match in the window (opens the match)
@@ -133,8 +147,14 @@ public sealed class GameOptions
                         if (!(s > 0) || float.IsInfinity(s)) throw new FormatException("--seconds must be a positive number.");
                         o.Seconds = s;
                         break;
+                    case "--speed":
+                        var speed = double.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
+                        if (!(speed > 0) || double.IsInfinity(speed)) throw new FormatException("--speed must be a positive number.");
+                        o.Speed = speed;
+                        break;
                     case "--player":
                         o.Player = Next();
+                        o.PlayerGiven = true;
                         if (o.Player is not ("idle" or "bot")) throw new FormatException("--player must be idle or bot.");
                         break;
                     case "--seed": o.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
@@ -145,7 +165,12 @@ public sealed class GameOptions
                     case "--review": o.ReviewFolder = Next(); break;
                     case "--scene":
                         o.scene = Next();
-                        if (o.scene is not ("menu" or "game")) throw new FormatException("--scene must be menu or game.");
+                        if (o.scene is not ("menu" or "game" or "online"))
+                            throw new FormatException("--scene must be menu, game or online.");
+                        break;
+                    case "--meet":
+                        o.MeetRoom = Next();
+                        if (o.MeetRoom.Length is 0 or > 32) throw new FormatException("--meet needs a room name of 1 to 32 characters.");
                         break;
                     case "--panel":
                         o.Panel = Next();

@@ -18,7 +18,8 @@ namespace Swishmark.Shell;
 /// "online": the whole game headless at the menu, its online lobby worked through its controls as a player
 /// would (the online entry, play online, the region list, connect, create, join or quick match), so that two processes
 /// can meet in a room. Prints one JSON object a line: the room service's reports and the lobby's texts as
-/// they happen, then the lobby's state once the online match has loaded or the attempt has failed.
+/// they happen, then the lobby's state once the online match has loaded or the attempt has failed. With a
+/// player (--player bot or idle) it then plays the match to its end and prints the match's end last.
 /// </summary>
 public sealed class OnlineCommand(GameOptions options, TextWriter output)
 {
@@ -26,6 +27,9 @@ public sealed class OnlineCommand(GameOptions options, TextWriter output)
 
     /// <summary>After the match loaded, a process that runs the room server keeps it up this long for the other player.</summary>
     public const float ServeSeconds = 20;
+
+    /// <summary>Game seconds a played match may take, the wait for the other player's ready included.</summary>
+    public const double MatchGameSeconds = 600;
 
     private const float FrameSeconds = 1f / 60f;
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -56,10 +60,11 @@ public sealed class OnlineCommand(GameOptions options, TextWriter output)
         var services = new GameServices();
         services.UseRooms(() => client);
         deadline = options.OnlineTimeout;
+        int result;
         try
         {
             runner = new HeadlessRunner(GameBoot.Start(services), FrameSeconds);
-            return Drive(client);
+            result = Drive(client);
         }
         finally
         {
@@ -67,7 +72,16 @@ public sealed class OnlineCommand(GameOptions options, TextWriter output)
             for (var i = 0; i < 10; i++) Frame();
             client.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         }
+        // A played match's end is the last line, after the room service's last reports.
+        if (matchReport is not null)
+        {
+            output.WriteLine(matchReport);
+            output.Flush();
+        }
+        return result;
     }
+
+    private string? matchReport;
 
     private int Drive(RoomClient client)
     {
@@ -107,6 +121,13 @@ public sealed class OnlineCommand(GameOptions options, TextWriter output)
         if (runner.Host.Scenes.Active?.Name != OnlineMatchScene.Name) return End(lobby, lobby.errorText?.Text);
 
         var result = End(lobby, null);
+        Online.Match.OnlineMatchRunner? match = null;
+        if (options.PlayerGiven)
+        {
+            // The match on the real clock, or --speed times faster; the lobby's time-out no longer applies.
+            match = new Online.Match.OnlineMatchRunner(runner.Host, options.Player, options.Speed);
+            if (match.Run(MatchGameSeconds) is not { gameEnded: true }) result = FailedExitCode;
+        }
         if (client.EmbeddedServerRunning)
         {
             // The other player's game talks to the server in this process: keep it up until they are done.
@@ -116,6 +137,7 @@ public sealed class OnlineCommand(GameOptions options, TextWriter output)
             deadline = clock.Elapsed.TotalSeconds + ServeSeconds;
             RunUntil(() => left || client.CurrentRoom is null, ServeSeconds);
         }
+        matchReport = match?.Report();
         return result;
     }
 

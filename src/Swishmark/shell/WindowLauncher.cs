@@ -27,7 +27,8 @@ public static class WindowLauncher
             if (echo) Console.Error.WriteLine(line);
         };
         if (CrashReports.AnnounceLastCrash(AppFolders.PersistentData) is { } crashNotice) Console.Error.WriteLine(crashNotice);
-        var match = options.Scene == GameScene.Name || review is not null;
+        var online = options.Scene == "online" || options.MeetRoom is not null;
+        var match = options.Scene == GameScene.Name || review is not null || online;
         if (match)
         {
             // Straight into a match: the profile is loaded here, as the menu's start-up would.
@@ -51,7 +52,10 @@ public static class WindowLauncher
             // The desktop's own handlers for links, the file manager and the clipboard.
             services.SystemShell = new Platform.Share.DesktopSystemShell();
             services.Clipboard = new Platform.Share.SystemClipboard();
-            var host = GameBoot.Start(services, match ? GameScene.Name : MainMenuScene.Name);
+            var meeting = options.MeetRoom is not null;
+            var host = GameBoot.Start(services, meeting ? MainMenuScene.Name
+                : online ? Online.Scenes.OnlineMatchScene.Name : match ? GameScene.Name : MainMenuScene.Name);
+            if (meeting) _ = new Online.Match.RoomMeeting(host, options.MeetRoom!, options.Mode ?? 0);
             host.FrameFailed = error => CrashGuard.Report(error, AppFolders.PersistentData, () => shown?.Exit());
             // The engine sets its own icon while it opens the window, so ours goes on before the first frame.
             Action? setIcon = null;
@@ -65,7 +69,8 @@ public static class WindowLauncher
             Adverts.GameAdverts.StopWith(shown!, host);
             if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.
-            if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
+            if (demo && online) host.BetweenFrames += new Online.Match.OnlineMatchRunner(host, "bot").PressAndPlay;
+            else if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
             if (review is not null) host.BetweenFrames += new ReviewShots(host, shown!, review).BeforeFrame;
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo && review is null, framesPerSecond: options.FramesPerSecond);

@@ -112,6 +112,20 @@ public class MatchEndTests : MatchTest
     }
 
     [Fact]
+    public void A_miss_still_being_judged_when_the_match_ends_counts_no_more()
+    {
+        StartMatch(mode: 5);
+        Manager.registerMiss("The ground");
+        Manager.winGame();
+        var coins = Manager.coins;
+        Runner.Run(1f);
+        Assert.Equal(0f, Manager.missedShots);
+        Assert.Equal(0f, Manager.penalitiCount);
+        Assert.Equal("0", Manager.PenalitiesEndGameTMP!.Text);
+        Assert.Equal(coins, Manager.coins);
+    }
+
+    [Fact]
     public void Reaching_the_goal_wins_at_the_next_clock_tick()
     {
         StartMatch(mode: 3);

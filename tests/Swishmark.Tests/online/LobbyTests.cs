@@ -45,7 +45,9 @@ public sealed class LobbyTests : LobbyTest, IClassFixture<RoomServerFixture>
         Assert.Equal(0, PlayerStats.selectedMode);
         Assert.Equal(150, SavedCoins());
         Assert.False(Lobby.FeeHeld);
-        Assert.Contains(name, Text("Online Room"));
+        // The match plays in that room, as its creator.
+        Assert.Equal(name, Client.CurrentRoom?.Name);
+        Assert.True(Scene.FindFirst<Swishmark.Online.Match.muliPlayersGameManager>()!.isHost);
     }
 
     [Fact]

@@ -33,6 +33,27 @@ public sealed class GoalRules
         return (int)Math.Truncate(mode.GoalRaisePerPenalty * penalties.Count * original + original);
     };
 
+    /// <summary>
+    /// The online growth: a fixed amount per penalty. Free throws, from the first penalty: half a basket per
+    /// penalty, and from 10 penalties 1.25 for every one of them. Aimed throws, from the first miss: 0.2 per
+    /// penalty, rising with the misses to 0.3 (from 10), 0.45 (from 20) and 0.6 (from 30).
+    /// </summary>
+    public static Growth FixedPerPenalty(bool aimed) => (penalties, original) =>
+    {
+        double per;
+        if (aimed)
+        {
+            if (penalties.Misses == 0) return null;
+            per = penalties.Misses < 10 ? 0.2 : penalties.Misses < 20 ? 0.3 : penalties.Misses < 30 ? 0.45 : 0.6;
+        }
+        else
+        {
+            if (penalties.Count == 0) return null;
+            per = penalties.Count < 10 ? 0.5 : 1.25;
+        }
+        return (int)Math.Truncate(original + (double)penalties.Count * per);
+    };
+
     public void Start(int goal) => Original = Goal = goal;
 
     public void Apply(PenaltyRules penalties)

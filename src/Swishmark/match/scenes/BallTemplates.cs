@@ -13,17 +13,36 @@ public static class BallTemplates
     public const float LinearDrag = 0.05f;
 
     public static ObjectTemplate Flexible(ballAttribs record, GameLook look)
-        => new("Ball " + record.ballName, obj => Build(obj, record, look, new shooting()));
+        => new("Ball " + record.ballName, obj => Build(obj, record, look, new shooting(), withBody: true));
 
     public static ObjectTemplate Aimed(ballAttribs record, GameLook look)
-        => new("Ball " + record.ballName, obj => Build(obj, record, look, new staticShooting()));
+        => new("Ball " + record.ballName, obj => Build(obj, record, look, new staticShooting(), withBody: true));
 
-    private static void Build(GameObject obj, ballAttribs record, GameLook look, shooting controller)
+    /// <summary>
+    /// A ball of another match under a name of its own, with its own controller; without a body it is only a
+    /// picture with its sounds and stars, and whoever makes it the player's ball adds the body (<see cref="AddBody"/>).
+    /// </summary>
+    public static ObjectTemplate Make(string name, ballAttribs record, GameLook look, Func<shooting> controller, bool withBody,
+        Color? tint = null)
+        => new(name, obj =>
+        {
+            Build(obj, record, look, controller(), withBody);
+            if (tint is { } t && obj.GetComponent<SpriteRenderer>() is { } sprite) sprite.Color = t;
+        });
+
+    /// <summary>The ball's 1 kg body and its circle of radius 0.64 with <paramref name="material"/>.</summary>
+    public static Rigidbody2D AddBody(GameObject obj, PhysicsMaterial material)
+    {
+        var rb = obj.AddComponent(new Rigidbody2D { Mass = 1f, LinearDrag = LinearDrag, AngularDrag = 0.05f });
+        obj.AddComponent(new CircleCollider2D { Radius = Catalog.BallRadius, Material = material });
+        return rb;
+    }
+
+    private static void Build(GameObject obj, ballAttribs record, GameLook look, shooting controller, bool withBody)
     {
         obj.Tag = "Player";
         obj.Transform.LocalPosition = obj.Transform.LocalPosition with { Z = -1 };
-        var rb = obj.AddComponent(new Rigidbody2D { Mass = 1f, LinearDrag = LinearDrag, AngularDrag = 0.05f });
-        obj.AddComponent(new CircleCollider2D { Radius = Catalog.BallRadius, Material = BallMaterial });
+        var rb = withBody ? AddBody(obj, BallMaterial) : null;
         var sprite = obj.AddComponent(new SpriteRenderer { Picture = look.BallSkins[0], Size = new(Catalog.BallRadius * 2), SortingOrder = 20 });
         var audio = obj.AddComponent(new AudioSource());
         var starsObject = obj.Scene.CreateObject("Streak Stars", obj);
@@ -41,7 +60,7 @@ public static class BallTemplates
             });
         }
         controller.Ball = record;
-        controller.rb = rb;
+        if (rb is not null) controller.rb = rb;
         controller.audio = audio;
         controller.dribbles = look.Dribbles.ToList();
         controller.hitBasketBoard = look.BoardHit;

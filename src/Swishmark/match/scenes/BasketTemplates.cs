@@ -34,9 +34,14 @@ public static class BasketTemplates
 
     public static ObjectTemplate Regular(GameLook look) => new("Basket", obj => Build(obj, look, moving: false));
 
-    public static ObjectTemplate Moving(GameLook look) => new("Moving Basket", obj => Build(obj, look, moving: true));
+    public static ObjectTemplate Moving(GameLook look) => Moving(look, () => new moveBasket(), () => new dirChangeDetector());
 
-    private static void Build(GameObject basket, GameLook look, bool moving)
+    /// <summary>The moving basket with the mover and feelers of another match (the online match has its own).</summary>
+    public static ObjectTemplate Moving(GameLook look, Func<moveBasket> mover, Func<dirChangeDetector> detector)
+        => new("Moving Basket", obj => Build(obj, look, moving: true, mover, detector));
+
+    private static void Build(GameObject basket, GameLook look, bool moving, Func<moveBasket>? makeMover = null,
+        Func<dirChangeDetector>? makeDetector = null)
     {
         basket.Transform.LocalPosition = basket.Transform.LocalPosition with { Z = 1 };
         Part(basket, "Board", "basketBoard", new(0.95f, 0.9f), box: new(0.22f, 2.4f), BoardMaterial,
@@ -51,19 +56,22 @@ public static class BasketTemplates
         Area(basket, "Score Area", "score", ScoreAreaCenter, ScoreAreaSize);
         Area(basket, "No Score Area", "noScore", NoScoreAreaCenter, NoScoreAreaSize);
         if (!moving) return;
-        var mover = basket.AddComponent(new moveBasket());
-        Detector(basket, mover, floor: true, new(0, -1.6f));
-        Detector(basket, mover, floor: false, new(0, 2.2f));
+        var mover = basket.AddComponent(makeMover?.Invoke() ?? new moveBasket());
+        makeDetector ??= () => new dirChangeDetector();
+        Detector(basket, mover, floor: true, new(0, -1.6f), makeDetector());
+        Detector(basket, mover, floor: false, new(0, 2.2f), makeDetector());
     }
 
     /// <summary>The moving basket's feelers: one at its bottom for the floor areas, one at its top for the upper ones.</summary>
-    private static void Detector(GameObject basket, moveBasket mover, bool floor, Vector2 at)
+    private static void Detector(GameObject basket, moveBasket mover, bool floor, Vector2 at, dirChangeDetector detector)
     {
         var d = basket.Scene.CreateObject(floor ? "Floor Detector" : "Top Detector", basket);
         d.Transform.LocalPosition = new Vector3(at, 0);
         d.AddComponent(new Rigidbody2D { Kind = BodyKind.Kinematic });
         d.AddComponent(new BoxCollider2D { Size = new(0.4f, 0.2f), IsTrigger = true });
-        d.AddComponent(new dirChangeDetector { dirTriggerIsFloor = floor, basketS = mover });
+        detector.dirTriggerIsFloor = floor;
+        detector.basketS = mover;
+        d.AddComponent(detector);
     }
 
     /// <summary>The areas of the court that steer the moving basket: turn at the bottom and the top, reset beyond.</summary>

@@ -102,7 +102,7 @@ public static class GameScene
     }
 
     /// <summary>The floor (tagged "ground") and the side walls that keep the ball on the court.</summary>
-    private static void BuildBounds(Scene scene)
+    internal static void BuildBounds(Scene scene)
     {
         var halfWidth = Catalog.ViewHalfHeight * 720f / 1280f;
         var ground = scene.CreateObject("Ground");
@@ -117,10 +117,10 @@ public static class GameScene
         }
     }
 
-    private static AudioSource Source(Scene scene, string name) => scene.CreateObject(name).AddComponent(new AudioSource());
+    internal static AudioSource Source(Scene scene, string name) => scene.CreateObject(name).AddComponent(new AudioSource());
 
     /// <summary>The burst where a basket is scored, in the colours of the ball skin.</summary>
-    private static ObjectTemplate ScoreEffect(GameLook look, Color color, int skin) => new("Score Effect " + skin, obj =>
+    internal static ObjectTemplate ScoreEffect(GameLook look, Color color, int skin) => new("Score Effect " + skin, obj =>
         obj.AddComponent(new ParticleEmitter
         {
             Picture = look.Sparkle ?? look.Dot, RateOverTime = 0, Burst = 26, PlayOnStart = true, Lifetime = 0.9f, StartSize = 0.45f,

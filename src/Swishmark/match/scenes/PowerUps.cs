@@ -24,7 +24,10 @@ public static class PowerUps
     ];
 
     /// <summary>The four power-ups: the star (shown from the start) then the freezer and the two changers (hidden).</summary>
-    public static List<GameObject> Build(Scene scene, GameLook look)
+    public static List<GameObject> Build(Scene scene, GameLook look) => Build(scene, look, withContacts: true);
+
+    /// <summary>The four power-ups; without their contact components when the ball catches them itself by their tags.</summary>
+    public static List<GameObject> Build(Scene scene, GameLook look, bool withContacts)
     {
         var objects = new List<GameObject>();
         for (var i = 0; i < Kinds.Length; i++)
@@ -32,7 +35,7 @@ public static class PowerUps
             var kind = Kinds[i];
             var obj = Make(scene, kind.Name, kind.Tag, kind.Picture(look), kind.Fallback, Catalog.BonusSpots[i].Position);
             obj.AddComponent(new rotator { rot = new(0, 0, kind.Spin) });
-            obj.AddComponent(kind.Contact());
+            if (withContacts) obj.AddComponent(kind.Contact());
             objects.Add(obj);
         }
         foreach (var hidden in objects.Skip(1)) hidden.SetActive(false);

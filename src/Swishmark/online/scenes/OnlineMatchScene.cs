@@ -1,49 +1,124 @@
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Online.Lobby;
+using Swishmark.Match;
+using Swishmark.Match.Scenes;
+using Swishmark.Online.Match;
+using Swishmark.Platform.Audio;
+using Swishmark.Platform.Drawing;
 using Swishmark.Platform.Scenes;
 using Swishmark.Platform.Ui;
-using Swishmark.Profile;
 using Swishmark.Shell.Flow;
 
 namespace Swishmark.Online.Scenes;
 
 /// <summary>
-/// The online match scene, third in the build list, loaded on both devices of a room when it holds two
-/// players. Until the online match is built it shows the room and the match style, and the way back to the menu.
+/// The online match scene, third in the build list, loaded for both players through the room. It holds the
+/// court of a single-player match (floor, walls, basket templates, power-ups, sounds), the online balls
+/// registered with the room by name, the online interface and the online match manager.
 /// </summary>
 public static class OnlineMatchScene
 {
     public const string Name = "online game";
 
-    public static SceneDefinition Definition { get; } = new(Name, Build);
+    /// <summary>The opponent's copy keeps this tint of its template; the own ball shows its natural colours.</summary>
+    public static readonly Color CopyTint = new(255, 215, 200, 170);
 
-    public static IEnumerable<float> Build(Scene scene)
+    public static SceneDefinition Definition { get; } = For(OnlineMatchSetup.FromProfile);
+
+    /// <summary>The scene played with the set-up <paramref name="setup"/> gives at each load.</summary>
+    public static SceneDefinition For(Func<OnlineMatchSetup> setup) => new(Name, scene => Build(scene, setup()));
+
+    /// <summary>The ball templates the room creates by name: the five flexible balls, then the five aimed ones.</summary>
+    public static List<ObjectTemplate> BallTemplatesFor(GameLook look) =>
+    [
+        .. Catalog.FlexibleBalls.Select((b, i) => BallTemplates.Make(OnlineNames.FlexibleBall(i), b, look, () => new shootingMulti(), false, CopyTint)),
+        .. Catalog.AimedBalls.Select((b, i) => BallTemplates.Make(OnlineNames.AimedBall(i), b, look, () => new staticShootingMulti(), false, CopyTint)),
+    ];
+
+    public static IEnumerable<float> Build(Scene scene, OnlineMatchSetup setup)
     {
-        var look = MenuLook.Current;
-        scene.Camera.BackgroundColor = MenuLook.Background;
-        var canvas = UiBuilder.Canvas(scene, "Online Canvas");
-        var box = UiBuilder.Image(canvas, "Online Match Box", look.Panel, MenuLook.PanelColor, new(0.5f, 0.45f), Vector2.Zero, new(640, 560));
-        box.Slice = look.PanelSlice;
-        UiBuilder.Text(box.GameObject, "Online Title", GameTexts.T("lobby.matchTitle"), 56, new(0.5f, 0.14f), Vector2.Zero, new(600, 80),
-            color: MenuLook.Gold, bold: true);
-        UiBuilder.Text(box.GameObject, "Online Room", RoomLine(), 34, new(0.5f, 0.36f), Vector2.Zero, new(600, 110));
-        UiBuilder.Text(box.GameObject, "Online Note", GameTexts.T("lobby.matchNote"), 28, new(0.5f, 0.58f), Vector2.Zero, new(580, 110),
-            color: MenuLook.SoftInk);
-        var flow = scene.CreateObject("Scene Manager").AddComponent(new sceneManager { MainMenuName = Shell.Menu.MainMenuScene.Name });
-        var back = UiBuilder.Button(box.GameObject, "Menu Button", look.Button, MenuLook.Blue, new(0.5f, 0.84f), Vector2.Zero, new(300, 90),
-            flow.mainMenu, GameTexts.T("flow.menu"), 36);
-        back.Slice = look.ButtonSlice;
+        var look = GameLook.Current;
+        yield return 0.2f;
+
+        var journal = scene.CreateObject("Match Journal").AddComponent<MatchJournal>();
+        scene.Camera.OrthographicSize = Catalog.ViewHalfHeight;
+        var shake = scene.Camera.GameObject.AddComponent<CameraShake>();
+        var court = scene.CreateObject("Court");
+        court.Transform.LocalPosition = new Vector3(0, 0, 10);
+        var background = court.AddComponent(new SpriteRenderer
+        {
+            Picture = look.Courts[0], Size = new(Catalog.ViewHalfHeight * 2 * 720f / 1280f, Catalog.ViewHalfHeight * 2), SortingOrder = -100,
+        });
+        GameScene.BuildBounds(scene);
+        var dragLine = scene.CreateObject("Drag Line").AddComponent(new LineRenderer
+        {
+            Width = 0.1f, StartColor = Color.White.WithAlpha(0.9f), EndColor = new Color(255, 140, 40).WithAlpha(0.6f),
+        });
+        yield return 0.4f;
+
+        var templates = BallTemplatesFor(look);
+        // From here the room's objects appear in this scene: the opponent's ball too, if it came first.
+        if (scene.Services.HasRooms) scene.Services.RoomObjects.UseScene(scene, templates);
+        var scoreEffects = look.SkinEffectColors.Select((c, i) => GameScene.ScoreEffect(look, c, i)).ToList();
+        yield return 0.6f;
+
+        BasketTemplates.BuildSteeringAreas(scene);
+        // The own ball catches the power-ups by their tags; the copy of the opponent's ball has no body and touches none.
+        var powerUps = PowerUps.Build(scene, look, withContacts: false);
+        foreach (var p in powerUps) p.AddComponent(new hostStatChecker());
+        var hud = OnlineHud.Build(scene, look);
+        var flow = BuildFlow(scene);
+        scene.CreateObject("Room Rejoiner").AddComponent(new RoomRejoiner());
+        yield return 0.8f;
+
+        var manager = new muliPlayersGameManager
+        {
+            Setup = setup,
+            Journal = journal,
+            cameraShake = shake,
+            sceneCamera = scene.Camera,
+            shootingLR = dragLine,
+            bgImg = background,
+            imgs = look.Courts.ToList(),
+            ballSkins = look.BallSkins.ToList(),
+            balls = templates.Take(5).ToList(),
+            sBalls = templates.Skip(5).ToList(),
+            ballParticles = scoreEffects,
+            regBasket = BasketTemplates.Regular(look),
+            movingBasket = BasketTemplates.Moving(look, () => new moveBasketMulti(), () => new dirChangerMulti()),
+            audio = GameScene.Source(scene, "Match Sounds"), sfxAudio = GameScene.Source(scene, "Whistles"),
+            bgMusicSource = GameScene.Source(scene, "Music"), streakAudiSource = GameScene.Source(scene, "Crowd"),
+            scoreSfx = look.Swish, shortWistle = look.ShortWhistle, longWistle = look.LongWhistle, aww = look.Aww,
+            aplause = look.Applause, longaplause = look.LongApplause, airhorn = look.AirHorn,
+            bgMusic = scene.Services.Audio is NullAudioDevice ? [] : look.Music().ToList(),
+            bonusObject = powerUps,
+            FreezeAudiSource = GameScene.Source(scene, "Freezer Sounds"), swooshAudiSource = GameScene.Source(scene, "Changer Sounds"),
+            bonuseSfxSource = GameScene.Source(scene, "Star Sounds"),
+            freezeSfx = look.Freeze, switchBasketSfx = look.Swoosh, twinkleSfx = look.Twinkle, popSfx = look.Pop,
+            poofEffect = PowerUps.Burst("Poof", look, look.Smoke, new Color(230, 230, 240), 18, 2.5f),
+            whitePoof = PowerUps.Burst("White Poof", look, look.Smoke, Color.White, 22, 3f),
+            redPoof = PowerUps.Burst("Red Poof", look, look.Smoke, new Color(240, 70, 60), 22, 3f, removesItself: true),
+            bonusHitParticlesEffect = PowerUps.Burst("Star Burst", look, look.Sparkle, new Color(255, 220, 90), 24, 3.5f),
+            SM = flow,
+            CW = scene.CreateObject("Challenges Watcher").AddComponent<Meta.ChallengesWatcher>(),
+        };
+        hud.Wire(manager);
+        scene.CreateObject("Online Game Manager").AddComponent(manager);
         yield return 1f;
     }
 
-    /// <summary>"Room AB12345 · free throw · you created it", from the lobby that brought the player here.</summary>
-    private static string RoomLine()
+    /// <summary>The scene flow with its loading panel, for the way back to the menu.</summary>
+    private static sceneManager BuildFlow(Scene scene)
     {
-        var lobby = NetworkManager.nmInstance;
-        var room = lobby?.AttemptRoom ?? "";
-        var style = PlayerStats.selectedMode == 1 ? "aimed throw" : "free throw";
-        var role = lobby?.isHost == true ? "you created the room" : "you joined the room";
-        return lobby is null ? style : $"{style} - {role}\n{room}";
+        var menuLook = MenuLook.Current;
+        var overlay = UiBuilder.Canvas(scene, "Online Overlay Canvas", sortOrder: 10);
+        var loading = UiBuilder.Image(overlay, "Loading Panel", null, MenuLook.Background.WithAlpha(0.92f), Vector2.Zero, Vector2.Zero,
+            Vector2.Zero, stretch: true, blocksPointer: true);
+        var bar = LoadingPanel.Build(loading.GameObject, menuLook);
+        loading.GameObject.SetActive(false);
+        return scene.CreateObject("Scene Manager").AddComponent(new sceneManager
+        {
+            LoadingUI = loading.GameObject, progressBar = bar, MainMenuName = Shell.Menu.MainMenuScene.Name,
+        });
     }
 }

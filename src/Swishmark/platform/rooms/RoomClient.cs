@@ -29,6 +29,7 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
     private string region = "";
     private int nextObject;
     private int loadedScene = -1;
+    private string? sceneRoom; // the room whose scene stays loaded while this device rejoins it
     private string serverRegion = ""; // the region the server put this connection in ("" asks for its default)
     private (string Region, string Name, string Token)? lastRoom; // lets a join of the same room take this player's place back
 
@@ -159,8 +160,8 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
         phase = Phase.Offline;
         InLobby = false;
         if (quickKind is not null) reports.Release(() => { }); // no pairing will come to open the held room events
-        ForgetRoom();
         var cause = leavingOnPurpose ? DisconnectCause.ClientRequest : DisconnectCause.ConnectionLost;
+        ForgetRoom(keepScene: cause == DisconnectCause.ConnectionLost);
         leavingOnPurpose = false;
         _ = link.DisposeAsync();
         Disconnected?.Invoke(cause);
@@ -263,6 +264,8 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
             return;
         }
         var room = new RoomInfo(snapshot.Name, snapshot.Region, snapshot.LocalActor, snapshot.ActivePlayerCount, snapshot.MaxPlayers);
+        if (room.Name != sceneRoom) loadedScene = -1;
+        sceneRoom = null;
         CurrentRoom = room;
         lastRoom = (snapshot.Region, snapshot.Name, snapshot.RejoinToken);
         names.Clear();
@@ -302,14 +305,17 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
         return true;
     }
 
-    private void ForgetRoom()
+    /// <param name="keepScene">After a lost connection: rejoining the same room does not report its scene again,
+    /// since this device is still playing it.</param>
+    private void ForgetRoom(bool keepScene = false)
     {
+        sceneRoom = keepScene ? CurrentRoom?.Name ?? sceneRoom : null;
+        if (!keepScene) loadedScene = -1;
         CurrentRoom = null;
         entering = false;
         quickKind = null;
         names.Clear();
         abandonEntry = false;
-        loadedScene = -1;
         copies.Clear();
         outgoing.Clear();
     }

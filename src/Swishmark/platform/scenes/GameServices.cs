@@ -57,7 +57,29 @@ public sealed class GameServices
     public bool HasRooms => rooms is not null;
 
     /// <summary>The room service, made on first use so that start-up never pays for it.</summary>
-    public Rooms.IRoomService Rooms => rooms ??= roomsFactory();
+    public Rooms.IRoomService Rooms
+    {
+        get
+        {
+            if (rooms is not null) return rooms;
+            rooms = roomsFactory();
+            // Made with the service, so nothing the room says before a scene wants it is missed.
+            roomObjects = new Rooms.RoomObjects(rooms);
+            return rooms;
+        }
+    }
+
+    private Rooms.RoomObjects? roomObjects;
+
+    /// <summary>The room's objects and calls as scenes see them (made with the room service).</summary>
+    public Rooms.RoomObjects RoomObjects
+    {
+        get
+        {
+            _ = Rooms;
+            return roomObjects!;
+        }
+    }
 
     /// <summary>Says how the room service is made (the game's own client, a test's fake); only before first use.</summary>
     public void UseRooms(Func<Rooms.IRoomService> factory)

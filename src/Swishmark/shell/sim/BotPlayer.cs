@@ -10,10 +10,12 @@ namespace Swishmark.Shell.Sim;
 /// A player for simulations: it throws through the pointer as a person does (press, then release one frame
 /// later), aiming with the flight the physics will give the ball, so that its throws usually reach the hoop.
 /// It throws the flexible ball about every two seconds (which also keeps it dribbling) and the aimed ball as
-/// soon as it is back on its spot.
+/// soon as it is back on its spot. It plays whichever match manager it is handed (by default the single-player one).
 /// </summary>
-public sealed class BotPlayer(GameHost host)
+public sealed class BotPlayer(GameHost host, Func<MatchManager?>? manager = null)
 {
+    private readonly Func<MatchManager?> currentManager = manager ?? (() => game_manager.GMInstance);
+
     private enum Phase { Waiting, Pressed }
 
     private Phase phase;
@@ -40,7 +42,7 @@ public sealed class BotPlayer(GameHost host)
     public void BeforeFrame()
     {
         if (host.Scenes.Active is null) return;
-        var gm = game_manager.GMInstance;
+        var gm = currentManager();
         if (gm is null || gm.gameEnded || !gm.IsAlive || gm.ActiveController is not { IsActiveAndEnabled: true } ball) return;
         var now = Scene.Clock.Time;
         if (phase == Phase.Pressed)
@@ -65,7 +67,7 @@ public sealed class BotPlayer(GameHost host)
         phase = Phase.Pressed;
     }
 
-    private bool ReadyToThrow(game_manager gm, shooting ball, double now)
+    private bool ReadyToThrow(MatchManager gm, shooting ball, double now)
     {
         if (ball is staticShooting aimed)
         {
@@ -77,7 +79,7 @@ public sealed class BotPlayer(GameHost host)
     }
 
     /// <summary>The drag vector that sends the ball into the hoop, or null when no drag within the bounds does.</summary>
-    private static Vector2? AimFor(game_manager gm, shooting ball)
+    private static Vector2? AimFor(MatchManager gm, shooting ball)
     {
         if (gm.basket is null) return null;
         var settings = ball.Scene.Physics.Settings;
@@ -118,7 +120,7 @@ public sealed class BotPlayer(GameHost host)
             // A moving basket will have moved by the time the ball arrives: lead it.
             if (Leads(ball) && gm.basketControler is { IsAlive: true } mover && ReferenceEquals(mover.GameObject, gm.basket))
             {
-                aim.Y += mover.speed * (moveBasket.goingUp ? 1 : -1) * time;
+                aim.Y += mover.speed * (mover.GoingUp ? 1 : -1) * time;
                 apex = MathF.Max(aim.Y, p0.Y) + rise;
                 up = apex - p0.Y;
                 down = apex - aim.Y;

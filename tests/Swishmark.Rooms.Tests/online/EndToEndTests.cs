@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Swishmark.Rooms.Tests.Online;
+
+/// <summary>
+/// The whole road on loopback: a room server process and two headless game processes whose bots meet through
+/// the lobby (one creates a room, the other joins it by name) and play the online match to its end.
+/// </summary>
+public sealed class EndToEndTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("swishmark-e2e-").FullName;
+
+    [Fact]
+    public async Task Two_bots_meet_through_the_lobby_and_play_a_whole_match_one_is_paid_the_other_sees_game_over()
+    {
+        var port = TestServers.FreePort();
+        using var server = Program.Start("Swishmark.Rooms.dll", "--port", port.ToString(), "--silo-port", TestServers.FreePort().ToString(),
+            "--cluster-id", "e2e-" + Guid.NewGuid().ToString("N"));
+        await server.WaitForLine(l => l.Contains("room server on", StringComparison.Ordinal));
+        var address = $"http://127.0.0.1:{port}";
+        string[] Common(string data) =>
+            ["--server", address, "--data", Path.Combine(folder, data), "--coins", "150", "--player", "bot", "--speed", "8", "--timeout", "60"];
+
+        using var creator = Program.Start("Swishmark.dll", ["online", "--create", "free", .. Common("a")]);
+        var created = await creator.WaitForLine(l => l.Contains("\"room created\"", StringComparison.Ordinal));
+        var name = JsonDocument.Parse(created).RootElement.GetProperty("room").GetString()!;
+        using var joiner = Program.Start("Swishmark.dll", ["online", "--join", name, .. Common("b")]);
+
+        var ends = new List<JsonElement>();
+        foreach (var game in new[] { creator, joiner })
+        {
+            Assert.Equal(0, await game.Exit(TimeSpan.FromSeconds(150)));
+            var last = JsonDocument.Parse(game.Lines.Last(l => l.StartsWith('{'))).RootElement;
+            Assert.Equal("matchEnded", last.GetProperty("event").GetString());
+            ends.Add(last);
+        }
+        var win = ends.Single(e => e.GetProperty("gameIsWon").GetBoolean());
+        var loss = ends.Single(e => !e.GetProperty("gameIsWon").GetBoolean());
+        Assert.Equal("Congratulations!", win.GetProperty("endPanel").GetProperty("title").GetString());
+        Assert.True(win.GetProperty("score").GetInt32() >= win.GetProperty("goalToReach").GetInt32());
+        // The 200 coins of the room's record, with the streak bonus and a tenth off for each penalty.
+        Assert.Equal(WinCoins(win), win.GetProperty("coins").GetInt32());
+        // 150 less the lobby's fee of 100, plus the win.
+        Assert.Equal(50 + win.GetProperty("coins").GetInt32(), win.GetProperty("profile").GetProperty("bCoins").GetInt32());
+        Assert.Equal("Game Over!", loss.GetProperty("endPanel").GetProperty("title").GetString());
+        Assert.Equal("-100", loss.GetProperty("endPanel").GetProperty("coins").GetString());
+        Assert.Equal(50, loss.GetProperty("profile").GetProperty("bCoins").GetInt32());
+        Assert.Equal(win.GetProperty("score").GetInt32(), loss.GetProperty("oponentScore").GetInt32());
+        Assert.NotEqual(win.GetProperty("isHost").GetBoolean(), loss.GetProperty("isHost").GetBoolean());
+    }
+
+    private static int WinCoins(JsonElement report)
+    {
+        var record = Content.Catalog.OnlineModes[report.GetProperty("selectedN").GetInt32()];
+        var bonus = Swishmark.Match.Rules.RewardRules.OverallBonus(report.GetProperty("highestStreakCounter").GetInt32());
+        return Swishmark.Match.Rules.RewardRules.Win(record, bonus, report.GetProperty("penalitiCount").GetSingle(), 0, 0).Coins;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A program built beside the tests, run as its own process; its output lines are kept as they come.</summary>
+    private sealed class Program : IDisposable
+    {
+        private readonly Process process;
+        private readonly List<string> lines = new();
+        private readonly Task reading;
+
+        private Program(Process process)
+        {
+            this.process = process;
+            reading = Task.Run(async () =>
+            {
+                while (await process.StandardOutput.ReadLineAsync() is { } line)
+                    lock (lines) lines.Add(line);
+            });
+            _ = process.StandardError.ReadToEndAsync();
+        }
+
+        public static Program Start(string dll, params string[] args)
+        {
+            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+            var start = new ProcessStartInfo(host, [Path.Combine(AppContext.BaseDirectory, dll), .. args])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.Environment["ALSOFT_DRIVERS"] = "null";
+            return new Program(Process.Start(start)!);
+        }
+
+        public List<string> Lines
+        {
+            get { lock (lines) return lines.ToList(); }
+        }
+
+        public async Task<string> WaitForLine(Func<string, bool> match)
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                if (Lines.FirstOrDefault(match) is { } found) return found;
+                if (process.HasExited && reading.IsCompleted) break;
+                await Task.Delay(20);
+            }
+            Assert.Fail("The line did not come. Output:\n" + string.Join("\n", Lines));
+            return "";
+        }
+
+        public async Task<int> Exit(TimeSpan limit)
+        {
+            using var cancel = new CancellationTokenSource(limit);
+            try
+            {
+                await process.WaitForExitAsync(cancel.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail("The game did not end by itself. Output:\n" + string.Join("\n", Lines));
+            }
+            await reading;
+            return process.ExitCode;
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
+    }
+}
