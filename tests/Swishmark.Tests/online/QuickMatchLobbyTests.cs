@@ -70,6 +70,10 @@ public sealed class QuickMatchLobbyTests : LobbyTest, IClassFixture<RoomServerFi
         Assert.Equal("Rival 7", Lobby.OpponentName);
         Until(() => other.Reports.Contains("scene 2"), "the other device is told to load the match");
         Assert.Equal("Lobby Star", other.Client.OtherPlayerName);
+        // The match shows who is playing: on the wait panel's row and over the opponent's score.
+        Until(() => Text("Opponent Name") == "Rival 7", "the wait panel names the opponent");
+        Assert.Equal("Rival 7", Text("OPPONENT Caption"));
+        Assert.Equal("You", Text("You Name"));
     }
 
     [Fact]

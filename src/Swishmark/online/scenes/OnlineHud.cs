@@ -27,6 +27,9 @@ public sealed class OnlineHud
     public UiText Time { get; private set; } = null!;
     public UiText Score { get; private set; } = null!;
     public UiText OpponentScore { get; private set; } = null!;
+    /// <summary>Over the opponent's score and on the wait panel's row: "OPPONENT" / "Opponent" until the room says their name.</summary>
+    public UiText OpponentCaption { get; private set; } = null!;
+    public UiText OpponentRowName { get; private set; } = null!;
     public UiText Goal { get; private set; } = null!;
     public UiText Status { get; private set; } = null!;
     public UiButton PauseButton { get; private set; } = null!;
@@ -55,6 +58,7 @@ public sealed class OnlineHud
         hud.BuildPause(canvas, look);
         hud.BuildEndPanel(canvas, look);
         hud.BuildWaitPanel(canvas, look);
+        canvas.AddComponent(new OpponentNameLabels { Labels = [hud.OpponentCaption, hud.OpponentRowName] });
         MatchHud.ApplySlices(canvas, look);
         return hud;
     }
@@ -72,7 +76,10 @@ public sealed class OnlineHud
         bar.Pivot = new(0.5f, 0);
         (string Caption, float X)[] columns = [("TIME", 0.13f), ("YOU", 0.38f), ("OPPONENT", 0.63f), ("GOAL", 0.88f)];
         foreach (var (caption, x) in columns)
-            Text(bar.GameObject, caption + " Caption", caption, 22, new(x, 0.2f), Vector2.Zero, new(170, 30), color: Caption);
+        {
+            var label = Text(bar.GameObject, caption + " Caption", caption, 22, new(x, 0.2f), Vector2.Zero, new(170, 30), color: Caption);
+            if (caption == "OPPONENT") OpponentCaption = label;
+        }
         Time = Text(bar.GameObject, "Time", "200", 50, new(0.13f, 0.58f), Vector2.Zero, new(170, 64), bold: true, outline: true);
         Score = Text(bar.GameObject, "Score", "0", 62, new(0.38f, 0.58f), Vector2.Zero, new(170, 72), color: Gold, bold: true, outline: true);
         OpponentScore = Text(bar.GameObject, "Opponent Score", "0", 54, new(0.63f, 0.58f), Vector2.Zero, new(170, 64),
@@ -187,6 +194,7 @@ public sealed class OnlineHud
             new(540, 36), color: Caption);
         var you = PlayerRow(box.GameObject, "You", 0.34f);
         var opponent = PlayerRow(box.GameObject, "Opponent", 0.48f);
+        OpponentRowName = box.GameObject.Find("Opponent Name")!.GetComponent<UiText>()!;
         ReadyButton = Button(box.GameObject, "Ready Button", look.Button, Green, new(0.5f, 0.68f), Vector2.Zero, new(320, 96),
             () => Live?.setStatToReady(), caption: "Ready", fontSize: 44);
         LeaveButton = Button(box.GameObject, "Leave Button", look.Button, new(220, 80, 70), new(0.5f, 0.87f), Vector2.Zero, new(260, 76),
