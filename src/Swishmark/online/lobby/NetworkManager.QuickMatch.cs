@@ -28,6 +28,18 @@ public sealed partial class NetworkManager
     /// <summary>The other player's name in the current room, or null when there is none or it gave none.</summary>
     public string? OpponentName => service?.OtherPlayerName;
 
+    /// <summary>Whether the player has the fee for a rematch.</summary>
+    public bool CanPayRematch => fee.Affordable;
+
+    /// <summary>A rematch was agreed: the fee is taken again, saved, and spent on the new match at once. False (nothing taken) without the coins.</summary>
+    public bool PayRematch()
+    {
+        if (!fee.Affordable) return false;
+        fee.Take();
+        fee.Spend();
+        return true;
+    }
+
     public void quickMatchFree() => QuickMatch(RoomKind.Free);
 
     public void quickMatchAimed() => QuickMatch(RoomKind.Aimed);

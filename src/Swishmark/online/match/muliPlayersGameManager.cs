@@ -414,10 +414,15 @@ public partial class muliPlayersGameManager : MatchManager
             case OnlineNames.ReadyNotice: changeReadyStatForOponenet(); break;
             case OnlineNames.ScoreNotice: otherPlayerScored(); break;
             case OnlineNames.WinNotice: oponenetHasWon(); break;
+            case OnlineNames.RematchNotice: OnRematchNotice(); break;
         }
     }
 
-    private void OnPlayerLeft(RemotePlayer p) => ShowStatus(OpponentLeftText);
+    private void OnPlayerLeft(RemotePlayer p)
+    {
+        ShowStatus(OpponentLeftText);
+        OnOpponentGoneForRematch();
+    }
 
     private void OnPlayerEntered(RemotePlayer p) => ShowStatus("");
 

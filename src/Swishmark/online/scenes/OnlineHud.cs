@@ -37,6 +37,7 @@ public sealed class OnlineHud
     public UiButton ReadyButton { get; private set; } = null!;
     public UiButton LeaveButton { get; private set; } = null!;
     public UiButton MenuButton { get; private set; } = null!;
+    public UiButton RematchButton { get; private set; } = null!;
     public GameObject WaitPanel { get; private set; } = null!;
     public GameObject EndPanel { get; private set; } = null!;
     public UiText EndTitle { get; private set; } = null!;
@@ -166,13 +167,18 @@ public sealed class OnlineHud
         var penalties = EndRow(panel.GameObject, "Penalties", 0.57f);
         var streak = EndRow(panel.GameObject, "Best streak", 0.64f);
         var bonus = EndRow(panel.GameObject, "Streak bonus", 0.71f);
-        MenuButton = Button(panel.GameObject, "Menu Button", look.Button, Green, new(0.5f, 0.87f), Vector2.Zero, new(300, 90),
+        RematchButton = Button(panel.GameObject, "Rematch Button", look.Button, Orange, new(0.28f, 0.87f), Vector2.Zero, new(250, 90),
+            () => Live?.requestRematch(), caption: muliPlayersGameManager.RematchText, fontSize: 32);
+        var rematchLabel = RematchButton.GameObject.Find("Rematch Button Label")?.GetComponent<UiText>();
+        RematchButton.GameObject.AddComponent(new RematchTicker());
+        MenuButton = Button(panel.GameObject, "Menu Button", look.Button, Green, new(0.72f, 0.87f), Vector2.Zero, new(250, 90),
             () => Live?.leaveAndDisconnect(), caption: "Menu", fontSize: 38);
         wiring.Add(m =>
         {
             m.GameOverUI = shade.GameObject; m.GameOverTitleTMP = EndTitle; m.GameOverMessageTMP = EndMessage;
             m.fameEndGameTMP = values[0]; m.coinsEndGameTMP = values[1]; m.trophiesEndGameTMP = values[2];
             m.PenalitiesEndGameTMP = penalties; m.streakCounterTmp = streak; m.streakBonusTmp = bonus;
+            m.rematchButton = RematchButton; m.rematchTMP = rematchLabel;
         });
     }
 

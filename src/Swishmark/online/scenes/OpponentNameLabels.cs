@@ -21,3 +21,9 @@ public sealed class OpponentNameLabels : Component
         foreach (var label in Labels) label.Text = name;
     }
 }
+
+/// <summary>Keeps the end panel's rematch control up to date: the seconds left, the end of the wait.</summary>
+public sealed class RematchTicker : Component
+{
+    protected internal override void Update() => Match.muliPlayersGameManager.GMInstance?.TickRematch();
+}
