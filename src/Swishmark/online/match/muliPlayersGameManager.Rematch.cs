@@ -31,7 +31,7 @@ public partial class muliPlayersGameManager
     public void requestRematch()
     {
         if (!gameEnded || RematchOffer.IsOver || RematchOffer.State == RematchState.Asked) return;
-        if (NetworkManager.nmInstance is not { } lobby || !lobby.CanPayRematch)
+        if (NetworkManager.nmInstance is { } lobby && !lobby.CanPayRematch)
         {
             noCoinsForRematch = true;
             ShowRematch();
@@ -72,7 +72,8 @@ public partial class muliPlayersGameManager
         if (RematchOffer.State != RematchState.Agreed || rematchStarted) return;
         rematchStarted = true;
         // Each device pays for itself and opens the match afresh; the room and so the roles stay as they were.
-        if (NetworkManager.nmInstance is not { } lobby || !lobby.PayRematch())
+        // A match met without the lobby (development and reviews) took no fee, and its rematch takes none either.
+        if (NetworkManager.nmInstance is { } lobby && !lobby.PayRematch())
         {
             Log.Write("rematch: the fee could not be paid; back to the menu");
             leaveAndDisconnect();
