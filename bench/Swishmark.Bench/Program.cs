@@ -1,12 +1,18 @@
 using Swishmark.Bench;
 
-// Benchmarks: `dotnet run -c Release --project bench/Swishmark.Bench [-- match|assets|window|startup]`.
+// Benchmarks: `dotnet run -c Release --project bench/Swishmark.Bench [-- match|process|frame|assets|window|startup]`.
 var which = args.Length > 0 ? args[0] : "all";
 if (which == "empty-window")
 {
     // The floor of the window benchmark, run as its own process.
     using var window = new EmptyWindow();
     window.Run();
+    return;
+}
+if (which == "bare-world")
+{
+    // The floor of the simulate benchmark, run as its own process.
+    SimulateProcessBenchmark.RunBareWorld(args[1], float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
     return;
 }
 if (which == "first-frame-window")
@@ -17,6 +23,8 @@ if (which == "first-frame-window")
     return;
 }
 if (which is "all" or "match") MatchSpeedBenchmark.Run();
+if (which is "all" or "process") SimulateProcessBenchmark.Run();
+if (which is "all" or "frame") FrameBenchmark.Run();
 if (which is "all" or "assets") AssetBuildBenchmark.Run();
 if (which is "all" or "window") WindowCpuBenchmark.Run();
 if (which is "all" or "startup") StartupBenchmark.Run();

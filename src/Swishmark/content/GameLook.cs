@@ -4,8 +4,10 @@ using Swishmark.Platform.Drawing;
 namespace Swishmark.Content;
 
 /// <summary>
-/// The pictures and sounds the scenes use, by purpose. Made once, on first use, by the game's own
-/// generators; a scene that finds one missing draws or plays nothing for it rather than failing.
+/// The pictures and sounds the scenes use, by purpose. Each is made once, the first time it is drawn or
+/// played, by the game's own generators (a headless match makes none); a window calls <see cref="Prepare"/>
+/// off its main thread to have them ready before they are needed. A scene that finds one missing draws or
+/// plays nothing for it rather than failing.
 /// </summary>
 public sealed class GameLook
 {
@@ -23,14 +25,15 @@ public sealed class GameLook
     }
 
     /// <summary>
-    /// Starts making the look on another thread, so the first match need not wait for it (the window does
-    /// this once the menu is on screen). The generators share no state, so this is safe beside the game.
+    /// Makes the whole look on another thread (<see cref="Prepare"/>), so the first match need not wait for it
+    /// (the window does this once its first screen is up). The generators share no state, so this is safe
+    /// beside the game; a picture the game draws meanwhile is painted once, by whichever thread comes first.
     /// </summary>
     public static void PrepareInBackground() => Task.Run(() =>
     {
         try
         {
-            _ = Current;
+            Current.Prepare();
         }
         catch (Exception e)
         {
@@ -96,4 +99,23 @@ public sealed class GameLook
     public SoundClip? Click { get; init; }
     public SoundClip? Beep { get; init; }
     public Func<IReadOnlyList<SoundClip>> Music { get; init; } = () => [];
+
+    /// <summary>Makes the music ahead of its first use.</summary>
+    public Action PrepareMusic { get; init; } = () => { };
+
+    /// <summary>Paints every picture and makes every sound not made yet, music last; safe on any thread.</summary>
+    public void Prepare()
+    {
+        foreach (var property in typeof(GameLook).GetProperties())
+        {
+            switch (property.GetValue(this))
+            {
+                case Picture picture: picture.Paint(); break;
+                case SoundClip clip: clip.Make(); break;
+                case Picture?[] pictures: foreach (var p in pictures) p?.Paint(); break;
+                case SoundClip[] clips: foreach (var c in clips) c.Make(); break;
+            }
+        }
+        PrepareMusic();
+    }
 }

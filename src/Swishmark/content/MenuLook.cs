@@ -5,7 +5,7 @@ namespace Swishmark.Content;
 
 /// <summary>
 /// The few pictures the menu draws: panels, buttons, the currency badges and icons. Painted on their own,
-/// so the menu opens without waiting for the courts, balls and sounds of a match.
+/// each the first time it is drawn, so the menu opens without waiting for the courts, balls and sounds of a match.
 /// </summary>
 public sealed class MenuLook
 {
@@ -22,15 +22,15 @@ public sealed class MenuLook
         }
     }
 
-    public Picture Panel { get; } = PanelPainter.Panel();
-    public Picture Button { get; } = PanelPainter.Button();
-    public Picture Coin { get; } = BadgePainter.Coin();
-    public Picture Trophy { get; } = BadgePainter.Trophy();
-    public Picture FameStar { get; } = BadgePainter.FameStar();
-    public Picture Play { get; } = IconPainter.Play();
-    public Picture Home { get; } = IconPainter.Home();
-    public Picture Retry { get; } = IconPainter.Retry();
-    public Picture Clock { get; } = IconPainter.Clock();
+    public Picture Panel { get; } = PaintedArt.Panel;
+    public Picture Button { get; } = PaintedArt.Button;
+    public Picture Coin { get; } = PaintedArt.Coin;
+    public Picture Trophy { get; } = PaintedArt.Trophy;
+    public Picture FameStar { get; } = PaintedArt.FameStar;
+    public Picture Play { get; } = PaintedArt.Play;
+    public Picture Home { get; } = PaintedArt.Home;
+    public Picture Retry { get; } = PaintedArt.Retry;
+    public Picture Clock { get; } = PaintedArt.Clock;
 
     public int PanelSlice => InterfaceArt.PanelInset;
     public int ButtonSlice => InterfaceArt.ButtonInset;

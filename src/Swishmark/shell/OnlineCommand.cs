@@ -141,8 +141,11 @@ public sealed class OnlineCommand(GameOptions options, TextWriter output)
         return result;
     }
 
+    // The first launch reads the profile back from its file about two seconds in: going online before that
+    // would have the mode the lobby chooses overwritten by the file's.
     private static bool MenuReady(Scene scene, MainMenu menu) =>
-        menu.Screens.Top == menu.Home && scene.FindAll<ScreenStack>().All(s => s == menu.Screens || s.Count == 0);
+        menu.Screens.Top == menu.Home && scene.FindAll<ScreenStack>().All(s => s == menu.Screens || s.Count == 0)
+        && scene.FindFirst<updater>() is not { FirstLaunchSettled: false };
 
     private static bool ErrorShown(NetworkManager lobby) => lobby.errorUI is { IsAlive: true } && UiScreen.IsShown(lobby.errorUI);
 

@@ -75,8 +75,9 @@ public static class WindowLauncher
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo && review is null, framesPerSecond: options.FramesPerSecond);
         shown = window;
-        // The match's pictures and sounds are made while the player looks at the menu.
-        if (!match) window.FirstFrameDrawn += Content.GameLook.PrepareInBackground;
+        // What the first screen shows is painted as it is drawn; the rest of the look (the match's pictures,
+        // its sounds and music) is made off the main thread once that screen is up.
+        window.FirstFrameDrawn += Content.GameLook.PrepareInBackground;
         // The tour's pictures show the same moments however fast the machine draws.
         if (review is not null) { window.FixedFrameSeconds = 1f / 60f; window.CaptureAtFullSize = true; }
         if (options.ReportFirstFrame)

@@ -107,10 +107,21 @@ public partial class updater
     }
 
     /// <summary>First launch: only the first skin owned, the flag cleared, saved and read back.</summary>
+    /// <summary>
+    /// True once the first-launch step has run its course (at once, for a profile that has had its first
+    /// launch). Until then the profile may still be read back from the file, so a tool driving the menu faster
+    /// than a player can waits for it.
+    /// </summary>
+    public bool FirstLaunchSettled { get; private set; }
+
     public IEnumerator lateStart()
     {
         yield return Wait.Seconds(1.2f);
-        if (!PlayerStats.fL) yield break;
+        if (!PlayerStats.fL)
+        {
+            FirstLaunchSettled = true;
+            yield break;
+        }
         PlayerStats.ballSkinsOwned = new bool[19];
         PlayerStats.ballSkinsOwned[0] = true;
         PlayerStats.fL = false;
@@ -124,6 +135,7 @@ public partial class updater
         {
             Log.Write("The profile could not be read back after the first launch: " + e.Message);
         }
+        FirstLaunchSettled = true;
     }
 
     /// <summary>The remote configuration's answer has come.</summary>

@@ -21,6 +21,23 @@ public class PngEncoderTests
         Assert.Equal(rgba, decoded.Data);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_screenshot_written_fast_or_small_decodes_to_the_same_pixels(bool fast)
+    {
+        const int width = 48, height = 30;
+        var random = new SeededRandom(42);
+        var rgb = new byte[width * height * 3];
+        // Smooth rows with some noise, like a drawn frame.
+        for (int i = 0; i < rgb.Length; i++) rgb[i] = (byte)(i / 7 % 256 + random.NextInt(3));
+
+        var decoded = ImageResult.FromMemory(PngEncoder.EncodeRgb(width, height, rgb, fast), ColorComponents.RedGreenBlue);
+
+        Assert.Equal((width, height), (decoded.Width, decoded.Height));
+        Assert.Equal(rgb, decoded.Data);
+    }
+
     [Fact]
     public void Every_chunk_carries_a_correct_checksum()
     {

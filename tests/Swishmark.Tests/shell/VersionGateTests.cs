@@ -121,9 +121,11 @@ public sealed class MenuVersionGateTests : MenuTest
         Assert.Equal([true, .. Enumerable.Repeat(false, 18)], PlayerStats.ballSkinsOwned);
         // A change not saved before the read-back is replaced by the file's value.
         PlayerStats.trophies = 99;
+        Assert.False(Scene.FindFirst<updater>()!.FirstLaunchSettled);
         RunFor(1.1f);
         Assert.Equal(0, PlayerStats.trophies);
         Assert.False(PlayerStats.fL);
+        Assert.True(Scene.FindFirst<updater>()!.FirstLaunchSettled);
         Assert.Contains("\"fL\": false", SavedJson());
     }
 
@@ -136,6 +138,7 @@ public sealed class MenuVersionGateTests : MenuTest
         StartMenu();
         RunFor(3);
         Assert.True(PlayerStats.ballSkinsOwned[5]);
+        Assert.True(Scene.FindFirst<updater>()!.FirstLaunchSettled);
     }
 
     [Fact]

@@ -34,13 +34,16 @@ internal static class BallSkinPainter
     public static Picture[] BuildAll()
     {
         var balls = new Picture[Count];
-        for (int id = 0; id < Count; id++)
-        {
-            var painter = new BallPainter(ColorF.Black, BallPainter.SkinPixels);
-            Recipes[id].Paint(painter);
-            balls[id] = painter.ToPicture("ball-" + Recipes[id].Name);
-        }
+        for (int id = 0; id < Count; id++) balls[id] = Build(id);
         return balls;
+    }
+
+    /// <summary>The ball picture of one skin id.</summary>
+    public static Picture Build(int id)
+    {
+        var painter = new BallPainter(ColorF.Black, BallPainter.SkinPixels);
+        Recipes[id].Paint(painter);
+        return painter.ToPicture("ball-" + Recipes[id].Name);
     }
 
     public static ColorF[] BurstColors()

@@ -4,7 +4,7 @@ using Swishmark.Platform.Gen;
 namespace Swishmark.Content.Art;
 
 /// <summary>
-/// Every picture the game draws, painted by code at start-up (no image files ship). <see cref="Build"/> is
+/// Every picture the game draws, painted by code (no image files ship; the looks paint each when first drawn). <see cref="Build"/> is
 /// deterministic: the same pixels on every run and machine.
 /// </summary>
 public sealed class GameArt

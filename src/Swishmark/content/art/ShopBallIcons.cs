@@ -38,7 +38,8 @@ internal static class ShopBallIcons
     // The ring follows the voucher that buys the ball: the starting and tier-1 balls plain, tier 2 silver, tier 3 gold.
     private static Tier TierOf(int id) => id < 5 ? Tier.Plain : id < 8 ? Tier.Silver : Tier.Gold;
 
-    private static Picture Paint(int id)
+    /// <summary>The shop icon of one ball.</summary>
+    public static Picture Paint(int id)
     {
         using var c = new Canvas(Size, Size);
         Tier tier = TierOf(id);

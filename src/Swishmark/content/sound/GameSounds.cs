@@ -3,7 +3,7 @@ using Swishmark.Platform.Audio;
 namespace Swishmark.Content.Sound;
 
 /// <summary>
-/// Every sound the game plays, synthesised at start-up (no sound files ship), 22050 Hz mono, peaks below −1 dBFS.
+/// Every sound the game plays, synthesised by code (no sound files ship; the game's look makes them when first played), 22050 Hz mono, peaks below −1 dBFS.
 /// The two music loops are made the first time they are asked for, as they take longer than all the rest.
 /// <see cref="Build"/> is deterministic.
 /// </summary>

@@ -36,6 +36,48 @@ public abstract class Collider : Component
 
     /// <summary>True when a circle moving from <paramref name="from"/> to <paramref name="to"/> touches the shape on the way.</summary>
     internal abstract bool SweptCircleHits(Vector2 from, Vector2 to, float radius);
+
+    // The shape in the world, worked out once per physics step for the trigger test (the transforms do not
+    // change while it runs): centre, radius (circles) and box (both).
+    private protected Vector2 stepCenter, stepMin, stepMax;
+    private protected float stepRadius;
+
+    /// <summary>For a trigger area: the probes (colliders of moving bodies) touching it after the last step.</summary>
+    internal List<Collider> TouchingProbes { get; } = new();
+
+    // What the placed shape was worked out from: the transform's version, the tree's shape, the offset and size.
+    private int placedVersion = -1, placedHierarchy = -1;
+    private Vector2 placedOffset, placedSize;
+
+    /// <summary>Works out the world shape the step's trigger test uses, unless nothing it depends on changed.</summary>
+    internal void PlaceForStep()
+    {
+        var version = Transform.Version;
+        var hierarchy = GameObject.HierarchyStamp;
+        var size = ShapeSize;
+        if (version == placedVersion && hierarchy == placedHierarchy && Offset == placedOffset && size == placedSize) return;
+        Place();
+        placedVersion = version;
+        placedHierarchy = hierarchy;
+        placedOffset = Offset;
+        placedSize = size;
+    }
+
+    /// <summary>The shape's own size (radius or box), part of what its placement depends on.</summary>
+    private protected abstract Vector2 ShapeSize { get; }
+
+    private protected abstract void Place();
+
+    /// <summary><see cref="OverlapsCircle"/> against the shape placed by <see cref="PlaceForStep"/>.</summary>
+    internal abstract bool PlacedOverlapsCircle(Vector2 center, float radius);
+
+    /// <summary><see cref="SweptCircleHits"/> against the shape placed by <see cref="PlaceForStep"/>.</summary>
+    internal abstract bool PlacedSweptCircleHits(Vector2 from, Vector2 to, float radius);
+
+    internal Vector2 PlacedCenter => stepCenter;
+    internal float PlacedRadius => stepRadius;
+    internal Vector2 PlacedMin => stepMin;
+    internal Vector2 PlacedMax => stepMax;
 }
 
 public sealed class CircleCollider2D : Collider
@@ -62,16 +104,34 @@ public sealed class CircleCollider2D : Collider
         }
     }
 
-    internal override bool OverlapsCircle(Vector2 center, float radius)
+    internal override bool OverlapsCircle(Vector2 center, float radius) => Overlaps(WorldCenter, WorldRadius, center, radius);
+
+    internal override bool SweptCircleHits(Vector2 from, Vector2 to, float radius) => SweptHits(WorldCenter, WorldRadius, from, to, radius);
+
+    private protected override Vector2 ShapeSize => new(Radius, 0);
+
+    private protected override void Place()
     {
-        var r = WorldRadius + radius;
-        return Vector2.DistanceSquared(center, WorldCenter) <= r * r;
+        stepCenter = WorldCenter;
+        stepRadius = WorldRadius;
+        var r = new Vector2(stepRadius);
+        stepMin = stepCenter - r;
+        stepMax = stepCenter + r;
     }
 
-    internal override bool SweptCircleHits(Vector2 from, Vector2 to, float radius)
+    internal override bool PlacedOverlapsCircle(Vector2 center, float radius) => Overlaps(stepCenter, stepRadius, center, radius);
+
+    internal override bool PlacedSweptCircleHits(Vector2 from, Vector2 to, float radius) => SweptHits(stepCenter, stepRadius, from, to, radius);
+
+    private static bool Overlaps(Vector2 own, float ownRadius, Vector2 center, float radius)
     {
-        var c = WorldCenter;
-        var r = WorldRadius + radius;
+        var r = ownRadius + radius;
+        return Vector2.DistanceSquared(center, own) <= r * r;
+    }
+
+    private static bool SweptHits(Vector2 c, float ownRadius, Vector2 from, Vector2 to, float radius)
+    {
+        var r = ownRadius + radius;
         var d = to - from;
         var lenSq = d.LengthSquared();
         var t = lenSq == 0 ? 0 : Math.Clamp(Vector2.Dot(c - from, d) / lenSq, 0, 1);
@@ -106,14 +166,40 @@ public sealed class BoxCollider2D : Collider
     internal override bool OverlapsCircle(Vector2 center, float radius)
     {
         var (min, max) = WorldBounds;
-        var closest = Vector2.Clamp(center, min, max);
-        return Vector2.DistanceSquared(center, closest) <= radius * radius;
+        return Overlaps(min, max, center, radius);
     }
 
     internal override bool SweptCircleHits(Vector2 from, Vector2 to, float radius)
     {
-        // The box grown by the radius, against the segment (slab test); slightly generous at the corners.
         var (min, max) = WorldBounds;
+        return SweptHits(min, max, from, to, radius);
+    }
+
+    private protected override Vector2 ShapeSize => Size;
+
+    private protected override void Place()
+    {
+        stepCenter = WorldCenter;
+        (stepMin, stepMax) = WorldBounds;
+    }
+
+    internal override bool PlacedOverlapsCircle(Vector2 center, float radius) => Overlaps(stepMin, stepMax, center, radius);
+
+    internal override bool PlacedSweptCircleHits(Vector2 from, Vector2 to, float radius) => SweptHits(stepMin, stepMax, from, to, radius);
+
+    /// <summary>Box against box, both placed for the step.</summary>
+    internal bool PlacedOverlapsBox(BoxCollider2D other) =>
+        stepMin.X <= other.stepMax.X && other.stepMin.X <= stepMax.X && stepMin.Y <= other.stepMax.Y && other.stepMin.Y <= stepMax.Y;
+
+    private static bool Overlaps(Vector2 min, Vector2 max, Vector2 center, float radius)
+    {
+        var closest = Vector2.Clamp(center, min, max);
+        return Vector2.DistanceSquared(center, closest) <= radius * radius;
+    }
+
+    private static bool SweptHits(Vector2 min, Vector2 max, Vector2 from, Vector2 to, float radius)
+    {
+        // The box grown by the radius, against the segment (slab test); slightly generous at the corners.
         min -= new Vector2(radius);
         max += new Vector2(radius);
         var d = to - from;

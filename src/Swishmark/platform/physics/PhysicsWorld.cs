@@ -23,6 +23,9 @@ public sealed class PhysicsWorld
         public readonly List<Collider> Solids = new();
         public int SyncedVersion = -1;
         public long AttachedAtStep = -1;
+        // Where a body without a rigid body was last put: a parent that was touched but did not move leaves it be.
+        public Vector2 PlacedAt;
+        public float PlacedAngle;
     }
 
     private readonly World world;
@@ -31,7 +34,12 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody2D> pendingBodies = new();
     private readonly List<Collider> triggers = new();
     private readonly List<Collider> probes = new();
-    private readonly HashSet<(Collider Probe, Collider Area)> touching = new();
+    private readonly List<Collider> liveAreas = new();
+
+    // Slack on the quick box test around a probe's path, far above rounding, so it never rules out a real touch.
+    private const float ReachMargin = 0.01f;
+    private readonly List<Component> receiverBuffer = new();
+    private int dispatchDepth;
     private readonly List<(Collider Self, Collider Other, Vector2? Impact)> contacts = new();
     private readonly List<(Collider Self, Collider Other, Vector2? Impact)> dispatching = new();
     private float accumulator;
@@ -44,6 +52,9 @@ public sealed class PhysicsWorld
 
     public PhysicsSettings Settings { get; } = new();
 
+    /// <summary>The engine's world itself, for a benchmark's bare copy of the same bodies.</summary>
+    internal World Engine => world;
+
     /// <summary>Steps taken since the scene started.</summary>
     public long StepCount { get; private set; }
 
@@ -55,7 +66,8 @@ public sealed class PhysicsWorld
         pendingColliders.Remove(collider);
         triggers.Remove(collider);
         probes.Remove(collider);
-        touching.RemoveWhere(p => p.Probe == collider || p.Area == collider);
+        collider.TouchingProbes.Clear();
+        foreach (var area in triggers) area.TouchingProbes.Remove(collider);
         if (collider.Fixture is { } f && bodies.TryGetValue(collider.GameObject, out var rec))
         {
             rec.Body.Remove(f);
@@ -82,9 +94,9 @@ public sealed class PhysicsWorld
     {
         world.Clear();
         bodies.Clear();
+        foreach (var area in triggers) area.TouchingProbes.Clear();
         triggers.Clear();
         probes.Clear();
-        touching.Clear();
         contacts.Clear();
     }
 
@@ -118,7 +130,15 @@ public sealed class PhysicsWorld
             if (version != rec.SyncedVersion)
             {
                 var p = obj.Transform.Position;
-                rec.Body.SetTransform(new AetherVector(p.X, p.Y), obj.Transform.Rotation * MathF.PI / 180f);
+                var angle = obj.Transform.Rotation * MathF.PI / 180f;
+                var at = new Vector2(p.X, p.Y);
+                // A fixed body put back exactly where it is would only redo the engine's bookkeeping.
+                if (rec.Rigidbody is not null || at != rec.PlacedAt || angle != rec.PlacedAngle)
+                {
+                    rec.Body.SetTransform(new AetherVector(p.X, p.Y), angle);
+                    rec.PlacedAt = at;
+                    rec.PlacedAngle = angle;
+                }
                 rec.SyncedVersion = version;
             }
             if (rec.Rigidbody is { } rb)
@@ -209,7 +229,11 @@ public sealed class PhysicsWorld
             var p = obj.Transform.Position;
             var body = world.CreateBody(new AetherVector(p.X, p.Y), obj.Transform.Rotation * MathF.PI / 180f,
                 rb is null ? BodyType.Static : rb.Kind == BodyKind.Dynamic ? BodyType.Dynamic : BodyType.Kinematic);
-            rec = new BodyRecord { Body = body, SyncedVersion = obj.Transform.Version, AttachedAtStep = StepCount };
+            rec = new BodyRecord
+            {
+                Body = body, SyncedVersion = obj.Transform.Version, AttachedAtStep = StepCount,
+                PlacedAt = new Vector2(p.X, p.Y), PlacedAngle = obj.Transform.Rotation * MathF.PI / 180f,
+            };
             body.Tag = rec;
             bodies[obj] = rec;
         }
@@ -235,44 +259,82 @@ public sealed class PhysicsWorld
     private void TestTriggerAreas()
     {
         if (triggers.Count == 0 || probes.Count == 0) return;
+        // Areas that are hidden or gone touch nothing; the live ones are placed once for the whole test.
+        liveAreas.Clear();
+        foreach (var area in triggers)
+        {
+            if (area.IsAlive && area.GameObject.ActiveInHierarchy)
+            {
+                area.PlaceForStep();
+                liveAreas.Add(area);
+            }
+            else
+            {
+                area.TouchingProbes.Clear();
+            }
+        }
         foreach (var probe in probes)
         {
-            var probeLive = probe.IsAlive && probe.GameObject.ActiveInHierarchy;
+            if (!probe.IsAlive || !probe.GameObject.ActiveInHierarchy)
+            {
+                foreach (var area in liveAreas) area.TouchingProbes.Remove(probe);
+                continue;
+            }
+            probe.PlaceForStep();
             var rb = probe.GameObject.GetComponent<Rigidbody2D>();
-            foreach (var area in triggers)
+            var circle = probe as CircleCollider2D;
+            var box = probe as BoxCollider2D;
+            Vector2 to = default, from = default;
+            float radius = 0;
+            Vector2 reachMin, reachMax;
+            if (circle is not null)
+            {
+                radius = circle.PlacedRadius;
+                to = circle.PlacedCenter;
+                from = rb is null ? to : rb.PreviousPosition + (to - probe.Transform.Position2D);
+                var grow = new Vector2(radius + ReachMargin);
+                reachMin = Vector2.Min(from, to) - grow;
+                reachMax = Vector2.Max(from, to) + grow;
+            }
+            else
+            {
+                reachMin = probe.PlacedMin - new Vector2(ReachMargin);
+                reachMax = probe.PlacedMax + new Vector2(ReachMargin);
+            }
+            foreach (var area in liveAreas)
             {
                 if (ReferenceEquals(area.GameObject, probe.GameObject)) continue;
-                var key = (probe, area);
-                if (!probeLive || !area.IsAlive || !area.GameObject.ActiveInHierarchy)
-                {
-                    touching.Remove(key);
-                    continue;
-                }
                 bool now, passed;
-                if (probe is CircleCollider2D circle)
+                if (reachMax.X < area.PlacedMin.X || area.PlacedMax.X < reachMin.X || reachMax.Y < area.PlacedMin.Y || area.PlacedMax.Y < reachMin.Y)
                 {
-                    var radius = circle.WorldRadius;
-                    var to = circle.WorldCenter;
-                    var from = rb is null ? to : rb.PreviousPosition + (to - probe.Transform.Position2D);
-                    now = area.OverlapsCircle(to, radius);
-                    passed = now || area.SweptCircleHits(from, to, radius);
+                    // Nowhere near: the exact tests below could not find a touch either.
+                    if (circle is null && box is null) continue;
+                    now = passed = false;
                 }
-                else if (probe is BoxCollider2D box && area is BoxCollider2D areaBox)
+                else if (circle is not null)
                 {
-                    now = passed = box.OverlapsBox(areaBox);
+                    now = area.PlacedOverlapsCircle(to, radius);
+                    passed = now || area.PlacedSweptCircleHits(from, to, radius);
                 }
-                else if (probe is BoxCollider2D probeBox && area is CircleCollider2D areaCircle)
+                else if (box is not null && area is BoxCollider2D areaBox)
                 {
-                    now = passed = probeBox.OverlapsCircle(areaCircle.WorldCenter, areaCircle.WorldRadius);
+                    now = passed = box.PlacedOverlapsBox(areaBox);
+                }
+                else if (box is not null && area is CircleCollider2D areaCircle)
+                {
+                    now = passed = box.PlacedOverlapsCircle(areaCircle.PlacedCenter, areaCircle.PlacedRadius);
                 }
                 else continue;
 
-                if (passed && !touching.Contains(key))
+                var touching = area.TouchingProbes;
+                var was = touching.Contains(probe);
+                if (passed && !was)
                 {
                     contacts.Add((probe, area, null));
                     contacts.Add((area, probe, null));
                 }
-                if (now) touching.Add(key); else touching.Remove(key);
+                if (now) { if (!was) touching.Add(probe); }
+                else if (was) touching.Remove(probe);
             }
         }
     }
@@ -289,12 +351,18 @@ public sealed class PhysicsWorld
             if (!obj.IsAlive || !obj.ActiveInHierarchy || !other.IsAlive) continue;
             var rb = bodies.TryGetValue(obj, out var rec) ? rec.Rigidbody : null;
             if (rb is not null) rb.Impact = impact;
+            // The object's components as they are now: a handler may add or remove some.
+            var receivers = dispatchDepth++ == 0 ? receiverBuffer : new List<Component>();
+            receivers.Clear();
+            receivers.AddRange(obj.Components);
             try
             {
-                foreach (var c in obj.Components.ToArray()) c.OnTriggerEnter(other);
+                foreach (var c in receivers) c.OnTriggerEnter(other);
             }
             finally
             {
+                dispatchDepth--;
+                receivers.Clear();
                 if (rb is not null) rb.Impact = null;
             }
         }

@@ -42,6 +42,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            if (value) GameObject?.Scene.MightStart();
             GameObject?.RefreshEnabledState(this);
         }
     }

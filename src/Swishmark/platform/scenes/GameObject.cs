@@ -8,6 +8,8 @@ public sealed class GameObject
     private readonly List<Component> components = new();
     private readonly List<GameObject> children = new();
     private bool activeSelf = true;
+    // Kept up to date when this object or an ancestor is shown, hidden or moved, so asking is not a walk up the tree.
+    private bool activeInHierarchy = true;
 
     internal GameObject(Scene scene, string name)
     {
@@ -31,8 +33,13 @@ public sealed class GameObject
     /// <summary>Set by the scene when the object is marked for removal; it goes at the end of the frame.</summary>
     public bool IsBeingRemoved { get; internal set; }
 
+    private static int hierarchyStamp;
+
+    /// <summary>Changes whenever any object anywhere gets another parent: what a cached world placement also depends on.</summary>
+    internal static int HierarchyStamp => Volatile.Read(ref hierarchyStamp);
+
     public bool ActiveSelf => activeSelf;
-    public bool ActiveInHierarchy => activeSelf && (Parent?.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => activeInHierarchy;
 
     /// <summary>Shows or hides the object with its children (hidden objects get no calls and draw nothing).</summary>
     public void SetActive(bool active)
@@ -40,6 +47,7 @@ public sealed class GameObject
         if (activeSelf == active) return;
         var was = ActiveInHierarchy;
         activeSelf = active;
+        RefreshActiveInHierarchy();
         if (was != ActiveInHierarchy) PropagateActivation();
     }
 
@@ -58,7 +66,9 @@ public sealed class GameObject
         Parent?.children.Remove(this);
         if (parent is null) Scene.AddRoot(this); else Scene.RemoveRoot(this);
         Parent = parent;
+        Interlocked.Increment(ref hierarchyStamp);
         parent?.children.Add(this);
+        RefreshActiveInHierarchy();
         if (keepWorldPosition)
         {
             Transform.Position = world;
@@ -133,9 +143,30 @@ public sealed class GameObject
 
     private void PropagateActivation()
     {
-        foreach (var c in components.ToArray()) RefreshEnabledState(c);
-        foreach (var child in children.ToArray())
-            if (child.activeSelf) child.PropagateActivation();
+        // Copies, as the callbacks may add or remove components and children; pooled, as this runs in play.
+        var count = components.Count;
+        var own = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(own);
+        try
+        {
+            for (var i = 0; i < count; i++) RefreshEnabledState(own[i]);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(own, clearArray: true);
+        }
+        count = children.Count;
+        var kids = System.Buffers.ArrayPool<GameObject>.Shared.Rent(count);
+        children.CopyTo(kids);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (kids[i].activeSelf) kids[i].PropagateActivation();
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<GameObject>.Shared.Return(kids, clearArray: true);
+        }
         Scene.OnActivationChanged(this);
     }
 
@@ -143,6 +174,17 @@ public sealed class GameObject
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Interlocked.Increment(ref hierarchyStamp);
+        RefreshActiveInHierarchy();
+    }
+
+    private void RefreshActiveInHierarchy()
+    {
+        var now = activeSelf && (Parent?.activeInHierarchy ?? true);
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        if (now) Scene.MightStart();
+        foreach (var child in children) child.RefreshActiveInHierarchy();
     }
 
     internal void MoveToScene(Scene scene)

@@ -16,6 +16,14 @@ public sealed class Scene
     private readonly List<GameObject> roots = new();
     private readonly List<Component> components = new();
     private readonly List<Component> frameSnapshot = new();
+    // Components not yet started, in the order they were added: the start pass looks at these only.
+    private readonly List<Component> unstarted = new();
+    private readonly List<Component> startSnapshot = new();
+    private readonly Func<object?, bool> ownerCanRun;
+    // Bumped whenever a component might have become able to start (added, enabled, shown); the start pass
+    // has nothing to do while it stands still.
+    private long startableChanges, startPassAt = -1;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> hasUpdate = new();
     private readonly List<GameObject> removeNow = new();
     private readonly List<(GameObject Obj, double At)> removeLater = new();
     private bool componentsChanged;
@@ -27,6 +35,7 @@ public sealed class Scene
         Services = services;
         Routines = new RoutineRunner(services.Clock);
         Physics = new PhysicsWorld();
+        ownerCanRun = OwnerCanRun;
         var cameraObject = CreateObject("Main Camera");
         Camera = cameraObject.AddComponent<Camera2D>();
     }
@@ -102,25 +111,33 @@ public sealed class Scene
         SnapshotComponents();
         foreach (var c in frameSnapshot)
             if (c.Started && c.IsActiveAndEnabled) c.Update();
-        Routines.ResumeDue(OwnerCanRun);
+        Routines.ResumeDue(ownerCanRun);
         RemoveDue();
-        Routines.ResumeEndOfFrame(OwnerCanRun);
+        Routines.ResumeEndOfFrame(ownerCanRun);
     }
+
+    internal void MightStart() => startableChanges++;
 
     internal void RunPendingStarts()
     {
-        SnapshotComponents();
-        foreach (var c in frameSnapshot)
+        if (unstarted.Count == 0 || startPassAt == startableChanges) return;
+        startPassAt = startableChanges;
+        startSnapshot.Clear();
+        startSnapshot.AddRange(unstarted);
+        foreach (var c in startSnapshot)
         {
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
             c.Start();
         }
+        unstarted.RemoveAll(c => c.Started || !c.IsAlive);
     }
 
     internal void Register(Component c)
     {
         components.Add(c);
+        unstarted.Add(c);
+        startableChanges++;
         componentsChanged = true;
         if (c is Collider collider) Physics.Add(collider);
         if (c is Rigidbody2D body) Physics.Add(body);
@@ -137,7 +154,8 @@ public sealed class Scene
     {
         if (obj.ActiveInHierarchy) return;
         // A hidden object's routines end, as its behaviour is switched off with it.
-        foreach (var c in obj.Components) Routines.StopOwnedBy(c);
+        var own = obj.Components;
+        for (var i = 0; i < own.Count; i++) Routines.StopOwnedBy(own[i]);
     }
 
     /// <summary>Hands an object over to <paramref name="next"/>, for objects that outlive a scene change.</summary>
@@ -151,11 +169,14 @@ public sealed class Scene
         next.roots.Add(obj);
         foreach (var c in moving)
         {
+            unstarted.Remove(c);
             next.components.Add(c);
+            if (!c.Started) next.unstarted.Add(c);
             if (c is Collider col) next.Physics.Add(col);
             if (c is Rigidbody2D rb) next.Physics.Add(rb);
         }
         next.componentsChanged = true;
+        next.startableChanges++;
     }
 
     /// <summary>Ends the scene: every object is removed, every routine ends.</summary>
@@ -170,13 +191,19 @@ public sealed class Scene
 
     private bool OwnerCanRun(object? owner) => owner is not Component c || c.IsAlive;
 
+    // The frame pass calls only the components that have a frame call of their own, in the order they were added.
     private void SnapshotComponents()
     {
-        if (!componentsChanged && frameSnapshot.Count == components.Count) return;
+        if (!componentsChanged) return;
         frameSnapshot.Clear();
-        frameSnapshot.AddRange(components);
+        foreach (var c in components)
+            if (hasUpdate.GetOrAdd(c.GetType(), HasOwnUpdate)) frameSnapshot.Add(c);
         componentsChanged = false;
     }
+
+    private static bool HasOwnUpdate(Type type) =>
+        type.GetMethod(nameof(Component.Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic,
+            Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     private void RemoveDue()
     {

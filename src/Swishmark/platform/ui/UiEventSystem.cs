@@ -62,14 +62,33 @@ public sealed class UiEventSystem
     }
 
     /// <summary>The focused text field of the scene, if any (the keyboard types into it).</summary>
-    public static UiTextField? Focused(Scene scene) => scene.FindAll<UiTextField>().FirstOrDefault(f => f.IsFocused && f.IsShown);
+    public static UiTextField? Focused(Scene scene)
+    {
+        var all = scene.AllComponents;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is UiTextField { IsAlive: true, IsFocused: true, IsShown: true } field) return field;
+        return null;
+    }
 
     /// <summary>Every shown element of the scene in drawing order (bottom first).</summary>
+    // The shown canvases of the scene being collected, by sort order (equal orders as added); kept between frames.
+    [ThreadStatic] private static List<UiCanvas>? canvases;
+
     public static void CollectDrawOrder(Scene scene, List<UiElement> into)
     {
         into.Clear();
-        foreach (var canvas in scene.FindAll<UiCanvas>().Where(c => c.IsShown).OrderBy(c => c.SortOrder))
-            Walk(canvas.GameObject, into);
+        var shown = canvases ??= new List<UiCanvas>();
+        shown.Clear();
+        var all = scene.AllComponents;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not UiCanvas { IsAlive: true, IsShown: true } canvas) continue;
+            var at = shown.Count;
+            while (at > 0 && shown[at - 1].SortOrder > canvas.SortOrder) at--;
+            shown.Insert(at, canvas);
+        }
+        foreach (var canvas in shown) Walk(canvas.GameObject, into);
+        shown.Clear();
     }
 
     private void CollectDrawOrder(Scene scene) => CollectDrawOrder(scene, order);
@@ -77,9 +96,11 @@ public sealed class UiEventSystem
     private static void Walk(GameObject obj, List<UiElement> into)
     {
         if (!obj.ActiveInHierarchy) return;
-        foreach (var c in obj.Components)
-            if (c is UiElement e && e.IsShown) into.Add(e);
-        foreach (var child in obj.Children) Walk(child, into);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is UiElement e && e.IsShown) into.Add(e);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], into);
     }
 
     private UiElement? TopmostAt(Vector2 p)

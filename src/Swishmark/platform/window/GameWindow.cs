@@ -186,8 +186,9 @@ public sealed class GameWindow : Game
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(file));
             if (folder is not null) Directory.CreateDirectory(folder);
-            using var stream = File.Create(file);
-            target!.SaveAsPng(stream, target.Width, target.Height);
+            var rgba = new byte[target!.Width * target.Height * 4];
+            target.GetData(rgba);
+            File.WriteAllBytes(file, Gen.PngEncoder.Encode(target.Width, target.Height, rgba, fast: true));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

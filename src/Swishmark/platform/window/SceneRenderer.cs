@@ -125,8 +125,10 @@ public sealed class SceneRenderer
     {
         world.Clear();
         var seq = 0;
-        foreach (var c in scene.AllComponents)
+        var all = scene.AllComponents;
+        for (var i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             seq++;
             if (!c.IsActiveAndEnabled) continue;
             switch (c)

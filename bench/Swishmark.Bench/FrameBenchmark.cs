@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using nkast.Aether.Physics2D.Dynamics;
+using Swishmark.Match;
+using Swishmark.Match.Scenes;
+using Swishmark.Platform;
+using Swishmark.Platform.Host;
+using Swishmark.Platform.Scenes;
+using Swishmark.Shell;
+using Swishmark.Shell.Sim;
+using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Swishmark.Bench;
+
+/// <summary>
+/// One warm headless frame of a match with the bot playing, beside its floor: a bare physics world holding copies
+/// of the same bodies, stepped with the same step and iterations, a ball thrown in it as often as the bot throws.
+/// The two run in alternating blocks in one process, so the ratio holds when the machine is busy. Also the
+/// bytes allocated per steady frame (target: none).
+/// </summary>
+public static class FrameBenchmark
+{
+    private static readonly int Blocks = int.TryParse(Environment.GetEnvironmentVariable("SWISHMARK_BENCH_BLOCKS"), out var b) ? b : 15;
+    private const int FramesPerBlock = 100;
+    private const double WarmUpSeconds = 1.5;
+
+    public static void Run()
+    {
+        var folder = Directory.CreateTempSubdirectory("swishmark-bench-frame-").FullName;
+        try
+        {
+            GameData.Use(folder);
+            GameData.LoadProfile();
+            var services = new GameServices(random: new GameRandom(7));
+            var host = new GameHost(services);
+            host.Scenes.Register(GameScene.Definition);
+            var runner = new HeadlessRunner(host, Simulation.FrameSeconds);
+            host.Scenes.LoadNow(GameScene.Name);
+            var bot = new BotPlayer(host);
+            var scene = host.Scenes.Active!;
+            // Warm-up: long enough in wall time for the runtime to finish compiling the hot code at full optimisation.
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < WarmUpSeconds)
+            {
+                for (var i = 0; i < 150; i++) { bot.BeforeFrame(); runner.Frame(); }
+                host.Scenes.LoadNow(GameScene.Name);
+            }
+            scene = host.Scenes.Active!;
+            for (var i = 0; i < 150; i++) { bot.BeforeFrame(); runner.Frame(); }
+            var startedAt = 0.0;
+
+            var floor = BareWorld.CopyOf(scene.Physics.Engine);
+            warm.Restart();
+            while (warm.Elapsed.TotalSeconds < WarmUpSeconds) for (var i = 0; i < 150; i++) floor.Step();
+
+            using var sampler = Environment.GetEnvironmentVariable("SWISHMARK_ALLOCS") is not null ? new AllocationSampler() : null;
+            var match = new List<double>();
+            var bare = new List<double>();
+            long allocated = 0, frames = 0, allocatingFrames = 0, floorAllocated = 0;
+            for (var b = 0; b < Blocks; b++)
+            {
+                if (game_manager.GMInstance is not { gameEnded: false } || scene.Clock.Time - startedAt > 45)
+                {
+                    // A match lasts a minute: start another before the clock runs out, outside the timed stretch.
+                    host.Scenes.LoadNow(GameScene.Name);
+                    scene = host.Scenes.Active!;
+                    startedAt = scene.Clock.Time;
+                    for (var i = 0; i < 150; i++) { bot.BeforeFrame(); runner.Frame(); }
+                }
+                long matchTicks = 0, floorTicks = 0, bytes = 0;
+                for (var i = 0; i < FramesPerBlock; i++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    if (sampler is not null) sampler.Recording = true;
+                    var t0 = Stopwatch.GetTimestamp();
+                    bot.BeforeFrame();
+                    runner.Frame();
+                    var t1 = Stopwatch.GetTimestamp();
+                    if (sampler is not null) sampler.Recording = false;
+                    var frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    bytes += frameBytes;
+                    if (frameBytes > 0) allocatingFrames++;
+                    // The floor takes the same step from the same state: the moving bodies copied across first.
+                    if (!floor.Mirror(scene.Physics.Engine)) floor = BareWorld.CopyOf(scene.Physics.Engine);
+                    var floorBefore = GC.GetAllocatedBytesForCurrentThread();
+                    var t2 = Stopwatch.GetTimestamp();
+                    floor.Step();
+                    floorTicks += Stopwatch.GetTimestamp() - t2;
+                    floorAllocated += GC.GetAllocatedBytesForCurrentThread() - floorBefore;
+                    matchTicks += t1 - t0;
+                }
+                allocated += bytes;
+                frames += FramesPerBlock;
+                match.Add(matchTicks * 1e6 / Stopwatch.Frequency / FramesPerBlock);
+                bare.Add(floorTicks * 1e6 / Stopwatch.Frequency / FramesPerBlock);
+            }
+            if (sampler is not null)
+                foreach (var (type, n) in sampler.ByType.OrderByDescending(p => p.Value).Take(25)) Console.WriteLine($"  alloc {n,5} {type}");
+            var ratios = match.Zip(bare, (m, f) => m / f).Order().ToArray();
+            Console.WriteLine($"warm frame: match + bot {Median(match):F2} us, bare world {Median(bare):F2} us, " +
+                              $"ratio {ratios[ratios.Length / 2]:F2} (target at most 2)");
+            Console.WriteLine($"steady frame allocation: {(double)allocated / frames:F0} B per frame over {frames} frames " +
+                              $"({allocatingFrames} of them allocated anything; the bare world's step {(double)floorAllocated / frames:F0} B; target 0)");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+}
+
+/// <summary>A bare physics world with copies of another's bodies and fixtures: the floor of a frame's cost.</summary>
+internal sealed class BareWorld
+{
+    private readonly World world;
+    private SolverIterations iterations = new() { VelocityIterations = 8, PositionIterations = 3, TOIVelocityIterations = 8, TOIPositionIterations = 20 };
+
+    private BareWorld(World world) => this.world = world;
+
+    public static BareWorld CopyOf(World source)
+    {
+        var copy = new BareWorld(new World(source.Gravity));
+        foreach (var body in source.BodyList)
+        {
+            var b = copy.world.CreateBody(body.Position, body.Rotation, body.BodyType);
+            b.IsBullet = body.IsBullet;
+            b.LinearDamping = body.LinearDamping;
+            b.Enabled = body.Enabled;
+            foreach (var f in body.FixtureList)
+            {
+                var fixture = b.CreateFixture(f.Shape.Clone());
+                fixture.Restitution = f.Restitution;
+                fixture.Friction = f.Friction;
+                fixture.IsSensor = f.IsSensor;
+                // A contact callback as the game has, so the floor pays for the same dispatch.
+                fixture.OnCollision += (_, _, _) => true;
+            }
+            if (body.BodyType == BodyType.Dynamic) b.Mass = body.Mass;
+        }
+        return copy;
+    }
+
+    /// <summary>Puts every moving body where its original is, at its speed; false when the bodies no longer match.</summary>
+    public bool Mirror(World source)
+    {
+        if (source.BodyList.Count != world.BodyList.Count) return false;
+        for (var i = 0; i < source.BodyList.Count; i++)
+        {
+            var from = source.BodyList[i];
+            var to = world.BodyList[i];
+            if (from.BodyType != to.BodyType || from.FixtureList.Count != to.FixtureList.Count) return false;
+            if (to.Enabled != from.Enabled) to.Enabled = from.Enabled;
+            if (from.BodyType == BodyType.Static) continue;
+            if (to.Position != from.Position || to.Rotation != from.Rotation) to.SetTransform(from.Position, from.Rotation);
+            to.LinearVelocity = from.LinearVelocity;
+            to.AngularVelocity = from.AngularVelocity;
+            to.Awake = from.Awake;
+        }
+        return true;
+    }
+
+    public void Step() => world.Step(0.02f, ref iterations);
+}
