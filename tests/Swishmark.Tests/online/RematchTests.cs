@@ -79,6 +79,30 @@ public sealed class RematchTests : LobbyTest, IClassFixture<RoomServerFixture>
     }
 
     [Fact]
+    public void In_the_rematch_an_earlier_matchs_win_counts_no_more()
+    {
+        var (other, _) = LostMatch(250);
+        var ended = Manager;
+        Notice(other, OnlineNames.RematchNotice);
+        Click("Rematch Button");
+        Until(() => muliPlayersGameManager.GMInstance is { } m && m != ended && m.IsAlive && Shown("Ready Up Panel"), "a new match opens");
+        Assert.Equal(1, muliPlayersGameManager.MatchNumber);
+        Step(3);
+        Notice(other, OnlineNames.ReadyNotice);
+        Click("Ready Button");
+        Until(() => Manager.gameStarted, "both are ready");
+        RunFor(6);
+
+        // What a rejoin would be handed from the room's history: the first match's win.
+        Assert.True(other.RemoteCall(other.SceneIdentity(OnlineNames.ManagerIdentity), OnlineNames.WinNotice, true, 0));
+        RunRealTime(0.4);
+        Assert.False(Manager.gameEnded);
+
+        Assert.True(other.RemoteCall(other.SceneIdentity(OnlineNames.ManagerIdentity), OnlineNames.WinNotice, true, 1));
+        Until(() => Manager.gameEnded, "this match's win ends it");
+    }
+
+    [Fact]
     public void When_the_other_leaves_the_button_says_so_and_nothing_is_charged()
     {
         var (other, _) = LostMatch(250);

@@ -27,6 +27,34 @@ public partial class muliPlayersGameManager
 
     private double RematchClock => Scene.Clock.UnscaledTime;
 
+    // Which match of its room this is: 0 for the first, one more for each rematch. The room keeps each win
+    // notice for players who come back, so a player rejoining after a rematch is handed the earlier matches'
+    // wins too: the number in each win notice tells them apart. Both devices count the same rematches.
+    private static (string? Room, int Number) matchInRoom;
+
+    /// <summary>This match's number in its room (0 for the first, one more for each rematch).</summary>
+    public static int MatchNumber => matchInRoom.Number;
+
+    private void CountMatchInRoom()
+    {
+        var room = Rooms?.CurrentRoom?.Name;
+        if (room != matchInRoom.Room) matchInRoom = (room, 0);
+    }
+
+    private void SendWinNotice()
+    {
+        if (Rooms is { } rooms && !rooms.RemoteCall(PV, OnlineNames.WinNotice, true, MatchNumber))
+        {
+            Log.Write("online match: the win waits for the connection");
+            unsent.Add((OnlineNames.WinNotice, true)); // sent later without a number: taken as this match's
+        }
+    }
+
+    /// <summary>A win notice of this match, or one with no number (an older game's).</summary>
+    private static bool IsOfThisMatch(Platform.Rooms.RemoteCall call) =>
+        call.Arguments.Count == 0 || call.Arguments[0].ValueKind != System.Text.Json.JsonValueKind.Number
+        || (call.Arguments[0].TryGetInt32(out var number) && number == MatchNumber);
+
     /// <summary>The end panel's rematch control.</summary>
     public void requestRematch()
     {
@@ -80,6 +108,7 @@ public partial class muliPlayersGameManager
             return;
         }
         Journal?.Add("rematch");
+        matchInRoom = (matchInRoom.Room, matchInRoom.Number + 1);
         Scene.Director?.LoadAsync(Scene.BuildIndex);
     }
 

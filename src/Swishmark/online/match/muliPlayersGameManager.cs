@@ -110,6 +110,7 @@ public partial class muliPlayersGameManager : MatchManager
         Mode = selectedN >= 0 && selectedN < modes.Count ? modes[selectedN] : Setup.Mode;
         viewIsMine = Rooms is not { } rooms || rooms.IsMine(PV);
         isHost = Rooms?.CurrentRoom?.IsCreator ?? true;
+        CountMatchInRoom();
         Perks = new SkinPerks(Setup.Skin.Perk);
         gameIsStatic = Setup.IsAimed;
         CreateOwnBall();
@@ -348,7 +349,7 @@ public partial class muliPlayersGameManager : MatchManager
 
     protected override void OnWin()
     {
-        Send(OnlineNames.WinNotice, keep: true);
+        SendWinNotice();
         Write(GameOverTitleTMP, WinTitle);
         Write(GameOverMessageTMP, getGameOverMotivationMessage());
     }
@@ -413,7 +414,7 @@ public partial class muliPlayersGameManager : MatchManager
         {
             case OnlineNames.ReadyNotice: changeReadyStatForOponenet(); break;
             case OnlineNames.ScoreNotice: otherPlayerScored(); break;
-            case OnlineNames.WinNotice: oponenetHasWon(); break;
+            case OnlineNames.WinNotice: if (IsOfThisMatch(call)) oponenetHasWon(); break;
             case OnlineNames.RematchNotice: OnRematchNotice(); break;
         }
     }
