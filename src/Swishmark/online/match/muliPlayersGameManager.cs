@@ -171,29 +171,9 @@ public partial class muliPlayersGameManager : MatchManager
     protected internal override void Start()
     {
         if (!ReferenceEquals(GMInstance, this)) return;
-        Scene.Clock.TimeScale = 1;
         OwnFlexible?.ajustMyBallCollor();
         OwnAimed?.ajustMyBallCollor();
-        gameEnded = false;
-        GameOverUI?.SetActive(false);
-        pauseUI?.SetActive(false);
-        coins = fame = trophies = 0;
-        if (bgMusicSource is not null && bgMusic.Count > 0)
-        {
-            bgMusicSource.Volume = 0.069f;
-            bgMusicSource.Clip = bgMusic[Scene.Random.Index(bgMusic.Count)];
-            bgMusicSource.Loop = true;
-            bgMusicSource.Play();
-        }
-        if (regBasket is not null && basketPosition.Count > 0)
-        {
-            basket = Scene.Instantiate(regBasket, new Vector3(basketPosition[0].Position, 0));
-            PlaceAt(basket, basketPosition[0]);
-        }
-        penalitywarningVfx?.SetActive(false);
-        streakImgVfx?.SetActive(false);
-        if (streakName is not null) streakName.Text = "None";
-        lvlToGetFreeze = Scene.Random.Range(45, 50);
+        BeginMatch();
         StartRoutine(lateStart());
         ListenToRoom();
         // A scene opened on its own, with no room: nobody to wait for, as when the opponent has left.
