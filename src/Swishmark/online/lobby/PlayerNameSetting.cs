@@ -26,6 +26,9 @@ public static class PlayerNameSetting
         }
     }
 
+    /// <summary>The stored name if it will do, else "": read only, nothing is stored.</summary>
+    public static string StoredOrNone => Preferences.GetString(Key, "") is var stored && PlayerNames.IsValid(stored) ? stored : "";
+
     public static string MakeDefault(Random random) => "Player" + random.Next(0, 10_000).ToString("0000", CultureInfo.InvariantCulture);
 
     /// <summary>Stores the name when it will do, trimmed of spaces at its ends; otherwise says what is wrong and stores nothing.</summary>
