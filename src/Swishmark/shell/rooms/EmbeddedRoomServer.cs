@@ -38,7 +38,9 @@ public sealed class EmbeddedRoomServer(OnlineNames names) : ILocalRoomServer
                 Log.Write($"rooms: started the game's own room server on {server.Address}");
                 return true;
             }
-            catch (IOException e)
+            // Another copy of the game may have taken the port a moment ago: the bind fails with an I/O or a
+            // socket error depending on where Kestrel meets it. Either way that copy's server answers instead.
+            catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
             {
                 Log.Write($"rooms: could not start the game's own room server on port {address.Port}: {e.Message}");
                 return false;
