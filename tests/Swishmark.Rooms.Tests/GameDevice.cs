@@ -48,6 +48,7 @@ public sealed class GameDevice : IAsyncDisposable
         Client.RemoteCallReceived += call => Record("call", call);
         Client.RequestRefused += (code, message) => Record("refused", (code, message));
         Client.ConfigurationFetched += () => Record("config", null);
+        Client.QuickMatchFailed += (code, message) => Record("quickFailed", (code, message));
         mainThread = new Thread(Loop) { IsBackground = true, Name = "game main thread" };
         mainThread.Start();
     }
@@ -128,16 +129,21 @@ public sealed class GameDevice : IAsyncDisposable
     }
 
     /// <summary>A device connected to the server's lobby in a region.</summary>
-    public static async Task<GameDevice> Online(Uri server, string region = "", TimeSpan? keepAlive = null, bool syncScene = false)
+    public static async Task<GameDevice> Online(Uri server, string region = "", TimeSpan? keepAlive = null, bool syncScene = false, string name = "")
     {
         var device = new GameDevice(server, keepAlive: keepAlive);
         device.Client.AutomaticallySyncScene = syncScene;
+        device.Client.PlayerName = name;
         await device.ConnectToLobby(region);
         return device;
     }
 
+    /// <summary>The region the server put this device in (the server's default for "").</summary>
+    public string Region { get; private set; } = "";
+
     public async Task ConnectToLobby(string region = "")
     {
+        Region = region.Length == 0 ? "eu" : region;
         await DoOk(c => c.Connect(region));
         await WaitForSignal("connected");
         await DoOk(c => c.JoinLobby());

@@ -34,6 +34,10 @@ public sealed class ProtocolTests
         new ObjectCreatedEvent(ball),
         call,
         new Refusal("Move", RoomErrors.TooManyRequests, "slow down"),
+        new HelloRequest(RoomProtocol.Version, "eu", "player-2", "Ada Hoops"),
+        new PlayerEnteredEvent(new PlayerInfo(2, false, "Bo Swish"), 2),
+        new QuickMatchRequest(QuickMatchProtocol.Aimed, new RoomOptions(false, 2, 45000, 0)),
+        new QuickMatchEnded(QuickMatchErrors.WaitedTooLong, "No opponent came in time."),
     };
 
     [Theory]
@@ -52,6 +56,32 @@ public sealed class ProtocolTests
         Assert.Equal(message.GetType(), read.GetType());
         // Compared through JSON, which also looks into the arrays a snapshot holds.
         Assert.Equal(JsonSerializer.Serialize(message, message.GetType()), JsonSerializer.Serialize(read, read.GetType()));
+    }
+
+    public sealed record OlderHello(int ProtocolVersion, string Region, string UserId);
+
+    public sealed record OlderPlayerInfo(int Actor, bool IsInactive);
+
+    [Fact]
+    public void A_hello_or_a_member_from_a_game_that_sends_no_name_reads_as_having_none()
+    {
+        var hello = (HelloRequest)RoundTrip(new OlderHello(RoomProtocol.Version, "eu", "old-game"), typeof(HelloRequest));
+        Assert.Equal(("eu", "old-game"), (hello.Region, hello.UserId));
+        Assert.True(string.IsNullOrEmpty(hello.PlayerName));
+
+        var member = (PlayerInfo)RoundTrip(new OlderPlayerInfo(2, false), typeof(PlayerInfo));
+        Assert.Equal(2, member.Actor);
+        Assert.True(string.IsNullOrEmpty(member.Name));
+    }
+
+    private static object RoundTrip(object written, Type readAs)
+    {
+        var protocol = new MessagePackHubProtocol();
+        var buffer = new ArrayBufferWriter<byte>();
+        protocol.WriteMessage(new InvocationMessage("target", [written]), buffer);
+        var input = new ReadOnlySequence<byte>(buffer.WrittenMemory);
+        Assert.True(protocol.TryParseMessage(ref input, new Binder(readAs), out var parsed));
+        return Assert.IsType<InvocationMessage>(parsed).Arguments.Single()!;
     }
 
     [Fact]

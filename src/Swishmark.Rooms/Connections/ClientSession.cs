@@ -39,6 +39,8 @@ public sealed class ClientSession
     public string RemoteAddress { get; }
     public string Region { get; }
     public string UserId { get; }
+    /// <summary>The name the other members of its rooms see; "" for none.</summary>
+    public string PlayerName { get; init; } = "";
     public bool InLobby { get; set; }
     public TokenBucket RoomAttempts { get; }
     public TokenBucket Calls { get; }

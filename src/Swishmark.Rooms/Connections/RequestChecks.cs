@@ -28,6 +28,7 @@ public sealed class RequestChecks(RoomServerSettings settings)
         if (string.IsNullOrEmpty(request.UserId) || request.UserId.Length > MaxUserIdLength
             || !request.UserId.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
             return Invalid($"A user id is 1 to {MaxUserIdLength} letters, digits, '-' or '_'.");
+        if (request.PlayerName is { Length: > 0 } name && PlayerNames.Problem(name) is { } badName) return Invalid(badName);
         return null;
     }
 

@@ -11,7 +11,7 @@ namespace Swishmark.Rooms.Connections;
 /// rated and tied to the caller's own connection, so a client can only act in the room it sits in.
 /// Everything sent to a client goes through its own outbox, never straight to its socket.
 /// </summary>
-public sealed class RoomHub(
+public sealed partial class RoomHub(
     SessionRegistry sessions,
     NodeMailbox mailbox,
     MoveRelay relay,
@@ -21,7 +21,8 @@ public sealed class RoomHub(
     IHubContext<RoomHub> hubContext,
     IGrainFactory grains,
     IOptions<RoomServerSettings> settings,
-    TimeProvider clock) : Hub
+    TimeProvider clock,
+    Matchmaking.QuickMatchDoor quickMatches) : Hub
 {
     private static readonly OperationReply NotConnected =
         RoomErrors.Reply(RoomErrors.NotConnected, "Say hello first: the connection has no region and player yet.");
@@ -69,7 +70,7 @@ public sealed class RoomHub(
         }
         var region = request!.Region.Length == 0 ? settings.Value.Server.DefaultRegion : request.Region;
         sessions.Add(new ClientSession(Context, Address, region, request.UserId, settings.Value.Limits, clock,
-            hubContext.Clients.Client(Context.ConnectionId), Dropped));
+            hubContext.Clients.Client(Context.ConnectionId), Dropped) { PlayerName = request.PlayerName ?? "" });
         return new HelloReply(0, "", region);
     }
 
@@ -111,6 +112,7 @@ public sealed class RoomHub(
             : !session.RoomAttempts.TryTake() ? TooFast
             : checks.RoomName(name) is { } badName ? badName
             : session.Seat is not null ? AlreadyInRoom
+            : quickMatches.IsWaiting(Context.ConnectionId) ? StillWaiting
             : null;
         if (refused is not null) return Refused(operation, refused).AsRoomReply();
 
@@ -119,7 +121,7 @@ public sealed class RoomHub(
         JoinResult result;
         try
         {
-            result = await enter(grain, mailbox.AddressOf(Context.ConnectionId), session);
+            result = await enter(grain, mailbox.AddressOf(Context.ConnectionId) with { PlayerName = session.PlayerName }, session);
         }
         catch (Exception e) when (IsClusterChange(e))
         {
@@ -224,6 +226,7 @@ public sealed class RoomHub(
             session.Outbox.Close();
             if (session.Seat is { } seat) await LeaveQuietly(seat.Grain, Context.ConnectionId);
         }
+        await LeaveQueueQuietly(Context.ConnectionId);
         await base.OnDisconnectedAsync(exception);
     }
 

@@ -60,6 +60,7 @@ public sealed class RoomServer : IAsyncDisposable
         builder.Services.AddSingleton<SessionRegistry>();
         builder.Services.AddSingleton<NodeMailbox>();
         builder.Services.AddSingleton<MoveRelay>();
+        builder.Services.AddSingleton<Matchmaking.QuickMatchDoor>();
         builder.Services.AddSingleton(new RequestChecks(settings));
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(s => new AddressLimits(settings.Limits, s.GetRequiredService<TimeProvider>()));
@@ -130,6 +131,10 @@ public sealed class RoomServer : IAsyncDisposable
     }
 
     private static bool IsRedis(RoomServerSettings.ClusterSection cluster) => cluster.Mode.Equals("redis", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>How many players wait for an opponent of a style ("free" or "aimed") in a region, cluster-wide.</summary>
+    public Task<int> WaitingForMatch(string region, string kind) =>
+        app.Services.GetRequiredService<IGrainFactory>().GetGrain<Matchmaking.IQuickMatchGrain>(Matchmaking.QueueKeys.Of(region, kind)).WaitingCount();
 
     public Task StopAsync() => app.StopAsync();
 

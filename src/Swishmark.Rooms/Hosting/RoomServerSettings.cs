@@ -13,6 +13,7 @@ public sealed class RoomServerSettings
     public ClusterSection Cluster { get; set; } = new();
     public LimitSection Limits { get; set; } = new();
     public GameSection Game { get; set; } = new();
+    public QuickMatchSection QuickMatch { get; set; } = new();
 
     /// <summary>Text values by key that the game fetches at start-up, such as the version gate's "Cversion".</summary>
     public Dictionary<string, string> RemoteConfig { get; set; } = new();
@@ -150,6 +151,7 @@ public sealed class RoomServerSettings
             problems.Add("Cluster:ProbeSeconds must be above 0 and Cluster:MissedProbesLimit at least 1.");
         if (Game.Templates.Count == 0) problems.Add("Game:Templates is empty: no object could be created online.");
         if (Game.Methods.Count == 0) problems.Add("Game:Methods is empty: no remote call could be made.");
+        problems.AddRange(QuickMatch.Problems());
         return problems;
     }
 }

@@ -39,8 +39,11 @@ public static class RoomProtocol
     public const string RefusedMethod = "refused";
 }
 
-/// <summary>The first message of a connection: who is calling, in which region, speaking which version.</summary>
-public sealed record HelloRequest(int ProtocolVersion, string Region, string UserId);
+/// <summary>
+/// The first message of a connection: who is calling, in which region, speaking which version, and the
+/// name the other members of its rooms see (empty for none).
+/// </summary>
+public sealed record HelloRequest(int ProtocolVersion, string Region, string UserId, string? PlayerName = null);
 
 /// <summary>Code 0 on success; otherwise one of <see cref="RoomErrors"/> with its message.</summary>
 [GenerateSerializer]
@@ -64,8 +67,9 @@ public sealed record CreateRoomRequest(string Name, RoomOptions Options);
 /// <summary>A join; the rejoin token from the room's earlier snapshot lets a player take its place back from an old connection.</summary>
 public sealed record JoinRoomRequest(string Name, string? RejoinToken = null);
 
+/// <summary>A member as the others see it: its actor number, whether it is away, and the name it chose ("" for none).</summary>
 [GenerateSerializer]
-public sealed record PlayerInfo([property: Id(0)] int Actor, [property: Id(1)] bool IsInactive);
+public sealed record PlayerInfo([property: Id(0)] int Actor, [property: Id(1)] bool IsInactive, [property: Id(2)] string Name = "");
 
 /// <summary>An object every member shows: its identity, owner, template and where it was created.</summary>
 [GenerateSerializer]

@@ -29,6 +29,9 @@ public sealed record MemberAddress(
 
     /// <summary>The member's actor number in its room, once the room has given it one.</summary>
     [Id(4)] public int Actor { get; init; }
+
+    /// <summary>The name the member chose, which the other members see ("" for none).</summary>
+    [Id(5)] public string PlayerName { get; init; } = "";
 }
 
 [GenerateSerializer]

@@ -11,12 +11,14 @@ public sealed class Member(int actor, string userId, MemberAddress address, stri
     public string RejoinToken { get; } = rejoinToken;
     /// <summary>Methods of which this member has had a call kept; its first small one of each always fits.</summary>
     public HashSet<string> KeptMethods { get; } = new(StringComparer.Ordinal);
+    /// <summary>The name the others see; a rejoin may bring a new one.</summary>
+    public string Name { get; set; } = address.PlayerName;
     /// <summary>Where the member is connected; null while inactive.</summary>
     public MemberAddress? Address { get; set; } = address;
     public DateTimeOffset? RemoveAt { get; set; }
     public int ObjectsCreated { get; set; }
     public bool IsActive => Address is not null;
-    public PlayerInfo Info => new(Actor, !IsActive);
+    public PlayerInfo Info => new(Actor, !IsActive, Name);
 }
 
 public enum JoinOutcome { Joined, Rejoined, Full, AlreadyActive }
@@ -71,6 +73,7 @@ public sealed class Room(string name, string region, RoomOptions options, RoomLi
         {
             existing.Address = address with { Actor = existing.Actor };
             existing.RemoveAt = null;
+            existing.Name = address.PlayerName;
             return (JoinOutcome.Rejoined, existing, replaced);
         }
         var actor = nextActor++;

@@ -179,6 +179,8 @@ public static class GameTexts
         ["settings.shakeOn"] = "Shake Effect ON",
         ["settings.shakeOff"] = "Shake Effect OFF",
         ["settings.save"] = "Save",
+        ["settings.name"] = "Your name",
+        ["settings.namePlaceholder"] = "Name online",
         ["settings.saved"] = "Saved!",
         ["settings.website"] = "Visit our website",
         ["settings.version"] = "Swishmark for desktop",
@@ -208,7 +210,7 @@ public static class GameTexts
     private static Dictionary<string, string> Lobby => new()
     {
         ["lobby.heading"] = "Online",
-        ["lobby.intro"] = "Play one against one in a private room. One of you creates it and passes its name on; the other types the name and joins.",
+        ["lobby.intro"] = "Play one against one: a quick match finds you an opponent, or in a private room one of you creates it and passes its name on, and the other types the name and joins.",
         ["lobby.fee"] = "Entry fee: {0} coins each. You get them back if no match starts.",
         ["lobby.playOnline"] = "Play online",
         ["lobby.roomsHeading"] = "Rooms",
@@ -243,5 +245,14 @@ public static class GameTexts
         ["lobby.noFreeRooms"] = "It looks like there are no free rooms at this moment. \n Please wait a little and try again later",
         ["lobby.roomMissing"] = "Unable to join. Game does not exist!",
         ["lobby.joinFailed"] = "Unable to join that room",
+        ["lobby.quickTitle"] = "Quick match",
+        ["lobby.quickHint"] = "Play anyone who is waiting, in your region",
+        ["lobby.quickFree"] = "Free throw",
+        ["lobby.quickAimed"] = "Aimed throw",
+        ["lobby.lookingForOpponent"] = "Looking for an opponent... \n {0}:{1:00}",
+        ["lobby.noCoinsQuick"] = "You do not have enough coins to play a quick match!",
+        ["lobby.quickTimedOut"] = "Nobody else was looking for a match within {0} seconds. \n Your coins are back: please try again later",
+        ["lobby.quickEnded"] = "Nobody else was looking for a match. \n Your coins are back: please try again later",
+        ["lobby.quickFailed"] = "Quick match is not available at this moment. \n Your coins are back: please try again later",
     };
 }

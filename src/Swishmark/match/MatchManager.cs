@@ -200,6 +200,37 @@ public abstract partial class MatchManager : Component
     public static string GeneralNumber(float value) => value.ToString("G7", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Puts an object on a spot: its position, rotation and facing.</summary>
+    /// <summary>
+    /// What every match does just before its first frame: game time running, no panel up, nothing earned
+    /// yet, the music on, the basket on its first spot, no card or banner, and the freezer's score drawn.
+    /// </summary>
+    /// <param name="beforeBasket">A manager's own step between the music and the basket (the single-player countdown).</param>
+    protected void BeginMatch(Action? beforeBasket = null)
+    {
+        Scene.Clock.TimeScale = 1;
+        gameEnded = false;
+        GameOverUI?.SetActive(false);
+        pauseUI?.SetActive(false);
+        coins = fame = trophies = 0;
+        if (bgMusicSource is not null && bgMusic.Count > 0)
+        {
+            bgMusicSource.Volume = 0.069f;
+            bgMusicSource.Clip = bgMusic[Scene.Random.Index(bgMusic.Count)];
+            bgMusicSource.Loop = true;
+            bgMusicSource.Play();
+        }
+        beforeBasket?.Invoke();
+        if (regBasket is not null && basketPosition.Count > 0)
+        {
+            basket = Scene.Instantiate(regBasket, new System.Numerics.Vector3(basketPosition[0].Position, 0));
+            PlaceAt(basket, basketPosition[0]);
+        }
+        penalitywarningVfx?.SetActive(false);
+        streakImgVfx?.SetActive(false);
+        if (streakName is not null) streakName.Text = "None";
+        lvlToGetFreeze = Scene.Random.Range(45, 50);
+    }
+
     public static void PlaceAt(GameObject obj, Spot spot)
     {
         obj.Transform.Position = new Vector3(spot.Position, obj.Transform.Position.Z);

@@ -62,29 +62,11 @@ public partial class game_manager : MatchManager
     protected internal override void Start()
     {
         if (!ReferenceEquals(GMInstance, this)) return;
-        Scene.Clock.TimeScale = 1;
-        gameEnded = false;
-        GameOverUI?.SetActive(false);
-        pauseUI?.SetActive(false);
-        coins = fame = trophies = 0;
-        if (bgMusicSource is not null && bgMusic.Count > 0)
+        BeginMatch(beforeBasket: () =>
         {
-            bgMusicSource.Volume = 0.069f;
-            bgMusicSource.Clip = bgMusic[Scene.Random.Index(bgMusic.Count)];
-            bgMusicSource.Loop = true;
-            bgMusicSource.Play();
-        }
-        tipBubble?.SetActive(false);
-        StartRoutine(GameCountDown());
-        if (regBasket is not null && basketPosition.Count > 0)
-        {
-            basket = Scene.Instantiate(regBasket, new System.Numerics.Vector3(basketPosition[0].Position, 0));
-            PlaceAt(basket, basketPosition[0]);
-        }
-        penalitywarningVfx?.SetActive(false);
-        streakImgVfx?.SetActive(false);
-        if (streakName is not null) streakName.Text = "None";
-        lvlToGetFreeze = Scene.Random.Range(45, 50);
+            tipBubble?.SetActive(false);
+            StartRoutine(GameCountDown());
+        });
         StartRoutine(LateStart());
     }
 

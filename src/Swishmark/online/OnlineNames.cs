@@ -11,6 +11,9 @@ public sealed record OnlineNames(IReadOnlyList<string> Templates, IReadOnlyList<
     public const string ScoreNotice = "otherPlayerScored";
     public const string WinNotice = "oponenetHasWon";
 
+    /// <summary>After the end: this player wants a rematch in the same room.</summary>
+    public const string RematchNotice = "rematchWanted";
+
     /// <summary>The template name of the flexible ball of list index <paramref name="index"/>.</summary>
     public static string FlexibleBall(int index) => $"flexibleBall{index}";
 
@@ -23,7 +26,7 @@ public sealed record OnlineNames(IReadOnlyList<string> Templates, IReadOnlyList<
     /// <summary>The online match: one ball template per ball of each style, and its three notices.</summary>
     public static OnlineNames Match { get; } = new(
         [.. Enumerable.Range(0, 5).Select(FlexibleBall), .. Enumerable.Range(0, 5).Select(AimedBall)],
-        [ReadyNotice, ScoreNotice, WinNotice]);
+        [ReadyNotice, ScoreNotice, WinNotice, RematchNotice]);
 
     public bool IsMethod(string name) => Methods.Contains(name);
 }

@@ -41,6 +41,8 @@ public sealed class GameOptions
     public bool Online { get; private set; }
     public string? CreateKind { get; private set; }
     public string? JoinName { get; private set; }
+    public string? QuickKind { get; private set; }
+    public string? PlayerName { get; private set; }
     public Uri? Server { get; private set; }
     public string? Region { get; private set; }
     public float OnlineTimeout { get; private set; } = 120;
@@ -57,6 +59,7 @@ public sealed class GameOptions
           Swishmark simulate [options]     play one match headless, as fast as possible, and print it as JSON
           Swishmark online --create free|aimed [options]
           Swishmark online --join NAME [options]
+          Swishmark online --quick free|aimed [options]
                                            go through the online lobby headless, print what happens as JSON
                                            lines, end when the online match has loaded (exit 0) or the attempt
                                            failed (exit 1, with the lobby's message)
@@ -90,6 +93,8 @@ public sealed class GameOptions
         Online (with online):
           --create K     create a room of kind free or aimed, print its name, wait for the other player
           --join NAME    join the room of that name
+          --quick K      quick match: wait for any opponent of kind free or aimed in the region
+          --name NAME    the player's name the opponent sees (stored in the settings, as the settings panel does)
           --server URL   the room server every region goes to (default: the game's rooms.json, else this
                          machine, where the game starts its own server if none answers)
           --region CODE  the lobby's region: "" (best), us, usw, eu, in, cae, asia, au, jp, ru, rue, za, sa,
@@ -178,6 +183,14 @@ public sealed class GameOptions
                         if (o.CreateKind is not ("free" or "aimed")) throw new FormatException("--create must be free or aimed.");
                         break;
                     case "--join": o.JoinName = Next(); break;
+                    case "--name":
+                        o.PlayerName = Next();
+                        if (Swishmark.Rooms.Protocol.PlayerNames.Problem(o.PlayerName) is { } badName) throw new FormatException("--name: " + badName);
+                        break;
+                    case "--quick":
+                        o.QuickKind = Next();
+                        if (o.QuickKind is not ("free" or "aimed")) throw new FormatException("--quick must be free or aimed.");
+                        break;
                     case "--server":
                         if (!Uri.TryCreate(Next(), UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
                             throw new FormatException("--server must be an http or https address.");
@@ -203,8 +216,8 @@ public sealed class GameOptions
                 return o;
             }
         }
-        if (o.Online && (o.CreateKind is null) == (o.JoinName is null))
-            error = "online needs either --create free|aimed or --join NAME.";
+        if (o.Online && new[] { o.CreateKind, o.JoinName, o.QuickKind }.Count(a => a is not null) != 1)
+            error = "online needs one of --create free|aimed, --join NAME or --quick free|aimed.";
         return o;
     }
 

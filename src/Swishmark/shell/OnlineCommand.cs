@@ -16,7 +16,7 @@ namespace Swishmark.Shell;
 
 /// <summary>
 /// "online": the whole game headless at the menu, its online lobby worked through its controls as a player
-/// would (the online entry, play online, the region list, connect, create or join), so that two processes
+/// would (the online entry, play online, the region list, connect, create, join or quick match), so that two processes
 /// can meet in a room. Prints one JSON object a line: the room service's reports and the lobby's texts as
 /// they happen, then the lobby's state once the online match has loaded or the attempt has failed. With a
 /// player (--player bot or idle) it then plays the match to its end and prints the match's end last.
@@ -53,6 +53,7 @@ public sealed class OnlineCommand(GameOptions options, TextWriter output)
             PlayerStats.bCoins = coins;
             Ssystem.TrySave();
         }
+        if (options.PlayerName is { } name) PlayerNameSetting.TryStore(name);
         var settings = options.Server is { } server ? EveryRegionAt(server) : RoomSettings.Load();
         var client = new RoomClient(GameRooms.Options(settings));
         Watch(client);
@@ -104,6 +105,10 @@ public sealed class OnlineCommand(GameOptions options, TextWriter output)
         if (options.CreateKind is { } kind)
         {
             Click(scene, kind == RoomKinds.FreeWord ? "Create Free Button" : "Create Aimed Button");
+        }
+        else if (options.QuickKind is { } quick)
+        {
+            Click(scene, quick == RoomKinds.FreeWord ? "Quick Free Button" : "Quick Aimed Button");
         }
         else
         {
@@ -180,6 +185,8 @@ public sealed class OnlineCommand(GameOptions options, TextWriter output)
             ("isHost", lobby?.isHost),
             ("connectingToGame", lobby?.connectingToGame),
             ("selectedMode", PlayerStats.selectedMode),
+            ("playerName", lobby?.PlayerName),
+            ("opponentName", lobby?.OpponentName),
             ("coins", PlayerStats.bCoins),
             ("feeHeld", lobby?.FeeHeld),
             ("connectedToMaster", NetworkManager.connectedToMaster),
@@ -197,6 +204,7 @@ public sealed class OnlineCommand(GameOptions options, TextWriter output)
         client.RoomCreationFailed += (code, message) => Print("creation failed", ("code", code), ("message", message));
         client.RoomJoined += room => Print("room joined", ("room", room.Name), ("players", room.PlayerCount));
         client.RoomJoinFailed += (code, message) => Print("join failed", ("code", code), ("message", message));
+        client.QuickMatchFailed += (code, message) => Print("quick match failed", ("code", code), ("message", message));
         client.PlayerEntered += player => Print("player entered", ("room", client.CurrentRoom?.Name), ("players", player.PlayerCount));
         client.PlayerLeft += player => Print("player left", ("room", client.CurrentRoom?.Name), ("players", player.PlayerCount));
         client.SceneLoadRequested += index => Print("scene load", ("index", index));

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Swishmark.Content;
+using Swishmark.Online.Lobby;
 using Swishmark.Platform;
 using Swishmark.Platform.Audio;
 using Swishmark.Platform.Drawing;
@@ -18,7 +19,9 @@ namespace Swishmark.Shell;
 /// preferences store, not in the profile, and nothing on the panel is stored or heard until the save
 /// control is pressed. When the menu starts, the stored values are shown (missing ones written with their
 /// defaults) and the stored volume goes to the mixer. The matches read "Vibration" and "camShake" from the
-/// store themselves. The panel also holds the website link and the hidden reset (<see cref="Links"/>).
+/// store themselves. The panel also holds the name the other player sees online (<see cref="PlayerNameSetting"/>),
+/// checked when saved: a name that will not do is not stored and the panel says why. It also holds the website
+/// link and the hidden reset (<see cref="Links"/>).
 /// </summary>
 public sealed class Settings : MenuScreen
 {
@@ -40,6 +43,9 @@ public sealed class Settings : MenuScreen
     public UiSlider volumeSlider = null!;
     public AudioMixer masterMixer = null!;
     public GameObject savedPanel = null!;
+    /// <summary>The player's online name, and the line that says what is wrong with a name that will not do.</summary>
+    public UiTextField playerNameField = null!;
+    public UiText playerNameProblemTMP = null!;
 
     /// <summary>The volume chosen on the slider, applied when saved.</summary>
     public float volume;
@@ -67,6 +73,8 @@ public sealed class Settings : MenuScreen
             () => ShowSwitch(VibrationKey, vibrationToggle, vibrationTMP, true, "settings.vibrationOn", "settings.vibrationOff"));
         Step(() => ShowStoredSwitch(CamShakeKey, camShakeToggle, camShakeTMP, "settings.shakeOn", "settings.shakeOff"),
             () => ShowSwitch(CamShakeKey, camShakeToggle, camShakeTMP, true, "settings.shakeOn", "settings.shakeOff"));
+        playerNameField.Text = PlayerNameSetting.Current;
+        playerNameProblemTMP.Text = "";
     }
 
     /// <summary>The slider moved: remembered for the save, nothing stored or heard yet.</summary>
@@ -83,7 +91,16 @@ public sealed class Settings : MenuScreen
         Preferences.SetInt(CamShakeKey, camShakeToggle.IsOn ? 1 : 0);
         Preferences.SetFloat(VolumeKey, volume);
         masterMixer.SetFloat(AudioMixer.MasterVolume, volume);
+        SavePlayerName();
         showSavedPanel();
+    }
+
+    /// <summary>Stores the typed name if it will do (trimmed of spaces at its ends); otherwise says why and keeps the stored one.</summary>
+    private void SavePlayerName()
+    {
+        var problem = PlayerNameSetting.TryStore(playerNameField.Text);
+        playerNameProblemTMP.Text = problem ?? "";
+        if (problem is null) playerNameField.Text = PlayerNameSetting.Current;
     }
 
     /// <summary>Shows the confirmation afresh; it hides 1 second after the last save.</summary>
@@ -179,6 +196,8 @@ public sealed class Settings : MenuScreen
         (camShakeToggle, camShakeTMP) = Switch(layout, column, "Camera Shake", "settings.shakeOn");
         camShakeToggle.OnValueChanged += _ => camShakeClicked();
 
+        BuildNameCard(layout, column);
+
         layout.Group(column, "Settings Spacer", new Vector2(10, 10));
         layout.Button(column, "Save Button", "settings.save", saveSettings, new Vector2(320, 100), color: MenuLook.Green, fontSize: 44);
         savedPanel = layout.Panel(column, "Saved Panel", new Vector2(300, 70), MenuLayout.Middle, Vector2.Zero, MenuLook.Green.WithAlpha(0.85f));
@@ -188,7 +207,9 @@ public sealed class Settings : MenuScreen
         savedPanel.GetComponent<UiImage>()!.IgnoreLayout = true;
         savedPanel.GetComponent<UiImage>()!.Anchor = new Vector2(0.5f, 0);
         savedPanel.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 0);
-        savedPanel.GetComponent<UiImage>()!.Offset = new Vector2(0, 690);
+        // Over the save button it came from, for its second on screen; presses go through it to the button.
+        savedPanel.GetComponent<UiImage>()!.Offset = new Vector2(0, 701);
+        savedPanel.GetComponent<UiImage>()!.BlocksPointer = false;
 
         layout.Button(body, "Website Button", "settings.website", () => Links.openLink(GameLinks.Website), new Vector2(400, 80),
             MenuLayout.Bottom, new Vector2(0, -90), pivot: new Vector2(0.5f, 1), color: MenuLook.Blue, fontSize: 30);
@@ -201,6 +222,22 @@ public sealed class Settings : MenuScreen
         version.GameObject.Find("Version Line Label")!.GetComponent<UiText>()!.Bold = false;
 
         GameObject.AddComponent(new SliderValueLabel { Slider = volumeSlider, Label = volumeValue });
+    }
+
+    /// <summary>The online name: a caption, the field, and a line for what is wrong with a name that will not do.</summary>
+    private void BuildNameCard(MenuLayout layout, GameObject column)
+    {
+        var card = layout.Panel(column, "Name Card", new Vector2(600, 126), MenuLayout.Middle, Vector2.Zero, new Color(44, 54, 96, 240));
+        layout.Label(card, "Name Caption", layout.Texts["settings.name"], 34, new Vector2(200, 60), new Vector2(0, 0), new Vector2(30, 14),
+            TextAlign.Left, bold: true).Pivot = Vector2.Zero;
+        playerNameField = card.Scene.CreateObject("Player Name Field", card).AddComponent(new UiTextField
+        {
+            Anchor = new Vector2(1, 0), Pivot = new Vector2(1, 0), Offset = new Vector2(-30, 12), Size = new Vector2(340, 62),
+            FontSize = 34, CharacterLimit = Swishmark.Rooms.Protocol.PlayerNames.MaxLength, Placeholder = layout.Texts["settings.namePlaceholder"],
+        });
+        playerNameProblemTMP = layout.Label(card, "Name Problem", "", 22, new Vector2(560, 40), MenuLayout.Bottom, new Vector2(0, -6),
+            color: MenuLook.Orange);
+        playerNameProblemTMP.Pivot = new Vector2(0.5f, 1);
     }
 
     private static string Decibels(float v) => MathF.Round(v).ToString("0", CultureInfo.InvariantCulture) + " dB";

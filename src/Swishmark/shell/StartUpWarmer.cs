@@ -92,6 +92,9 @@ public static class StartUpWarmer
                 // Only a head start: the real menu builds it again.
             }
         }
+        // The online screen made a lobby here, which made itself the live one: the real menu's lobby would
+        // then take itself for a second copy and remove itself. This scene is dropped, so is its lobby.
+        if (Online.Lobby.NetworkManager.nmInstance?.Scene == scene) Online.Lobby.NetworkManager.nmInstance = null;
     }
 
     /// <summary>Builds and lays out the menu's screens in a scene of its own, which is then dropped: the code runs once here.</summary>

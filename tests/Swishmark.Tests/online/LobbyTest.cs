@@ -140,14 +140,14 @@ public abstract class LobbyTest : MenuTest
     }
 
     /// <summary>Another device in the server's lobby, pumped between the menu's frames; its reports are kept in order.</summary>
-    protected (RoomClient Client, List<string> Reports) OtherDevice(bool syncScene = true)
+    protected (RoomClient Client, List<string> Reports) OtherDevice(bool syncScene = true, string regionCode = "", string name = "")
     {
         var other = new RoomClient(new RoomClientOptions
         {
             Settings = OnlineCommand.EveryRegionAt(ServerAddress),
             Methods = OnlineNames.Match.Methods,
             KeepAliveInterval = TimeSpan.FromSeconds(0.5),
-        }) { AutomaticallySyncScene = syncScene };
+        }) { AutomaticallySyncScene = syncScene, PlayerName = name };
         var reports = new List<string>();
         other.Connected += () => { reports.Add("connected"); other.JoinLobby(); };
         other.LobbyJoined += () => reports.Add("lobby");
@@ -159,7 +159,7 @@ public abstract class LobbyTest : MenuTest
         other.SceneLoadRequested += i => reports.Add("scene " + i);
         others.Add(other);
         Runner.Host.BetweenFrames += other.DispatchPending;
-        Assert.True(other.Connect(""));
+        Assert.True(other.Connect(regionCode));
         Until(() => reports.Contains("lobby"), "the other device is in the lobby");
         return (other, reports);
     }

@@ -61,7 +61,8 @@ public sealed class LobbyTests : LobbyTest, IClassFixture<RoomServerFixture>
         UntilScene(OnlineMatchScene.Name);
         var carried = Lobby;
 
-        Click("Menu Button");
+        // Out of the match by its wait panel's way back (the end panel's Menu control is hidden until the end).
+        Click("Leave Button");
         UntilScene(MainMenuScene.Name);
         Step(2);
 

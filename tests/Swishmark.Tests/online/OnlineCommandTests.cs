@@ -62,6 +62,34 @@ public sealed class OnlineCommandTests(GameProcessServerFixture fixture) : IClas
                                                && e.GetProperty("text").GetString() == $"Waiting for other player to join room \"{name}\" ");
     }
 
+    [Theory]
+    [InlineData("free", 0, "us")]
+    [InlineData("aimed", 1, "jp")]
+    public async Task Two_players_asking_for_a_quick_match_are_paired_and_both_load_the_online_match(string kind, int selectedMode, string region)
+    {
+        string[] Args(string data, string name) => ["online", "--quick", kind, "--server", fixture.Server.Address.ToString(),
+            "--data", Path.Combine(folder, data), "--coins", "100", "--region", region, "--name", name, "--timeout", "40"];
+        using var first = GameProcess.Start(Args("q1", "First One"));
+        await first.WaitFor("loading");
+        using var second = GameProcess.Start(Args("q2", "Second-Two"));
+
+        Assert.Equal(0, await first.Exit());
+        Assert.Equal(0, await second.Exit());
+        var (a, b) = (first.Last("end"), second.Last("end"));
+        Assert.Equal(a.GetProperty("room").GetString(), b.GetProperty("room").GetString());
+        Assert.NotEqual(a.GetProperty("isHost").GetBoolean(), b.GetProperty("isHost").GetBoolean());
+        foreach (var (end, opponent) in new[] { (a, "Second-Two"), (b, "First One") })
+        {
+            Assert.True(end.GetProperty("loaded").GetBoolean());
+            Assert.Equal(kind, end.GetProperty("connectingToGame").GetString());
+            Assert.Equal(selectedMode, end.GetProperty("selectedMode").GetInt32());
+            Assert.Equal(0, end.GetProperty("coins").GetInt32());
+            Assert.Equal(opponent, end.GetProperty("opponentName").GetString());
+        }
+        Assert.Contains(first.Events(), e => e.GetProperty("event").GetString() == "loading"
+                                             && e.GetProperty("text").GetString()!.StartsWith("Looking for an opponent...", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task A_failed_join_ends_with_the_lobby_message_and_the_fee_back()
     {
@@ -84,6 +112,9 @@ public sealed class OnlineCommandTests(GameProcessServerFixture fixture) : IClas
     [InlineData("online", "--join", "AB1", "--server", "ftp://127.0.0.1/")]
     [InlineData("online", "--join", "AB1", "--timeout", "0")]
     [InlineData("online", "--join")]
+    [InlineData("online", "--quick", "both")]
+    [InlineData("online", "--quick", "free", "--join", "AB1")]
+    [InlineData("online", "--quick", "free", "--name", "x")]
     public void A_malformed_online_command_gets_a_message_not_a_crash(params string[] args)
     {
         Swishmark.Shell.GameOptions.Parse(args, out var error);

@@ -21,6 +21,10 @@ public sealed class RoomObjectsTests
         public bool LeaveRoom() => true;
         public bool Disconnect() => true;
         public bool LoadScene(int sceneIndex) => true;
+        public bool EnterQuickMatch(string kind, Swishmark.Rooms.Protocol.RoomOptions options) => true;
+        public bool InQuickMatch => false;
+        public string PlayerName { get; set; } = "";
+        public string? OtherPlayerName => null;
         public NetworkIdentity? Instantiate(string template, Vector2 position, float rotation) => new(2001);
         public NetworkIdentity SceneIdentity(int number) => new(number);
         public bool IsMine(NetworkIdentity identity) => identity.Owner == 2;
@@ -49,6 +53,7 @@ public sealed class RoomObjectsTests
         public event Action<RemoteCall>? RemoteCallReceived;
         public event Action<int, string>? RequestRefused;
         public event Action? ConfigurationFetched;
+        public event Action<int, string>? QuickMatchFailed;
 #pragma warning restore CS0067
 
         public void Call(int target, string method) => RemoteCallReceived?.Invoke(new RemoteCall(new NetworkIdentity(target), method, 1, []));

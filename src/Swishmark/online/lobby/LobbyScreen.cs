@@ -79,14 +79,15 @@ public sealed class LobbyScreen : MenuScreen
 
     private void BuildRooms(MenuLayout layout, GameObject panel)
     {
-        var column = layout.Column(panel, "Room Column", new Vector2(650, 1000), 22, MenuLayout.Top, new Vector2(0, 6));
+        var column = layout.Column(panel, "Room Column", new Vector2(650, 1000), 16, MenuLayout.Top, new Vector2(0, 0));
         column.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 0);
+        QuickCard(layout, column);
         FreeRoomName = RoomCard(layout, column, "Free", "lobby.freeTitle", "lobby.freeHint", new Color(60, 150, 110),
             () => lobby.getFreethrowRoomName(), () => lobby.connectToFreeGame(), () => lobby.inviteFriedToFreeThrowRoom());
         AimedRoomName = RoomCard(layout, column, "Aimed", "lobby.aimedTitle", "lobby.aimedHint", new Color(60, 110, 200),
             () => lobby.getaimedthrowRoomName(), () => lobby.connectToAimedGame(), () => lobby.inviteFriedToAimedThrowRoom());
 
-        var join = layout.Panel(column, "Join Card", new Vector2(640, 250), MenuLayout.Middle, Vector2.Zero, MenuLook.Orange.WithAlpha(0.28f));
+        var join = layout.Panel(column, "Join Card", new Vector2(640, 230), MenuLayout.Middle, Vector2.Zero, MenuLook.Orange.WithAlpha(0.28f));
         layout.Label(join, "Join Title", layout.Texts["lobby.joinTitle"], 32, new Vector2(600, 50), MenuLayout.Top, new Vector2(0, 38), bold: true);
         JoinRoomName = join.AddChild(new UiTextField
         {
@@ -99,24 +100,39 @@ public sealed class LobbyScreen : MenuScreen
             color: MenuLook.SoftInk);
     }
 
+    /// <summary>Quick match: an opponent found by the service, one control per style.</summary>
+    private void QuickCard(MenuLayout layout, GameObject parent)
+    {
+        var card = layout.Panel(parent, "Quick Card", new Vector2(640, 190), MenuLayout.Middle, Vector2.Zero, MenuLook.Gold.WithAlpha(0.3f));
+        layout.Label(card, "Quick Title", layout.Texts["lobby.quickTitle"], 34, new Vector2(600, 50), MenuLayout.Top, new Vector2(0, 32), bold: true);
+        layout.Label(card, "Quick Hint", layout.Texts["lobby.quickHint"], 24, new Vector2(600, 36), MenuLayout.Top, new Vector2(0, 74),
+            color: MenuLook.SoftInk);
+        var row = layout.Row(card, "Quick Actions", new Vector2(600, 76), 24, MenuLayout.Bottom, new Vector2(0, -14));
+        row.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 1);
+        layout.Button(row, "Quick Free Button", "lobby.quickFree", () => lobby.quickMatchFree(), new Vector2(288, 76),
+            color: new Color(60, 150, 110), fontSize: 34);
+        layout.Button(row, "Quick Aimed Button", "lobby.quickAimed", () => lobby.quickMatchAimed(), new Vector2(288, 76),
+            color: new Color(60, 110, 200), fontSize: 34);
+    }
+
     /// <summary>One kind of room: its title and style, the name it will get, and create, invite and new-name controls.</summary>
     private static UiTextField RoomCard(MenuLayout layout, GameObject parent, string kind, string title, string hint, Color tint,
         Action newName, Action create, Action invite)
     {
-        var card = layout.Panel(parent, kind + " Card", new Vector2(640, 300), MenuLayout.Middle, Vector2.Zero, tint.WithAlpha(0.4f));
+        var card = layout.Panel(parent, kind + " Card", new Vector2(640, 270), MenuLayout.Middle, Vector2.Zero, tint.WithAlpha(0.4f));
         layout.Label(card, kind + " Title", layout.Texts[title], 34, new Vector2(600, 50), MenuLayout.Top, new Vector2(0, 36), bold: true);
         layout.Label(card, kind + " Hint", layout.Texts[hint], 24, new Vector2(600, 36), MenuLayout.Top, new Vector2(0, 80), color: MenuLook.SoftInk);
         var name = card.AddChild(new UiTextField
         {
-            Anchor = new Vector2(0, 0), Pivot = new Vector2(0, 0), Offset = new Vector2(30, 112), Size = new Vector2(380, 72),
+            Anchor = new Vector2(0, 0), Pivot = new Vector2(0, 0), Offset = new Vector2(30, 102), Size = new Vector2(380, 64),
             FontSize = 38, Interactable = false,
         }, kind + " Room Name");
-        layout.Button(card, "New " + kind + " Name Button", "lobby.newName", newName, new Vector2(180, 72), new Vector2(1, 0),
-            new Vector2(-30, 112), pivot: new Vector2(1, 0), color: MenuLook.Blue, fontSize: 28);
-        var row = layout.Row(card, kind + " Actions", new Vector2(600, 84), 24, MenuLayout.Bottom, new Vector2(0, -18));
+        layout.Button(card, "New " + kind + " Name Button", "lobby.newName", newName, new Vector2(180, 64), new Vector2(1, 0),
+            new Vector2(-30, 102), pivot: new Vector2(1, 0), color: MenuLook.Blue, fontSize: 28);
+        var row = layout.Row(card, kind + " Actions", new Vector2(600, 80), 24, MenuLayout.Bottom, new Vector2(0, -14));
         row.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 1);
-        layout.Button(row, "Create " + kind + " Button", "lobby.create", create, new Vector2(270, 84), color: MenuLook.Green, fontSize: 38);
-        layout.Button(row, "Invite " + kind + " Button", "lobby.invite", invite, new Vector2(270, 84), color: MenuLook.Gold, fontSize: 38);
+        layout.Button(row, "Create " + kind + " Button", "lobby.create", create, new Vector2(270, 80), color: MenuLook.Green, fontSize: 38);
+        layout.Button(row, "Invite " + kind + " Button", "lobby.invite", invite, new Vector2(270, 80), color: MenuLook.Gold, fontSize: 38);
         return name;
     }
 }

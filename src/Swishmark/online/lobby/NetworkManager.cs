@@ -23,7 +23,7 @@ namespace Swishmark.Online.Lobby;
 /// <see cref="EntryFee"/> gives back at most one fee.
 /// </para>
 /// </summary>
-public sealed class NetworkManager : Component
+public sealed partial class NetworkManager : Component
 {
     /// <summary>The online match scene's place in the build list.</summary>
     public const int OnlineMatchSceneIndex = 2;
@@ -106,6 +106,8 @@ public sealed class NetworkManager : Component
             service.PlayerEntered += OnPlayerEntered;
             service.SceneLoadRequested += OnSceneLoadRequested;
             service.RequestRefused += OnRequestRefused;
+            service.QuickMatchFailed += OnQuickMatchFailed;
+            service.PlayerName = PlayerName;
             return service;
         }
     }
@@ -156,6 +158,7 @@ public sealed class NetworkManager : Component
             service.PlayerEntered -= OnPlayerEntered;
             service.SceneLoadRequested -= OnSceneLoadRequested;
             service.RequestRefused -= OnRequestRefused;
+            service.QuickMatchFailed -= OnQuickMatchFailed;
         }
         if (nmInstance == this) nmInstance = null;
     }
@@ -190,6 +193,7 @@ public sealed class NetworkManager : Component
     {
         connecting = true;
         ShowLoading(GameTexts.T("lobby.connecting"), null);
+        Service.PlayerName = PlayerName; // the name chosen in the settings when going online
         if (Service.Connect(ConnectionSettings.FixedRegion)) return;
         // Already online (an old connection that was not dropped): carry on from there.
         if (Service.IsConnected) OnConnected();
@@ -302,6 +306,7 @@ public sealed class NetworkManager : Component
     private void OnRoomCreated(RoomInfo room)
     {
         if (!fee.Held) return;
+        Seated(room);
         Log.Write($"room \"{room.Name}\" created");
         SetProgress(0.42f);
         ShowLoading(Quoted("lobby.waiting", room.Name), room.Name);
@@ -413,6 +418,7 @@ public sealed class NetworkManager : Component
     // L8, the joiner.
     private void OnRoomJoined(RoomInfo room)
     {
+        if (fee.Held) Seated(room);
         if (!fee.Held || room.IsCreator || room.PlayerCount != 2) return;
         isHost = false;
         StartMatch(room.Name);

@@ -28,6 +28,7 @@ public sealed class RoomMeeting
         rooms = host.Services.Rooms;
         _ = host.Services.RoomObjects;
         rooms.AutomaticallySyncScene = true;
+        rooms.PlayerName = Lobby.PlayerNameSetting.StoredOrNone; // the name the other player sees, as through the lobby
         rooms.Connected += () => rooms.JoinRoom(name);
         rooms.RoomJoinFailed += (_, _) => Create();
         rooms.RoomCreationFailed += (code, message) =>

@@ -110,6 +110,7 @@ public partial class muliPlayersGameManager : MatchManager
         Mode = selectedN >= 0 && selectedN < modes.Count ? modes[selectedN] : Setup.Mode;
         viewIsMine = Rooms is not { } rooms || rooms.IsMine(PV);
         isHost = Rooms?.CurrentRoom?.IsCreator ?? true;
+        CountMatchInRoom();
         Perks = new SkinPerks(Setup.Skin.Perk);
         gameIsStatic = Setup.IsAimed;
         CreateOwnBall();
@@ -170,29 +171,9 @@ public partial class muliPlayersGameManager : MatchManager
     protected internal override void Start()
     {
         if (!ReferenceEquals(GMInstance, this)) return;
-        Scene.Clock.TimeScale = 1;
         OwnFlexible?.ajustMyBallCollor();
         OwnAimed?.ajustMyBallCollor();
-        gameEnded = false;
-        GameOverUI?.SetActive(false);
-        pauseUI?.SetActive(false);
-        coins = fame = trophies = 0;
-        if (bgMusicSource is not null && bgMusic.Count > 0)
-        {
-            bgMusicSource.Volume = 0.069f;
-            bgMusicSource.Clip = bgMusic[Scene.Random.Index(bgMusic.Count)];
-            bgMusicSource.Loop = true;
-            bgMusicSource.Play();
-        }
-        if (regBasket is not null && basketPosition.Count > 0)
-        {
-            basket = Scene.Instantiate(regBasket, new Vector3(basketPosition[0].Position, 0));
-            PlaceAt(basket, basketPosition[0]);
-        }
-        penalitywarningVfx?.SetActive(false);
-        streakImgVfx?.SetActive(false);
-        if (streakName is not null) streakName.Text = "None";
-        lvlToGetFreeze = Scene.Random.Range(45, 50);
+        BeginMatch();
         StartRoutine(lateStart());
         ListenToRoom();
         // A scene opened on its own, with no room: nobody to wait for, as when the opponent has left.
@@ -348,7 +329,7 @@ public partial class muliPlayersGameManager : MatchManager
 
     protected override void OnWin()
     {
-        Send(OnlineNames.WinNotice, keep: true);
+        SendWinNotice();
         Write(GameOverTitleTMP, WinTitle);
         Write(GameOverMessageTMP, getGameOverMotivationMessage());
     }
@@ -413,11 +394,16 @@ public partial class muliPlayersGameManager : MatchManager
         {
             case OnlineNames.ReadyNotice: changeReadyStatForOponenet(); break;
             case OnlineNames.ScoreNotice: otherPlayerScored(); break;
-            case OnlineNames.WinNotice: oponenetHasWon(); break;
+            case OnlineNames.WinNotice: if (IsOfThisMatch(call)) oponenetHasWon(); break;
+            case OnlineNames.RematchNotice: OnRematchNotice(); break;
         }
     }
 
-    private void OnPlayerLeft(RemotePlayer p) => ShowStatus(OpponentLeftText);
+    private void OnPlayerLeft(RemotePlayer p)
+    {
+        ShowStatus(OpponentLeftText);
+        OnOpponentGoneForRematch();
+    }
 
     private void OnPlayerEntered(RemotePlayer p) => ShowStatus("");
 

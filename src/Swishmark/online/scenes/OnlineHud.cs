@@ -27,6 +27,9 @@ public sealed class OnlineHud
     public UiText Time { get; private set; } = null!;
     public UiText Score { get; private set; } = null!;
     public UiText OpponentScore { get; private set; } = null!;
+    /// <summary>Over the opponent's score and on the wait panel's row: "OPPONENT" / "Opponent" until the room says their name.</summary>
+    public UiText OpponentCaption { get; private set; } = null!;
+    public UiText OpponentRowName { get; private set; } = null!;
     public UiText Goal { get; private set; } = null!;
     public UiText Status { get; private set; } = null!;
     public UiButton PauseButton { get; private set; } = null!;
@@ -34,6 +37,7 @@ public sealed class OnlineHud
     public UiButton ReadyButton { get; private set; } = null!;
     public UiButton LeaveButton { get; private set; } = null!;
     public UiButton MenuButton { get; private set; } = null!;
+    public UiButton RematchButton { get; private set; } = null!;
     public GameObject WaitPanel { get; private set; } = null!;
     public GameObject EndPanel { get; private set; } = null!;
     public UiText EndTitle { get; private set; } = null!;
@@ -55,6 +59,7 @@ public sealed class OnlineHud
         hud.BuildPause(canvas, look);
         hud.BuildEndPanel(canvas, look);
         hud.BuildWaitPanel(canvas, look);
+        canvas.AddComponent(new OpponentNameLabels { Labels = [hud.OpponentCaption, hud.OpponentRowName] });
         MatchHud.ApplySlices(canvas, look);
         return hud;
     }
@@ -72,7 +77,10 @@ public sealed class OnlineHud
         bar.Pivot = new(0.5f, 0);
         (string Caption, float X)[] columns = [("TIME", 0.13f), ("YOU", 0.38f), ("OPPONENT", 0.63f), ("GOAL", 0.88f)];
         foreach (var (caption, x) in columns)
-            Text(bar.GameObject, caption + " Caption", caption, 22, new(x, 0.2f), Vector2.Zero, new(170, 30), color: Caption);
+        {
+            var label = Text(bar.GameObject, caption + " Caption", caption, 22, new(x, 0.2f), Vector2.Zero, new(170, 30), color: Caption);
+            if (caption == "OPPONENT") OpponentCaption = label;
+        }
         Time = Text(bar.GameObject, "Time", "200", 50, new(0.13f, 0.58f), Vector2.Zero, new(170, 64), bold: true, outline: true);
         Score = Text(bar.GameObject, "Score", "0", 62, new(0.38f, 0.58f), Vector2.Zero, new(170, 72), color: Gold, bold: true, outline: true);
         OpponentScore = Text(bar.GameObject, "Opponent Score", "0", 54, new(0.63f, 0.58f), Vector2.Zero, new(170, 64),
@@ -159,13 +167,18 @@ public sealed class OnlineHud
         var penalties = EndRow(panel.GameObject, "Penalties", 0.57f);
         var streak = EndRow(panel.GameObject, "Best streak", 0.64f);
         var bonus = EndRow(panel.GameObject, "Streak bonus", 0.71f);
-        MenuButton = Button(panel.GameObject, "Menu Button", look.Button, Green, new(0.5f, 0.87f), Vector2.Zero, new(300, 90),
+        RematchButton = Button(panel.GameObject, "Rematch Button", look.Button, Orange, new(0.28f, 0.87f), Vector2.Zero, new(250, 90),
+            () => Live?.requestRematch(), caption: muliPlayersGameManager.RematchText, fontSize: 32);
+        var rematchLabel = RematchButton.GameObject.Find("Rematch Button Label")?.GetComponent<UiText>();
+        RematchButton.GameObject.AddComponent(new RematchTicker());
+        MenuButton = Button(panel.GameObject, "Menu Button", look.Button, Green, new(0.72f, 0.87f), Vector2.Zero, new(250, 90),
             () => Live?.leaveAndDisconnect(), caption: "Menu", fontSize: 38);
         wiring.Add(m =>
         {
             m.GameOverUI = shade.GameObject; m.GameOverTitleTMP = EndTitle; m.GameOverMessageTMP = EndMessage;
             m.fameEndGameTMP = values[0]; m.coinsEndGameTMP = values[1]; m.trophiesEndGameTMP = values[2];
             m.PenalitiesEndGameTMP = penalties; m.streakCounterTmp = streak; m.streakBonusTmp = bonus;
+            m.rematchButton = RematchButton; m.rematchTMP = rematchLabel;
         });
     }
 
@@ -187,6 +200,7 @@ public sealed class OnlineHud
             new(540, 36), color: Caption);
         var you = PlayerRow(box.GameObject, "You", 0.34f);
         var opponent = PlayerRow(box.GameObject, "Opponent", 0.48f);
+        OpponentRowName = box.GameObject.Find("Opponent Name")!.GetComponent<UiText>()!;
         ReadyButton = Button(box.GameObject, "Ready Button", look.Button, Green, new(0.5f, 0.68f), Vector2.Zero, new(320, 96),
             () => Live?.setStatToReady(), caption: "Ready", fontSize: 44);
         LeaveButton = Button(box.GameObject, "Leave Button", look.Button, new(220, 80, 70), new(0.5f, 0.87f), Vector2.Zero, new(260, 76),

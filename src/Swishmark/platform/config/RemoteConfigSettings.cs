@@ -17,35 +17,12 @@ public sealed record RemoteConfigSettings(bool FromServer, Uri? Address, TimeSpa
     public static RemoteConfigSettings Default { get; } = new(false, null, RemoteConfigClient.DefaultTimeout, false);
 
     /// <summary>The settings file, or the defaults when there is none; a broken file is logged and ignored.</summary>
-    public static RemoteConfigSettings Load()
-    {
-        var path = Environment.GetEnvironmentVariable(FileEnvironmentVariable) is { Length: > 0 } p ? p : Path.Combine(AppFolders.PersistentData, FileName);
-        if (!File.Exists(path)) return Default;
-        try
-        {
-            return Parse(File.ReadAllText(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-        {
-            Log.Write($"remote configuration: ignoring {path}: {e.Message}");
-            return Default;
-        }
-    }
+    public static RemoteConfigSettings Load() => SettingsFile.Load(FileEnvironmentVariable, FileName, Parse, Default, "remote configuration");
 
     /// <summary>Reads the settings' JSON; throws <see cref="FormatException"/> saying what is wrong.</summary>
     public static RemoteConfigSettings Parse(string json)
     {
-        JsonElement root;
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            root = doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"not valid JSON ({e.Message})");
-        }
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("expected an object");
+        var root = SettingsFile.ParseObject(json, "expected an object");
         var fromServer = false;
         if (root.TryGetProperty("source", out var source))
         {

@@ -31,6 +31,23 @@ public interface IRoomService
     bool LeaveRoom();
     bool Disconnect();
 
+    /// <summary>
+    /// Waits for an opponent of a style ("free" or "aimed") in the connected region. When the service pairs
+    /// this device it sits in a new room as if it had created it (<see cref="RoomCreated"/>, then
+    /// <see cref="RoomJoined"/>) or joined it; when it gives the wait up, <see cref="QuickMatchFailed"/>.
+    /// <see cref="LeaveRoom"/> gives the wait up from this side, with no report.
+    /// </summary>
+    bool EnterQuickMatch(string kind, RoomOptions options);
+
+    /// <summary>Waiting for an opponent.</summary>
+    bool InQuickMatch { get; }
+
+    /// <summary>The name the other members see, sent when connecting; "" for none.</summary>
+    string PlayerName { get; set; }
+
+    /// <summary>The name of the other member of the current room, or null when there is none (yet) or it gave none.</summary>
+    string? OtherPlayerName { get; }
+
     /// <summary>The room's creator loads a scene by list index for the whole room.</summary>
     bool LoadScene(int sceneIndex);
 
@@ -73,6 +90,8 @@ public interface IRoomService
     event Action<RoomInfo>? RoomJoined;
     event Action<int, string>? RoomJoinFailed;
     event Action<RemotePlayer>? PlayerEntered;
+    /// <summary>The service gave up this device's wait for an opponent (code and message), such as after too long a wait.</summary>
+    event Action<int, string>? QuickMatchFailed;
     event Action<RemotePlayer>? PlayerLeft;
     event Action<int>? SceneLoadRequested;
     event Action<NetworkObject>? ObjectCreated;

@@ -12,7 +12,7 @@ namespace Swishmark.Platform.Rooms;
 /// in <see cref="DispatchPending"/>; the client's state changes only there and in the operations, so the
 /// game reads it on its main thread without locks.
 /// </summary>
-public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsyncDisposable
+public sealed partial class RoomClient(RoomClientOptions options) : IRoomService, IAsyncDisposable
 {
     private enum Phase { Offline, Connecting, Online }
 
@@ -91,7 +91,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
                 reports.Post(() => ConnectFailed(mine, DisconnectCause.ServerUnreachable));
                 return;
             }
-            var hello = await link.InvokeAsync<HelloReply>("Hello", new HelloRequest(RoomProtocol.Version, regionCode, options.UserId));
+            var hello = await link.InvokeAsync<HelloReply>("Hello", new HelloRequest(RoomProtocol.Version, regionCode, options.UserId, PlayerName));
             if (hello.Code != 0)
             {
                 Log.Write($"rooms: the server turned the connection down: {hello.Message}");
@@ -159,6 +159,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         connection = null;
         phase = Phase.Offline;
         InLobby = false;
+        if (quickKind is not null) reports.Release(() => { }); // no pairing will come to open the held room events
         var cause = leavingOnPurpose ? DisconnectCause.ClientRequest : DisconnectCause.ConnectionLost;
         ForgetRoom(keepScene: cause == DisconnectCause.ConnectionLost);
         leavingOnPurpose = false;
@@ -193,6 +194,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
             var arrived = Now; // stamped on arrival, not when the frame gets to it
             reports.PostRoomEvent(() => OnMoved(u, arrived));
         });
+        OnQuickMatch(link);
         link.On<Refusal>(RoomProtocol.RefusedMethod, r => reports.Post(() => RequestRefused?.Invoke(r.Code, r.Message)));
         return link;
     }
@@ -266,6 +268,8 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         sceneRoom = null;
         CurrentRoom = room;
         lastRoom = (snapshot.Region, snapshot.Name, snapshot.RejoinToken);
+        names.Clear();
+        foreach (var player in snapshot.Players) names[player.Actor] = player.Name ?? ""; // none from an older server
         nextObject = snapshot.Kept
             .Select(k => k.Created?.Id ?? 0)
             .Where(id => RoomProtocol.OwnerOf(id) == room.LocalActor && id >= RoomProtocol.IdentitiesPerActor)
@@ -292,6 +296,7 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         if (entering)
         {
             abandonEntry = true;
+            if (quickKind is not null) LeaveQueue(link);
             return true;
         }
         if (CurrentRoom is null) return false;
@@ -308,6 +313,8 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
         if (!keepScene) loadedScene = -1;
         CurrentRoom = null;
         entering = false;
+        quickKind = null;
+        names.Clear();
         abandonEntry = false;
         copies.Clear();
         outgoing.Clear();
@@ -317,14 +324,16 @@ public sealed class RoomClient(RoomClientOptions options) : IRoomService, IAsync
     {
         if (CurrentRoom is not { } room) return;
         CurrentRoom = room with { PlayerCount = e.PlayerCount };
-        PlayerEntered?.Invoke(new RemotePlayer(e.Player.Actor, false, e.PlayerCount));
+        var name = e.Player.Name ?? ""; // none from an older server
+        names[e.Player.Actor] = name;
+        PlayerEntered?.Invoke(new RemotePlayer(e.Player.Actor, false, e.PlayerCount, name));
     }
 
     private void OnPlayerLeft(PlayerLeftEvent e)
     {
         if (CurrentRoom is not { } room) return;
         CurrentRoom = room with { PlayerCount = e.PlayerCount };
-        PlayerLeft?.Invoke(new RemotePlayer(e.Player.Actor, e.Player.IsInactive, e.PlayerCount));
+        PlayerLeft?.Invoke(new RemotePlayer(e.Player.Actor, e.Player.IsInactive, e.PlayerCount, e.Player.Name ?? ""));
     }
 
     // ---- scenes ----

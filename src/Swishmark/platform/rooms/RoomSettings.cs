@@ -26,35 +26,12 @@ public sealed record RoomSettings(IReadOnlyDictionary<string, Uri> Regions, bool
     public bool MayStartEmbeddedServerAt(Uri address) => StartEmbeddedServer && address.IsLoopback;
 
     /// <summary>The settings file, or the defaults when there is none; a broken file is logged and ignored.</summary>
-    public static RoomSettings Load()
-    {
-        var path = Environment.GetEnvironmentVariable(FileEnvironmentVariable) is { Length: > 0 } p ? p : Path.Combine(AppFolders.PersistentData, FileName);
-        if (!File.Exists(path)) return Default;
-        try
-        {
-            return Parse(File.ReadAllText(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-        {
-            Log.Write($"rooms: ignoring {path}: {e.Message}");
-            return Default;
-        }
-    }
+    public static RoomSettings Load() => SettingsFile.Load(FileEnvironmentVariable, FileName, Parse, Default, "rooms");
 
     /// <summary>Reads the settings' JSON; throws <see cref="FormatException"/> saying what is wrong.</summary>
     public static RoomSettings Parse(string json)
     {
-        JsonElement root;
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            root = doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"not valid JSON ({e.Message})");
-        }
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("expected an object with \"regions\"");
+        var root = SettingsFile.ParseObject(json, "expected an object with \"regions\"");
 
         var regions = new Dictionary<string, Uri> { [""] = DefaultAddress };
         if (root.TryGetProperty("regions", out var map))

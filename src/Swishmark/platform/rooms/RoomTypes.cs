@@ -17,7 +17,8 @@ public sealed record RoomInfo(string Name, string Region, int LocalActor, int Pl
     public bool IsCreator => LocalActor == RoomProtocol.CreatorActor;
 }
 
-public sealed record RemotePlayer(int Actor, bool IsInactive, int PlayerCount);
+/// <summary>Another member: its actor number, whether it is away, the room's count of active players, and its name ("" for none).</summary>
+public sealed record RemotePlayer(int Actor, bool IsInactive, int PlayerCount, string Name = "");
 
 /// <summary>Another member's object to show on this device.</summary>
 public sealed record NetworkObject(NetworkIdentity Identity, string Template, Vector2 Position, float Rotation);
