@@ -104,8 +104,8 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
 
         host.In(() => host.M.leaveGame());
         pair.Until(() => host.Host.Scenes.Active?.Name == Shell.Menu.MainMenuScene.Name, "the leaver is back in the menu");
-        // Leaving stops the connection; its close is reported a moment later, after the menu may already be up.
-        pair.Until(() => !host.Client.IsConnected, "the leaver is disconnected");
+        // The menu drops the match's connection as it starts; the drop itself completes a moment later.
+        pair.Until(() => !host.Client.IsConnected, "the leaver's connection is dropped");
         pair.Until(() => guest.M.gameStarted, "the one who stayed sees the leaver as ready");
         pair.Until(() => guest.M.ActiveController!.Enabled, "and starts after the countdown");
         pair.Until(() => guest.M.connectionStatusTMP!.Text == muliPlayersGameManager.OpponentLeftText, "the scoreboard says the opponent left");
