@@ -36,7 +36,9 @@ public sealed class RetryTests
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Services.AddSingleton(attempts);
-        builder.Services.AddSignalR().AddMessagePackProtocol();
+        // Pings well inside the device's server time-out, as the real server's are: a slow stretch on a busy machine
+        // must not look like a dead server.
+        builder.Services.AddSignalR(o => o.KeepAliveInterval = TimeSpan.FromSeconds(0.5)).AddMessagePackProtocol();
         await using var app = builder.Build();
         app.MapHub<ChangingOverHub>(RoomProtocol.HubPath);
         await app.StartAsync();

@@ -26,12 +26,16 @@ public abstract class ShopTest : MenuTest
 
     protected ShopManager Shop => Menu.Screen<ShopManager>();
 
-    /// <summary>Starts the menu on the profile <paramref name="setUp"/> leaves, past the first launch and the shop's start.</summary>
+    /// <summary>
+    /// Starts the menu on the profile <paramref name="setUp"/> leaves, past the first launch, the shop's start and
+    /// the remote version's answer (its save comes whenever the answer does, so it is waited for, not timed).
+    /// </summary>
     protected void StartWith(Action? setUp = null)
     {
         PlayerStats.fL = false;
         setUp?.Invoke();
         StartMenu();
+        WaitForConfig();
         RunFor(0.5f);
     }
 

@@ -4,6 +4,7 @@ using Swishmark.Match.Scenes;
 using Swishmark.Meta;
 using Swishmark.Platform.Ui;
 using Swishmark.Profile;
+using Swishmark.Tests.Shell;
 
 namespace Swishmark.Tests.Meta;
 
@@ -219,11 +220,14 @@ public sealed class ShopTests : ShopTest
     public void Every_start_of_the_shop_saves_twice_after_its_short_wait()
     {
         PlayerStats.fL = false;
-        StartMenu();
+        // The remote version's answer saves too, whenever it comes: held, it cannot land among the shop's saves.
+        Config.Mode = FakeRemoteConfig.Behaviour.AnswerWhenReleased;
+        StartMenu(configTimeout: TimeSpan.FromMinutes(1));
         RunFor(0.2f);
         var before = Disk.Saves;
         RunFor(0.1f);
         Assert.Equal(before + 2, Disk.Saves);
+        Config.Released.TrySetResult();
     }
 
     [Fact]

@@ -1,10 +1,32 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Swishmark.Platform.Rooms;
+using Swishmark.Rooms.Hosting;
 
 namespace Swishmark.Tests.Online;
 
+/// <summary>
+/// A room server for whole copies of the game. They keep their connection alive at the shipped interval, so the
+/// server waits for them as long as the shipped server does: a creator left waiting while a slow machine starts
+/// the joiner is not dropped for being quiet.
+/// </summary>
+public sealed class GameProcessServerFixture : IAsyncLifetime
+{
+    public RoomServer Server { get; private set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        var settings = RoomServerFixture.Settings();
+        settings.Limits.ClientTimeoutSeconds = new RoomServerSettings().Limits.ClientTimeoutSeconds;
+        Assert.True(TimeSpan.FromSeconds(settings.Limits.ClientTimeoutSeconds) > 2 * new RoomClientOptions().KeepAliveInterval);
+        Server = await RoomServer.StartAsync(settings);
+    }
+
+    public async Task DisposeAsync() => await Server.DisposeAsync();
+}
+
 /// <summary>Two copies of the game, each its own process with its own profile folder, meet through "online".</summary>
-public sealed class OnlineCommandTests(RoomServerFixture fixture) : IClassFixture<RoomServerFixture>, IDisposable
+public sealed class OnlineCommandTests(GameProcessServerFixture fixture) : IClassFixture<GameProcessServerFixture>, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("swishmark-online-").FullName;
 
@@ -23,7 +45,8 @@ public sealed class OnlineCommandTests(RoomServerFixture fixture) : IClassFixtur
 
         foreach (var (game, isHost, coins) in new[] { (creator, true, 50), (joiner, false, 0) })
         {
-            Assert.Equal(0, await game.Exit());
+            var exit = await game.Exit();
+            Assert.True(exit == 0, $"The game ended with {exit}. Output:\n{game.Output}");
             var end = game.Last("end");
             Assert.True(end.GetProperty("loaded").GetBoolean(), game.Output);
             Assert.Equal("online game", end.GetProperty("scene").GetString());
