@@ -198,6 +198,31 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
     }
 
     [Fact]
+    public async Task Two_wins_at_close_ticks_pay_only_the_player_who_won_with_more_time_left()
+    {
+        await using var pair = Meet();
+        pair.ReadyAndStart();
+        var (host, guest) = (pair.Host, pair.Guest);
+        var (hostCoins, guestCoins) = (host.Coins, guest.Coins);
+        // Neither device hears of the other's win before its own: the answers wait until both have won.
+        host.Client.HoldReports = guest.Client.HoldReports = true;
+        host.In(() => { muliPlayersGameManager.score = 20; host.M.timer -= 3; });
+        guest.In(() => muliPlayersGameManager.score = 20);
+        pair.Until(() => host.M.gameEnded && guest.M.gameEnded, "both reach their goals at their ticks");
+        Assert.True(host.M.gameIsWon && guest.M.gameIsWon);
+        host.Client.HoldReports = guest.Client.HoldReports = false;
+        pair.Run(2.5f);
+
+        // The guest won with more time left: it keeps its win; the host's is taken back.
+        Assert.True(guest.M.gameIsWon);
+        Assert.Equal(guestCoins + guest.M.coins, guest.Coins);
+        Assert.False(host.M.gameIsWon);
+        Assert.Equal(hostCoins, host.Coins);
+        Assert.Equal(muliPlayersGameManager.LossTitle, host.M.GameOverTitleTMP!.Text);
+        Assert.Equal(host.M.coins.ToString(), host.M.coinsEndGameTMP!.Text);
+    }
+
+    [Fact]
     public async Task A_win_notice_after_this_match_has_ended_changes_nothing()
     {
         await using var pair = Meet();
