@@ -99,19 +99,7 @@ public sealed class QuickMatchGrain(IOptions<RoomServerSettings> settings, TimeP
             ticket.Mailbox.Ended(ticket.Member.ConnectionId, QuickMatchErrors.NoRoom, "No room could be made for the match: " + why).Ignore();
     }
 
-    private void Reschedule()
-    {
-        var next = Queue.NextDeadline;
-        if (next is null)
-        {
-            timer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-            return;
-        }
-        var due = next.Value - clock.GetUtcNow();
-        if (due < TimeSpan.Zero) due = TimeSpan.Zero;
-        if (timer is null) timer = this.RegisterGrainTimer(OnDeadline, new GrainTimerCreationOptions(due, Timeout.InfiniteTimeSpan));
-        else timer.Change(due, Timeout.InfiniteTimeSpan);
-    }
+    private void Reschedule() => this.Reschedule(ref timer, Queue.NextDeadline, clock, OnDeadline);
 
     private Task OnDeadline()
     {

@@ -179,19 +179,7 @@ public sealed class RoomGrain(
 
     // ---- time-to-live ----
 
-    private void Reschedule()
-    {
-        var next = room?.NextDeadline;
-        if (next is null)
-        {
-            timer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-            return;
-        }
-        var due = next.Value - clock.GetUtcNow();
-        if (due < TimeSpan.Zero) due = TimeSpan.Zero;
-        if (timer is null) timer = this.RegisterGrainTimer(OnDeadline, new GrainTimerCreationOptions(due, Timeout.InfiniteTimeSpan));
-        else timer.Change(due, Timeout.InfiniteTimeSpan);
-    }
+    private void Reschedule() => this.Reschedule(ref timer, room?.NextDeadline, clock, OnDeadline);
 
     private Task OnDeadline()
     {
