@@ -18,7 +18,9 @@ if (which == "bare-world")
 if (which == "first-frame-window")
 {
     // The floor of the start-up benchmark, run as its own process.
+    Swishmark.Platform.StartupTrace.Mark("main");
     using var window = new FirstFrameWindow();
+    Swishmark.Platform.StartupTrace.Mark("window made");
     window.Run();
     return;
 }

@@ -12,6 +12,7 @@ namespace Swishmark.Bench;
 public static class StartupBenchmark
 {
     private const int Runs = 7;
+    private const int ColdRuns = 3;
 
     public static void Run()
     {
@@ -23,29 +24,37 @@ public static class StartupBenchmark
         }
         var folder = AppContext.BaseDirectory;
         var data = Directory.CreateTempSubdirectory("swishmark-startup-").FullName;
+        var cache = Path.Combine(data, "cache");
         var empty = new List<double>();
         var menu = new List<double>();
-        // One of each first, not counted: the disk cache warms up for both alike.
+        var cold = new List<double>();
+        // One of each first, not counted: the disk cache warms up for both alike, and the game's picture cache fills.
         Time(Path.Combine(folder, "Swishmark.Bench.dll"), "first-frame-window");
-        Time(Path.Combine(folder, "Swishmark.dll"), $"--report-first-frame --data \"{data}\"");
+        Time(Path.Combine(folder, "Swishmark.dll"), $"--report-first-frame --data \"{data}\"", cache);
         for (var i = 0; i < Runs; i++)
         {
             empty.Add(Time(Path.Combine(folder, "Swishmark.Bench.dll"), "first-frame-window"));
-            menu.Add(Time(Path.Combine(folder, "Swishmark.dll"), $"--report-first-frame --data \"{data}\""));
+            menu.Add(Time(Path.Combine(folder, "Swishmark.dll"), $"--report-first-frame --data \"{data}\"", cache));
         }
+        // A first start: no picture painted yet.
+        for (var i = 0; i < ColdRuns; i++)
+            cold.Add(Time(Path.Combine(folder, "Swishmark.dll"), $"--report-first-frame --data \"{data}\"", Path.Combine(data, "cold-" + i)));
         var e = Median(empty);
         var m = Median(menu);
         Console.WriteLine($"  empty window  median {e * 1000,7:F0} ms   (runs: {string.Join(", ", empty.Select(t => (t * 1000).ToString("F0")))})");
         Console.WriteLine($"  game's menu   median {m * 1000,7:F0} ms   (runs: {string.Join(", ", menu.Select(t => (t * 1000).ToString("F0")))})");
         Console.WriteLine($"  ratio menu / empty window: {m / e:F2}");
+        var c = Median(cold);
+        Console.WriteLine($"  first start, no cached pictures: median {c * 1000,7:F0} ms   (runs: {string.Join(", ", cold.Select(t => (t * 1000).ToString("F0")))}), ratio {c / e:F2}");
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
-    /// <summary>Seconds from starting the process to its "first-frame" line.</summary>
-    private static double Time(string dll, string arguments)
+    /// <summary>Seconds from starting the process to its "first-frame" line; the game keeps its picture cache in <paramref name="cacheFolder"/>.</summary>
+    private static double Time(string dll, string arguments, string? cacheFolder = null)
     {
         var info = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}") { RedirectStandardOutput = true, UseShellExecute = false };
         info.Environment["ALSOFT_DRIVERS"] = "null";
+        if (cacheFolder is not null) info.Environment["SWISHMARK_CACHE_DIR"] = cacheFolder;
         var watch = Stopwatch.StartNew();
         using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start " + dll);
         double seconds = double.NaN;
@@ -79,12 +88,19 @@ public sealed class FirstFrameWindow : Game
         IsFixedTimeStep = false;
     }
 
+    protected override void Initialize()
+    {
+        Swishmark.Platform.StartupTrace.Mark("graphics device made");
+        base.Initialize();
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(Color.Black);
         base.Draw(gameTime);
         if (drawn) return;
         drawn = true;
+        Swishmark.Platform.StartupTrace.Mark("first frame drawn");
         Console.WriteLine("first-frame");
         Exit();
     }

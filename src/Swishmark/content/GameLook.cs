@@ -33,6 +33,8 @@ public sealed class GameLook
     {
         try
         {
+            // The shop's pictures first: the shop is the menu's screen with the most of them.
+            ShopLook.Current.Paint();
             Current.Prepare();
         }
         catch (Exception e)

@@ -32,6 +32,12 @@ public sealed class MenuLook
     public Picture Retry { get; } = PaintedArt.Retry;
     public Picture Clock { get; } = PaintedArt.Clock;
 
+    /// <summary>Paints (or reads from the cache) every picture not made yet; safe on any thread.</summary>
+    public void Paint()
+    {
+        foreach (var picture in new[] { Panel, Button, Coin, Trophy, FameStar, Play, Home, Retry, Clock }) picture.Paint();
+    }
+
     public int PanelSlice => InterfaceArt.PanelInset;
     public int ButtonSlice => InterfaceArt.ButtonInset;
 

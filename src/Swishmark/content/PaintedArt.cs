@@ -11,26 +11,26 @@ namespace Swishmark.Content;
 internal static class PaintedArt
 {
     public static readonly Picture[] BallSkins =
-        Enumerable.Range(0, GameArt.BallSkinCount).Select(id => Picture.Deferred(() => BallSkinPainter.Build(id))).ToArray();
+        Enumerable.Range(0, GameArt.BallSkinCount).Select(id => ArtCache.Deferred($"ball-skin-{id}", () => BallSkinPainter.Build(id))).ToArray();
 
     public static readonly Picture[] Courts =
     [
-        Picture.Deferred(() => Finish(GymCourt.Paint(), "court-gym")),
-        Picture.Deferred(() => Finish(StreetCourt.Paint(), "court-street")),
-        Picture.Deferred(() => Finish(BeachCourt.Paint(), "court-beach")),
-        Picture.Deferred(() => Finish(ArenaCourt.Paint(), "court-arena")),
+        ArtCache.Deferred("court-gym", () => Finish(GymCourt.Paint(), "court-gym")),
+        ArtCache.Deferred("court-street", () => Finish(StreetCourt.Paint(), "court-street")),
+        ArtCache.Deferred("court-beach", () => Finish(BeachCourt.Paint(), "court-beach")),
+        ArtCache.Deferred("court-arena", () => Finish(ArenaCourt.Paint(), "court-arena")),
     ];
 
     // Interface pieces the menu and the match both show.
-    public static readonly Picture Panel = Picture.Deferred(PanelPainter.Panel);
-    public static readonly Picture Button = Picture.Deferred(PanelPainter.Button);
-    public static readonly Picture Coin = Picture.Deferred(BadgePainter.Coin);
-    public static readonly Picture Trophy = Picture.Deferred(BadgePainter.Trophy);
-    public static readonly Picture FameStar = Picture.Deferred(BadgePainter.FameStar);
-    public static readonly Picture Play = Picture.Deferred(IconPainter.Play);
-    public static readonly Picture Home = Picture.Deferred(IconPainter.Home);
-    public static readonly Picture Retry = Picture.Deferred(IconPainter.Retry);
-    public static readonly Picture Clock = Picture.Deferred(IconPainter.Clock);
+    public static readonly Picture Panel = ArtCache.Deferred("panel", PanelPainter.Panel);
+    public static readonly Picture Button = ArtCache.Deferred("button", PanelPainter.Button);
+    public static readonly Picture Coin = ArtCache.Deferred("coin", BadgePainter.Coin);
+    public static readonly Picture Trophy = ArtCache.Deferred("trophy", BadgePainter.Trophy);
+    public static readonly Picture FameStar = ArtCache.Deferred("fame-star", BadgePainter.FameStar);
+    public static readonly Picture Play = ArtCache.Deferred("icon-play", IconPainter.Play);
+    public static readonly Picture Home = ArtCache.Deferred("icon-home", IconPainter.Home);
+    public static readonly Picture Retry = ArtCache.Deferred("icon-retry", IconPainter.Retry);
+    public static readonly Picture Clock = ArtCache.Deferred("icon-clock", IconPainter.Clock);
 
     private static Picture Finish(Canvas canvas, string name)
     {

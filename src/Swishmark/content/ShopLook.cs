@@ -12,16 +12,32 @@ public sealed class ShopLook
 {
     private static ShopLook? current;
 
-    public static ShopLook Current => current ??= new ShopLook();
+    private static readonly object making = new();
 
-    public Picture[] Balls { get; } = Enumerable.Range(0, GameArt.ShopBallCount).Select(id => Picture.Deferred(() => ShopBallIcons.Paint(id))).ToArray();
+    /// <summary>The shop's look, made on first use (on any thread: the window paints it once its first screen is up).</summary>
+    public static ShopLook Current
+    {
+        get
+        {
+            if (Volatile.Read(ref current) is { } look) return look;
+            lock (making) return current ??= new ShopLook();
+        }
+    }
+
+    public Picture[] Balls { get; } = Enumerable.Range(0, GameArt.ShopBallCount).Select(id => ArtCache.Deferred($"shop-ball-{id}", () => ShopBallIcons.Paint(id))).ToArray();
     public Picture[] Skins { get; } = PaintedArt.BallSkins;
     public Picture[] Courts { get; } = PaintedArt.Courts;
-    public Picture Lock { get; } = Picture.Deferred(ShopMarkPainter.Lock);
-    public Picture InUse { get; } = Picture.Deferred(ShopMarkPainter.InUse);
+    public Picture Lock { get; } = ArtCache.Deferred("shop-lock", ShopMarkPainter.Lock);
+    public Picture InUse { get; } = ArtCache.Deferred("shop-in-use", ShopMarkPainter.InUse);
     public Picture[] Vouchers { get; } =
-        [Picture.Deferred(() => ShopMarkPainter.Voucher(1)), Picture.Deferred(() => ShopMarkPainter.Voucher(2)), Picture.Deferred(() => ShopMarkPainter.Voucher(3))];
-    public Picture Spark { get; } = Picture.Deferred(ShopMarkPainter.Spark);
-    public Picture Frame { get; } = Picture.Deferred(ShopMarkPainter.Frame);
+        [ArtCache.Deferred("shop-voucher-1", () => ShopMarkPainter.Voucher(1)), ArtCache.Deferred("shop-voucher-2", () => ShopMarkPainter.Voucher(2)), ArtCache.Deferred("shop-voucher-3", () => ShopMarkPainter.Voucher(3))];
+    public Picture Spark { get; } = ArtCache.Deferred("shop-spark", ShopMarkPainter.Spark);
+    public Picture Frame { get; } = ArtCache.Deferred("shop-frame", ShopMarkPainter.Frame);
     public int FrameSlice => ShopMarkPainter.FrameInset;
+
+    /// <summary>Paints (or reads from the cache) every picture not made yet; safe on any thread.</summary>
+    public void Paint()
+    {
+        foreach (var picture in Balls.Concat(Skins).Concat(Courts).Concat(Vouchers).Concat([Lock, InUse, Spark, Frame])) picture.Paint();
+    }
 }

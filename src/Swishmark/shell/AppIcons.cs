@@ -13,8 +13,12 @@ public static class AppIcons
     private static readonly int[] IcoSizes = [16, 24, 32, 48, 64, 128, 256];
     private static readonly int[] IcnsSizes = [16, 32, 64, 128, 256, 512, 1024];
 
-    /// <summary>The picture the window shows as its icon.</summary>
+    /// <summary>The size in pixels of the window's icon.</summary>
     public const int WindowSize = 64;
+
+    /// <summary>The window's icon, painted (or read from the cache) on first use: start-up makes it off the main thread.</summary>
+    public static readonly Platform.Drawing.Picture Window =
+        Content.ArtCache.Deferred("app-icon-" + WindowSize, () => Content.Art.AppIconPainter.Paint(WindowSize));
 
     /// <summary>Writes swishmark-N.png for each size, swishmark.ico and swishmark.icns into the folder.</summary>
     public static IReadOnlyList<string> WriteAll(string folder)

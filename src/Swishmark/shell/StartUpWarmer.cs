@@ -5,8 +5,8 @@ using Swishmark.Profile;
 namespace Swishmark.Shell;
 
 /// <summary>
-/// Work the menu's first frame needs that does not need the window: painting the menu's and the shop's
-/// pictures and getting the profile's cipher and reader ready. Done on other threads while the window
+/// Work the menu's first frame needs that does not need the window: painting the menu's pictures (or reading
+/// them from the cache) and getting the profile's cipher and reader ready. Done on other threads while the window
 /// opens, so the menu appears sooner; the menu waits for it before it is built, so nothing here races the
 /// game. It reads the profile but changes nothing.
 /// </summary>
@@ -14,18 +14,22 @@ public static class StartUpWarmer
 {
     public static Task Begin() => Task.Run(async () =>
     {
-        var shop = Task.Run(PaintTheShop);
+        var pictures = Task.Run(PaintTheMenu);
         Prepare();
-        await shop.ConfigureAwait(false);
+        StartupTrace.Mark("warm-up: fonts, profile reader, scratch menu");
+        await pictures.ConfigureAwait(false);
         BuildTheScreensOnce();
+        StartupTrace.Mark("warm-up: screens built once");
     });
 
-    // The shop's ball, skin and court pictures are the largest part of the menu: painted on a thread of their own.
-    private static void PaintTheShop()
+    // The pictures of the menu's first screen, on a thread of their own, so its first frame only uploads them.
+    private static void PaintTheMenu()
     {
         try
         {
-            _ = ShopLook.Current;
+            MenuLook.Current.Paint();
+            AppIcons.Window.Paint();
+            StartupTrace.Mark("warm-up: menu pictures made");
         }
         catch (Exception e)
         {

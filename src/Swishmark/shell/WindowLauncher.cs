@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Swishmark.Match.Scenes;
 using Swishmark.Meta;
 using Swishmark.Platform;
+using Swishmark.Platform.Drawing;
 using Swishmark.Platform.Host;
 using Swishmark.Platform.Window;
 using Swishmark.Shell.Crash;
@@ -12,13 +13,18 @@ namespace Swishmark.Shell;
 /// <summary>Starts the game in a window on the player's profile (or the one --data names), at the menu or in a match.</summary>
 public static class WindowLauncher
 {
+    /// <summary>The folder of the painted pictures' cache, in the cache folder.</summary>
+    public const string ArtFolder = "art";
+
     public static int Run(GameOptions options)
     {
+        StartupTrace.Mark("main");
         var review = options.ReviewFolder;
         // The review tour plays on a fresh profile unless told otherwise, so it never touches the player's own.
         if (options.DataFolder is { } folder) GameData.Use(folder);
         else if (review is not null) GameData.UseFreshTemporaryFolder();
         else GameData.UsePlayersFolder();
+        StartupTrace.Mark("data folder chosen");
         using var logFile = LogFile.Open(AppFolders.PersistentData);
         var echo = Environment.GetEnvironmentVariable("SWISHMARK_LOG") is { Length: > 0 };
         Log.Sink = line =>
@@ -42,12 +48,17 @@ public static class WindowLauncher
             Profile.PlayerStats.bCoins = coins;
             Profile.Ssystem.TrySave();
         }
+        // The pictures painted in an earlier run are read from the cache folder instead of painted again.
+        Content.ArtCache.Store = PictureStore.Open(Path.Combine(AppFolders.TemporaryCache, ArtFolder), GameVersion.BuildKey);
         var warm = StartUpWarmer.Begin();
+        StartupTrace.Mark("warm-up started");
         var demo = options.Player == "bot" && match;
+        StartupTrace.Mark("profile and log ready");
         GameWindow? shown = null;
         using var window = new GameWindow(services =>
         {
             warm.Wait();
+            StartupTrace.Mark("warm-up done");
             Rooms.GameRooms.Install(services);
             // The desktop's own handlers for links, the file manager and the clipboard.
             services.SystemShell = new Platform.Share.DesktopSystemShell();
@@ -62,8 +73,9 @@ public static class WindowLauncher
             setIcon = () =>
             {
                 host.BetweenFrames -= setIcon;
-                if (shown is not null && !WindowIcon.TrySet(shown.Window.Handle, Content.Art.AppIconPainter.Paint(AppIcons.WindowSize)))
+                if (shown is not null && !WindowIcon.TrySet(shown.Window.Handle, AppIcons.Window))
                     Log.Write("The window keeps its default icon.");
+                StartupTrace.Mark("window icon set");
             };
             host.BetweenFrames += setIcon;
             Adverts.GameAdverts.StopWith(shown!, host);
@@ -75,6 +87,7 @@ public static class WindowLauncher
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo && review is null, framesPerSecond: options.FramesPerSecond);
         shown = window;
+        StartupTrace.Mark("window made");
         // What the first screen shows is painted as it is drawn; the rest of the look (the match's pictures,
         // its sounds and music) is made off the main thread once that screen is up.
         window.FirstFrameDrawn += Content.GameLook.PrepareInBackground;

@@ -72,6 +72,26 @@ public sealed class SettingsPanelTests : MenuTest
     }
 
     [Fact]
+    public void A_start_that_finds_every_setting_stored_leaves_the_settings_file_untouched()
+    {
+        StartMenu();
+        var file = Path.Combine(DataFolder, Preferences.FileName);
+        var written = File.ReadAllText(file);
+        var old = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(file, old);
+
+        // A new run of the game, on the same settings.
+        Preferences.Open(DataFolder);
+        StartMenu();
+
+        Assert.Equal(old, File.GetLastWriteTimeUtc(file));
+        Assert.Equal(written, File.ReadAllText(file));
+        // A change is still written at once.
+        Preferences.SetInt(Settings.VibrationKey, 0);
+        Assert.NotEqual(old, File.GetLastWriteTimeUtc(file));
+    }
+
+    [Fact]
     public void A_stored_minus_80_decibels_silences_the_game_as_soon_as_the_menu_starts()
     {
         Preferences.SetFloat(Settings.VolumeKey, -80f);

@@ -5,7 +5,7 @@ namespace Swishmark.Platform.Prefs;
 
 /// <summary>
 /// The player's settings: typed values by key, kept in "prefs.json" in the persistent data folder. Every
-/// change is written at once (to a file beside it, then moved over it, so a crash never leaves half a file).
+/// change is written at once (setting the value already stored is no change) (to a file beside it, then moved over it, so a crash never leaves half a file).
 /// A missing or damaged file reads as no stored values. A value asked for with the wrong type reads as absent.
 /// </summary>
 public static class Preferences
@@ -59,6 +59,8 @@ public static class Preferences
 
     private static void Set(string key, JsonNode? value)
     {
+        // Storing back what is stored already (the settings do at every start) changes nothing: no write.
+        if (Values.TryGetValue(key, out var stored) && JsonNode.DeepEquals(stored, value)) return;
         Values[key] = value;
         Write();
     }

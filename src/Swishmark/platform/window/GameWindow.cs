@@ -88,8 +88,15 @@ public sealed class GameWindow : Game
     /// <summary>The window's frame pacing, once the window is open.</summary>
     public FramePacer? Pacer => pacer;
 
+    protected override void Initialize()
+    {
+        StartupTrace.Mark("graphics device made");
+        base.Initialize();
+    }
+
     protected override void LoadContent()
     {
+        StartupTrace.Mark("window open");
         sdl = SdlEvents.TryOpen(pointerEvents);
         var rate = framesPerSecond ?? sdl?.RefreshRate(Window.Handle) ?? DefaultFramesPerSecond;
         pacer = new FramePacer(Math.Clamp(rate, 20, 500));
@@ -97,14 +104,18 @@ public sealed class GameWindow : Game
         vibrator = new GamepadVibrator();
         var services = new GameServices(audio: MonoGameAudioDevice.OpenOrSilent(), vibrator: vibrator);
         services.FrameCapture = capture = new BackBufferCapture(GraphicsDevice);
+        StartupTrace.Mark("services ready");
         host = start(services);
+        StartupTrace.Mark("first scene made");
         present = new SpriteBatch(GraphicsDevice);
         renderer = new SceneRenderer(GraphicsDevice, Fonts.Systems.Regular, Fonts.Systems.Bold);
+        StartupTrace.Mark("renderer ready");
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (host is null) return;
+        if (drawnFrames == 0) StartupTrace.Mark("first update");
         if (readMouse) ReadPointer();
         else pointerEvents.Clear();
         ReadKeys();
@@ -117,6 +128,7 @@ public sealed class GameWindow : Game
         pasteWanted = false;
         var dt = FixedFrameSeconds ?? (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
         host.Frame(dt);
+        if (drawnFrames == 0) StartupTrace.Mark("first frame's update done");
         vibrator?.Update(host.Services.Clock.UnscaledTime);
         if (host.Services.QuitRequested) Exit();
         base.Update(gameTime);
@@ -137,7 +149,9 @@ public sealed class GameWindow : Game
             target = new RenderTarget2D(GraphicsDevice, width, height);
         }
         GraphicsDevice.SetRenderTarget(target);
+        if (drawnFrames == 0) StartupTrace.Mark("first draw begins");
         renderer.Draw(scene, host.Services.Clock.UnscaledDeltaTime, width / VirtualSize.X);
+        if (drawnFrames == 0) StartupTrace.Mark("first scene drawn");
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Color.Black);
         var exact = width == box.Width && height == box.Height;
@@ -152,7 +166,11 @@ public sealed class GameWindow : Game
             requestedScreenshot = null;
             SaveScreenshot(requested);
         }
-        if (drawnFrames == 1) FirstFrameDrawn?.Invoke();
+        if (drawnFrames == 1)
+        {
+            StartupTrace.Mark("first frame drawn");
+            FirstFrameDrawn?.Invoke();
+        }
         if (screenshotFile is not null && drawnFrames == screenshotFrame)
         {
             SaveScreenshot(screenshotFile);
