@@ -63,8 +63,10 @@ public sealed partial class ShopManager
             .GameObject;
         UiParticles.SetActive(false);
 
-        Adverts = cinemaMaster.Build(layout, body, this, SMUI, utilityUI, advertMessage.Text);
+        Adverts.BuildControls(layout, body, this, SMUI, utilityUI, advertMessage.Text);
         setShopScreen();
+        // Built after the start marked the items: the items show the marks.
+        if (itemsMarked) MarkItems();
     }
 
     private GameObject BuildBallsPage(MenuLayout layout, GameObject pages, ShopLook shop)

@@ -92,6 +92,7 @@ public sealed partial class ShopManager : MenuScreen
     /// <summary>Writes the profile's currencies and vouchers into their labels.</summary>
     public void updatePlayerStatPanel()
     {
+        if (tier1VoucherTMP is null) return;
         fameUI.Text = Decimal(PlayerStats.fame);
         bCoinUI.Text = Decimal(PlayerStats.bCoins);
         trophiesUI.Text = Decimal(PlayerStats.trophies);
@@ -340,9 +341,25 @@ public sealed partial class ShopManager : MenuScreen
     /// <summary>Marks the skin in use (<see cref="slectedBallSkin"/>) alone, then saves.</summary>
     public void updateSelectedBallSkin()
     {
+        MarkSelectedSkin();
+        Ssystem.TrySave();
+    }
+
+    private void MarkSelectedSkin()
+    {
         foreach (var item in ballSkinItemS) item.disselectBall();
         if (slectedBallSkin >= 0 && slectedBallSkin < ballSkinItemS.Count) ballSkinItemS[slectedBallSkin].selectBall();
-        Ssystem.TrySave();
+    }
+
+    /// <summary>The start's marks on the items, without its saves (for a shop built after the start).</summary>
+    private void MarkItems()
+    {
+        updateCourtsOwned();
+        MoveCourtMark(PlayerStats.SelectedCourt);
+        updateBallSkinsOwned();
+        MarkSelectedSkin();
+        updateballSkinNames();
+        updatecourtsNames();
     }
 
     /// <summary>Puts the court mark on the profile's court, then saves.</summary>
@@ -376,15 +393,21 @@ public sealed partial class ShopManager : MenuScreen
     /// <summary>The start of the shop with the menu: the pages hidden, the marks taken from the profile, then the items marked.</summary>
     protected internal override void OnMenuStart()
     {
-        setShopScreen();
-        updatePlayerStatPanel();
         currentPlayerBall = PlayerStats.SelectedFlexibBall;
         currentStaticPlayerBall = PlayerStats.SelectedStaticBall;
         slectedBallSkin = PlayerStats.slectedBallSkin;
-        UiScreen.Hide(utilityUI);
-        UiParticles.SetActive(false);
+        if (IsBuilt)
+        {
+            setShopScreen();
+            updatePlayerStatPanel();
+            UiScreen.Hide(utilityUI);
+            UiParticles.SetActive(false);
+        }
         StartRoutine(MarkItemsAfterStart());
     }
+
+    // The advert controller initialises the advertising service from the menu's start, shop built or not.
+    protected internal override void OnMenuMade() => Adverts = Shell.Adverts.cinemaMaster.Create(Scene);
 
     /// <summary>The shop opens on the balls page.</summary>
     protected internal override void OnOpened()
@@ -395,9 +418,13 @@ public sealed partial class ShopManager : MenuScreen
 
     protected internal override void OnClosed() => UiScreen.Hide(utilityUI);
 
+    private bool itemsMarked;
+
     private IEnumerator MarkItemsAfterStart()
     {
         yield return Wait.Seconds(StartMarkingDelay);
+        itemsMarked = true;
+        // Before the shop is built there are no items: the marks' saves happen all the same.
         updateCourtsOwned();
         updateSelectedCourt();
         updateBallSkinsOwned();

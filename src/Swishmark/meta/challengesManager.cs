@@ -158,8 +158,12 @@ public sealed class challengesManager : MenuScreen
         return month != 0 ? month : PlayerStats.nowDay.CompareTo(PlayerStats.oldDay);
     }
 
+    // The rows exist once the panel is built.
+    private bool HasRows => dailyTask.Length > 0;
+
     private void ShowTab(bool daily)
     {
+        if (dailyPanel is null) return;
         dailyButton.NormalColor = daily ? SelectedColor : normalColor;
         oneTimeButton.NormalColor = daily ? normalColor : SelectedColor;
         dailyPanel.SetActive(daily);
@@ -173,8 +177,12 @@ public sealed class challengesManager : MenuScreen
         var goals = daily ? ChallengeGoals.dailyTasks : ChallengeGoals.oneTimeTasks;
         // Every open row's showing saves the profile; one save after the whole list leaves the same file.
         saveAfterRefresh = false;
-        for (var id = 0; id < rows.Length && id < states.Length; id++)
+        // Before the panel is built there are no rows to show, but reached goals are marked all the same.
+        var count = HasRows ? rows.Length : (daily ? Catalog.DailyChallengeRewards : Catalog.OneTimeChallengeRewards).Count;
+        for (var id = 0; id < count && id < states.Length; id++)
         {
+            // Reached and claimed rows change nothing: without rows there is nothing to do for them.
+            if (!HasRows && states[id] != 0) continue;
             switch (states[id])
             {
                 case 0:
@@ -204,16 +212,17 @@ public sealed class challengesManager : MenuScreen
     /// <summary>An open row: its counter and bar, or, once the counter meets the goal, the reached state.</summary>
     private void ShowOpenRow(bool daily, int taskID, int points, float factor)
     {
-        var row = (daily ? dailyTask : oneTimeTask)[taskID];
         saveAfterRefresh = true;
         var ratio = points / factor;
         if (ratio == 0) ratio = 0.01f;
         else if (ratio >= 1)
         {
             (daily ? PlayerStats.claimedDailyTasks : PlayerStats.claimedOneTimeTasks)[taskID] = 1;
-            ShowReached(row);
+            if (HasRows) ShowReached((daily ? dailyTask : oneTimeTask)[taskID]);
             return;
         }
+        if (!HasRows) return;
+        var row = (daily ? dailyTask : oneTimeTask)[taskID];
         row.progressTMP.Text = points.ToString(CultureInfo.InvariantCulture);
         row.progressImg.FillAmount = ratio;
         ShowButton(row, enabled: false, "challenges.notReady");
@@ -264,6 +273,8 @@ public sealed class challengesManager : MenuScreen
             claimOneTimeTaskRewards);
         SMS = Menu.AllScreens.OfType<singleModeSelector>().FirstOrDefault();
         setDailyPanel();
+        // Built after the start's refresh: the rows show what it found.
+        if (IsReady) adjustProgress();
     }
 
     private UiButton Tab(MenuLayout layout, GameObject row, string name, string caption, Action choose)

@@ -75,6 +75,12 @@ public sealed class singleModeSelector : MenuScreen
     /// <summary>Writes the profile's fame, coins and trophies into the currency labels.</summary>
     public void updatePlayerStatPanel()
     {
+        // Its labels are the menu's currency bar: before the panel is built, the bar is written directly.
+        if (!IsBuilt)
+        {
+            Menu.updatePlayerStatPanel();
+            return;
+        }
         fameUI.Text = PlayerStats.fame.ToString(CultureInfo.InvariantCulture);
         bCoinUI.Text = PlayerStats.bCoins.ToString(CultureInfo.InvariantCulture);
         trophiesUI.Text = PlayerStats.trophies.ToString(CultureInfo.InvariantCulture);

@@ -58,24 +58,34 @@ public sealed class Settings : MenuScreen
     private static readonly Lazy<Picture> Knob = new(Content.Art.ControlPainter.Knob);
     private static readonly Lazy<Picture> Pill = new(Content.Art.ControlPainter.Pill);
 
-    /// <summary>Shows the stored values, writes the missing ones with their defaults, and applies the stored volume.</summary>
+    /// <summary>
+    /// Shows the stored values, writes the missing ones with their defaults, and applies the stored volume. Before
+    /// the panel is built (the menu's start) only the storing and the volume happen; the panel shows them when built.
+    /// </summary>
     public void updateSettings()
     {
         // Each step on its own: a failure inside one takes that step's default and leaves the others alone.
         Step(ApplyStoredVolume, () =>
         {
             volume = DefaultVolume;
-            volumeSlider.SetValueWithoutNotify(DefaultVolume);
+            if (HasControls) volumeSlider.SetValueWithoutNotify(DefaultVolume);
             Preferences.SetFloat(VolumeKey, DefaultVolume);
-            masterMixer.SetFloat(AudioMixer.MasterVolume, DefaultVolume);
+            Mixer.SetFloat(AudioMixer.MasterVolume, DefaultVolume);
         });
-        Step(() => ShowStoredSwitch(VibrationKey, vibrationToggle, vibrationTMP, "settings.vibrationOn", "settings.vibrationOff"),
-            () => ShowSwitch(VibrationKey, vibrationToggle, vibrationTMP, true, "settings.vibrationOn", "settings.vibrationOff"));
-        Step(() => ShowStoredSwitch(CamShakeKey, camShakeToggle, camShakeTMP, "settings.shakeOn", "settings.shakeOff"),
-            () => ShowSwitch(CamShakeKey, camShakeToggle, camShakeTMP, true, "settings.shakeOn", "settings.shakeOff"));
+        Step(() => ShowStoredSwitch(VibrationKey, () => (vibrationToggle, vibrationTMP), "settings.vibrationOn", "settings.vibrationOff"),
+            () => ShowSwitch(VibrationKey, () => (vibrationToggle, vibrationTMP), true, "settings.vibrationOn", "settings.vibrationOff"));
+        Step(() => ShowStoredSwitch(CamShakeKey, () => (camShakeToggle, camShakeTMP), "settings.shakeOn", "settings.shakeOff"),
+            () => ShowSwitch(CamShakeKey, () => (camShakeToggle, camShakeTMP), true, "settings.shakeOn", "settings.shakeOff"));
+        if (!HasControls) return;
         playerNameField.Text = PlayerNameSetting.Current;
         playerNameProblemTMP.Text = "";
     }
+
+    // The controls exist once the panel is built (from the middle of its building on).
+    private bool HasControls => volumeSlider is not null;
+
+    // The mixer the stored volume goes to (the panel's, or the scene's before the panel is built).
+    private AudioMixer Mixer => masterMixer ?? Scene.Services.Mixer;
 
     /// <summary>The slider moved: remembered for the save, nothing stored or heard yet.</summary>
     public void volumeChanged(float vol) => volume = vol;
@@ -120,9 +130,12 @@ public sealed class Settings : MenuScreen
 
     protected internal override void OnMenuStart()
     {
-        savedPanel.SetActive(false);
+        if (HasControls) savedPanel.SetActive(false);
         updateSettings();
+        menuStarted = true;
     }
+
+    private bool menuStarted;
 
     protected internal override void OnOpened()
     {
@@ -142,22 +155,26 @@ public sealed class Settings : MenuScreen
         if (!Preferences.HasKey(VolumeKey)) throw new KeyNotFoundException(VolumeKey);
         var stored = Preferences.GetFloat(VolumeKey, float.NaN);
         if (!float.IsFinite(stored)) throw new FormatException(VolumeKey + " is not a number");
-        volumeSlider.SetValueWithoutNotify(stored);
+        if (HasControls) volumeSlider.SetValueWithoutNotify(stored);
         volume = stored;
-        masterMixer.SetFloat(AudioMixer.MasterVolume, stored);
+        Mixer.SetFloat(AudioMixer.MasterVolume, stored);
     }
 
     /// <summary>A stored 0 shows the switch off; anything else (missing, 1, any other value) shows it on. Either way it is stored back.</summary>
-    private static void ShowStoredSwitch(string key, UiToggle toggle, UiText label, string on, string off)
+    private void ShowStoredSwitch(string key, Func<(UiToggle Toggle, UiText Label)> controls, string on, string off)
     {
         var isOff = Preferences.HasKey(key) && Preferences.GetInt(key, 1) == 0;
-        ShowSwitch(key, toggle, label, !isOff, on, off);
+        ShowSwitch(key, controls, !isOff, on, off);
     }
 
-    private static void ShowSwitch(string key, UiToggle toggle, UiText label, bool isOn, string on, string off)
+    private void ShowSwitch(string key, Func<(UiToggle Toggle, UiText Label)> controls, bool isOn, string on, string off)
     {
-        label.Text = GameTexts.T(isOn ? on : off);
-        toggle.SetIsOnWithoutNotify(isOn);
+        if (HasControls)
+        {
+            var (toggle, label) = controls();
+            label.Text = GameTexts.T(isOn ? on : off);
+            toggle.SetIsOnWithoutNotify(isOn);
+        }
         Preferences.SetInt(key, isOn ? 1 : 0);
     }
 
@@ -222,6 +239,10 @@ public sealed class Settings : MenuScreen
         version.GameObject.Find("Version Line Label")!.GetComponent<UiText>()!.Bold = false;
 
         GameObject.AddComponent(new SliderValueLabel { Slider = volumeSlider, Label = volumeValue });
+        // Built after the menu started: shown as the start would have shown it.
+        if (!menuStarted) return;
+        savedPanel.SetActive(false);
+        updateSettings();
     }
 
     /// <summary>The online name: a caption, the field, and a line for what is wrong with a name that will not do.</summary>

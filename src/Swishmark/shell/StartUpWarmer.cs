@@ -70,8 +70,9 @@ public static class StartUpWarmer
     }
 
     /// <summary>
-    /// Builds every menu screen once in a scene of its own, which is then dropped, so their building code is
-    /// ready when the real menu is made. A screen that cannot be built on its own here is simply skipped.
+    /// Builds the menu screens that are built with the menu (the others wait until first opened) once in a
+    /// scene of its own, which is then dropped, so their building code is ready when the real menu is made.
+    /// A screen that cannot be built on its own here is simply skipped.
     /// </summary>
     private static void BuildTheScreensOnce()
     {
@@ -88,8 +89,10 @@ public static class StartUpWarmer
             try
             {
                 var screen = stack.Add(name, make());
+                if (!screen.BuildsWithMenu) continue;
                 screen.Menu = menu;
-                screen.Build(new Menu.MenuLayout(screen.GameObject, look, GameTexts.Table));
+                screen.OnMenuMade();
+                screen.EnsureBuilt();
             }
             catch (Exception)
             {

@@ -69,11 +69,18 @@ public abstract class MenuTest : ProfileTest
         return obj?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} named \"{name}\" in \"{Scene.Name}\".");
     }
 
-    /// <summary>Every object of the active scene named <paramref name="name"/>, in scene order.</summary>
+    /// <summary>
+    /// Every object of the active scene named <paramref name="name"/>, in scene order. The menu builds its
+    /// screens when first opened: a name found on no built screen builds them all and is looked for again, so
+    /// a test can look at a screen's controls without opening it, as the player's eyes cannot.
+    /// </summary>
     protected IEnumerable<GameObject> Named(string name)
     {
         IEnumerable<GameObject> Walk(GameObject o) => o.Children.SelectMany(Walk).Prepend(o);
-        return Scene.Roots.SelectMany(Walk).Where(o => o.Name == name);
+        var found = Scene.Roots.SelectMany(Walk).Where(o => o.Name == name).ToList();
+        if (found.Count > 0 || Scene.FindFirst<MainMenu>() is not { } menu || menu.AllScreens.All(s => s.IsBuilt)) return found;
+        menu.BuildAllScreens();
+        return Scene.Roots.SelectMany(Walk).Where(o => o.Name == name).ToList();
     }
 
     protected UiButton Button(string name) => Control<UiButton>(name);

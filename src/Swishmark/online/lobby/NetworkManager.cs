@@ -58,6 +58,8 @@ public sealed partial class NetworkManager : Component
     public singleModeSelector? SMS;
     /// <summary>The sharing component, for invitations.</summary>
     public shareF? SF;
+    /// <summary>Finds the sharing component when <see cref="SF"/> is not set (the menu builds it when first needed).</summary>
+    public Func<shareF?>? FindSharing;
 
     /// <summary>The region list's entry when the lobby is made.</summary>
     public int initialRegion;
@@ -316,7 +318,7 @@ public sealed partial class NetworkManager : Component
             // The invitation goes out once the room exists, under the name it was created with.
             invitePending = null;
             Noted?.Invoke(new LobbyNote(LobbyNote.Invitation, shareF.RoomInvitationText(room.Name), room.Name, null));
-            SF?.ChallengeShareGame(room.Name);
+            (SF ??= FindSharing?.Invoke())?.ChallengeShareGame(room.Name);
         }
     }
 

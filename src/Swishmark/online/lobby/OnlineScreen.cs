@@ -42,7 +42,8 @@ public sealed class OnlineScreen : MenuScreen
         var stack = Menu.Screens;
         LobbyScreen = stack.Add("Lobby Screen", new LobbyScreen(), MenuLook.Background);
         LobbyScreen.Menu = Menu;
-        LobbyScreen.Build(new MenuLayout(LobbyScreen.GameObject, look, layout.Texts));
+        // Built with this screen: the lobby below is handed its panels.
+        LobbyScreen.EnsureBuilt();
 
         var loading = stack.Add("Online Loading Panel", new FixedScreen(), MenuLook.Background.WithAlpha(0.94f));
         var (loadingText, bar) = BuildLoadingPanel(new MenuLayout(loading.GameObject, look, layout.Texts));
@@ -80,9 +81,13 @@ public sealed class OnlineScreen : MenuScreen
 
     protected internal override void OnOpened() => Menu.updatePlayerStatPanel();
 
-    // The share panel is built after the entries' screens: the lobby finds it once the menu is up.
+    // The share panel is built when first used: the lobby finds it when it shares an invitation.
     protected internal override void OnMenuStart() =>
-        Lobby.SF ??= Menu.AllScreens.OfType<Shell.Sharing.SharePanel>().FirstOrDefault()?.Sharing;
+        Lobby.FindSharing ??= () => Menu.Screen<Shell.Sharing.SharePanel>().Sharing;
+
+    // The lobby must be there when the menu starts: it writes its region into the room settings and takes
+    // over from a lobby carried out of an online match.
+    protected internal override bool BuildsWithMenu => true;
 
     private static void StyleCard(MenuLayout layout, GameObject parent, string name, string title, string hint, Platform.Drawing.Color tint)
     {

@@ -45,6 +45,7 @@ public sealed class ScreenStack : Component
     {
         if (screen.Stack != this) throw new ArgumentException($"{screen.GameObject.Name} belongs to another stack.", nameof(screen));
         if (Top == screen) return;
+        if (!open.Contains(screen)) screen.OnOpening();
         var covered = Top;
         var reopened = open.Remove(screen);
         open.Add(screen);

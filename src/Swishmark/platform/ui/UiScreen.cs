@@ -37,6 +37,9 @@ public class UiScreen : Component
     /// <summary>Closes the screen, wherever it stands in the stack.</summary>
     public void Close() => Stack?.Close(this);
 
+    /// <summary>Called as the screen is about to open, before it is shown (a screen built on demand builds itself here).</summary>
+    protected internal virtual void OnOpening() { }
+
     protected internal virtual void OnOpened() { }
     protected internal virtual void OnCovered() { }
     protected internal virtual void OnUncovered() { }

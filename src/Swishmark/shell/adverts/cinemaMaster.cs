@@ -193,14 +193,18 @@ public sealed class cinemaMaster : Component, IAdInitListener, IAdLoadListener, 
     /// its own, so it starts with the menu whether the shop is open or not). The game identifier and the test
     /// mode are build settings.
     /// </summary>
-    public static cinemaMaster Build(MenuLayout layout, GameObject parent, ShopManager shop, shopUtililityUI panels, GameObject dialog, UiText message)
+    /// <summary>The controller, on a root object of its own, made with the menu: it initialises the service from the menu's start.</summary>
+    public static cinemaMaster Create(Scene scene) => scene.CreateObject("Cinema Master").AddComponent(new cinemaMaster
     {
-        var master = parent.Scene.CreateObject("Cinema Master").AddComponent(new cinemaMaster
-        {
-            SM = shop, SUiManager = panels, errorUI = dialog, errorText = message,
-            GoogleID = BuildSettings.Value("AdvertGameId"),
-            adIsTest = string.Equals(BuildSettings.Value("AdvertTestMode"), "true", StringComparison.OrdinalIgnoreCase),
-        });
+        GoogleID = BuildSettings.Value("AdvertGameId"),
+        adIsTest = string.Equals(BuildSettings.Value("AdvertTestMode"), "true", StringComparison.OrdinalIgnoreCase),
+    });
+
+    /// <summary>The coin and trophy controls in the shop, built with the shop; their messages go to its dialog.</summary>
+    public void BuildControls(MenuLayout layout, GameObject parent, ShopManager shop, shopUtililityUI panels, GameObject dialog, UiText message)
+    {
+        var master = this;
+        (SM, SUiManager, errorUI, errorText) = (shop, panels, dialog, message);
         var strip = layout.Panel(parent, "Advert Strip", new Vector2(640, 196), MenuLayout.Bottom, Vector2.Zero, MenuLook.Background.WithAlpha(0.6f));
         strip.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 1);
         strip.GetComponent<UiImage>()!.BlocksPointer = false;
@@ -223,6 +227,5 @@ public sealed class cinemaMaster : Component, IAdInitListener, IAdLoadListener, 
         master.coinButton = Control("Coin Advert Button", layout.Look.Coin, master.cRewardAmount, MenuLook.Green, "c");
         master.trophyButton = Control("Trophy Advert Button", layout.Look.Trophy, master.tRewardAmount, new Platform.Drawing.Color(150, 90, 220), "t");
         master.CG = [master.coinButton.WithGroup(), master.trophyButton.WithGroup()];
-        return master;
     }
 }

@@ -55,12 +55,22 @@ public sealed class MainMenu : Component
     /// <summary>The menu's error dialog for unmet mode conditions (the scene flow's error panel).</summary>
     public MessageDialog Error { get; internal set; } = null!;
 
-    /// <summary>Every built screen, in entry order.</summary>
+    /// <summary>Every screen, in entry order, built or not yet (see <see cref="MenuScreen.IsBuilt"/>).</summary>
     public IEnumerable<MenuScreen> AllScreens => screens.Values;
 
-    /// <summary>The built screen of type <typeparamref name="T"/>.</summary>
+    /// <summary>The screen of type <typeparamref name="T"/>, built now if it was not yet.</summary>
     public T Screen<T>() where T : MenuScreen
-        => screens.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"The menu has no {typeof(T).Name}.");
+    {
+        var screen = screens.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"The menu has no {typeof(T).Name}.");
+        screen.EnsureBuilt();
+        return screen;
+    }
+
+    /// <summary>Builds every screen not built yet (for a look at all their controls: reviews and tests).</summary>
+    public void BuildAllScreens()
+    {
+        foreach (var screen in screens.Values.ToList()) screen.EnsureBuilt();
+    }
 
     /// <summary>Opens the screen of type <typeparamref name="T"/> over the menu.</summary>
     public T Open<T>() where T : MenuScreen

@@ -8,8 +8,8 @@ using Swishmark.Shell.Flow;
 namespace Swishmark.Shell.Menu;
 
 /// <summary>
-/// The main menu scene: the background, the screen stack with the home screen and every entry's screen,
-/// the currency bar, the error dialog, and over it all the loading and update panels; then the scene flow
+/// The main menu scene: the background, the screen stack with the home screen and every entry's screen
+/// (each built when first opened), the currency bar, the error dialog, and over it all the loading and update panels; then the scene flow
 /// and the start-up.
 /// </summary>
 public static class MainMenuScene
@@ -37,21 +37,22 @@ public static class MainMenuScene
         // The profile's messages (a save that could not be read or written), one at a time at the foot.
         Match.Scenes.ProfileNoticeBanner.Build(canvas, look.Panel, look.Button);
 
+        // The screens are made here but built when first opened, so the first frame waits for none of them.
         foreach (var entry in MainMenu.Entries)
         {
             if (entry.MakeScreen is not { } make) continue;
             var screen = stack.Add(entry.ScreenName, make(), MenuLook.Background);
             screen.Menu = menu;
-            screen.Build(new MenuLayout(screen.GameObject, look, texts));
             menu.AddScreen(entry, screen);
         }
         foreach (var (name, make, shaded) in MainMenu.Panels)
         {
             var panel = stack.Add(name, make(), shaded ? MenuLook.Shade : null);
             panel.Menu = menu;
-            panel.Build(new MenuLayout(panel.GameObject, look, texts));
             menu.AddScreen(panel);
         }
+        foreach (var screen in menu.AllScreens) screen.OnMenuMade();
+        foreach (var screen in menu.AllScreens.Where(s => s.BuildsWithMenu).ToList()) screen.EnsureBuilt();
         menu.Error = stack.Add("Error Panel", new MessageDialog(), MenuLook.Shade).Build(look, texts["flow.conditions"]);
         yield return 0.7f;
 

@@ -94,6 +94,5 @@ public sealed class ShareDialog : MenuScreen, IShareSheet
         Status.Pivot = new Vector2(0.5f, 0);
         layout.Button(box, "Share Done Button", "share.close", Close, new Vector2(240, 76), MenuLayout.Bottom, new Vector2(0, -24),
             pivot: new Vector2(0.5f, 1), color: MenuLook.Orange, fontSize: 32);
-        Menu.Screen<SharePanel>().Sharing.shareSheet = this;
     }
 }

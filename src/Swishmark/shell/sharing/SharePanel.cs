@@ -33,6 +33,8 @@ public sealed class SharePanel : MenuScreen
         stats = layout.Label(card, "Share Stats", "", 28, new Vector2(520, 44), MenuLayout.Top, new Vector2(0, 250), color: MenuLook.SoftInk);
         stats.Pivot = new Vector2(0.5f, 0);
         Sharing = GameObject.AddComponent(new shareF { Panel_share = GameObject });
+        // The desktop's share sheet shows what is shared.
+        Sharing.shareSheet = Menu.Screen<ShareDialog>();
     }
 
     protected internal override void OnOpened() =>
