@@ -101,6 +101,14 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Runs as many fixed steps as <paramref name="gameSeconds"/> allows; leftover time carries over.</summary>
+    /// <summary>
+    /// When set, <see cref="EngineAllocatedBytes"/> adds up what the physics engine's own step allocates (its
+    /// contact bookkeeping), so a measurement can tell the engine's garbage from the game's.
+    /// </summary>
+    public bool CountEngineAllocations { get; set; }
+
+    public long EngineAllocatedBytes { get; private set; }
+
     public void Advance(float gameSeconds)
     {
         var step = Settings.FixedTimeStep;
@@ -160,7 +168,16 @@ public sealed class PhysicsWorld
         iterations.PositionIterations = Settings.PositionIterations;
         iterations.TOIVelocityIterations = Settings.VelocityIterations;
         iterations.TOIPositionIterations = 20;
-        world.Step(Settings.FixedTimeStep, ref iterations);
+        if (CountEngineAllocations)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(Settings.FixedTimeStep, ref iterations);
+            EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        else
+        {
+            world.Step(Settings.FixedTimeStep, ref iterations);
+        }
         StepCount++;
 
         foreach (var (obj, rec) in bodies)
@@ -354,7 +371,7 @@ public sealed class PhysicsWorld
             // The object's components as they are now: a handler may add or remove some.
             var receivers = dispatchDepth++ == 0 ? receiverBuffer : new List<Component>();
             receivers.Clear();
-            receivers.AddRange(obj.Components);
+            foreach (var c in obj.Components) receivers.Add(c);
             try
             {
                 foreach (var c in receivers) c.OnTriggerEnter(other);
