@@ -18,6 +18,7 @@ public sealed class PhysicsWorld
 {
     private sealed class BodyRecord
     {
+        public required GameObject Obj;
         public required Body Body;
         public Rigidbody2D? Rigidbody;
         public readonly List<Collider> Solids = new();
@@ -30,6 +31,8 @@ public sealed class PhysicsWorld
 
     private readonly World world;
     private readonly Dictionary<GameObject, BodyRecord> bodies = new();
+    // The same records in a list, for the two passes every step makes over them.
+    private readonly List<BodyRecord> records = new();
     private readonly List<Collider> pendingColliders = new();
     private readonly List<Rigidbody2D> pendingBodies = new();
     private readonly List<Collider> triggers = new();
@@ -73,7 +76,7 @@ public sealed class PhysicsWorld
             rec.Body.Remove(f);
             rec.Solids.Remove(collider);
             collider.Fixture = null;
-            if (rec.Solids.Count == 0 && rec.Rigidbody is null) { world.Remove(rec.Body); bodies.Remove(collider.GameObject); }
+            if (rec.Solids.Count == 0 && rec.Rigidbody is null) Forget(rec);
         }
     }
 
@@ -82,18 +85,25 @@ public sealed class PhysicsWorld
         pendingBodies.Remove(body);
         if (bodies.TryGetValue(body.GameObject, out var rec))
         {
-            world.Remove(rec.Body);
-            bodies.Remove(body.GameObject);
+            Forget(rec);
             foreach (var c in rec.Solids) c.Fixture = null;
         }
         body.Body = null;
         probes.RemoveAll(p => p.GameObject == body.GameObject);
     }
 
+    private void Forget(BodyRecord rec)
+    {
+        world.Remove(rec.Body);
+        bodies.Remove(rec.Obj);
+        records.Remove(rec);
+    }
+
     internal void Clear()
     {
         world.Clear();
         bodies.Clear();
+        records.Clear();
         foreach (var area in triggers) area.TouchingProbes.Clear();
         triggers.Clear();
         probes.Clear();
@@ -129,8 +139,9 @@ public sealed class PhysicsWorld
     {
         AttachPending();
         world.Gravity = ToAether(Settings.Gravity);
-        foreach (var (obj, rec) in bodies)
+        foreach (var rec in records)
         {
+            var obj = rec.Obj;
             var active = obj.IsAlive && obj.ActiveInHierarchy;
             if (rec.Body.Enabled != active) rec.Body.Enabled = active;
             if (!active) continue;
@@ -180,9 +191,10 @@ public sealed class PhysicsWorld
         }
         StepCount++;
 
-        foreach (var (obj, rec) in bodies)
+        foreach (var rec in records)
         {
             if (rec.Rigidbody is not { Kind: BodyKind.Dynamic } || !rec.Body.Enabled) continue;
+            var obj = rec.Obj;
             var p = rec.Body.Position;
             obj.Transform.Position = new Vector3(p.X, p.Y, obj.Transform.Position.Z);
             obj.Transform.Rotation = rec.Body.Rotation * 180f / MathF.PI;
@@ -248,11 +260,12 @@ public sealed class PhysicsWorld
                 rb is null ? BodyType.Static : rb.Kind == BodyKind.Dynamic ? BodyType.Dynamic : BodyType.Kinematic);
             rec = new BodyRecord
             {
-                Body = body, SyncedVersion = obj.Transform.Version, AttachedAtStep = StepCount,
+                Obj = obj, Body = body, SyncedVersion = obj.Transform.Version, AttachedAtStep = StepCount,
                 PlacedAt = new Vector2(p.X, p.Y), PlacedAngle = obj.Transform.Rotation * MathF.PI / 180f,
             };
             body.Tag = rec;
             bodies[obj] = rec;
+            records.Add(rec);
         }
         if (rb is not null && rec.Rigidbody is null)
         {

@@ -68,6 +68,7 @@ public sealed class GameObject
         Parent = parent;
         Interlocked.Increment(ref hierarchyStamp);
         parent?.children.Add(this);
+        Transform.Changed();
         RefreshActiveInHierarchy();
         if (keepWorldPosition)
         {
@@ -175,6 +176,7 @@ public sealed class GameObject
         Parent?.children.Remove(this);
         Parent = null;
         Interlocked.Increment(ref hierarchyStamp);
+        Transform.Changed();
         RefreshActiveInHierarchy();
     }
 
