@@ -164,12 +164,14 @@ public sealed class PhysicsWorld
             {
                 rb.PreviousPosition = new Vector2(rec.Body.Position.X, rec.Body.Position.Y);
                 rb.ApplyPending();
-                rec.Body.LinearDamping = rb.LinearDrag;
-                rec.Body.AngularDamping = rb.AngularDrag;
-                rec.Body.FixedRotation = rb.FreezeRotation;
+                // Set only what changed: each setter is a call into the engine, made for every body every step.
+                var body = rec.Body;
+                if (body.LinearDamping != rb.LinearDrag) body.LinearDamping = rb.LinearDrag;
+                if (body.AngularDamping != rb.AngularDrag) body.AngularDamping = rb.AngularDrag;
+                if (body.FixedRotation != rb.FreezeRotation) body.FixedRotation = rb.FreezeRotation;
                 // The engine has one gravity; a body with another scale takes the difference as a force.
                 var ignore = rb.GravityScale != 1f;
-                rec.Body.IgnoreGravity = ignore;
+                if (body.IgnoreGravity != ignore) body.IgnoreGravity = ignore;
                 if (ignore && rb.Kind == BodyKind.Dynamic)
                     rec.Body.ApplyForce(ToAether(Settings.Gravity * rec.Body.Mass * rb.GravityScale));
             }
