@@ -26,8 +26,8 @@ public static class WindowCpuBenchmark
         var data = Directory.CreateTempSubdirectory("swishmark-bench-window-").FullName;
         try
         {
-            var empty = Measure(Environment.ProcessPath!, [typeof(WindowCpuBenchmark).Assembly.Location, "empty-window"]);
-            var game = Measure(Environment.ProcessPath!, [typeof(Shell.GameOptions).Assembly.Location, "--scene", "game", "--mode", "0", "--data", data]);
+            var empty = Measure(DotnetHost.Path, [typeof(WindowCpuBenchmark).Assembly.Location, "empty-window"]);
+            var game = Measure(DotnetHost.Path, [typeof(Shell.GameOptions).Assembly.Location, "--scene", "game", "--mode", "0", "--data", data]);
             Console.WriteLine($"window cpu: idle match {game * 100:F1}% of a core, empty paced window {empty * 100:F1}%, " +
                               $"ratio {game / Math.Max(empty, 1e-6):F2} (target at most 1.5)");
         }
