@@ -52,7 +52,7 @@ public static class StartupBenchmark
     /// <summary>Seconds from starting the process to its "first-frame" line; the game keeps its picture cache in <paramref name="cacheFolder"/>.</summary>
     private static double Time(string dll, string arguments, string? cacheFolder = null)
     {
-        var info = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}") { RedirectStandardOutput = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(DotnetHost.Path, $"\"{dll}\" {arguments}") { RedirectStandardOutput = true, UseShellExecute = false };
         info.Environment["ALSOFT_DRIVERS"] = "null";
         if (cacheFolder is not null) info.Environment["SWISHMARK_CACHE_DIR"] = cacheFolder;
         var watch = Stopwatch.StartNew();
