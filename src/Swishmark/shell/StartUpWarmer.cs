@@ -6,8 +6,9 @@ namespace Swishmark.Shell;
 
 /// <summary>
 /// Work the menu's first frame needs that does not need the window: painting the menu's pictures (or reading
-/// them from the cache) and getting the profile's cipher and reader ready. Done on other threads while the window
-/// opens, so the menu appears sooner; the menu waits for it before it is built, so nothing here races the
+/// them from the cache), drawing the glyphs of its words, getting the profile's cipher and reader ready, and
+/// running a scratch menu's first frames so the code they run is compiled (a build compiled ahead of time still
+/// compiles generic code on first use). Done on other threads while the window opens, so the menu appears sooner; the menu waits for it before it is built, so nothing here races the
 /// game. It reads the profile but changes nothing.
 /// </summary>
 public static class StartUpWarmer
@@ -47,25 +48,11 @@ public static class StartUpWarmer
             _ = Ssystem.AESDecryption(Ssystem.AESEncryption("{}"));
             _ = GameTexts.Table;
             LayOutAScratchMenu();
-            RasterizeSomeGlyphs();
         }
         catch (Exception e)
         {
             // Only a head start: the menu does the same work itself if this fails.
             Log.Write("start-up warm-up: " + e.Message);
-        }
-    }
-
-    /// <summary>Runs the font rasterizer over a few glyphs on a scratch copy of the font, so its code is ready for the first frame.</summary>
-    private static void RasterizeSomeGlyphs()
-    {
-        var source = new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new()).Load(Platform.Window.Fonts.Bold);
-        var buffer = new byte[128 * 128];
-        foreach (var c in "Sa0")
-        {
-            if (source.GetGlyphId(c) is not { } id) continue;
-            source.GetGlyphMetrics(id, 48, out _, out var x0, out var y0, out var x1, out var y1);
-            source.RasterizeGlyphBitmap(id, 48, buffer, 0, Math.Min(128, x1 - x0), Math.Min(128, y1 - y0), 128);
         }
     }
 
@@ -104,10 +91,29 @@ public static class StartUpWarmer
         if (Online.Lobby.NetworkManager.nmInstance?.Scene == scene) Online.Lobby.NetworkManager.nmInstance = null;
     }
 
-    /// <summary>Builds and lays out the menu's screens in a scene of its own, which is then dropped: the code runs once here.</summary>
+    /// <summary>
+    /// Builds and lays out the menu's first screen in a scene of its own, which is then dropped: the code runs
+    /// once here, and the glyphs of its words are drawn ahead for the first frame.
+    /// </summary>
     private static void LayOutAScratchMenu()
     {
-        var scene = new Platform.Scenes.Scene("warm-up", -1, new Platform.Scenes.GameServices());
+        // A host of its own runs two frames of the scratch menu, as the window's first frames will (input,
+        // interface, routines and their waits), so that code is compiled before the real menu needs it.
+        var host = new Platform.Host.GameHost(new Platform.Scenes.GameServices());
+        host.Scenes.Register(new Platform.Scenes.SceneDefinition("warm-up", BuildScratchMenu));
+        var scene = host.Scenes.LoadNow("warm-up");
+        host.Frame(1 / 60f);
+        host.Frame(1 / 60f);
+        Platform.Window.SceneRenderer.WarmUp();
+        var elements = new List<Platform.Ui.UiElement>();
+        Platform.Ui.UiEventSystem.CollectDrawOrder(scene, elements);
+        // The first frame's words, drawn ahead (the currencies with every digit: the profile is not read yet).
+        foreach (var text in elements.OfType<Platform.Ui.UiText>())
+            Platform.Window.Fonts.Prepare(text.Text + (text.Text.All(char.IsDigit) ? "0123456789" : ""), MathF.Max(6, text.FontSize), text.Bold);
+    }
+
+    private static IEnumerable<float> BuildScratchMenu(Platform.Scenes.Scene scene)
+    {
         var look = MenuLook.Current;
         var canvas = Platform.Ui.UiBuilder.Canvas(scene, "Menu Canvas");
         var stack = scene.CreateObject("Screens", canvas).AddComponent(new Platform.Ui.ScreenStack());
@@ -116,8 +122,14 @@ public static class StartUpWarmer
         home.Build(new Menu.MenuLayout(home.GameObject, look, GameTexts.Table), menu);
         stack.Push(home);
         menu.Currencies = Menu.CurrencyPanel.Build(canvas, look);
-        var elements = new List<Platform.Ui.UiElement>();
-        Platform.Ui.UiEventSystem.CollectDrawOrder(scene, elements);
-        foreach (var e in elements) _ = e.ScreenRect;
+        scene.Routines.Start(AWait());
+        yield break;
+    }
+
+    // Twice: the second asks for a wait of a length already kept, as the menu's own routines will.
+    private static System.Collections.IEnumerator AWait()
+    {
+        yield return Platform.Routines.Wait.Seconds(Meta.ShopManager.StartMarkingDelay);
+        yield return Platform.Routines.Wait.Seconds(Meta.ShopManager.StartMarkingDelay);
     }
 }

@@ -19,6 +19,7 @@ public static class WindowLauncher
     public static int Run(GameOptions options)
     {
         StartupTrace.Mark("main");
+        using var jit = MainThreadJitListener.StartIfAsked();
         var review = options.ReviewFolder;
         // The review tour plays on a fresh profile unless told otherwise, so it never touches the player's own.
         if (options.DataFolder is { } folder) GameData.Use(folder);

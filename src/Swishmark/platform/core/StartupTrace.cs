@@ -23,3 +23,29 @@ public static class StartupTrace
         Console.Error.WriteLine($"startup {ms,7:F1} ms  [{Environment.CurrentManagedThreadId,2}] {what}");
     }
 }
+
+/// <summary>
+/// With SWISHMARK_STARTUP_TRACE=jit, prints each method the runtime compiles on the main thread while the
+/// game starts (code a build compiled ahead of time still compiles there: generic code over the game's own
+/// types, mostly), so what the first frame waits for can be warmed up on another thread.
+/// </summary>
+internal sealed class MainThreadJitListener : System.Diagnostics.Tracing.EventListener
+{
+    private const System.Diagnostics.Tracing.EventKeywords JitKeyword = (System.Diagnostics.Tracing.EventKeywords)0x10;
+    private readonly long mainThread = Environment.ProcessId;
+
+    public static MainThreadJitListener? StartIfAsked() =>
+        Environment.GetEnvironmentVariable(StartupTrace.EnvironmentVariable) == "jit" ? new MainThreadJitListener() : null;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, JitKeyword);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName != "MethodJittingStarted_V1" || e.OSThreadId != mainThread || e.Payload is not { Count: >= 6 } p) return;
+        StartupTrace.Mark($"jit {p[4]}.{p[5]}");
+    }
+}

@@ -3,17 +3,31 @@ namespace Swishmark.Platform.Window;
 /// <summary>The fonts the game ships, read from its own assembly.</summary>
 public static class Fonts
 {
-    private static readonly Lazy<(FontStashSharp.FontSystem Regular, FontStashSharp.FontSystem Bold)> systems = new(() =>
+    private static readonly Lazy<(FontStashSharp.FontSystem Regular, FontStashSharp.FontSystem Bold, PreparedFontSource? RegularGlyphs,
+        PreparedFontSource? BoldGlyphs)> systems = new(() =>
     {
-        var regular = new FontStashSharp.FontSystem();
-        regular.AddFont(Regular);
-        var bold = new FontStashSharp.FontSystem();
-        bold.AddFont(Bold);
-        return (regular, bold);
+        var (regular, regularGlyphs) = Make(Regular);
+        var (bold, boldGlyphs) = Make(Bold);
+        return (regular, bold, regularGlyphs, boldGlyphs);
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    private static (FontStashSharp.FontSystem System, PreparedFontSource? Glyphs) Make(byte[] ttf)
+    {
+        var loader = new PreparedFontLoader();
+        var system = new FontStashSharp.FontSystem(new FontStashSharp.FontSystemSettings { FontLoader = loader });
+        system.AddFont(ttf);
+        return (system, loader.Loaded);
+    }
+
     /// <summary>The two font systems, made once; start-up may make them on another thread while the window opens.</summary>
-    public static (FontStashSharp.FontSystem Regular, FontStashSharp.FontSystem Bold) Systems => systems.Value;
+    public static (FontStashSharp.FontSystem Regular, FontStashSharp.FontSystem Bold) Systems => (systems.Value.Regular, systems.Value.Bold);
+
+    /// <summary>
+    /// Draws the glyphs of <paramref name="text"/> at <paramref name="size"/> ahead, on the calling thread, so the
+    /// first frame that shows it only copies them (start-up does it while the window opens). Safe on any thread.
+    /// </summary>
+    public static void Prepare(string text, float size, bool bold) =>
+        (bold ? systems.Value.BoldGlyphs : systems.Value.RegularGlyphs)?.Prepare(text, size);
 
     public static byte[] Regular => Read("fonts/DejaVuSans.ttf");
     public static byte[] Bold => Read("fonts/DejaVuSans-Bold.ttf");

@@ -40,6 +40,22 @@ public sealed class SceneRenderer
         backdrop = new BackdropCache(device);
     }
 
+    /// <summary>
+    /// Runs the renderer's own bookkeeping (its lists and caches, generic code a build compiled ahead of time
+    /// still compiles on first use) on scratch copies, on the calling thread: start-up does it while the window
+    /// opens, so the first frame does not wait for it.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var world = new List<(int Order, int Seq, Component Item)> { (1, 1, null!), (0, 2, null!) };
+        world.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        world.Clear();
+        var wrapped = new Dictionary<(string Text, float Size, bool Bold, float Width), List<string>>();
+        for (var i = 0; i < 20; i++) wrapped[(i.ToString(System.Globalization.CultureInfo.InvariantCulture), i, i % 2 == 0, i)] = [];
+        _ = wrapped.TryGetValue(("0", 0, true, 0), out _) && wrapped.Count > 0;
+        wrapped.Clear();
+    }
+
     private static FontSystem MakeFont(byte[] ttf)
     {
         var system = new FontSystem();
