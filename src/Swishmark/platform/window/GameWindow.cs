@@ -176,6 +176,7 @@ public sealed class GameWindow : Game
             StartupTrace.Mark("first frame drawn");
             FirstFrameDrawn?.Invoke();
         }
+        else if (drawnFrames == 2) renderer.PrepareTheRest();
         if (screenshotFile is not null && drawnFrames == screenshotFrame)
         {
             SaveScreenshot(screenshotFile);

@@ -21,7 +21,12 @@ public sealed class SceneRenderer
     private readonly FontSystem regular;
     private readonly FontSystem bold;
     private readonly ParticleRenderer particles = new();
-    private readonly LineMesh lines;
+    // Made after the first frame (its effect takes a while to make, and the menu draws no lines), or when a
+    // line is first drawn if that comes first.
+    private LineMesh? lineMesh;
+
+    /// <summary>Makes what only some scenes draw (the lines), so their first use does not wait for it.</summary>
+    public void PrepareTheRest() => lineMesh ??= new LineMesh(batch.GraphicsDevice);
     private readonly List<(int Order, int Seq, Component Item)> world = new();
     private readonly List<UiElement> ui = new();
     private readonly Dictionary<(string Text, float Size, bool Bold, float Width), List<string>> wrapped = new();
@@ -36,7 +41,6 @@ public sealed class SceneRenderer
         textures = new TextureCache(device);
         regular = regularFont;
         bold = boldFont;
-        lines = new LineMesh(device);
         backdrop = new BackdropCache(device);
     }
 
@@ -91,7 +95,7 @@ public sealed class SceneRenderer
                 case LineRenderer l:
                     // Lines are meshes of their own: finish the sprites below them, draw, and go on.
                     batch.End();
-                    lines.Draw(camera, l);
+                    (lineMesh ??= new LineMesh(batch.GraphicsDevice)).Draw(camera, l);
                     Begin();
                     break;
                 case ParticleEmitter p: particles.Draw(batch, textures, camera, p, frameSeconds); break;
