@@ -69,16 +69,6 @@ public static class WindowLauncher
                 : online ? Online.Scenes.OnlineMatchScene.Name : match ? GameScene.Name : MainMenuScene.Name);
             if (meeting) _ = new Online.Match.RoomMeeting(host, options.MeetRoom!, options.Mode ?? 0);
             host.FrameFailed = error => CrashGuard.Report(error, AppFolders.PersistentData, () => shown?.Exit());
-            // The engine sets its own icon while it opens the window, so ours goes on before the first frame.
-            Action? setIcon = null;
-            setIcon = () =>
-            {
-                host.BetweenFrames -= setIcon;
-                if (shown is not null && !WindowIcon.TrySet(shown.Window.Handle, AppIcons.Window))
-                    Log.Write("The window keeps its default icon.");
-                StartupTrace.Mark("window icon set");
-            };
-            host.BetweenFrames += setIcon;
             Adverts.GameAdverts.StopWith(shown!, host);
             if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.
@@ -101,6 +91,13 @@ public static class WindowLauncher
                 Console.WriteLine($"first-frame {seconds.ToString("F3", System.Globalization.CultureInfo.InvariantCulture)}");
                 window.Exit();
             };
+        // The engine sets its own icon while it opens the window, so ours goes on after that: once the first
+        // frame is up, which need not wait for it.
+        window.FirstFrameDrawn += () =>
+        {
+            if (!WindowIcon.TrySet(window.Window.Handle, AppIcons.Window)) Log.Write("The window keeps its default icon.");
+            StartupTrace.Mark("window icon set");
+        };
         window.Run();
         Log.Sink = null;
         if (window.ScreenshotError is { } error)
