@@ -78,6 +78,8 @@ public static class WindowLauncher
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo && review is null, framesPerSecond: options.FramesPerSecond);
         shown = window;
+        // The menu's scene is made while the renderer gets ready (the start above touches neither window nor device).
+        window.StartsAside = true;
         StartupTrace.Mark("window made");
         // What the first screen shows is painted as it is drawn; the rest of the look (the match's pictures,
         // its sounds and music) is made off the main thread once that screen is up.

@@ -26,8 +26,16 @@ public static class Fonts
     /// Draws the glyphs of <paramref name="text"/> at <paramref name="size"/> ahead, on the calling thread, so the
     /// first frame that shows it only copies them (start-up does it while the window opens). Safe on any thread.
     /// </summary>
-    public static void Prepare(string text, float size, bool bold) =>
+    public static void Prepare(string text, float size, bool bold)
+    {
         (bold ? systems.Value.BoldGlyphs : systems.Value.RegularGlyphs)?.Prepare(text, size);
+        prepared.Enqueue((text, size, bold));
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<(string Text, float Size, bool Bold)> prepared = new();
+
+    /// <summary>The words drawn ahead so far, for the renderer to put in its atlas before the first frame.</summary>
+    public static IEnumerable<(string Text, float Size, bool Bold)> Prepared => prepared;
 
     public static byte[] Regular => Read("fonts/DejaVuSans.ttf");
     public static byte[] Bold => Read("fonts/DejaVuSans-Bold.ttf");

@@ -106,12 +106,29 @@ public sealed class GameWindow : Game
         var services = new GameServices(audio: MonoGameAudioDevice.OpenOrSilent(), vibrator: vibrator);
         services.FrameCapture = capture = new BackBufferCapture(GraphicsDevice);
         StartupTrace.Mark("services ready");
-        host = start(services);
-        StartupTrace.Mark("first scene made");
+        if (!StartsAside)
+        {
+            host = start(services);
+            StartupTrace.Mark("first scene made");
+        }
+        // Made aside, the first scene is built on another thread while this one readies the renderer and has the
+        // graphics driver compile and upload what the first frame draws; this thread takes the scene over before
+        // its first frame, and nothing else touches it meanwhile.
+        var starting = StartsAside ? Task.Run(() => start(services)) : null;
         present = new SpriteBatch(GraphicsDevice);
         renderer = new SceneRenderer(GraphicsDevice, Fonts.Systems.Regular, Fonts.Systems.Bold);
+        if (starting is not null) renderer.PrimeFirstDraw();
         StartupTrace.Mark("renderer ready");
+        if (starting is null) return;
+        host = starting.GetAwaiter().GetResult();
+        StartupTrace.Mark("first scene made");
     }
+
+    /// <summary>
+    /// Builds the first scene (the start callback) on another thread while the renderer gets ready, set before
+    /// the window runs. The callback then must not touch the window or the graphics device.
+    /// </summary>
+    public bool StartsAside { get; set; }
 
     protected override void Update(GameTime gameTime)
     {

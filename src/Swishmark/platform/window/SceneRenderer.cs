@@ -25,6 +25,24 @@ public sealed class SceneRenderer
     // line is first drawn if that comes first.
     private LineMesh? lineMesh;
 
+    /// <summary>
+    /// Draws the words drawn ahead (<see cref="Fonts.Prepare"/>) and a sprite into a scratch target, so the
+    /// graphics driver compiles its shaders and the fonts' atlas holds those glyphs before the first frame.
+    /// </summary>
+    public void PrimeFirstDraw()
+    {
+        var device = batch.GraphicsDevice;
+        using var scratch = new RenderTarget2D(device, 8, 8);
+        device.SetRenderTarget(scratch);
+        device.Clear(XColor.Transparent);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        batch.Draw(textures.White, new XRect(0, 0, 4, 4), XColor.White);
+        foreach (var (text, size, isBold) in Fonts.Prepared)
+            batch.DrawString((isBold ? bold : regular).GetFont(size), text, new XVector(16, 16), XColor.White);
+        batch.End();
+        device.SetRenderTarget(null);
+    }
+
     /// <summary>Makes what only some scenes draw (the lines), so their first use does not wait for it.</summary>
     public void PrepareTheRest() => lineMesh ??= new LineMesh(batch.GraphicsDevice);
     private readonly List<(int Order, int Seq, Component Item)> world = new();
