@@ -9,9 +9,9 @@ public sealed class Coordinator(BenchOptions options)
     public async Task<int> RunAsync()
     {
         Console.WriteLine($"rooms {options.Rooms} ({options.Rooms * 2} clients in {options.Workers} worker processes), " +
-                          $"{options.Rate} updates a second per client over {options.Protocol}, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s");
+                          $"{options.Rate} updates a second per client over {(options.Lane ? "the move lane" : "the hub, " + options.Protocol)}, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s");
         // The floor first, then the room server, each on a fresh process with the same clients and traffic.
-        Console.WriteLine($"floor: a bare Kestrel WebSocket relay of the same traffic ({FloorPlayer.MoveBytes}-byte frames)");
+        Console.WriteLine($"floor: a bare Kestrel WebSocket relay of the same traffic ({FloorPlayer.FrameBytes(options.Lane)}-byte frames)");
         var floor = await RunOnceAsync(slowReader: false, floor: true);
         Console.WriteLine();
         Console.WriteLine("the room server");

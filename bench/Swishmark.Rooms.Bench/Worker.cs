@@ -61,7 +61,8 @@ public sealed class Worker(BenchOptions options)
     }
 
     private async Task<IBenchPlayer> ConnectAsync(Uri server, bool creator, Measurements measurements) =>
-        options.Floor ? new FloorPlayer(server, creator, measurements) : await Player.ConnectAsync(server, options.Protocol, creator, measurements);
+        options.Floor ? new FloorPlayer(server, creator, FloorPlayer.FrameBytes(options.Lane), measurements)
+        : await Player.ConnectAsync(server, options.Protocol, creator, options.Lane, measurements);
 
     /// <summary>
     /// Each creator sends at the rate, in turn, spread evenly over the interval. Sends are counted against
