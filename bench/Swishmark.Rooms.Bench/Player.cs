@@ -19,12 +19,14 @@ public sealed class Player(HubConnection hub, Uri server, bool creator, bool lan
     private readonly byte[] outgoing = new byte[MoveFrame.Size];
     private ClientWebSocket? socket;
     private Task? reading;
-    private static int reported;
 
     public static async Task<Player> ConnectAsync(Uri server, string protocol, bool creator, bool lane, Measurements measurements)
     {
         var builder = new HubConnectionBuilder()
-            .WithUrl(new Uri(server, RoomProtocol.HubPath), o => { o.Transports = HttpTransportType.WebSockets; o.SkipNegotiation = true; });
+            .WithUrl(new Uri(server, RoomProtocol.HubPath), o => { o.Transports = HttpTransportType.WebSockets; o.SkipNegotiation = true; })
+            // As the game's: with the moves on the lane the hub connection is quiet, and the server's
+            // client time-out (15 s) must not catch it between keep-alives.
+            .WithKeepAliveInterval(TimeSpan.FromSeconds(5));
         var hub = (protocol == "json" ? builder.AddJsonProtocol(o => RoomJson.Use(o.PayloadSerializerOptions)) : builder.AddMessagePackProtocol()).Build();
         var player = new Player(hub, server, creator, lane, measurements);
         hub.On<TransformUpdate>(RoomProtocol.MovedMethod, player.OnMoved);
@@ -102,7 +104,6 @@ public sealed class Player(HubConnection hub, Uri server, bool creator, bool lan
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or WebSocketException)
         {
-            if (Interlocked.Increment(ref reported) == 1) Console.Error.WriteLine("DEBUG " + e);
             measurements.Failed();
         }
     }
