@@ -19,6 +19,7 @@ public sealed class ClientSession
     private long seatNumber;
     private Lanes.MemberLane? lane;
     private int droppedOnce;
+    private int ended;
     private readonly Action<ClientSession, DeliveryFailure> dropped;
     private long lastRefusal;
     private readonly object clockGate = new();
@@ -72,9 +73,17 @@ public sealed class ClientSession
     public bool AttachLane(Lanes.MemberLane opened)
     {
         Interlocked.Exchange(ref lane, opened)?.Close(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "Another lane took this one's place.");
-        if (SeatNumber == opened.SeatNumber && Seat is not null) return true;
+        if (SeatNumber == opened.SeatNumber && Seat is not null && Volatile.Read(ref ended) == 0) return true;
         CloseLane("The member left its room.");
         return false;
+    }
+
+    /// <summary>The hub connection has ended: its lane ends with it, and no lane opened afterwards is taken.</summary>
+    public void End()
+    {
+        Volatile.Write(ref ended, 1);
+        Outbox.Close();
+        CloseLane("The member's connection has ended.");
     }
 
     /// <summary>The lane has ended on its own (closed by the client, malformed): the member's moves go back to the outbox.</summary>

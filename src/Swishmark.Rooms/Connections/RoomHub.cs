@@ -214,8 +214,7 @@ public sealed partial class RoomHub(
         // A client that timed out or dropped stays an inactive member until its player time-to-live ends.
         if (sessions.Remove(Context.ConnectionId) is { } session)
         {
-            session.Outbox.Close();
-            session.CloseLane("The member's connection has ended.");
+            session.End();
             tickets.Forget(Context.ConnectionId);
             if (session.Seat is { } seat) await LeaveQuietly(seat.Grain, Context.ConnectionId);
         }
