@@ -56,6 +56,8 @@ public sealed class Worker(BenchOptions options)
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"counts {measurements.SentCount / seconds} {measurements.ReceivedCount / seconds} {measurements.RefusedCount} {measurements.FailedCount} {cores} {pauses}"));
         Console.WriteLine("trips " + measurements.RoundTrips.Encode());
+        // Everyone stays connected while the coordinator watches the server at rest.
+        await Console.In.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(1));
         await Parallel.ForEachAsync(creators.Concat(others), async (p, _) => await p.DisposeAsync());
         return 0;
     }

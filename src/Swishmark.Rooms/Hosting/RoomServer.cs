@@ -101,7 +101,9 @@ public sealed class RoomServer : IAsyncDisposable
         app.MapHub<RoomHub>(RoomProtocol.HubPath);
         if (settings.Server.MoveLanes)
         {
-            app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(settings.Limits.KeepAliveSeconds) });
+            // No pings of the server's own on lanes: a lane lives and dies with its member's hub connection,
+            // which has its keep-alives and time-out, and clients keep their lanes' sockets warm themselves.
+            app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
             var lanes = app.Services.GetRequiredService<Lanes.MoveLaneEndpoint>();
             app.Map(LaneProtocol.Path, lanes.Handle);
         }
