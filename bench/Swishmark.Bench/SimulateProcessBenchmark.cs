@@ -99,7 +99,7 @@ public static class SimulateProcessBenchmark
     /// <summary>Wall time of a whole process, in milliseconds.</summary>
     private static double Time(string assembly, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(DotnetHost.Path) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(assembly);
         foreach (var a in args) start.ArgumentList.Add(a);
         var watch = Stopwatch.StartNew();

@@ -44,7 +44,7 @@ public static class StartupBenchmark
     /// <summary>Seconds from starting the process to its "first-frame" line.</summary>
     private static double Time(string dll, string arguments)
     {
-        var info = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}") { RedirectStandardOutput = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(DotnetHost.Path, $"\"{dll}\" {arguments}") { RedirectStandardOutput = true, UseShellExecute = false };
         info.Environment["ALSOFT_DRIVERS"] = "null";
         var watch = Stopwatch.StartNew();
         using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start " + dll);

@@ -26,10 +26,16 @@ public static class WindowCpuBenchmark
         var data = Directory.CreateTempSubdirectory("swishmark-bench-window-").FullName;
         try
         {
-            var empty = Measure(Environment.ProcessPath!, [typeof(WindowCpuBenchmark).Assembly.Location, "empty-window"]);
-            var game = Measure(Environment.ProcessPath!, [typeof(Shell.GameOptions).Assembly.Location, "--scene", "game", "--mode", "0", "--data", data]);
+            var allocations = Path.Combine(data, "frame-allocations.txt");
+            var empty = Measure(DotnetHost.Path, [typeof(WindowCpuBenchmark).Assembly.Location, "empty-window"], null);
+            var game = Measure(DotnetHost.Path, [typeof(Shell.GameOptions).Assembly.Location, "--scene", "game", "--mode", "0", "--data", data], allocations);
             Console.WriteLine($"window cpu: idle match {game * 100:F1}% of a core, empty paced window {empty * 100:F1}%, " +
                               $"ratio {game / Math.Max(empty, 1e-6):F2} (target at most 1.5)");
+            // The game writes what its updates and draws allocated every two seconds; the last stretch is after the warm-up.
+            var last = File.Exists(allocations) ? File.ReadLines(allocations).LastOrDefault() : null;
+            Console.WriteLine(last is null
+                ? "window frame allocation: not reported"
+                : $"window frame allocation (bytes per frame, the game's update and draw; target 0): {last}");
         }
         finally
         {
@@ -38,11 +44,12 @@ public static class WindowCpuBenchmark
     }
 
     /// <summary>Cores used on average by a process over the measured stretch.</summary>
-    private static double Measure(string program, string[] args)
+    private static double Measure(string program, string[] args, string? allocationsFile)
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        if (allocationsFile is not null) start.Environment["SWISHMARK_FRAME_ALLOCATIONS"] = allocationsFile;
         using var process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };

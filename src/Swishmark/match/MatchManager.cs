@@ -197,7 +197,11 @@ public abstract partial class MatchManager : Component
     }
 
     /// <summary>Up to 7 significant digits, no trailing zeros: 0.25, 1, 4.</summary>
-    public static string GeneralNumber(float value) => value.ToString("G7", System.Globalization.CultureInfo.InvariantCulture);
+    public static string GeneralNumber(float value) =>
+        // Whole counts (the usual case) come from the kept texts, as "G7" would write them.
+        value >= 0 && value < 1000 && value == MathF.Floor(value) && !float.IsNegative(value)
+            ? Platform.Ui.NumberTexts.Of((int)value)
+            : value.ToString("G7", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Puts an object on a spot: its position, rotation and facing.</summary>
     /// <summary>

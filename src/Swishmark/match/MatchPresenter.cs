@@ -28,11 +28,32 @@ public sealed class MatchPresenter
 
     public void Scoreboard()
     {
-        Write(m.TimeTMP, m.timer.ToString());
-        Write(m.scoreTMP, m.Score.ToString());
-        Write(m.goalTMP, m.goalToReach.ToString());
-        Write(m.penalitiCounterUI, MatchManager.GeneralNumber(m.penalitiCount));
-        Write(m.dribleCounterTMP, MatchManager.GeneralNumber(m.dribleCounter));
+        Write(m.TimeTMP, timeShown.Text(m.timer));
+        Write(m.scoreTMP, scoreShown.Text(m.Score));
+        Write(m.goalTMP, goalShown.Text(m.goalToReach));
+        Write(m.penalitiCounterUI, penaltiesShown.Text(m.penalitiCount));
+        Write(m.dribleCounterTMP, dribblesShown.Text(m.dribleCounter));
+    }
+
+    // The scoreboard is refreshed every second; each number is formatted again only when it changed.
+    private readonly ShownNumber<int> timeShown = new(NumberTexts.Of), scoreShown = new(NumberTexts.Of), goalShown = new(NumberTexts.Of);
+    private readonly ShownNumber<float> penaltiesShown = new(MatchManager.GeneralNumber), dribblesShown = new(MatchManager.GeneralNumber);
+
+    /// <summary>A number's text, remade only when the number changes.</summary>
+    private sealed class ShownNumber<T>(Func<T, string> format) where T : struct, IEquatable<T>
+    {
+        private T value;
+        private string? text;
+
+        public string Text(T now)
+        {
+            if (text is null || !now.Equals(value))
+            {
+                value = now;
+                text = format(now);
+            }
+            return text;
+        }
     }
 
     /// <summary>Shows one streak ball for each throw left before the streak is lost.</summary>

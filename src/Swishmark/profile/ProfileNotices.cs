@@ -10,6 +10,8 @@ public static class ProfileNotices
 {
     private static readonly Queue<string> pending = new();
     private static readonly object gate = new();
+    // Screens ask every frame; the count lets them do so without taking the lock while nothing waits.
+    private static volatile int waiting;
 
     /// <summary>True while a message waits to be shown.</summary>
     public static bool HasPending
@@ -26,17 +28,35 @@ public static class ProfileNotices
     /// <summary>Takes the oldest waiting message; the screen that takes it shows it.</summary>
     public static bool TryTake(out string message)
     {
-        lock (gate) return pending.TryDequeue(out message!);
+        if (waiting == 0)
+        {
+            message = null!;
+            return false;
+        }
+        lock (gate)
+        {
+            var taken = pending.TryDequeue(out message!);
+            waiting = pending.Count;
+            return taken;
+        }
     }
 
     internal static void Post(string message)
     {
-        lock (gate) pending.Enqueue(message);
+        lock (gate)
+        {
+            pending.Enqueue(message);
+            waiting = pending.Count;
+        }
     }
 
     /// <summary>Drops every waiting message. For tests.</summary>
     internal static void Clear()
     {
-        lock (gate) pending.Clear();
+        lock (gate)
+        {
+            pending.Clear();
+            waiting = 0;
+        }
     }
 }

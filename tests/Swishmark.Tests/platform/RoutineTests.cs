@@ -52,6 +52,22 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Routines_waiting_the_same_time_from_different_moments_each_wake_at_their_own_time()
+    {
+        // Waits of one duration are shared objects: the wake-up time must belong to the routine, not the wait.
+        var (scene, r) = NewScene();
+        r.StartRoutine(Ticker(r.Log, "a", 1f, 3));
+        Frames(scene, 30);
+        r.StartRoutine(Ticker(r.Log, "b", 1f, 3));
+        Assert.Same(Wait.Seconds(1f), Wait.Seconds(1f));
+        Frames(scene, 30);
+        Assert.Equal(["a0", "b0", "a1"], r.Log);
+        Frames(scene, 30);
+        Assert.Equal(["a0", "b0", "a1", "b1"], r.Log);
+        Assert.NotSame(Wait.Seconds(1f), Wait.RealSeconds(1f));
+    }
+
+    [Fact]
     public void Several_routines_interleave_only_at_their_waits()
     {
         var (scene, r) = NewScene();

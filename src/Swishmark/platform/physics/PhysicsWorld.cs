@@ -18,6 +18,7 @@ public sealed class PhysicsWorld
 {
     private sealed class BodyRecord
     {
+        public required GameObject Obj;
         public required Body Body;
         public Rigidbody2D? Rigidbody;
         public readonly List<Collider> Solids = new();
@@ -30,6 +31,8 @@ public sealed class PhysicsWorld
 
     private readonly World world;
     private readonly Dictionary<GameObject, BodyRecord> bodies = new();
+    // The same records in a list, for the two passes every step makes over them.
+    private readonly List<BodyRecord> records = new();
     private readonly List<Collider> pendingColliders = new();
     private readonly List<Rigidbody2D> pendingBodies = new();
     private readonly List<Collider> triggers = new();
@@ -73,7 +76,7 @@ public sealed class PhysicsWorld
             rec.Body.Remove(f);
             rec.Solids.Remove(collider);
             collider.Fixture = null;
-            if (rec.Solids.Count == 0 && rec.Rigidbody is null) { world.Remove(rec.Body); bodies.Remove(collider.GameObject); }
+            if (rec.Solids.Count == 0 && rec.Rigidbody is null) Forget(rec);
         }
     }
 
@@ -82,18 +85,25 @@ public sealed class PhysicsWorld
         pendingBodies.Remove(body);
         if (bodies.TryGetValue(body.GameObject, out var rec))
         {
-            world.Remove(rec.Body);
-            bodies.Remove(body.GameObject);
+            Forget(rec);
             foreach (var c in rec.Solids) c.Fixture = null;
         }
         body.Body = null;
         probes.RemoveAll(p => p.GameObject == body.GameObject);
     }
 
+    private void Forget(BodyRecord rec)
+    {
+        world.Remove(rec.Body);
+        bodies.Remove(rec.Obj);
+        records.Remove(rec);
+    }
+
     internal void Clear()
     {
         world.Clear();
         bodies.Clear();
+        records.Clear();
         foreach (var area in triggers) area.TouchingProbes.Clear();
         triggers.Clear();
         probes.Clear();
@@ -101,6 +111,14 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Runs as many fixed steps as <paramref name="gameSeconds"/> allows; leftover time carries over.</summary>
+    /// <summary>
+    /// When set, <see cref="EngineAllocatedBytes"/> adds up what the physics engine's own step allocates (its
+    /// contact bookkeeping), so a measurement can tell the engine's garbage from the game's.
+    /// </summary>
+    public bool CountEngineAllocations { get; set; }
+
+    public long EngineAllocatedBytes { get; private set; }
+
     public void Advance(float gameSeconds)
     {
         var step = Settings.FixedTimeStep;
@@ -121,8 +139,9 @@ public sealed class PhysicsWorld
     {
         AttachPending();
         world.Gravity = ToAether(Settings.Gravity);
-        foreach (var (obj, rec) in bodies)
+        foreach (var rec in records)
         {
+            var obj = rec.Obj;
             var active = obj.IsAlive && obj.ActiveInHierarchy;
             if (rec.Body.Enabled != active) rec.Body.Enabled = active;
             if (!active) continue;
@@ -145,12 +164,14 @@ public sealed class PhysicsWorld
             {
                 rb.PreviousPosition = new Vector2(rec.Body.Position.X, rec.Body.Position.Y);
                 rb.ApplyPending();
-                rec.Body.LinearDamping = rb.LinearDrag;
-                rec.Body.AngularDamping = rb.AngularDrag;
-                rec.Body.FixedRotation = rb.FreezeRotation;
+                // Set only what changed: each setter is a call into the engine, made for every body every step.
+                var body = rec.Body;
+                if (body.LinearDamping != rb.LinearDrag) body.LinearDamping = rb.LinearDrag;
+                if (body.AngularDamping != rb.AngularDrag) body.AngularDamping = rb.AngularDrag;
+                if (body.FixedRotation != rb.FreezeRotation) body.FixedRotation = rb.FreezeRotation;
                 // The engine has one gravity; a body with another scale takes the difference as a force.
                 var ignore = rb.GravityScale != 1f;
-                rec.Body.IgnoreGravity = ignore;
+                if (body.IgnoreGravity != ignore) body.IgnoreGravity = ignore;
                 if (ignore && rb.Kind == BodyKind.Dynamic)
                     rec.Body.ApplyForce(ToAether(Settings.Gravity * rec.Body.Mass * rb.GravityScale));
             }
@@ -160,12 +181,22 @@ public sealed class PhysicsWorld
         iterations.PositionIterations = Settings.PositionIterations;
         iterations.TOIVelocityIterations = Settings.VelocityIterations;
         iterations.TOIPositionIterations = 20;
-        world.Step(Settings.FixedTimeStep, ref iterations);
+        if (CountEngineAllocations)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(Settings.FixedTimeStep, ref iterations);
+            EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        else
+        {
+            world.Step(Settings.FixedTimeStep, ref iterations);
+        }
         StepCount++;
 
-        foreach (var (obj, rec) in bodies)
+        foreach (var rec in records)
         {
             if (rec.Rigidbody is not { Kind: BodyKind.Dynamic } || !rec.Body.Enabled) continue;
+            var obj = rec.Obj;
             var p = rec.Body.Position;
             obj.Transform.Position = new Vector3(p.X, p.Y, obj.Transform.Position.Z);
             obj.Transform.Rotation = rec.Body.Rotation * 180f / MathF.PI;
@@ -231,11 +262,12 @@ public sealed class PhysicsWorld
                 rb is null ? BodyType.Static : rb.Kind == BodyKind.Dynamic ? BodyType.Dynamic : BodyType.Kinematic);
             rec = new BodyRecord
             {
-                Body = body, SyncedVersion = obj.Transform.Version, AttachedAtStep = StepCount,
+                Obj = obj, Body = body, SyncedVersion = obj.Transform.Version, AttachedAtStep = StepCount,
                 PlacedAt = new Vector2(p.X, p.Y), PlacedAngle = obj.Transform.Rotation * MathF.PI / 180f,
             };
             body.Tag = rec;
             bodies[obj] = rec;
+            records.Add(rec);
         }
         if (rb is not null && rec.Rigidbody is null)
         {
@@ -354,7 +386,7 @@ public sealed class PhysicsWorld
             // The object's components as they are now: a handler may add or remove some.
             var receivers = dispatchDepth++ == 0 ? receiverBuffer : new List<Component>();
             receivers.Clear();
-            receivers.AddRange(obj.Components);
+            foreach (var c in obj.Components) receivers.Add(c);
             try
             {
                 foreach (var c in receivers) c.OnTriggerEnter(other);

@@ -26,8 +26,8 @@ public sealed class GameObject
     public Scene Scene { get; internal set; }
     public Transform Transform { get; }
     public GameObject? Parent { get; private set; }
-    public IReadOnlyList<GameObject> Children => children;
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyItems<GameObject> Children => new(children);
+    public ReadOnlyItems<Component> Components => new(components);
     public bool IsAlive { get; internal set; } = true;
 
     /// <summary>Set by the scene when the object is marked for removal; it goes at the end of the frame.</summary>
@@ -68,6 +68,7 @@ public sealed class GameObject
         Parent = parent;
         Interlocked.Increment(ref hierarchyStamp);
         parent?.children.Add(this);
+        Transform.Changed();
         RefreshActiveInHierarchy();
         if (keepWorldPosition)
         {
@@ -175,6 +176,7 @@ public sealed class GameObject
         Parent?.children.Remove(this);
         Parent = null;
         Interlocked.Increment(ref hierarchyStamp);
+        Transform.Changed();
         RefreshActiveInHierarchy();
     }
 

@@ -25,6 +25,7 @@ public sealed class Scene
     private long startableChanges, startPassAt = -1;
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> hasUpdate = new();
     private readonly List<GameObject> removeNow = new();
+    private readonly List<GameObject> removeBatch = new();
     private readonly List<(GameObject Obj, double At)> removeLater = new();
     private bool componentsChanged;
 
@@ -217,20 +218,25 @@ public sealed class Scene
             }
         }
         if (removeNow.Count == 0) return;
-        var batch = removeNow.ToArray();
+        // Removing may mark more objects (a handler's own Destroy): those wait in the emptied list for the next pass.
+        removeBatch.Clear();
+        removeBatch.AddRange(removeNow);
         removeNow.Clear();
-        foreach (var obj in batch)
+        foreach (var obj in removeBatch)
         {
             if (!obj.IsAlive) continue;
             obj.DetachForRemoval();
             roots.Remove(obj);
             RemoveTree(obj);
         }
+        removeBatch.Clear();
     }
 
     private void RemoveTree(GameObject obj)
     {
-        foreach (var child in obj.Children.ToArray()) RemoveTree(child);
+        // A copy: removing a child may change the list (a handler moving or removing objects).
+        if (obj.Children.Count > 0)
+            foreach (var child in obj.Children.ToArray()) RemoveTree(child);
         foreach (var c in obj.Components)
         {
             Routines.StopOwnedBy(c);

@@ -18,45 +18,85 @@ public sealed class Transform
     public GameObject GameObject { get; }
     public Transform? Parent => GameObject.Parent?.Transform;
 
-    /// <summary>Changes whenever this transform or one of its parents changes; lets bodies resync cheaply.</summary>
-    public int Version => localVersion + (Parent?.Version ?? 0);
+    /// <summary>Changes whenever this transform or one of its parents changes (or it gets another parent); lets bodies resync cheaply.</summary>
+    public int Version => version;
 
-    private int localVersion;
+    // Bumped here and in every descendant on each change, so reading it is not a walk up the tree; the world
+    // placement is kept with the version it was worked out at (the same arithmetic as working it out afresh).
+    private int version;
+    private int positionAt = -1, rotationAt = -1, scaleAt = -1;
+    private Vector3 worldPosition;
+    private float worldRotation;
+    private Vector2 worldScale;
 
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; localVersion++; }
+        set { localPosition = value; Changed(); }
     }
 
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; localVersion++; }
+        set { localRotation = value; Changed(); }
     }
 
     public Vector2 LocalScale
     {
         get => localScale;
-        set { localScale = value; localVersion++; }
+        set { localScale = value; Changed(); }
     }
 
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent is { } p ? p.TransformPoint(localPosition) : localPosition;
+        get
+        {
+            if (positionAt != version)
+            {
+                worldPosition = Parent is { } p ? p.TransformPoint(localPosition) : localPosition;
+                positionAt = version;
+            }
+            return worldPosition;
+        }
         set => LocalPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
     }
 
     /// <summary>World rotation in degrees.</summary>
     public float Rotation
     {
-        get => Parent is { } p ? p.Rotation * MirrorSign(p) + localRotation : localRotation;
+        get
+        {
+            if (rotationAt != version)
+            {
+                worldRotation = Parent is { } p ? p.Rotation * MirrorSign(p) + localRotation : localRotation;
+                rotationAt = version;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = Parent is { } p ? (value - p.Rotation) * MirrorSign(p) : value;
     }
 
     /// <summary>World scale (per axis product down the hierarchy).</summary>
-    public Vector2 Scale => Parent is { } p ? p.Scale * localScale : localScale;
+    public Vector2 Scale
+    {
+        get
+        {
+            if (scaleAt != version)
+            {
+                worldScale = Parent is { } p ? p.Scale * localScale : localScale;
+                scaleAt = version;
+            }
+            return worldScale;
+        }
+    }
+
+    /// <summary>This transform or one above it changed: every placement below is stale.</summary>
+    internal void Changed()
+    {
+        unchecked { version++; }
+        foreach (var child in GameObject.Children) child.Transform.Changed();
+    }
 
     public Vector2 Position2D => new(Position.X, Position.Y);
 

@@ -43,6 +43,7 @@ public sealed class GameWindow : Game
     private bool pasteWasDown;
     private bool pasteWanted;
     private BackBufferCapture? capture;
+    private readonly FrameAllocationMeter? allocations = FrameAllocationMeter.FromEnvironment();
 
     /// <param name="readMouse">False when something else drives the pointer (a demo player).</param>
     /// <param name="framesPerSecond">The frame rate to keep; null for the display's refresh.</param>
@@ -105,6 +106,7 @@ public sealed class GameWindow : Game
     protected override void Update(GameTime gameTime)
     {
         if (host is null) return;
+        allocations?.Begin();
         if (readMouse) ReadPointer();
         else pointerEvents.Clear();
         ReadKeys();
@@ -119,12 +121,14 @@ public sealed class GameWindow : Game
         host.Frame(dt);
         vibrator?.Update(host.Services.Clock.UnscaledTime);
         if (host.Services.QuitRequested) Exit();
+        allocations?.EndUpdate();
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
         if (host?.Scenes.Active is not { } scene || renderer is null || present is null) return;
+        allocations?.Begin();
         var box = Letterbox();
         // The scene is drawn at the size it is shown at (fewer pixels for the renderer to fill in a small window),
         // or at the full virtual screen for a screenshot.
@@ -146,6 +150,7 @@ public sealed class GameWindow : Game
         present.End();
         // The frame is in the back buffer now: a share's screenshot reads it here, before it is shown.
         capture?.FrameDrawn();
+        allocations?.EndDraw();
         drawnFrames++;
         if (requestedScreenshot is { } requested)
         {
