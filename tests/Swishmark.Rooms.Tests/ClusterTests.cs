@@ -74,6 +74,9 @@ public sealed class ClusterTests
         Assert.Equal(OnlineNames.WinNotice, (await host.WaitFor<RemoteCall>("call")).Method);
         Assert.Equal(guestBall, (await host.WaitFor<NetworkObject>("object")).Identity);
         Assert.Equal(hostBall, (await guest.WaitFor<NetworkObject>("object")).Identity);
+        // Each on its own node's lane: a move goes lane, node to node, lane.
+        await host.Until(c => c.MovesOverLane, "the host's move lane opened");
+        await guest.Until(c => c.MovesOverLane, "the guest's move lane opened");
         await Moves(host, hostBall, guest, new Vector2(3, 4));
         await Moves(guest, guestBall, host, new Vector2(-5, 6));
     }
