@@ -5,10 +5,10 @@ namespace Swishmark.Rooms.Bench;
 /// holding a share of the rooms, so the clients' garbage collections do not pause one another.
 /// </summary>
 public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, double Rate, int Workers, Uri? Server, int FirstRoom, string Protocol,
-    int SlowReaderPartners = 0, int QuickPlayers = 0, double Arrivals = 100, bool Floor = false)
+    int SlowReaderPartners = 0, int QuickPlayers = 0, double Arrivals = 100, bool Floor = false, bool Lane = true)
 {
     public const string Usage =
-        "usage: Swishmark.Rooms.Bench [--rooms N (1-5000)] [--warmup S (0-60)] [--seconds S (1-120)] [--rate PER_SECOND (1-60)] [--workers N (1-16)] [--protocol messagepack|json]" +
+        "usage: Swishmark.Rooms.Bench [--rooms N (1-5000)] [--warmup S (0-60)] [--seconds S (1-120)] [--rate PER_SECOND (1-60)] [--workers N (1-16)] [--protocol messagepack|json] [--lane on|off]" +
         " [--slow-reader PARTNERS (0-15): a second run with a client that never reads]" +
         "\n   or: Swishmark.Rooms.Bench --quick PLAYERS (2-20000) [--arrivals PER_SECOND (1-1000)]: players entering quick match, time to be paired";
 
@@ -34,6 +34,7 @@ public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, dou
                 "--workers" => options with { Workers = (int)number },
                 "--first-room" => options with { FirstRoom = (int)number },
                 "--protocol" when text is "messagepack" or "json" => options with { Protocol = text },
+                "--lane" when text is "on" or "off" => options with { Lane = text == "on" },
                 "--slow-reader" => options with { SlowReaderPartners = (int)number },
                 "--target" when text is "floor" or "rooms" => options with { Floor = text == "floor" },
                 "--quick" => options with { QuickPlayers = (int)number },
@@ -52,6 +53,6 @@ public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, dou
     [
         "--worker-of", server.ToString(), "--first-room", firstRoom.ToString(), "--rooms", rooms.ToString(),
         "--warmup", WarmupSeconds.ToString(), "--seconds", Seconds.ToString(), "--rate", Rate.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        "--protocol", Protocol, "--target", Floor ? "floor" : "rooms",
+        "--protocol", Protocol, "--target", Floor ? "floor" : "rooms", "--lane", Lane ? "on" : "off",
     ];
 }

@@ -9,15 +9,17 @@ public sealed class Coordinator(BenchOptions options)
     public async Task<int> RunAsync()
     {
         Console.WriteLine($"rooms {options.Rooms} ({options.Rooms * 2} clients in {options.Workers} worker processes), " +
-                          $"{options.Rate} updates a second per client over {options.Protocol}, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s");
+                          $"{options.Rate} updates a second per client over {(options.Lane ? "the move lane" : "the hub, " + options.Protocol)}, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s");
         // The floor first, then the room server, each on a fresh process with the same clients and traffic.
-        Console.WriteLine($"floor: a bare Kestrel WebSocket relay of the same traffic ({FloorPlayer.MoveBytes}-byte frames)");
+        Console.WriteLine($"floor: a bare Kestrel WebSocket relay of the same traffic ({FloorPlayer.FrameBytes(options.Lane)}-byte frames)");
         var floor = await RunOnceAsync(slowReader: false, floor: true);
         Console.WriteLine();
         Console.WriteLine("the room server");
         var rooms = await RunOnceAsync(slowReader: false);
         Console.WriteLine();
         Console.WriteLine($"server CPU per relayed move: {rooms.CpuMicros:F1} µs, floor {floor.CpuMicros:F1} µs, ratio {rooms.CpuMicros / floor.CpuMicros:F2} (goal: at most 1.15)");
+        Console.WriteLine($"  of which at rest (every room seated, nothing moving; spread over the window's moves): server {rooms.RestMicros:F1} µs, " +
+                          $"floor {floor.RestMicros:F1} µs; ratio without it {(rooms.CpuMicros - rooms.RestMicros) / (floor.CpuMicros - floor.RestMicros):F2}");
         Console.WriteLine($"server allocation per relayed move: {rooms.AllocatedBytes:F0} B, floor {floor.AllocatedBytes:F0} B (goal: at most 100 B)");
         var plain = rooms.P99;
         if (options.SlowReaderPartners == 0) return 0;
@@ -31,7 +33,10 @@ public sealed class Coordinator(BenchOptions options)
     }
 
     /// <summary>What one run measured: the round trip's p99 in milliseconds, and the server's CPU and allocation per move taken in.</summary>
-    private sealed record Run(double P99, double CpuMicros, double AllocatedBytes);
+    private sealed record Run(double P99, double CpuMicros, double AllocatedBytes, double RestMicros);
+
+    /// <summary>How long the server's CPU is watched with every room seated and nothing moving yet.</summary>
+    private static readonly TimeSpan restWindow = TimeSpan.FromSeconds(3);
 
     /// <summary>One run on a fresh server, the room server's or with <paramref name="floor"/> the bare relay's.</summary>
     private async Task<Run> RunOnceAsync(bool slowReader, bool floor = false)
@@ -72,17 +77,25 @@ public sealed class Coordinator(BenchOptions options)
                     (sent + counts[0], received + counts[1], refused + counts[2], failed + counts[3], clientCores + counts[4], Math.Max(pauses, counts[5]));
                 trips.Merge(await ReadLine(worker, "trips "));
             }
+            // What the node spends with every client still there and nothing moving (keep-alives, the cluster's
+            // own timers), after the load so the code is compiled: to tell apart from what the moves cost.
+            await Task.Delay(TimeSpan.FromSeconds(1));
+            var restBefore = server.CpuTime;
+            var rest = Stopwatch.StartNew();
+            await Task.Delay(restWindow);
+            var restCores = (server.CpuTime - restBefore).TotalSeconds / rest.Elapsed.TotalSeconds;
+            foreach (var worker in workers) await worker.StandardInput.WriteLineAsync("done");
 
             Console.WriteLine($"relay round trip (creator -> server -> other player -> server -> creator): median {trips.Quantile(0.5):F2} ms, " +
                               $"p99 {trips.Quantile(0.99):F2} ms, p99.9 {trips.Quantile(0.999):F2} ms over {trips.Count} trips");
             Console.WriteLine($"messages: {sent:F0} a second into the server, {received:F0} a second out of it");
-            Console.WriteLine($"server: {serverCores:F2} cores, {memory / (1024.0 * 1024):F0} MB working set");
+            Console.WriteLine($"server: {serverCores:F2} cores, {memory / (1024.0 * 1024):F0} MB working set; at rest after the load {restCores:F3} cores");
             Console.WriteLine($"clients: {clientCores:F2} cores in all; longest total pause for collections in one worker {pauses:F0} ms");
             Console.WriteLine($"server per move taken in: {serverCores * 1e6 / sent:F1} µs of CPU, {allocatedPerSecond / sent:F0} B allocated " +
                               $"({allocatedPerSecond / (1024 * 1024):F1} MB a second)");
             if (refused + failed > 0) Console.WriteLine($"refused {refused}, failed sends {failed}");
             if (slow is not null) Console.WriteLine($"the slow reader was dropped {drops} times by the end of the window (and came back each time)");
-            return new Run(trips.Quantile(0.99), serverCores * 1e6 / sent, allocatedPerSecond / sent);
+            return new Run(trips.Quantile(0.99), serverCores * 1e6 / sent, allocatedPerSecond / sent, restCores * 1e6 / sent);
         }
         finally
         {

@@ -8,16 +8,20 @@ namespace Swishmark.Rooms.Bench;
 
 /// <summary>
 /// A client of the floor relay, sending what a <see cref="Player"/> sends: frames of the size of the game's
-/// move message over MessagePack, at the same rate, the creator's answered at once by the other player.
+/// move (a lane's frame, or the hub's message over MessagePack), at the same rate, the creator's answered
+/// at once by the other player.
 /// </summary>
-public sealed class FloorPlayer(Uri server, bool creator, Measurements measurements) : IBenchPlayer
+public sealed class FloorPlayer(Uri server, bool creator, int frameBytes, Measurements measurements) : IBenchPlayer
 {
+    /// <summary>The size of one move on the lane, or over the hub.</summary>
+    public static int FrameBytes(bool lane) => lane ? MoveFrame.Size : MoveBytes;
+
     /// <summary>The bytes of one move as the game sends it.</summary>
     public static readonly int MoveBytes = new MessagePackHubProtocol()
         .GetMessageBytes(new InvocationMessage("Move", [new TransformUpdate(RoomProtocol.IdentitiesPerActor + 1, 1.5f, 2.5f, 0.25f, 12345.678)])).Length;
 
     private readonly ClientWebSocket socket = new();
-    private readonly byte[] outgoing = new byte[MoveBytes];
+    private readonly byte[] outgoing = new byte[frameBytes];
     private Task? reading;
 
     public async Task EnterAsync(string room)

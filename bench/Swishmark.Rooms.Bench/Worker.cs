@@ -56,12 +56,15 @@ public sealed class Worker(BenchOptions options)
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"counts {measurements.SentCount / seconds} {measurements.ReceivedCount / seconds} {measurements.RefusedCount} {measurements.FailedCount} {cores} {pauses}"));
         Console.WriteLine("trips " + measurements.RoundTrips.Encode());
+        // Everyone stays connected while the coordinator watches the server at rest.
+        await Console.In.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(1));
         await Parallel.ForEachAsync(creators.Concat(others), async (p, _) => await p.DisposeAsync());
         return 0;
     }
 
     private async Task<IBenchPlayer> ConnectAsync(Uri server, bool creator, Measurements measurements) =>
-        options.Floor ? new FloorPlayer(server, creator, measurements) : await Player.ConnectAsync(server, options.Protocol, creator, measurements);
+        options.Floor ? new FloorPlayer(server, creator, FloorPlayer.FrameBytes(options.Lane), measurements)
+        : await Player.ConnectAsync(server, options.Protocol, creator, options.Lane, measurements);
 
     /// <summary>
     /// Each creator sends at the rate, in turn, spread evenly over the interval. Sends are counted against

@@ -32,6 +32,7 @@ public sealed class ClusterTests
             s.Cluster.Mode = "Redis";
             s.Cluster.Redis = redis!;
             s.Cluster.ClusterId = clusterId;
+            TestServers.Patient(s);
         }
 
         await using var first = await TestServers.Start(Redis);
@@ -42,11 +43,12 @@ public sealed class ClusterTests
     [Fact]
     public async Task Two_nodes_clustered_on_one_machine_without_Redis_carry_calls_and_positions_both_ways()
     {
-        await using var first = await TestServers.Start();
+        await using var first = await TestServers.Start(TestServers.Patient);
         await using var second = await TestServers.Start(s =>
         {
             s.Cluster.PrimarySiloPort = first.Settings.Cluster.SiloPort;
             s.Cluster.ClusterId = first.Settings.Cluster.ClusterId;
+            TestServers.Patient(s);
         });
         await PlayAcross(first, second);
     }
@@ -72,6 +74,9 @@ public sealed class ClusterTests
         Assert.Equal(OnlineNames.WinNotice, (await host.WaitFor<RemoteCall>("call")).Method);
         Assert.Equal(guestBall, (await host.WaitFor<NetworkObject>("object")).Identity);
         Assert.Equal(hostBall, (await guest.WaitFor<NetworkObject>("object")).Identity);
+        // Each on its own node's lane: a move goes lane, node to node, lane.
+        await host.Until(c => c.MovesOverLane, "the host's move lane opened");
+        await guest.Until(c => c.MovesOverLane, "the guest's move lane opened");
         await Moves(host, hostBall, guest, new Vector2(3, 4));
         await Moves(guest, guestBall, host, new Vector2(-5, 6));
     }

@@ -104,6 +104,7 @@ public sealed class RedisRestartTests
             s.Cluster.Mode = "Redis";
             s.Cluster.Redis = redis.ConnectionString;
             s.Cluster.ClusterId = clusterId;
+            TestServers.Patient(s);
         }
         await using var first = await TestServers.Start(Clustered);
         await using var second = await TestServers.Start(Clustered);

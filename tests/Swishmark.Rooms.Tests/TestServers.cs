@@ -32,6 +32,17 @@ public static class TestServers
 
     public static Task<RoomServer> Start(Action<RoomServerSettings>? adjust = null) => RoomServer.StartAsync(Settings(adjust));
 
+    /// <summary>
+    /// Probing settings for nodes of one test process that are not there to see a node lost: on a busy machine,
+    /// missed probes could otherwise declare a node dead, and a node declared dead ends its process, the whole
+    /// test run with it.
+    /// </summary>
+    public static void Patient(RoomServerSettings s)
+    {
+        s.Cluster.ProbeSeconds = 2;
+        s.Cluster.MissedProbesLimit = 10;
+    }
+
     public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -16,6 +16,11 @@ public sealed class ClientSession
     private readonly HubCallerContext context;
     private readonly ConcurrentDictionary<int, byte> ownedObjects = new();
     private Seat? seat;
+    private long seatNumber;
+    private Lanes.MemberLane? lane;
+    private int droppedOnce;
+    private int ended;
+    private readonly Action<ClientSession, DeliveryFailure> dropped;
     private long lastRefusal;
     private readonly object clockGate = new();
     private double moveClockOffset = double.NaN;
@@ -25,6 +30,7 @@ public sealed class ClientSession
     {
         this.context = context;
         this.clock = clock;
+        this.dropped = dropped;
         ConnectionId = context.ConnectionId;
         RemoteAddress = remoteAddress;
         Region = region;
@@ -32,7 +38,13 @@ public sealed class ClientSession
         RoomAttempts = new TokenBucket(limits.RoomAttemptBurst, limits.RoomAttemptsPerSecond, clock);
         Calls = new TokenBucket(limits.CallBurst, limits.CallsPerSecond, clock);
         Moves = new TokenBucket(limits.MoveBurst, limits.MovesPerSecond, clock);
-        Outbox = new Outbox(client, limits.MaxQueuedMessagesPerMember, TimeSpan.FromSeconds(limits.SendStallSeconds), f => dropped(this, f));
+        Outbox = new Outbox(client, limits.MaxQueuedMessagesPerMember, TimeSpan.FromSeconds(limits.SendStallSeconds), Dropped);
+    }
+
+    /// <summary>Its outbox or its lane gave up on it: reported once, however many notice.</summary>
+    public void Dropped(DeliveryFailure failure)
+    {
+        if (Interlocked.Exchange(ref droppedOnce, 1) == 0) dropped(this, failure);
     }
 
     public string ConnectionId { get; }
@@ -51,9 +63,40 @@ public sealed class ClientSession
 
     public Seat? Seat => Volatile.Read(ref seat);
 
-    /// <summary>Takes a seat, or gives it up with null; the objects owned in the old room are forgotten.</summary>
+    /// <summary>Counts the seats taken and given up, so a lane's ticket names the one seat it was given for.</summary>
+    public long SeatNumber => Interlocked.Read(ref seatNumber);
+
+    /// <summary>The member's open move lane, if it has one: its partners' moves go there instead of the outbox.</summary>
+    public Lanes.MemberLane? Lane => Volatile.Read(ref lane);
+
+    /// <summary>Takes an opened lane for the seat it was opened for; false (and the lane is closed) when the seat has changed meanwhile.</summary>
+    public bool AttachLane(Lanes.MemberLane opened)
+    {
+        Interlocked.Exchange(ref lane, opened)?.Close(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "Another lane took this one's place.");
+        if (SeatNumber == opened.SeatNumber && Seat is not null && Volatile.Read(ref ended) == 0) return true;
+        CloseLane("The member left its room.");
+        return false;
+    }
+
+    /// <summary>The hub connection has ended: its lane ends with it, and no lane opened afterwards is taken.</summary>
+    public void End()
+    {
+        Volatile.Write(ref ended, 1);
+        Outbox.Close();
+        CloseLane("The member's connection has ended.");
+    }
+
+    /// <summary>The lane has ended on its own (closed by the client, malformed): the member's moves go back to the outbox.</summary>
+    public void DetachLane(Lanes.MemberLane ended) => Interlocked.CompareExchange(ref lane, null, ended);
+
+    public void CloseLane(string reason) =>
+        Interlocked.Exchange(ref lane, null)?.Close(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, reason);
+
+    /// <summary>Takes a seat, or gives it up with null; the objects owned in the old room are forgotten, and its lane ends.</summary>
     public void Sit(Seat? newSeat, IEnumerable<int>? owned = null)
     {
+        Interlocked.Increment(ref seatNumber);
+        CloseLane(newSeat is null ? "The member left its room." : "The member moved to another seat.");
         ownedObjects.Clear();
         foreach (var id in owned ?? []) ownedObjects[id] = 0;
         Volatile.Write(ref seat, newSeat);
@@ -118,6 +161,14 @@ public sealed class ClientSession
     }
 
     public void Send(string method, object payload) => Outbox.Post(method, payload);
+
+    /// <summary>Tells the client why a move (which gets no reply) was dropped, at most once a second, and logs it.</summary>
+    public void RefuseMove(OperationReply refused, RefusalLog log)
+    {
+        if (!ShouldReportRefusal()) return;
+        log.Refused(RemoteAddress, ConnectionId, "Move", refused);
+        Send(RoomProtocol.RefusedMethod, new Refusal("Move", refused.Code, refused.Message));
+    }
 
     /// <summary>
     /// Ends the connection from the server's side, at once: the socket is closed under it rather than

@@ -3,21 +3,37 @@ using Swishmark.Rooms.Protocol;
 namespace Swishmark.Rooms.Connections;
 
 /// <summary>
-/// Carries an owner's moves to the other members of its room: into the outboxes of connections on this
-/// node, and through the other node's mailbox otherwise. The room grain stays out of this busiest path,
-/// and nothing here waits for any member's socket. A move between members of one node makes no objects
-/// of its own: the update the hub read is what each partner's outbox sends.
+/// Carries an owner's moves to the other members of its room: into the lanes or outboxes of connections
+/// on this node, and through the other node's mailbox otherwise. The room grain stays out of this
+/// busiest path, and nothing here waits for any member's socket. A move between lanes of one node makes
+/// no objects at all; one that arrived over the hub is what each partner's outbox sends, and one that
+/// arrived over a lane becomes one update for all partners that need one.
 /// </summary>
-public sealed class MoveRelay(NodeMailbox mailbox)
+public sealed class MoveRelay(NodeMailbox mailbox, SessionRegistry sessions)
 {
+    /// <summary>A move that came over the hub.</summary>
     public void Relay(Seat seat, TransformUpdate update)
     {
-        var peers = seat.Peers;
         MovedEvent? moved = null;
-        foreach (var peer in peers)
+        foreach (var peer in seat.Peers)
         {
-            if (peer.NodeId == mailbox.NodeId) mailbox.SendLocal(peer.ConnectionId, RoomProtocol.MovedMethod, update);
-            else peer.Mailbox.Deliver([peer.ConnectionId], moved ??= new MovedEvent(update)).Ignore();
+            if (peer.NodeId != mailbox.NodeId) peer.Mailbox.Deliver([peer.ConnectionId], moved ??= new MovedEvent(update)).Ignore();
+            else if (sessions.Find(peer.ConnectionId) is { } partner && !(partner.Lane?.Post(MoveFrame.Of(update)) ?? false))
+                partner.Send(RoomProtocol.MovedMethod, update);
+        }
+    }
+
+    /// <summary>A move that came over a lane.</summary>
+    public void Relay(Seat seat, in MoveFrame move)
+    {
+        TransformUpdate? update = null;
+        MovedEvent? moved = null;
+        foreach (var peer in seat.Peers)
+        {
+            if (peer.NodeId != mailbox.NodeId)
+                peer.Mailbox.Deliver([peer.ConnectionId], moved ??= new MovedEvent(update ??= move.ToUpdate())).Ignore();
+            else if (sessions.Find(peer.ConnectionId) is { } partner && !(partner.Lane?.Post(move) ?? false))
+                partner.Send(RoomProtocol.MovedMethod, update ??= move.ToUpdate());
         }
     }
 }

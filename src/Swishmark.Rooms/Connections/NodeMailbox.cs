@@ -61,7 +61,12 @@ public sealed class NodeMailbox(SessionRegistry sessions, IGrainFactory grains, 
         public static void Post(SessionRegistry sessions, IReadOnlyList<string> connectionIds, RoomEvent roomEvent)
         {
             for (var i = 0; i < connectionIds.Count; i++)
-                sessions.Find(connectionIds[i])?.Send(roomEvent.ClientMethod, roomEvent.ClientPayload);
+            {
+                if (sessions.Find(connectionIds[i]) is not { } session) continue;
+                // A move from another node goes the way this node's own moves go to the member: its lane if it has one.
+                if (roomEvent is MovedEvent moved && session.Lane is { } lane && lane.Post(MoveFrame.Of(moved.Update))) continue;
+                session.Send(roomEvent.ClientMethod, roomEvent.ClientPayload);
+            }
         }
     }
 }

@@ -78,6 +78,21 @@ public sealed class RequestChecks(RoomServerSettings settings)
         : !double.IsFinite(update.Time) || Math.Abs(update.Time) > MaxClockSeconds ? BadMoveTime
         : Transform(update.X, update.Y, update.Rotation);
 
+    /// <summary>
+    /// A move from <paramref name="session"/>, over the hub or its lane: the fields, then that the sender
+    /// owns the object, that the time fits its clock, and its move rate.
+    /// </summary>
+    public OperationReply? Move(ClientSession session, int id, float x, float y, float rotation, double time) =>
+        !double.IsFinite(time) || Math.Abs(time) > MaxClockSeconds ? BadMoveTime
+        : Transform(x, y, rotation) ?? (!session.IsOwnerOf(id) ? NotYours
+            : !session.FitsMoveClock(time, limits.MaxMoveClockSkewSeconds) ? BadMoveTime
+            : !session.Moves.TryTake() ? TooFast
+            : null);
+
+    private static readonly OperationReply NotYours =
+        RoomErrors.Reply(RoomErrors.NotOwner, "Only an object's owner moves it, and only after creating it in the room.");
+    private static readonly OperationReply TooFast = RoomErrors.Reply(RoomErrors.TooManyRequests, "Too many requests: slow down and try again.");
+
     /// <summary>Senders stamp moves with their clock in seconds since they started, which stays far below this.</summary>
     private const double MaxClockSeconds = 1e9;
 

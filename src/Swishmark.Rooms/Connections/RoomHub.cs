@@ -22,7 +22,8 @@ public sealed partial class RoomHub(
     IGrainFactory grains,
     IOptions<RoomServerSettings> settings,
     TimeProvider clock,
-    Matchmaking.QuickMatchDoor quickMatches) : Hub
+    Matchmaking.QuickMatchDoor quickMatches,
+    Lanes.LaneTicketBook tickets) : Hub
 {
     private static readonly OperationReply NotConnected =
         RoomErrors.Reply(RoomErrors.NotConnected, "Say hello first: the connection has no region and player yet.");
@@ -31,8 +32,6 @@ public sealed partial class RoomHub(
     private static readonly OperationReply TooFast = RoomErrors.Reply(RoomErrors.TooManyRequests, "Too many requests: slow down and try again.");
     private static readonly OperationReply TryAgain =
         RoomErrors.Reply(RoomErrors.TryAgain, "The room service is changing over (a server joined or was lost): try again in a moment.");
-    private static readonly OperationReply NotYours =
-        RoomErrors.Reply(RoomErrors.NotOwner, "Only an object's owner moves it, and only after creating it in the room.");
     private const string RefusedItem = "refused";
     private const string AddressItem = "address";
 
@@ -197,11 +196,7 @@ public sealed partial class RoomHub(
     {
         if (Session is not { } session) return Task.CompletedTask;
         if (session.Seat is not { } seat) return Refuse(session, NotInRoom);
-        var refused = checks.Transform(update)
-                      ?? (!session.IsOwnerOf(update!.Id) ? NotYours
-                          : !session.FitsMoveClock(update.Time, settings.Value.Limits.MaxMoveClockSkewSeconds) ? RequestChecks.BadMoveTime
-                          : !session.Moves.TryTake() ? TooFast
-                          : null);
+        var refused = update is null ? checks.Transform(update) : checks.Move(session, update.Id, update.X, update.Y, update.Rotation, update.Time);
         if (refused is not null) return Refuse(session, refused);
         relay.Relay(seat, update!);
         return Task.CompletedTask;
@@ -209,11 +204,7 @@ public sealed partial class RoomHub(
 
     private Task Refuse(ClientSession session, OperationReply refused)
     {
-        if (session.ShouldReportRefusal())
-        {
-            Refused("Move", refused);
-            session.Send(RoomProtocol.RefusedMethod, new Refusal(nameof(Move), refused.Code, refused.Message));
-        }
+        session.RefuseMove(refused, refusals);
         return Task.CompletedTask;
     }
 
@@ -223,7 +214,8 @@ public sealed partial class RoomHub(
         // A client that timed out or dropped stays an inactive member until its player time-to-live ends.
         if (sessions.Remove(Context.ConnectionId) is { } session)
         {
-            session.Outbox.Close();
+            session.End();
+            tickets.Forget(Context.ConnectionId);
             if (session.Seat is { } seat) await LeaveQuietly(seat.Grain, Context.ConnectionId);
         }
         await LeaveQueueQuietly(Context.ConnectionId);

@@ -36,7 +36,7 @@ public sealed record HealthReport(
         {
             connections++;
             if (session.Seat is not null) members++;
-            var d = session.Outbox.Depth;
+            var d = session.Outbox.Depth + (session.Lane?.Depth ?? 0);
             depth += d;
             deepest = Math.Max(deepest, d);
         }

@@ -67,6 +67,8 @@ public sealed class RoomServer : IAsyncDisposable
         builder.Services.AddSingleton<SessionRegistry>();
         builder.Services.AddSingleton<NodeMailbox>();
         builder.Services.AddSingleton<MoveRelay>();
+        builder.Services.AddSingleton(s => new Lanes.LaneTicketBook(s.GetRequiredService<TimeProvider>(), TimeSpan.FromSeconds(settings.Limits.MoveLaneTicketSeconds)));
+        builder.Services.AddSingleton<Lanes.MoveLaneEndpoint>();
         builder.Services.AddSingleton<Matchmaking.QuickMatchDoor>();
         // The hub holds only node-wide services, so its instances are reused rather than made per message.
         builder.Services.AddSingleton<IHubActivator<RoomHub>, PooledHubActivator<RoomHub>>();
@@ -97,6 +99,14 @@ public sealed class RoomServer : IAsyncDisposable
 
         var app = builder.Build();
         app.MapHub<RoomHub>(RoomProtocol.HubPath);
+        if (settings.Server.MoveLanes)
+        {
+            // No pings of the server's own on lanes: a lane lives and dies with its member's hub connection,
+            // which has its keep-alives and time-out, and clients keep their lanes' sockets warm themselves.
+            app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+            var lanes = app.Services.GetRequiredService<Lanes.MoveLaneEndpoint>();
+            app.Map(LaneProtocol.Path, lanes.Handle);
+        }
         app.MapGet(RoomProtocol.ConfigurationPath, () => Results.Json(settings.RemoteConfig));
         app.MapGet(HealthReport.Path, (IServiceProvider services) =>
         {

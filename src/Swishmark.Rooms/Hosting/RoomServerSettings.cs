@@ -25,6 +25,8 @@ public sealed class RoomServerSettings
         public int Port { get; set; } = DefaultPort;
         /// <summary>The region of a client that asks for the empty region code.</summary>
         public string DefaultRegion { get; set; } = "eu";
+        /// <summary>Whether members may carry their moves over a move lane beside the hub (the hub's Move works either way).</summary>
+        public bool MoveLanes { get; set; } = true;
     }
 
     public sealed class ClusterSection
@@ -94,6 +96,8 @@ public sealed class RoomServerSettings
 
         /// <summary>A move's time stamp may stray this far from the sender's earlier stamps as the server's clock sees them.</summary>
         public double MaxMoveClockSkewSeconds { get; set; } = 10;
+        /// <summary>How long a move lane's ticket stays good after the hub handed it out.</summary>
+        public double MoveLaneTicketSeconds { get; set; } = 30;
         /// <summary>Refused clients logged at Information, at most this many lines a second per node.</summary>
         public int RefusalLogLinesPerSecond { get; set; } = 10;
     }
@@ -147,6 +151,7 @@ public sealed class RoomServerSettings
         if (Limits.MaxKeptBytesPerRoom < 1024 || Limits.ReservedCallArgumentBytes < 0 || Limits.MemoryBudgetMegabytes < 0)
             problems.Add("Limits:MaxKeptBytesPerRoom must be at least 1024; Limits:ReservedCallArgumentBytes and Limits:MemoryBudgetMegabytes not below 0.");
         if (Limits.MaxMoveClockSkewSeconds <= 0) problems.Add("Limits:MaxMoveClockSkewSeconds must be above 0.");
+        if (Limits.MoveLaneTicketSeconds <= 0) problems.Add("Limits:MoveLaneTicketSeconds must be above 0.");
         if (Cluster.ProbeSeconds <= 0 || Cluster.MissedProbesLimit < 1)
             problems.Add("Cluster:ProbeSeconds must be above 0 and Cluster:MissedProbesLimit at least 1.");
         if (Game.Templates.Count == 0) problems.Add("Game:Templates is empty: no object could be created online.");

@@ -62,7 +62,7 @@ public abstract partial class MatchManager
         while (true)
         {
             i -= 1;
-            ShowBlockCountdown(i.ToString());
+            ShowBlockCountdown(Platform.Ui.NumberTexts.Of(i));
             yield return Wait.Seconds(1);
             if (i <= 0)
             {

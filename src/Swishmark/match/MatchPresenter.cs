@@ -67,7 +67,7 @@ public sealed class MatchPresenter
     public void BasketScored()
     {
         if (m.particles is not null && m.playerBall is not null)
-            m.Scene.Destroy(m.Scene.Instantiate(m.particles, m.playerBall.Transform.Position), 4f);
+            m.Scene.SpawnEffect(m.particles, m.playerBall.Transform.Position, 0, 4f);
         Play(m.audio, m.scoreSfx);
     }
 
@@ -172,11 +172,10 @@ public sealed class MatchPresenter
         if (source is not null && clip is not null) source.PlayOneShot(clip);
     }
 
-    /// <summary>An effect that removes itself after its lifetime.</summary>
+    /// <summary>An effect shown for its lifetime (and kept for the next one of its kind).</summary>
     public void Effect(ObjectTemplate? template, Vector3 position, float rotation, float lifetime)
     {
-        if (template is null) return;
-        m.Scene.Destroy(m.Scene.Instantiate(template, position, rotation), lifetime);
+        if (template is not null) m.Scene.SpawnEffect(template, position, rotation, lifetime);
     }
 
     private void Crowd(SoundClip? clip, float volume)

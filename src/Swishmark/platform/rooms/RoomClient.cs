@@ -32,6 +32,10 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
     private string? sceneRoom; // the room whose scene stays loaded while this device rejoins it
     private string serverRegion = ""; // the region the server put this connection in ("" asks for its default)
     private (string Region, string Name, string Token)? lastRoom; // lets a join of the same room take this player's place back
+    private Uri? serverAddress;
+    private MoveLaneLink? lane; // moves go here while it is open, over the hub otherwise
+    private int laneAttempt; // each room entered and left starts a new one; a lane opened for an older one is closed
+    private bool laneProblemLogged;
 
     /// <summary>How often and how long apart a request the server calls retryable is sent again.</summary>
     private static readonly TimeSpan[] retryDelays = [TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(3)];
@@ -103,6 +107,7 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
             {
                 if (mine != attempt) { _ = link.DisposeAsync(); return; }
                 connection = link;
+                serverAddress = address;
                 serverRegion = hello.Region;
                 phase = Phase.Online;
                 Connected?.Invoke();
@@ -277,6 +282,7 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
             .DefaultIfEmpty(0).Max();
         if (created) RoomCreated?.Invoke(room);
         RoomJoined?.Invoke(room);
+        OpenLane(room);
         if (snapshot.SceneIndex >= 0) OnSceneLoad(snapshot.SceneIndex);
         // What the room kept, in the order it happened: objects to show and calls to run.
         foreach (var kept in snapshot.Kept)
@@ -318,6 +324,7 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
         abandonEntry = false;
         copies.Clear();
         outgoing.Clear();
+        CloseLane();
     }
 
     private void OnPlayerEntered(PlayerEnteredEvent e)
@@ -431,7 +438,75 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
     private void FlushTransforms()
     {
         if (connection is not { } link) return;
-        foreach (var update in outgoing.TakeDue()) _ = SendQuietly(link, update);
+        foreach (var update in outgoing.TakeDue())
+            if (lane is not { } open || !open.Send(update)) _ = SendQuietly(link, update);
+    }
+
+    // ---- the move lane ----
+
+    /// <summary>Whether moves go over the move lane now (rather than the hub connection).</summary>
+    internal bool MovesOverLane => lane is not null;
+
+    /// <summary>
+    /// Opens the move lane for the room just entered. Until it is open, and for good if the server has
+    /// none or it fails, moves go over the hub connection as they always could.
+    /// </summary>
+    private void OpenLane(RoomInfo room)
+    {
+        if (connection is not { } link || serverAddress is not { } server) return;
+        var mine = ++laneAttempt;
+        _ = Task.Run(async () =>
+        {
+            var (opened, problem) = await MoveLaneLink.OpenAsync(link, server, room.LocalActor, ReceivedOnLane);
+            reports.Post(() =>
+            {
+                if (mine != laneAttempt || connection != link || CurrentRoom?.Name != room.Name)
+                {
+                    if (opened is not null) _ = opened.DisposeAsync();
+                    return;
+                }
+                if (opened is null)
+                {
+                    LaneProblem(problem);
+                    return;
+                }
+                lane = opened;
+                _ = WatchLane(opened);
+            });
+        });
+    }
+
+    private async Task WatchLane(MoveLaneLink opened)
+    {
+        var why = await opened.Ended;
+        reports.Post(() =>
+        {
+            if (lane != opened) return; // closed on purpose
+            lane = null;
+            LaneProblem(why);
+            _ = opened.DisposeAsync();
+        });
+    }
+
+    private void CloseLane()
+    {
+        laneAttempt++;
+        if (lane is not { } open) return;
+        lane = null;
+        _ = open.DisposeAsync();
+    }
+
+    private void LaneProblem(string why)
+    {
+        if (laneProblemLogged) return;
+        laneProblemLogged = true;
+        Log.Write($"rooms: moves go over the hub connection instead of a move lane: {why}");
+    }
+
+    private void ReceivedOnLane(MoveFrame move)
+    {
+        var arrived = Now; // stamped on arrival, not when the frame gets to it
+        reports.PostRoomEvent(() => OnMoved(move.ToUpdate(), arrived));
     }
 
     private static async Task SendQuietly(HubConnection link, TransformUpdate update)
@@ -562,6 +637,11 @@ public sealed partial class RoomClient(RoomClientOptions options) : IRoomService
     public async ValueTask DisposeAsync()
     {
         attempt++;
+        if (lane is { } open)
+        {
+            lane = null;
+            await open.DisposeAsync();
+        }
         if (connection is { } link)
         {
             connection = null;

@@ -5,11 +5,13 @@ namespace Swishmark.Platform.Routines;
 /// <summary>A running routine; <see cref="Stop"/> ends it at its current wait.</summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> stack = new();
+    // The running body, and the bodies it is nested in (made only when a routine yields another, which few do).
+    private IEnumerator? top;
+    private Stack<IEnumerator>? outer;
 
     internal Routine(IEnumerator body, object? owner)
     {
-        stack.Push(body);
+        top = body;
         Owner = owner;
     }
 
@@ -25,24 +27,25 @@ public sealed class Routine
     public void Stop()
     {
         IsDone = true;
-        stack.Clear();
+        top = null;
+        outer?.Clear();
     }
 
     /// <summary>Runs the routine until its next wait; returns false when it has ended.</summary>
     internal bool Advance()
     {
-        while (!IsDone && stack.Count > 0)
+        while (!IsDone && top is not null)
         {
-            var top = stack.Peek();
             if (!top.MoveNext())
             {
-                stack.Pop();
+                top = outer is { Count: > 0 } ? outer.Pop() : null;
                 continue;
             }
             switch (top.Current)
             {
                 case IEnumerator nested:
-                    stack.Push(nested);
+                    (outer ??= new Stack<IEnumerator>()).Push(top);
+                    top = nested;
                     continue;
                 case Wait wait:
                     Waiting = wait;

@@ -27,6 +27,7 @@ public sealed class Scene
     private readonly List<GameObject> removeNow = new();
     private readonly List<GameObject> removeBatch = new();
     private readonly List<(GameObject Obj, double At)> removeLater = new();
+    private readonly EffectPool effects;
     private bool componentsChanged;
 
     public Scene(string name, int buildIndex, GameServices services)
@@ -35,6 +36,7 @@ public sealed class Scene
         BuildIndex = buildIndex;
         Services = services;
         Routines = new RoutineRunner(services.Clock);
+        effects = new EffectPool(this);
         Physics = new PhysicsWorld();
         ownerCanRun = OwnerCanRun;
         var cameraObject = CreateObject("Main Camera");
@@ -69,6 +71,13 @@ public sealed class Scene
     /// <summary>Makes a copy of <paramref name="template"/> at a world position and rotation.</summary>
     public GameObject Instantiate(ObjectTemplate template, Vector3 position, float rotation = 0, GameObject? parent = null)
         => template.Build(this, position, rotation, parent);
+
+    /// <summary>
+    /// Shows a fire-and-forget effect of <paramref name="template"/> for <paramref name="seconds"/> of game time:
+    /// a copy whose time is up is hidden and shown again by the next call instead of a new one being built.
+    /// </summary>
+    public GameObject SpawnEffect(ObjectTemplate template, Vector3 position, float rotation, float seconds)
+        => effects.Spawn(template, position, rotation, seconds);
 
     /// <summary>Removes an object and its children at the end of this frame.</summary>
     public void Destroy(GameObject? obj)
@@ -208,6 +217,7 @@ public sealed class Scene
 
     private void RemoveDue()
     {
+        effects.RetireDue(Clock.Time);
         if (removeLater.Count > 0)
         {
             for (var i = removeLater.Count - 1; i >= 0; i--)

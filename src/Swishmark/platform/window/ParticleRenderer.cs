@@ -9,7 +9,8 @@ namespace Swishmark.Platform.Window;
 /// <summary>The particles of the emitters, simulated only where they are drawn.</summary>
 public sealed class ParticleRenderer
 {
-    private sealed class Particle { public Vector2 Position, Velocity; public float Age; }
+    // A value, kept in its emitter's list: a burst of particles makes no objects.
+    private struct Particle { public Vector2 Position, Velocity; public float Age; }
 
     private sealed class State
     {
@@ -44,6 +45,7 @@ public sealed class ParticleRenderer
             if (p.Age >= e.Lifetime) { s.Live.RemoveAt(i); continue; }
             p.Velocity += e.Gravity * dt;
             p.Position += p.Velocity * dt;
+            s.Live[i] = p;
             var t = p.Age / e.Lifetime;
             var size = (e.StartSize + (e.EndSize - e.StartSize) * t) / camera.UnitsPerPixel;
             var screen = camera.WorldToScreen(p.Position);

@@ -1,0 +1,99 @@
+using System.Threading.Tasks.Sources;
+using Swishmark.Rooms.Protocol;
+
+namespace Swishmark.Rooms.Lanes;
+
+/// <summary>What became of a move offered to a <see cref="LaneQueue"/>.</summary>
+public enum LanePost { Queued, Full, Closed }
+
+/// <summary>
+/// One member's moves on their way out of its lane: a ring of preallocated slots, written by any number
+/// of senders and read by the lane's one sender loop. Posting never waits and makes no objects; waiting
+/// for the next move reuses one awaitable, and a wake-up runs the reader on the thread pool, never on
+/// the poster's thread. Invariant: at most <c>capacity</c> moves wait, in the order they were posted.
+/// </summary>
+public sealed class LaneQueue : IValueTaskSource
+{
+    private readonly MoveFrame[] slots;
+    private readonly object gate = new();
+    private ManualResetValueTaskSourceCore<bool> signal = new() { RunContinuationsAsynchronously = true };
+    private int head;
+    private int count;
+    private bool closed;
+    private bool readerWaiting;
+
+    public LaneQueue(int capacity) => slots = new MoveFrame[capacity];
+
+    /// <summary>Moves waiting to be sent.</summary>
+    public int Depth => Volatile.Read(ref count);
+
+    public bool IsClosed
+    {
+        get { lock (gate) return closed; }
+    }
+
+    public LanePost Post(in MoveFrame move)
+    {
+        bool wake;
+        lock (gate)
+        {
+            if (closed) return LanePost.Closed;
+            if (count == slots.Length) return LanePost.Full;
+            slots[(head + count) % slots.Length] = move;
+            count++;
+            wake = readerWaiting;
+            readerWaiting = false;
+        }
+        if (wake) signal.SetResult(true);
+        return LanePost.Queued;
+    }
+
+    /// <summary>The oldest waiting move; false when none waits or the queue is closed (what waits then is let go).</summary>
+    public bool TryTake(out MoveFrame move)
+    {
+        lock (gate)
+        {
+            if (closed || count == 0)
+            {
+                move = default;
+                return false;
+            }
+            move = slots[head];
+            head = (head + 1) % slots.Length;
+            count--;
+            return true;
+        }
+    }
+
+    /// <summary>Completes when a move waits or the queue is closed. One reader only, one wait at a time.</summary>
+    public ValueTask WaitAsync()
+    {
+        lock (gate)
+        {
+            if (closed || count > 0) return default;
+            signal.Reset();
+            readerWaiting = true;
+            return new ValueTask(this, signal.Version);
+        }
+    }
+
+    /// <summary>No more moves: posts are refused from now on and the reader is woken to finish.</summary>
+    public void Close()
+    {
+        bool wake;
+        lock (gate)
+        {
+            if (closed) return;
+            closed = true;
+            count = 0;
+            wake = readerWaiting;
+            readerWaiting = false;
+        }
+        if (wake) signal.SetResult(true);
+    }
+
+    void IValueTaskSource.GetResult(short token) => signal.GetResult(token);
+    ValueTaskSourceStatus IValueTaskSource.GetStatus(short token) => signal.GetStatus(token);
+    void IValueTaskSource.OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
+        signal.OnCompleted(continuation, state, token, flags);
+}

@@ -1,0 +1,71 @@
+using Swishmark.Rooms.Lanes;
+using Swishmark.Rooms.Protocol;
+
+namespace Swishmark.Rooms.Tests;
+
+public sealed class LaneQueueTests
+{
+    private static MoveFrame Move(int n) => new(1001, n, 0, 0, n);
+
+    [Fact]
+    public async Task Moves_come_out_in_the_order_they_went_in_across_the_ring_and_a_full_ring_refuses_more()
+    {
+        var queue = new LaneQueue(4);
+        var taken = new List<float>();
+        for (var round = 0; round < 3; round++) // each round wraps the ring a little further
+        {
+            for (var i = 0; i < 3; i++) Assert.Equal(LanePost.Queued, queue.Post(Move(round * 10 + i)));
+            await queue.WaitAsync();
+            while (queue.TryTake(out var move)) taken.Add(move.X);
+        }
+        Assert.Equal([0f, 1, 2, 10, 11, 12, 20, 21, 22], taken);
+
+        for (var i = 0; i < 4; i++) Assert.Equal(LanePost.Queued, queue.Post(Move(i)));
+        Assert.Equal(LanePost.Full, queue.Post(Move(9)));
+        Assert.Equal(4, queue.Depth);
+    }
+
+    [Fact]
+    public async Task A_waiting_reader_wakes_for_the_next_move_and_for_the_close()
+    {
+        var queue = new LaneQueue(4);
+        var waiting = queue.WaitAsync().AsTask();
+        Assert.False(waiting.IsCompleted);
+        queue.Post(Move(5));
+        await waiting.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(queue.TryTake(out var move) && move.X == 5);
+
+        waiting = queue.WaitAsync().AsTask();
+        queue.Close();
+        await waiting.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(LanePost.Closed, queue.Post(Move(6)));
+        Assert.False(queue.TryTake(out _));
+    }
+}
+
+public sealed class LaneTicketBookTests
+{
+    private readonly LaneTicketBook book = new(TimeProvider.System, TimeSpan.FromMinutes(1));
+
+    [Fact]
+    public void A_ticket_is_long_random_and_good_once_for_its_own_actor()
+    {
+        var ticket = book.Issue("c1", seatNumber: 3, actor: 2);
+        Assert.True(System.Buffers.Text.Base64Url.DecodeFromChars(ticket).Length >= 16);
+        Assert.NotEqual(ticket, book.Issue("c2", 3, 2));
+        Assert.Equal(TicketProblem.None, book.Redeem(ticket, 2, out var holder));
+        Assert.Equal(("c1", 3L, 2), (holder!.ConnectionId, holder.SeatNumber, holder.Actor));
+        Assert.Equal(TicketProblem.Unknown, book.Redeem(ticket, 2, out _));
+    }
+
+    [Fact]
+    public void Asking_again_replaces_the_earlier_ticket_and_a_gone_connection_takes_its_ticket_along()
+    {
+        var first = book.Issue("c1", 1, 2);
+        var second = book.Issue("c1", 1, 2);
+        Assert.Equal(TicketProblem.Unknown, book.Redeem(first, 2, out _));
+        book.Forget("c1");
+        Assert.Equal(TicketProblem.Unknown, book.Redeem(second, 2, out _));
+        Assert.Equal(0, book.Count);
+    }
+}
