@@ -9,14 +9,17 @@ public enum LanePost { Queued, Full, Closed }
 /// <summary>
 /// One member's moves on their way out of its lane: a ring of preallocated slots, written by any number
 /// of senders and read by the lane's one sender loop. Posting never waits and makes no objects; waiting
-/// for the next move reuses one awaitable, and a wake-up runs the reader on the thread pool, never on
-/// the poster's thread. Invariant: at most <c>capacity</c> moves wait, in the order they were posted.
+/// for the next move reuses one awaitable. A post that wakes the waiting reader runs it on the poster's
+/// thread, up to the reader's next wait: the move is written to the socket at once, as a bare relay would,
+/// without a hop through the thread pool, and a send the socket cannot take at once still never holds the
+/// poster (the reader awaits it on its own). Invariant: at most <c>capacity</c> moves wait, in the order
+/// they were posted.
 /// </summary>
 public sealed class LaneQueue : IValueTaskSource
 {
     private readonly MoveFrame[] slots;
     private readonly object gate = new();
-    private ManualResetValueTaskSourceCore<bool> signal = new() { RunContinuationsAsynchronously = true };
+    private ManualResetValueTaskSourceCore<bool> signal = new() { RunContinuationsAsynchronously = false };
     private int head;
     private int count;
     private bool closed;
