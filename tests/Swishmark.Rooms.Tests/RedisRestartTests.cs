@@ -105,6 +105,8 @@ public sealed class RedisRestartTests
             s.Cluster.Redis = redis.ConnectionString;
             s.Cluster.ClusterId = clusterId;
             TestServers.Patient(s);
+            // A node that missed word of the late node's join learns of it from the table within seconds.
+            s.Cluster.TableRefreshSeconds = 5;
         }
         await using var first = await TestServers.Start(Clustered);
         await using var second = await TestServers.Start(Clustered);

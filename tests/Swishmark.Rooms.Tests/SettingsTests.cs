@@ -64,6 +64,7 @@ public sealed class RoomServerSettingsTests
         { s => s.Limits.MaxRooms = 0, "Limits:MaxRooms must be at least 1" },
         { s => s.Limits.MaxKeptBytesPerRoom = 10, "Limits:MaxKeptBytesPerRoom must be at least 1024" },
         { s => s.Cluster.ProbeSeconds = 0, "Cluster:ProbeSeconds must be above 0" },
+        { s => s.Cluster.TableRefreshSeconds = 0, "Cluster:TableRefreshSeconds must be above 0" },
         { s => s.Game.Methods.Clear(), "Game:Methods is empty" },
         { s => s.Game.Templates.Clear(), "Game:Templates is empty" },
     };

@@ -137,6 +137,7 @@ public sealed class RoomServer : IAsyncDisposable
         {
             o.ProbeTimeout = TimeSpan.FromSeconds(cluster.ProbeSeconds);
             o.NumMissedProbesLimit = cluster.MissedProbesLimit;
+            o.TableRefreshTimeout = TimeSpan.FromSeconds(cluster.TableRefreshSeconds);
         });
         var advertised = IPAddress.Parse(cluster.AdvertisedAddress);
         if (IsRedis(cluster))

@@ -46,6 +46,11 @@ public sealed class RoomServerSettings
         /// <summary>How often nodes probe each other; a node that misses <see cref="MissedProbesLimit"/> probes in a row is declared dead.</summary>
         public double ProbeSeconds { get; set; } = 1;
         public int MissedProbesLimit { get; set; } = 3;
+        /// <summary>
+        /// How often each node rereads the membership table besides what other nodes tell it: the bound on how
+        /// long a node can go on with a stale view of the cluster (a join it was not told of, say).
+        /// </summary>
+        public double TableRefreshSeconds { get; set; } = 60;
     }
 
     public sealed class LimitSection
@@ -152,6 +157,8 @@ public sealed class RoomServerSettings
             problems.Add("Limits:MaxKeptBytesPerRoom must be at least 1024; Limits:ReservedCallArgumentBytes and Limits:MemoryBudgetMegabytes not below 0.");
         if (Limits.MaxMoveClockSkewSeconds <= 0) problems.Add("Limits:MaxMoveClockSkewSeconds must be above 0.");
         if (Limits.MoveLaneTicketSeconds <= 0) problems.Add("Limits:MoveLaneTicketSeconds must be above 0.");
+        if (Cluster.TableRefreshSeconds <= 0)
+            problems.Add("Cluster:TableRefreshSeconds must be above 0.");
         if (Cluster.ProbeSeconds <= 0 || Cluster.MissedProbesLimit < 1)
             problems.Add("Cluster:ProbeSeconds must be above 0 and Cluster:MissedProbesLimit at least 1.");
         if (Game.Templates.Count == 0) problems.Add("Game:Templates is empty: no object could be created online.");
