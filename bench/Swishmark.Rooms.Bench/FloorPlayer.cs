@@ -70,20 +70,7 @@ public sealed class FloorPlayer(Uri server, bool creator, int frameBytes, Measur
         }
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        try
-        {
-            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-            if (socket.State == WebSocketState.Open) await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, limit.Token);
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
-        {
-        }
-        socket.Abort();
-        if (reading is not null) await reading;
-        socket.Dispose();
-    }
+    public async ValueTask DisposeAsync() => await SocketClose.Quietly(socket, reading);
 }
 
 /// <summary>What a worker drives: a client of the room server or of the floor relay.</summary>

@@ -110,20 +110,7 @@ public sealed class Player(HubConnection hub, Uri server, bool creator, bool lan
 
     public async ValueTask DisposeAsync()
     {
-        if (socket is not null)
-        {
-            try
-            {
-                using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-                if (socket.State == WebSocketState.Open) await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, limit.Token);
-            }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
-            {
-            }
-            socket.Abort();
-            if (reading is not null) await reading;
-            socket.Dispose();
-        }
+        if (socket is not null) await SocketClose.Quietly(socket, reading);
         await hub.DisposeAsync();
     }
 }

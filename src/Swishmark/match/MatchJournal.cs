@@ -26,6 +26,11 @@ public sealed class MatchJournal : Component
 
     public int Count(string text) => entries.Count(e => e.Event == text);
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> contactLines = new();
+
+    /// <summary>The line for a contact with an object of <paramref name="tag"/>, made once per tag rather than at every bounce.</summary>
+    public static string ContactLine(string tag) => contactLines.GetOrAdd(tag, t => "contact " + t);
+
     /// <summary>
     /// The entries in a ring that doubles as it fills, up to <see cref="Capacity"/>, then writes over the oldest:
     /// adding stays constant time however long the session runs.

@@ -28,29 +28,29 @@ public sealed class MatchPresenter
 
     public void Scoreboard()
     {
-        Write(m.TimeTMP, timeShown.Text(m.timer));
-        Write(m.scoreTMP, scoreShown.Text(m.Score));
-        Write(m.goalTMP, goalShown.Text(m.goalToReach));
+        Write(m.TimeTMP, NumberTexts.Of(m.timer));
+        Write(m.scoreTMP, NumberTexts.Of(m.Score));
+        Write(m.goalTMP, NumberTexts.Of(m.goalToReach));
         Write(m.penalitiCounterUI, penaltiesShown.Text(m.penalitiCount));
         Write(m.dribleCounterTMP, dribblesShown.Text(m.dribleCounter));
     }
 
-    // The scoreboard is refreshed every second; each number is formatted again only when it changed.
-    private readonly ShownNumber<int> timeShown = new(NumberTexts.Of), scoreShown = new(NumberTexts.Of), goalShown = new(NumberTexts.Of);
-    private readonly ShownNumber<float> penaltiesShown = new(MatchManager.GeneralNumber), dribblesShown = new(MatchManager.GeneralNumber);
+    // The scoreboard is refreshed every second: whole numbers come from the kept texts, and a counter that can
+    // hold a fraction (half a penalty) is formatted again only when it changed.
+    private readonly ShownNumber penaltiesShown = new(), dribblesShown = new();
 
-    /// <summary>A number's text, remade only when the number changes.</summary>
-    private sealed class ShownNumber<T>(Func<T, string> format) where T : struct, IEquatable<T>
+    /// <summary>A counter's text, remade only when the counter changes.</summary>
+    private sealed class ShownNumber
     {
-        private T value;
+        private float value;
         private string? text;
 
-        public string Text(T now)
+        public string Text(float now)
         {
             if (text is null || !now.Equals(value))
             {
                 value = now;
-                text = format(now);
+                text = MatchManager.GeneralNumber(now);
             }
             return text;
         }

@@ -96,20 +96,8 @@ public class shooting : Component
             default:
                 return;
         }
-        GM?.Journal?.Add(ContactEntry(other.Tag));
+        GM?.Journal?.Add(MatchJournal.ContactLine(other.Tag));
     }
-
-    // The journal's line for each contact, made once rather than at every bounce.
-    private static string ContactEntry(string? tag) => tag switch
-    {
-        "noScore" => "contact noScore",
-        "score" => "contact score",
-        "basketBoard" => "contact basketBoard",
-        "baskethandle" => "contact baskethandle",
-        "basketEnd" => "contact basketEnd",
-        "ground" => "contact ground",
-        _ => "contact " + tag,
-    };
 
     /// <summary>The ball went through the hoop's scoring area.</summary>
     protected virtual void Scored() => GM?.scorePoint();

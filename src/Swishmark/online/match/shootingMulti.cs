@@ -57,7 +57,7 @@ public class shootingMulti : shooting
     protected internal override void OnTriggerEnter(Collider other)
     {
         if (!myBall) return;
-        if (OnlineBall.CatchPowerUp(GM, other.Tag)) GM?.Journal?.Add("contact " + other.Tag);
+        if (OnlineBall.CatchPowerUp(GM, other.Tag)) GM?.Journal?.Add(MatchJournal.ContactLine(other.Tag));
         else base.OnTriggerEnter(other);
     }
 
@@ -88,7 +88,7 @@ public class staticShootingMulti : staticShooting
     protected internal override void OnTriggerEnter(Collider other)
     {
         if (!myBall) return;
-        if (OnlineBall.CatchPowerUp(GM, other.Tag)) GM?.Journal?.Add("contact " + other.Tag);
+        if (OnlineBall.CatchPowerUp(GM, other.Tag)) GM?.Journal?.Add(MatchJournal.ContactLine(other.Tag));
         else base.OnTriggerEnter(other);
     }
 
