@@ -96,35 +96,24 @@ public sealed class RedisRestartTests
     [RedisServerFact]
     public async Task The_cluster_survives_a_Redis_restart_and_a_node_started_afterwards_joins_it()
     {
-        using var redis = new RedisServer();
-        await redis.Start();
-        var clusterId = "test-" + Guid.NewGuid().ToString("N");
-        void Clustered(RoomServerSettings s)
-        {
-            s.Cluster.Mode = "Redis";
-            s.Cluster.Redis = redis.ConnectionString;
-            s.Cluster.ClusterId = clusterId;
-            TestServers.Patient(s);
-            // A node that missed word of the late node's join learns of it from the table within seconds.
-            s.Cluster.TableRefreshSeconds = 5;
-        }
-        await using var first = await TestServers.Start(Clustered);
-        await using var second = await TestServers.Start(Clustered);
-        await WaitUntil(() => first.ActiveNodes == 2 && second.ActiveNodes == 2, "the two nodes saw each other");
+        await using var cluster = await RedisCluster.Start();
+        var first = await cluster.AddNode();
+        var second = await cluster.AddNode();
+        await cluster.WaitUntil(() => first.ActiveNodes == 2 && second.ActiveNodes == 2, "the two nodes saw each other");
         await using var host = await GameDevice.Online(first.Address);
         var name = TestServers.RoomName();
         await host.Create(name, new RoomOptions(false, 3, 45_000, 0));
         await using var guest = await GameDevice.Online(second.Address);
         await guest.Join(name);
-        await WaitUntil(() => first.Health.Ready && second.Health.Ready, "both nodes were ready");
+        await cluster.WaitUntil(() => first.Health.Ready && second.Health.Ready, "both nodes were ready");
 
-        redis.Kill();
-        await WaitUntil(() => !first.Health.Ready, "the first node noticed Redis was gone");
-        await redis.Start(); // empty: the membership table is gone
-        await WaitUntil(() => first.Health.Ready && second.Health.Ready, "both nodes were ready again");
+        cluster.Redis.Kill();
+        await cluster.WaitUntil(() => !first.Health.Ready, "the first node noticed Redis was gone");
+        await cluster.Redis.Start(); // empty: the membership table is gone
+        await cluster.WaitUntil(() => first.Health.Ready && second.Health.Ready, "both nodes were ready again");
 
-        await using var third = await TestServers.Start(Clustered);
-        await WaitUntil(() => third.ActiveNodes == 3 && first.ActiveNodes == 3, "the new node joined the old cluster");
+        var third = await cluster.AddNode();
+        await cluster.WaitUntil(() => cluster.Nodes.All(n => n.ActiveNodes == 3), "the new node joined the old cluster");
         await using var late = await GameDevice.Online(third.Address);
         var joined = await late.Join(name); // the room of the old nodes exists for the new one
         Assert.Equal(3, joined.LocalActor);
@@ -132,13 +121,117 @@ public sealed class RedisRestartTests
         Assert.Equal(3, (await host.WaitFor<RemoteCall>("call")).Sender);
     }
 
-    private static async Task WaitUntil(Func<bool> condition, string what)
+    [RedisServerFact]
+    public async Task An_active_node_whose_row_was_turned_back_to_joining_writes_itself_back_as_active()
+    {
+        await using var cluster = await RedisCluster.Start();
+        // Rereading the table on their own only every ten minutes, the nodes can learn of the repair only by
+        // noticing that the table is newer than what they know.
+        var first = await cluster.AddNode(tableRefreshSeconds: 600);
+        var second = await cluster.AddNode(tableRefreshSeconds: 600);
+        await cluster.WaitUntil(() => first.ActiveNodes == 2 && second.ActiveNodes == 2, "the two nodes saw each other");
+
+        // What restoring a copy of the table taken just before the second node turned active leaves behind.
+        var db = await cluster.Database();
+        var row = await cluster.RowOf(second);
+        var entry = (string)(await db.HashGetAsync(cluster.Key, row))!;
+        Assert.Contains("\"Status\":3", entry);
+        var turnedBack = db.CreateTransaction();
+        _ = turnedBack.HashSetAsync(cluster.Key, row, entry.Replace("\"Status\":3", "\"Status\":2"));
+        _ = turnedBack.HashIncrementAsync(cluster.Key, "Version");
+        Assert.True(await turnedBack.ExecuteAsync());
+
+        await cluster.WaitUntil(() => ((string?)db.HashGet(cluster.Key, row))?.Contains("\"Status\":3") == true, "the second node wrote its row back as active");
+        await cluster.WaitUntil(() => first.ActiveNodes == 2 && second.Health.Ready, "both nodes counted the second as active again");
+        await cluster.AddNode(tableRefreshSeconds: 600);
+        await cluster.WaitUntil(() => cluster.Nodes.All(n => n.ActiveNodes == 3), "a new node joined both");
+    }
+}
+
+/// <summary>Room server nodes clustered through a Redis server of the test's own.</summary>
+public sealed class RedisCluster : IAsyncDisposable
+{
+    private readonly string clusterId = "test-" + Guid.NewGuid().ToString("N");
+    private readonly List<RoomServer> nodes = [];
+    private StackExchange.Redis.ConnectionMultiplexer? connection;
+
+    private RedisCluster()
+    {
+    }
+
+    public RedisServer Redis { get; } = new();
+
+    public IReadOnlyList<RoomServer> Nodes => nodes;
+
+    public StackExchange.Redis.RedisKey Key => MembershipTableGuard.KeyOf(nodes[0].Settings.Cluster);
+
+    public static async Task<RedisCluster> Start()
+    {
+        var cluster = new RedisCluster();
+        await cluster.Redis.Start();
+        return cluster;
+    }
+
+    /// <param name="tableRefreshSeconds">How often the node rereads the table of itself, besides what it hears from the others.</param>
+    public async Task<RoomServer> AddNode(double tableRefreshSeconds = 5)
+    {
+        var node = await TestServers.Start(s =>
+        {
+            s.Cluster.Mode = "Redis";
+            s.Cluster.Redis = Redis.ConnectionString;
+            s.Cluster.ClusterId = clusterId;
+            TestServers.Patient(s);
+            s.Cluster.TableRefreshSeconds = tableRefreshSeconds;
+        });
+        nodes.Add(node);
+        return node;
+    }
+
+    public async Task<StackExchange.Redis.IDatabase> Database()
+    {
+        connection ??= await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(Redis.ConnectionString);
+        return connection.GetDatabase();
+    }
+
+    /// <summary>The name of a node's row in the membership table.</summary>
+    public async Task<string> RowOf(RoomServer node)
+    {
+        var rows = (await (await Database()).HashKeysAsync(Key)).Select(k => (string)k!).Where(k => k.Contains($":{node.Settings.Cluster.SiloPort}:")).ToList();
+        return Assert.Single(rows);
+    }
+
+    /// <summary>Waits up to a minute; when the time runs out, says what each node saw and what Redis held.</summary>
+    public async Task WaitUntil(Func<bool> condition, string what)
     {
         var deadline = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), $"timed out waiting until {what}");
+            if (deadline.Elapsed > TimeSpan.FromSeconds(60))
+                Assert.Fail($"timed out waiting until {what}\n{await Describe()}");
             await Task.Delay(50);
         }
+    }
+
+    private async Task<string> Describe()
+    {
+        var lines = nodes.Select((n, i) => $"node {i + 1} ({n.Settings.Cluster.SiloPort}): {n.Health.State}; {n.MembershipView}").ToList();
+        try
+        {
+            using var reader = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(Redis.ConnectionString);
+            foreach (var entry in await reader.GetDatabase().HashGetAllAsync(Key))
+                lines.Add($"redis {entry.Name}: {entry.Value}");
+        }
+        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
+        {
+            lines.Add($"redis could not be read: {e.Message}");
+        }
+        return string.Join("\n", lines);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var node in Enumerable.Reverse(nodes)) await node.DisposeAsync();
+        connection?.Dispose();
+        Redis.Dispose();
     }
 }

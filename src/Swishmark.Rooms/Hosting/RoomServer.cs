@@ -36,6 +36,16 @@ public sealed class RoomServer : IAsyncDisposable
     /// <summary>What the health endpoint would say now.</summary>
     public HealthReport Health => HealthReport.Of(app.Services);
 
+    /// <summary>This node's view of its cluster, for a log or a failed test: the view's version and each node's status.</summary>
+    public string MembershipView
+    {
+        get
+        {
+            var snapshot = app.Services.GetRequiredService<IClusterMembershipService>().CurrentSnapshot;
+            return $"version {snapshot.Version.Value}: " + string.Join(", ", snapshot.Members.Values.Select(m => $"{m.SiloAddress} {m.Status}"));
+        }
+    }
+
     /// <summary>The nodes of the cluster this node currently counts as active, itself included.</summary>
     public int ActiveNodes => app.Services.GetRequiredService<IClusterMembershipService>().CurrentSnapshot.Members.Values
         .Count(m => m.Status == SiloStatus.Active);
