@@ -31,9 +31,11 @@ if (options.IconsFolder is { } iconsFolder)
         return 1;
     }
 }
-Log.Write(GameVersion.Banner);
 try
 {
+    // The window writes the banner into its log file once that is open, away from the thread that opens the
+    // window (reading the version and the system's description takes a while).
+    if (options.Online || options.Simulate) Log.Write(GameVersion.Banner);
     if (options.Online) return new OnlineCommand(options, Console.Out).Run();
     if (options.Simulate)
     {

@@ -47,6 +47,7 @@ using var window = new GameWindow(services =>
     };
     return host;
 }, screenshotFile: null, screenshotFrame: 0);
+window.RestoreWindowMode();
 window.Run();
 return 0;
 

@@ -32,10 +32,13 @@ public sealed class MenuLook
     public Picture Retry { get; } = PaintedArt.Retry;
     public Picture Clock { get; } = PaintedArt.Clock;
 
+    /// <summary>Every picture of the menu's look.</summary>
+    public IEnumerable<Picture> All => [Panel, Button, Coin, Trophy, FameStar, Play, Home, Retry, Clock];
+
     /// <summary>Paints (or reads from the cache) every picture not made yet; safe on any thread.</summary>
     public void Paint()
     {
-        foreach (var picture in new[] { Panel, Button, Coin, Trophy, FameStar, Play, Home, Retry, Clock }) picture.Paint();
+        foreach (var picture in All) picture.Paint();
     }
 
     public int PanelSlice => InterfaceArt.PanelInset;

@@ -23,12 +23,14 @@ public static class StartUpWarmer
         StartupTrace.Mark("warm-up: screens built once");
     });
 
-    // The pictures of the menu's first screen, on a thread of their own, so its first frame only uploads them.
+    // The pictures of the menu's first screen, on a thread of their own and ready to upload, so its first frame
+    // only copies them.
     private static void PaintTheMenu()
     {
         try
         {
             MenuLook.Current.Paint();
+            foreach (var picture in MenuLook.Current.All) picture.PreparePremultiplied();
             AppIcons.Window.Paint();
             StartupTrace.Mark("warm-up: menu pictures made");
         }

@@ -21,44 +21,19 @@ public static class WindowLauncher
         StartupTrace.Mark("main");
         using var jit = MainThreadJitListener.StartIfAsked();
         var review = options.ReviewFolder;
-        // The review tour plays on a fresh profile unless told otherwise, so it never touches the player's own.
-        if (options.DataFolder is { } folder) GameData.Use(folder);
-        else if (review is not null) GameData.UseFreshTemporaryFolder();
-        else GameData.UsePlayersFolder();
-        StartupTrace.Mark("data folder chosen");
-        using var logFile = LogFile.Open(AppFolders.PersistentData);
-        var echo = Environment.GetEnvironmentVariable("SWISHMARK_LOG") is { Length: > 0 };
-        Log.Sink = line =>
-        {
-            logFile?.Write(line);
-            if (echo) Console.Error.WriteLine(line);
-        };
-        if (CrashReports.AnnounceLastCrash(AppFolders.PersistentData) is { } crashNotice) Console.Error.WriteLine(crashNotice);
         var online = options.Scene == "online" || options.MeetRoom is not null;
         var match = options.Scene == GameScene.Name || review is not null || online;
-        if (match)
-        {
-            // Straight into a match: the profile is loaded here, as the menu's start-up would.
-            GameData.LoadProfile();
-            ProfileSelection.Apply(options);
-        }
-        if (options.Coins is { } coins)
-        {
-            // For development and reviews: the profile holds these coins before the menu reads it.
-            if (!match) GameData.LoadProfile();
-            Profile.PlayerStats.bCoins = coins;
-            Profile.Ssystem.TrySave();
-        }
-        // The pictures painted in an earlier run are read from the cache folder instead of painted again.
-        Content.ArtCache.Store = PictureStore.Open(Path.Combine(AppFolders.TemporaryCache, ArtFolder), GameVersion.BuildKey);
-        var warm = StartUpWarmer.Begin();
-        StartupTrace.Mark("warm-up started");
+        // A folder the game cannot use stops the start here, before the engine starts (and says anything).
+        ChooseDataFolder(options);
+        // The engine takes a while to make the window, most of it waiting on the system; meanwhile another
+        // thread opens the log and readies the profile and the warm-up.
+        var preparing = Task.Run(() => Prepare(options, match));
         var demo = options.Player == "bot" && match;
-        StartupTrace.Mark("profile and log ready");
         GameWindow? shown = null;
+        Task? warm = null;
         using var window = new GameWindow(services =>
         {
-            warm.Wait();
+            warm!.Wait();
             StartupTrace.Mark("warm-up done");
             Rooms.GameRooms.Install(services);
             // The desktop's own handlers for links, the file manager and the clipboard.
@@ -78,9 +53,12 @@ public static class WindowLauncher
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo && review is null, framesPerSecond: options.FramesPerSecond);
         shown = window;
+        StartupTrace.Mark("window made");
+        (var logFile, warm) = preparing.GetAwaiter().GetResult();
+        using var log = logFile;
+        window.RestoreWindowMode();
         // The menu's scene is made while the renderer gets ready (the start above touches neither window nor device).
         window.StartsAside = true;
-        StartupTrace.Mark("window made");
         // What the first screen shows is painted as it is drawn; the rest of the look (the match's pictures,
         // its sounds and music) is made off the main thread once that screen is up.
         window.FirstFrameDrawn += Content.GameLook.PrepareInBackground;
@@ -108,6 +86,51 @@ public static class WindowLauncher
             return 1;
         }
         return 0;
+    }
+
+    /// <exception cref="UnusableFolderException">The folder cannot be used.</exception>
+    private static void ChooseDataFolder(GameOptions options)
+    {
+        // The review tour plays on a fresh profile unless told otherwise, so it never touches the player's own.
+        if (options.DataFolder is { } folder) GameData.Use(folder);
+        else if (options.ReviewFolder is not null) GameData.UseFreshTemporaryFolder();
+        else GameData.UsePlayersFolder();
+        StartupTrace.Mark("data folder chosen");
+    }
+
+    /// <summary>
+    /// Opens the log (the banner first), loads the profile when going straight into a match, and starts the
+    /// warm-up; the log file and the warm-up are returned.
+    /// </summary>
+    private static (LogFile? Log, Task Warm) Prepare(GameOptions options, bool match)
+    {
+        var logFile = LogFile.Open(AppFolders.PersistentData);
+        var echo = Environment.GetEnvironmentVariable("SWISHMARK_LOG") is { Length: > 0 };
+        Log.Sink = line =>
+        {
+            logFile?.Write(line);
+            if (echo) Console.Error.WriteLine(line);
+        };
+        Log.Write(GameVersion.Banner);
+        if (CrashReports.AnnounceLastCrash(AppFolders.PersistentData) is { } crashNotice) Console.Error.WriteLine(crashNotice);
+        if (match)
+        {
+            // Straight into a match: the profile is loaded here, as the menu's start-up would.
+            GameData.LoadProfile();
+            ProfileSelection.Apply(options);
+        }
+        if (options.Coins is { } coins)
+        {
+            // For development and reviews: the profile holds these coins before the menu reads it.
+            if (!match) GameData.LoadProfile();
+            Profile.PlayerStats.bCoins = coins;
+            Profile.Ssystem.TrySave();
+        }
+        // The pictures painted in an earlier run are read from the cache folder instead of painted again.
+        Content.ArtCache.Store = PictureStore.Open(Path.Combine(AppFolders.TemporaryCache, ArtFolder), GameVersion.BuildKey);
+        var warm = StartUpWarmer.Begin();
+        StartupTrace.Mark("warm-up started");
+        return (logFile, warm);
     }
 
     /// <summary>--panel: opens a menu panel at once (for reviews and screenshots).</summary>

@@ -25,6 +25,26 @@ public class DeferredLookTests
     }
 
     [Fact]
+    public void Pixels_prepared_ahead_for_upload_are_the_ones_worked_out_at_upload_and_leave_the_picture_as_it_was()
+    {
+        // Opaque, half-transparent and clear pixels: colour is multiplied by alpha, alpha kept.
+        byte[] rgba = [200, 100, 50, 255, 200, 100, 50, 128, 200, 100, 50, 0];
+        byte[] expected = [200, 100, 50, 255, 100, 50, 25, 128, 0, 0, 0, 0];
+        var painted = Picture.Deferred(() => new Picture("fade", 3, 1, [.. rgba]));
+        Assert.Equal(expected, painted.TakePremultiplied());
+
+        var prepared = Picture.Deferred(() => new Picture("fade", 3, 1, [.. rgba]));
+        prepared.PreparePremultiplied();
+        var handedOver = prepared.TakePremultiplied();
+        Assert.Equal(expected, handedOver);
+        // Handed over once: a second upload (a new graphics device) works them out again.
+        var again = prepared.TakePremultiplied();
+        Assert.NotSame(handedOver, again);
+        Assert.Equal(expected, again);
+        Assert.Equal(rgba, prepared.Rgba);
+    }
+
+    [Fact]
     public void Threads_asking_for_a_deferred_picture_together_get_one_painting()
     {
         var paints = 0;

@@ -48,6 +48,31 @@ public sealed class Picture
     /// <summary>Set by the renderer: its cached texture for this picture.</summary>
     internal object? DeviceTexture { get; set; }
 
+    private byte[]? premultiplied;
+
+    /// <summary>
+    /// Works out the pixels with their colour multiplied by their alpha (as the renderer uploads them) now, on the
+    /// calling thread, so the thread that draws only copies them. Start-up does it for the first screen's pictures.
+    /// </summary>
+    public void PreparePremultiplied() => Volatile.Write(ref premultiplied, Premultiply(Rgba));
+
+    /// <summary>The pixels with colour multiplied by alpha: the ones prepared ahead (handed over once), or made now.</summary>
+    internal byte[] TakePremultiplied() => Interlocked.Exchange(ref premultiplied, null) ?? Premultiply(Rgba);
+
+    private static byte[] Premultiply(byte[] rgba)
+    {
+        var data = new byte[rgba.Length];
+        for (var i = 0; i < data.Length; i += 4)
+        {
+            var a = rgba[i + 3];
+            data[i] = (byte)(rgba[i] * a / 255);
+            data[i + 1] = (byte)(rgba[i + 1] * a / 255);
+            data[i + 2] = (byte)(rgba[i + 2] * a / 255);
+            data[i + 3] = a;
+        }
+        return data;
+    }
+
     /// <summary>Paints a deferred picture now (a no-op once painted).</summary>
     public void Paint()
     {

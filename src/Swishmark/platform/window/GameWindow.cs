@@ -57,14 +57,22 @@ public sealed class GameWindow : Game
         this.screenshotFrame = screenshotFrame;
         graphics = new GraphicsDeviceManager(this) { SynchronizeWithVerticalRetrace = true };
         mode = new WindowModeKeeper(this, graphics);
-        // A screenshot run always uses the default window, whatever the player left behind.
-        if (screenshotFile is null) mode.Restore(450, 800);
-        else { graphics.PreferredBackBufferWidth = 450; graphics.PreferredBackBufferHeight = 800; }
+        graphics.PreferredBackBufferWidth = 450;
+        graphics.PreferredBackBufferHeight = 800;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Swishmark";
         Window.TextInput += (_, e) => typed.Enqueue(e.Character);
+    }
+
+    /// <summary>
+    /// Gives the window the size and full-screen state the player left it in (kept in the preferences, so once
+    /// they are open), before it runs. A screenshot run always keeps the default window.
+    /// </summary>
+    public void RestoreWindowMode()
+    {
+        if (screenshotFile is null) mode.Restore(450, 800);
     }
 
     /// <summary>Raised once, after the first frame has been drawn.</summary>

@@ -12,15 +12,7 @@ public sealed class TextureCache(GraphicsDevice device)
     {
         if (picture is null) return White;
         if (picture.DeviceTexture is Texture2D t && !t.IsDisposed && t.GraphicsDevice == device) return t;
-        var data = new byte[picture.Rgba.Length];
-        for (var i = 0; i < data.Length; i += 4)
-        {
-            var a = picture.Rgba[i + 3];
-            data[i] = (byte)(picture.Rgba[i] * a / 255);
-            data[i + 1] = (byte)(picture.Rgba[i + 1] * a / 255);
-            data[i + 2] = (byte)(picture.Rgba[i + 2] * a / 255);
-            data[i + 3] = a;
-        }
+        var data = picture.TakePremultiplied();
         var texture = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color);
         texture.SetData(data);
         picture.DeviceTexture = texture;
