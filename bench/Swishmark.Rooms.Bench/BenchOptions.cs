@@ -5,10 +5,11 @@ namespace Swishmark.Rooms.Bench;
 /// holding a share of the rooms, so the clients' garbage collections do not pause one another.
 /// </summary>
 public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, double Rate, int Workers, Uri? Server, int FirstRoom, string Protocol,
-    int SlowReaderPartners = 0, int QuickPlayers = 0, double Arrivals = 100, bool Floor = false, bool Lane = true)
+    int SlowReaderPartners = 0, int QuickPlayers = 0, double Arrivals = 100, bool Floor = false, bool Lane = true, int Pairs = 3)
 {
     public const string Usage =
         "usage: Swishmark.Rooms.Bench [--rooms N (1-5000)] [--warmup S (0-60)] [--seconds S (1-120)] [--rate PER_SECOND (1-60)] [--workers N (1-16)] [--protocol messagepack|json] [--lane on|off]" +
+        " [--pairs N (1-9): floor and server runs, alternating, the ratio is their median]" +
         " [--slow-reader PARTNERS (0-15): a second run with a client that never reads]" +
         "\n   or: Swishmark.Rooms.Bench --quick PLAYERS (2-20000) [--arrivals PER_SECOND (1-1000)]: players entering quick match, time to be paired";
 
@@ -36,6 +37,7 @@ public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, dou
                 "--protocol" when text is "messagepack" or "json" => options with { Protocol = text },
                 "--lane" when text is "on" or "off" => options with { Lane = text == "on" },
                 "--slow-reader" => options with { SlowReaderPartners = (int)number },
+                "--pairs" => options with { Pairs = (int)number },
                 "--target" when text is "floor" or "rooms" => options with { Floor = text == "floor" },
                 "--quick" => options with { QuickPlayers = (int)number },
                 "--arrivals" => options with { Arrivals = number },
@@ -43,7 +45,7 @@ public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, dou
                 _ => null,
             };
         }
-        return options is { Rooms: >= 1 and <= 5000, Seconds: >= 1 and <= 120, WarmupSeconds: >= 0 and <= 60, Rate: >= 1 and <= 60, Workers: >= 1 and <= 16, FirstRoom: >= 0, SlowReaderPartners: >= 0 and <= 15 }
+        return options is { Rooms: >= 1 and <= 5000, Seconds: >= 1 and <= 120, WarmupSeconds: >= 0 and <= 60, Rate: >= 1 and <= 60, Workers: >= 1 and <= 16, FirstRoom: >= 0, SlowReaderPartners: >= 0 and <= 15, Pairs: >= 1 and <= 9 }
                && (options.QuickPlayers == 0 || options is { QuickPlayers: >= 2 and <= 20_000, Arrivals: >= 1 and <= 1000 })
             ? options
             : null;

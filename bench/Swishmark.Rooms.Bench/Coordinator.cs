@@ -10,17 +10,35 @@ public sealed class Coordinator(BenchOptions options)
     {
         Console.WriteLine($"rooms {options.Rooms} ({options.Rooms * 2} clients in {options.Workers} worker processes), " +
                           $"{options.Rate} updates a second per client over {(options.Lane ? "the move lane" : "the hub, " + options.Protocol)}, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s");
-        // The floor first, then the room server, each on a fresh process with the same clients and traffic.
+        // The floor and the room server, each on a fresh process with the same clients and traffic, in pairs whose
+        // order alternates, so a machine that gets busier or quieter during the runs weighs on both alike; the
+        // ratio is the median of the pairs' ratios.
         Console.WriteLine($"floor: a bare Kestrel WebSocket relay of the same traffic ({FloorPlayer.FrameBytes(options.Lane)}-byte frames)");
-        var floor = await RunOnceAsync(slowReader: false, floor: true);
+        var pairs = new List<(Run Floor, Run Rooms)>();
+        for (var pair = 0; pair < options.Pairs; pair++)
+        {
+            Run floorRun, roomsRun;
+            if (pair % 2 == 0)
+            {
+                floorRun = await Labelled("the floor", () => RunOnceAsync(slowReader: false, floor: true));
+                roomsRun = await Labelled("the room server", () => RunOnceAsync(slowReader: false));
+            }
+            else
+            {
+                roomsRun = await Labelled("the room server", () => RunOnceAsync(slowReader: false));
+                floorRun = await Labelled("the floor", () => RunOnceAsync(slowReader: false, floor: true));
+            }
+            pairs.Add((floorRun, roomsRun));
+        }
         Console.WriteLine();
-        Console.WriteLine("the room server");
-        var rooms = await RunOnceAsync(slowReader: false);
-        Console.WriteLine();
-        Console.WriteLine($"server CPU per relayed move: {rooms.CpuMicros:F1} µs, floor {floor.CpuMicros:F1} µs, ratio {rooms.CpuMicros / floor.CpuMicros:F2} (goal: at most 1.15)");
+        foreach (var (f, r) in pairs)
+            Console.WriteLine($"pair: server {r.CpuMicros:F1} µs per move, floor {f.CpuMicros:F1} µs, ratio {r.CpuMicros / f.CpuMicros:F2}; " +
+                              $"at rest server {r.RestMicros:F1} µs, floor {f.RestMicros:F1} µs; {r.AllocatedBytes:F0} B a move");
+        var (floor, rooms) = pairs.OrderBy(p => p.Rooms.CpuMicros / p.Floor.CpuMicros).ElementAt(pairs.Count / 2);
+        Console.WriteLine($"server CPU per relayed move (the median pair): {rooms.CpuMicros:F1} µs, floor {floor.CpuMicros:F1} µs, ratio {rooms.CpuMicros / floor.CpuMicros:F2} (goal: at most 1.15)");
         Console.WriteLine($"  of which at rest (every room seated, nothing moving; spread over the window's moves): server {rooms.RestMicros:F1} µs, " +
                           $"floor {floor.RestMicros:F1} µs; ratio without it {(rooms.CpuMicros - rooms.RestMicros) / (floor.CpuMicros - floor.RestMicros):F2}");
-        Console.WriteLine($"server allocation per relayed move: {rooms.AllocatedBytes:F0} B, floor {floor.AllocatedBytes:F0} B (goal: at most 100 B)");
+        Console.WriteLine($"server allocation per relayed move: {pairs.Max(p => p.Rooms.AllocatedBytes):F0} B at most over the pairs, floor {floor.AllocatedBytes:F0} B (goal: at most 100 B)");
         var plain = rooms.P99;
         if (options.SlowReaderPartners == 0) return 0;
         Console.WriteLine();
@@ -30,6 +48,13 @@ public sealed class Coordinator(BenchOptions options)
         Console.WriteLine();
         Console.WriteLine($"p99 of the other rooms: {plain:F2} ms without the slow reader, {slowed:F2} ms with it, ratio {slowed / plain:F2} (goal: at most 1.5)");
         return 0;
+    }
+
+    private static async Task<Run> Labelled(string what, Func<Task<Run>> run)
+    {
+        Console.WriteLine();
+        Console.WriteLine(what);
+        return await run();
     }
 
     /// <summary>What one run measured: the round trip's p99 in milliseconds, and the server's CPU and allocation per move taken in.</summary>

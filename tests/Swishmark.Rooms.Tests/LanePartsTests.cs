@@ -7,6 +7,18 @@ public sealed class LaneQueueTests
 {
     private static MoveFrame Move(int n) => new(1001, n, 0, 0, n);
 
+    /// <summary>Takes what waits, as the lane's sender does, until the queue asks it to wait or is closed.</summary>
+    private static (List<float> Taken, LaneTake Then, ValueTask Wait) Drain(LaneQueue queue)
+    {
+        var taken = new List<float>();
+        while (true)
+        {
+            var next = queue.Take(out var move, out var wait);
+            if (next != LaneTake.Move) return (taken, next, wait);
+            taken.Add(move.X);
+        }
+    }
+
     [Fact]
     public async Task Moves_come_out_in_the_order_they_went_in_across_the_ring_and_a_full_ring_refuses_more()
     {
@@ -15,8 +27,9 @@ public sealed class LaneQueueTests
         for (var round = 0; round < 3; round++) // each round wraps the ring a little further
         {
             for (var i = 0; i < 3; i++) Assert.Equal(LanePost.Queued, queue.Post(Move(round * 10 + i)));
-            await queue.WaitAsync();
-            while (queue.TryTake(out var move)) taken.Add(move.X);
+            var (moves, then, _) = Drain(queue);
+            taken.AddRange(moves);
+            Assert.Equal(LaneTake.Wait, then);
         }
         Assert.Equal([0f, 1, 2, 10, 11, 12, 20, 21, 22], taken);
 
@@ -29,17 +42,22 @@ public sealed class LaneQueueTests
     public async Task A_waiting_reader_wakes_for_the_next_move_and_for_the_close()
     {
         var queue = new LaneQueue(4);
-        var waiting = queue.WaitAsync().AsTask();
+        Assert.Equal(LaneTake.Wait, queue.Take(out _, out var wait));
+        var waiting = wait.AsTask();
         Assert.False(waiting.IsCompleted);
         queue.Post(Move(5));
         await waiting.WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.True(queue.TryTake(out var move) && move.X == 5);
+        var (taken, then, nextWait) = Drain(queue);
+        Assert.Equal([5f], taken);
+        Assert.Equal(LaneTake.Wait, then);
 
-        waiting = queue.WaitAsync().AsTask();
+        waiting = nextWait.AsTask();
+        queue.Post(Move(6));
         queue.Close();
         await waiting.WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.Equal(LanePost.Closed, queue.Post(Move(6)));
-        Assert.False(queue.TryTake(out _));
+        Assert.Equal(LanePost.Closed, queue.Post(Move(7)));
+        // What waited at the close is let go.
+        Assert.Equal(LaneTake.Closed, queue.Take(out _, out _));
     }
 }
 

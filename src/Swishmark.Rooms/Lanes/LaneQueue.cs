@@ -6,6 +6,9 @@ namespace Swishmark.Rooms.Lanes;
 /// <summary>What became of a move offered to a <see cref="LaneQueue"/>.</summary>
 public enum LanePost { Queued, Full, Closed }
 
+/// <summary>What the reader of a <see cref="LaneQueue"/> got: the oldest move, a wait for the next, or the end.</summary>
+public enum LaneTake { Move, Wait, Closed }
+
 /// <summary>
 /// One member's moves on their way out of its lane: a ring of preallocated slots, written by any number
 /// of senders and read by the lane's one sender loop. Posting never waits and makes no objects; waiting
@@ -30,11 +33,6 @@ public sealed class LaneQueue : IValueTaskSource
     /// <summary>Moves waiting to be sent.</summary>
     public int Depth => Volatile.Read(ref count);
 
-    public bool IsClosed
-    {
-        get { lock (gate) return closed; }
-    }
-
     public LanePost Post(in MoveFrame move)
     {
         bool wake;
@@ -51,32 +49,29 @@ public sealed class LaneQueue : IValueTaskSource
         return LanePost.Queued;
     }
 
-    /// <summary>The oldest waiting move; false when none waits or the queue is closed (what waits then is let go).</summary>
-    public bool TryTake(out MoveFrame move)
+    /// <summary>
+    /// The oldest waiting move; or, when none waits, a wait that completes when one does (or the queue closes);
+    /// or, once the queue is closed, the end (what waits then is let go). One lock either way, so a move costs
+    /// the reader one turn of the lock and the wait after the last move one more. One reader only.
+    /// </summary>
+    public LaneTake Take(out MoveFrame move, out ValueTask wait)
     {
+        move = default;
+        wait = default;
         lock (gate)
         {
-            if (closed || count == 0)
+            if (closed) return LaneTake.Closed;
+            if (count > 0)
             {
-                move = default;
-                return false;
+                move = slots[head];
+                head = (head + 1) % slots.Length;
+                count--;
+                return LaneTake.Move;
             }
-            move = slots[head];
-            head = (head + 1) % slots.Length;
-            count--;
-            return true;
-        }
-    }
-
-    /// <summary>Completes when a move waits or the queue is closed. One reader only, one wait at a time.</summary>
-    public ValueTask WaitAsync()
-    {
-        lock (gate)
-        {
-            if (closed || count > 0) return default;
             signal.Reset();
             readerWaiting = true;
-            return new ValueTask(this, signal.Version);
+            wait = new ValueTask(this, signal.Version);
+            return LaneTake.Wait;
         }
     }
 

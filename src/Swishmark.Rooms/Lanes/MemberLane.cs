@@ -73,17 +73,17 @@ public sealed class MemberLane
     {
         try
         {
-            while (true)
+            while (queue.Take(out var move, out var wait) is var next && next != LaneTake.Closed)
             {
-                await queue.WaitAsync().ConfigureAwait(false);
-                while (queue.TryTake(out var move))
+                if (next == LaneTake.Wait)
                 {
-                    move.Write(outgoing);
-                    var send = socket.SendAsync(outgoing.AsMemory(), WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None);
-                    if (send.IsCompleted) send.GetAwaiter().GetResult();
-                    else await send.AsTask().WaitAsync(stallLimit).ConfigureAwait(false);
+                    await wait.ConfigureAwait(false);
+                    continue;
                 }
-                if (queue.IsClosed) break;
+                move.Write(outgoing);
+                var send = socket.SendAsync(outgoing.AsMemory(), WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None);
+                if (send.IsCompleted) send.GetAwaiter().GetResult();
+                else await send.AsTask().WaitAsync(stallLimit).ConfigureAwait(false);
             }
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await socket.CloseOutputAsync(closeStatus, closeReason, CancellationToken.None).WaitAsync(stallLimit).ConfigureAwait(false);
