@@ -161,6 +161,64 @@ public sealed class MoveLaneTests(ServerFixture fixture) : IClassFixture<ServerF
         if (first is not null) Assert.True(first.IsOpen, "the lane that used the ticket first stays open");
     }
 
+    /// <summary>
+    /// Lane sockets that have not shown a ticket count among their address's connections, so one address cannot pile
+    /// them up; a lane that is let in is its member's, and sockets that go free their places.
+    /// </summary>
+    [Fact]
+    public async Task Lanes_waiting_for_their_ticket_count_among_their_addresses_connections_until_let_in()
+    {
+        await using var server = await TestServers.Start(s => s.Limits.MaxConnectionsPerAddress = 4);
+        await using var pair = await Pair.Open(server.Address); // two hub connections
+        var lanes = new UriBuilder(server.Address) { Scheme = "ws", Path = LaneProtocol.Path }.Uri;
+        async Task<ClientWebSocket?> TryWaiting()
+        {
+            var socket = new ClientWebSocket();
+            try
+            {
+                await socket.ConnectAsync(lanes, CancellationToken.None);
+                return socket;
+            }
+            catch (WebSocketException)
+            {
+                socket.Dispose();
+                return null;
+            }
+        }
+        using var first = await TryWaiting();
+        using var second = await TryWaiting();
+        Assert.NotNull(first);
+        Assert.NotNull(second);
+        Assert.Null(await TryWaiting()); // the address holds four
+        var ticket = await LaneClient.Ticket(pair.Host);
+        Assert.Null(await TryWaiting());
+
+        first!.Abort();
+        var deadline = Stopwatch.StartNew();
+        LaneClient? hosts = null;
+        while (hosts is null)
+        {
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(20), "the aborted socket's place was never freed");
+            try
+            {
+                hosts = await LaneClient.OpenWith(server.Address, LaneHello.Write(ticket, RoomProtocol.CreatorActor)!);
+            }
+            catch (WebSocketException)
+            {
+                await Task.Delay(50);
+            }
+        }
+        await using (hosts)
+        {
+            // Let in, the host's lane holds no place of its own: another socket may wait beside the second.
+            await WaitUntilLaneOpen(pair.Guest, GuestBall, pair.HostHeard, hosts);
+            using var third = await TryWaiting();
+            Assert.NotNull(third);
+            await hosts.Send(new MoveFrame(HostBall, 5, 0, 0, Seconds()));
+            Assert.Equal(5f, (await Heard(pair.GuestHeard, 1))[0].X);
+        }
+    }
+
     public static TheoryData<string, WebSocketCloseStatus, string> MalformedFrames => new()
     {
         { "a text frame", WebSocketCloseStatus.InvalidMessageType, MoveLaneEndpoint.NotBinary },

@@ -43,6 +43,22 @@ public sealed class AddressLimits(RoomServerSettings.LimitSection limits, TimePr
                 if (Volatile.Read(ref value.Connections) <= 0) usage.TryRemove(key, out _);
     }
 
+    /// <summary>
+    /// Counts a socket that is not yet a connection of anyone's (a move lane before its ticket) among the address's
+    /// connections while it waits; false, counting nothing, when the address holds its most already. Its member's
+    /// hub connection is what counts once it is let in, so <see cref="Release"/> it then, or when it is turned away.
+    /// </summary>
+    public bool TryHold(string address)
+    {
+        var entry = Touch(address);
+        if (Interlocked.Increment(ref entry.Connections) <= limits.MaxConnectionsPerAddress) return true;
+        Interlocked.Decrement(ref entry.Connections);
+        return false;
+    }
+
+    /// <summary>Ends what <see cref="TryHold"/> counted.</summary>
+    public void Release(string address) => Disconnect(address);
+
     /// <summary>Whether the address may create a room now.</summary>
     public bool MayCreateRoom(string address) => Touch(address).NewRooms.TryTake();
 

@@ -13,7 +13,7 @@ namespace Swishmark.Rooms.Lanes;
 /// the lane: the member and its hub connection stay).
 /// </summary>
 public sealed class MoveLaneEndpoint(SessionRegistry sessions, LaneTicketBook tickets, RequestChecks checks, MoveRelay relay,
-    RefusalLog refusals, RoomServerSettings settings)
+    RefusalLog refusals, AddressLimits addresses, RoomServerSettings settings)
 {
     /// <summary>How long an opened socket has to send its ticket.</summary>
     private static readonly TimeSpan helloLimit = TimeSpan.FromSeconds(5);
@@ -26,6 +26,7 @@ public sealed class MoveLaneEndpoint(SessionRegistry sessions, LaneTicketBook ti
     public const string ExpiredTicket = "This lane ticket has expired: ask the hub for a new one.";
     public const string OtherMembersTicket = "This lane ticket was given to another member.";
     public const string SeatGone = "This lane ticket's seat is no longer held: ask again from the room.";
+    public const string TooManyWaiting = "Your network address holds as many connections as it may: close some first.";
 
     public async Task Handle(HttpContext context)
     {
@@ -34,20 +35,39 @@ public sealed class MoveLaneEndpoint(SessionRegistry sessions, LaneTicketBook ti
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
-        using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var buffer = new byte[64];
+        // Until it shows its ticket a lane is no one's, so it counts among its address's connections: an address
+        // cannot hold more sockets waiting here than it may hold connections. Turned away before the upgrade.
         var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        if (await AdmitAsync(socket, buffer, address) is not { } admitted) return;
-        var (session, lane) = admitted;
+        if (!addresses.TryHold(address))
+        {
+            refusals.Refused(address, "(move lane)", "a move lane", RoomErrors.Reply(RoomErrors.TooManyConnections, TooManyWaiting));
+            context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+            return;
+        }
+        var held = true;
         try
         {
-            await ReadMovesAsync(socket, buffer, session, lane);
+            using var socket = await context.WebSockets.AcceptWebSocketAsync();
+            var buffer = new byte[64];
+            var admitted = await AdmitAsync(socket, buffer, address);
+            addresses.Release(address); // let in, it is its member's; turned away, it is gone
+            held = false;
+            if (admitted is not { } let) return;
+            var (session, lane) = let;
+            try
+            {
+                await ReadMovesAsync(socket, buffer, session, lane);
+            }
+            finally
+            {
+                session.DetachLane(lane);
+                lane.Close(WebSocketCloseStatus.NormalClosure, "");
+                await lane.Sender;
+            }
         }
         finally
         {
-            session.DetachLane(lane);
-            lane.Close(WebSocketCloseStatus.NormalClosure, "");
-            await lane.Sender;
+            if (held) addresses.Release(address);
         }
     }
 
