@@ -88,6 +88,81 @@ public sealed class MoveLaneTests(ServerFixture fixture) : IClassFixture<ServerF
     }
 
     /// <summary>
+    /// The server works out where a member's moves go once for each list of partners it is given, so the list
+    /// must be taken afresh as members come and go: moves made alone reach no one, then the first partner,
+    /// then both, then only the one who stayed.
+    /// </summary>
+    [Fact]
+    public async Task A_members_moves_follow_its_room_as_partners_come_and_go()
+    {
+        var server = fixture.Server.Address;
+        await using var host = await RawClient.Connect(server, messagePack: true);
+        var name = TestServers.RoomName();
+        Assert.Equal(0, (await host.Hub.InvokeAsync<RoomReply>("CreateRoom", new CreateRoomRequest(name, new RoomOptions(false, 3, 30_000, 0)))).Code);
+        Assert.Equal(0, (await host.Hub.InvokeAsync<OperationReply>("Instantiate", new InstantiateRequest(HostBall, "flexibleBall0", 0, 0, 0))).Code);
+        var sent = 0;
+        async Task MoveAndSettle()
+        {
+            await host.Move(HostBall, x: ++sent, time: Seconds());
+            // The hub takes a member's messages in order: the answer to any call (this one is refused) comes once
+            // the move before it has been relayed.
+            await host.Call(HostBall, "NotAMethod");
+        }
+        await MoveAndSettle(); // alone: to no one
+
+        var first = new ConcurrentQueue<TransformUpdate>();
+        var second = new ConcurrentQueue<TransformUpdate>();
+        await using var guest = await RawClient.Connect(server, messagePack: true);
+        guest.Hub.On<TransformUpdate>(RoomProtocol.MovedMethod, first.Enqueue);
+        Assert.Equal(0, (await guest.Join(name)).Code);
+        await WaitForPartners(host, guest, 1);
+        await MoveAndSettle();
+        Assert.Equal(new float[] { 2f }, await Positions(first, 1));
+
+        var third = await RawClient.Connect(server, messagePack: true);
+        await using (third)
+        {
+            third.Hub.On<TransformUpdate>(RoomProtocol.MovedMethod, second.Enqueue);
+            Assert.Equal(0, (await third.Join(name)).Code);
+            await WaitForPartners(host, third, 2);
+            await MoveAndSettle();
+            Assert.Equal(new float[] { 3f }, await Positions(second, 1));
+            Assert.Equal(new float[] { 2f, 3f }, await Positions(first, 2));
+        }
+        // The third has gone: the host's moves go on to the guest alone, and nothing breaks on the way.
+        await MoveAndSettle();
+        Assert.Equal(new float[] { 2f, 3f, 4f }, await Positions(first, 3));
+        Assert.Equal(new float[] { 3f }, await Positions(second, 1));
+    }
+
+    /// <summary>The positions of the first <paramref name="count"/> moves heard, the probes (at -1) left out.</summary>
+    private static async Task<float[]> Positions(ConcurrentQueue<TransformUpdate> heard, int count)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (heard.Count(u => u.X > 0) < count)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"only {heard.Count(u => u.X > 0)} of {count} moves came over the hub");
+            await Task.Delay(10);
+        }
+        // A move that should not have come would be here by now: the one after it has.
+        return heard.Where(u => u.X > 0).Select(u => u.X).ToArray();
+    }
+
+    /// <summary>Moves until the newcomer hears one, so the host's seat is known to list it.</summary>
+    private static async Task WaitForPartners(RawClient host, RawClient newcomer, int count)
+    {
+        var heard = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var probe = newcomer.Hub.On<TransformUpdate>(RoomProtocol.MovedMethod, u => { if (u.X < 0) heard.TrySetResult(); });
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!heard.Task.IsCompleted)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the newcomer (partner {count}) never heard the host");
+            await host.Move(HostBall, x: -1, time: Seconds());
+            await Task.WhenAny(heard.Task, Task.Delay(100));
+        }
+    }
+
+    /// <summary>
     /// A lane is the member's once the server has seated it; a move sent just after the hello could
     /// otherwise go out before its partner's lane counts. A hub move that arrives on the lane shows it.
     /// </summary>

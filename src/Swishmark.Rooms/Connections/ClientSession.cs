@@ -7,7 +7,31 @@ using Swishmark.Rooms.Rooms;
 namespace Swishmark.Rooms.Connections;
 
 /// <summary>The room a connection sits in, as this node knows it, with the other active members to relay moves to.</summary>
-public sealed record Seat(string RoomKey, IRoomGrain Grain, int Actor, MemberAddress[] Peers);
+public sealed record Seat(string RoomKey, IRoomGrain Grain, int Actor, MemberAddress[] Peers)
+{
+    public MemberAddress[] Peers
+    {
+        get;
+        init
+        {
+            field = value;
+            Routes = null;
+        }
+    } = Peers;
+
+    /// <summary>
+    /// Where each of <see cref="Peers"/> is reached from this node, worked out by the relay at the first move
+    /// after the list is given (a new list starts without): so a move needs no lookup per partner. Threads that
+    /// race to work it out find the same routes.
+    /// </summary>
+    internal PeerRoute[]? Routes { get; set; }
+}
+
+/// <summary>
+/// How a peer is reached: through its node's mailbox, or, on this node, through its own session (null when the
+/// peer had already gone when the route was worked out).
+/// </summary>
+internal readonly record struct PeerRoute(MemberAddress Peer, bool Remote, ClientSession? Local);
 
 /// <summary>One connected client on this node: who it said it is, its limits, its outgoing queue and its seat in a room.</summary>
 public sealed class ClientSession
@@ -77,6 +101,9 @@ public sealed class ClientSession
         CloseLane("The member left its room.");
         return false;
     }
+
+    /// <summary>Whether the hub connection has ended (the session has left the registry too).</summary>
+    public bool HasEnded => Volatile.Read(ref ended) != 0;
 
     /// <summary>The hub connection has ended: its lane ends with it, and no lane opened afterwards is taken.</summary>
     public void End()

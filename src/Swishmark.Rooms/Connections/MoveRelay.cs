@@ -15,10 +15,10 @@ public sealed class MoveRelay(NodeMailbox mailbox, SessionRegistry sessions)
     public void Relay(Seat seat, TransformUpdate update)
     {
         MovedEvent? moved = null;
-        foreach (var peer in seat.Peers)
+        foreach (var route in RoutesOf(seat))
         {
-            if (peer.NodeId != mailbox.NodeId) peer.Mailbox.Deliver([peer.ConnectionId], moved ??= new MovedEvent(update)).Ignore();
-            else if (sessions.Find(peer.ConnectionId) is { } partner && !(partner.Lane?.Post(MoveFrame.Of(update)) ?? false))
+            if (route.Remote) route.Peer.Mailbox.Deliver([route.Peer.ConnectionId], moved ??= new MovedEvent(update)).Ignore();
+            else if (route.Local is { HasEnded: false } partner && !(partner.Lane?.Post(MoveFrame.Of(update)) ?? false))
                 partner.Send(RoomProtocol.MovedMethod, update);
         }
     }
@@ -28,12 +28,28 @@ public sealed class MoveRelay(NodeMailbox mailbox, SessionRegistry sessions)
     {
         TransformUpdate? update = null;
         MovedEvent? moved = null;
-        foreach (var peer in seat.Peers)
+        foreach (var route in RoutesOf(seat))
         {
-            if (peer.NodeId != mailbox.NodeId)
-                peer.Mailbox.Deliver([peer.ConnectionId], moved ??= new MovedEvent(update ??= move.ToUpdate())).Ignore();
-            else if (sessions.Find(peer.ConnectionId) is { } partner && !(partner.Lane?.Post(move) ?? false))
+            if (route.Remote)
+                route.Peer.Mailbox.Deliver([route.Peer.ConnectionId], moved ??= new MovedEvent(update ??= move.ToUpdate())).Ignore();
+            else if (route.Local is { HasEnded: false } partner && !(partner.Lane?.Post(move) ?? false))
                 partner.Send(RoomProtocol.MovedMethod, update ??= move.ToUpdate());
         }
+    }
+
+    // A session is never replaced under its connection id, and one that ends says so: the route found once
+    // stays right for as long as the peer list does.
+    private PeerRoute[] RoutesOf(Seat seat)
+    {
+        if (seat.Routes is { } known) return known;
+        var routes = new PeerRoute[seat.Peers.Length];
+        for (var i = 0; i < routes.Length; i++)
+        {
+            var peer = seat.Peers[i];
+            var remote = peer.NodeId != mailbox.NodeId;
+            routes[i] = new PeerRoute(peer, remote, remote ? null : sessions.Find(peer.ConnectionId));
+        }
+        seat.Routes = routes;
+        return routes;
     }
 }
