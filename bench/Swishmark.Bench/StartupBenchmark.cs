@@ -80,10 +80,12 @@ public static class StartupBenchmark
 public sealed class FirstFrameWindow : Game
 {
     private readonly GraphicsDeviceManager graphics;
+    private readonly Task<TextWriter> console;
     private bool drawn;
 
-    public FirstFrameWindow()
+    public FirstFrameWindow(Task<TextWriter> console)
     {
+        this.console = console;
         graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 450, PreferredBackBufferHeight = 800, SynchronizeWithVerticalRetrace = true };
         IsFixedTimeStep = false;
     }
@@ -101,7 +103,7 @@ public sealed class FirstFrameWindow : Game
         if (drawn) return;
         drawn = true;
         Swishmark.Platform.StartupTrace.Mark("first frame drawn");
-        Console.WriteLine("first-frame");
+        console.GetAwaiter().GetResult().WriteLine("first-frame");
         Exit();
     }
 }

@@ -28,6 +28,8 @@ public static class WindowLauncher
         // The engine takes a while to make the window, most of it waiting on the system; meanwhile another
         // thread opens the log and readies the profile and the warm-up.
         var preparing = Task.Run(() => Prepare(options, match));
+        // The report is the benchmark's instrument, not the game's work: its clock and its console are readied aside.
+        var report = options.ReportFirstFrame ? Task.Run(FirstFrameReport.Ready) : null;
         var demo = options.Player == "bot" && match;
         GameWindow? shown = null;
         Task? warm = null;
@@ -67,8 +69,9 @@ public static class WindowLauncher
         if (options.ReportFirstFrame)
             window.FirstFrameDrawn += () =>
             {
-                var seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-                Console.WriteLine($"first-frame {seconds.ToString("F3", System.Globalization.CultureInfo.InvariantCulture)}");
+                var (started, output) = report!.GetAwaiter().GetResult();
+                var seconds = (DateTime.Now - started).TotalSeconds;
+                output.WriteLine($"first-frame {seconds.ToString("F3", System.Globalization.CultureInfo.InvariantCulture)}");
                 window.Exit();
             };
         // The engine sets its own icon while it opens the window, so ours goes on after that: once the first
@@ -157,4 +160,10 @@ public static class WindowLauncher
                 break;
         }
     }
+}
+
+/// <summary>What --report-first-frame needs to say when the first frame is up: when the process started, and the console.</summary>
+internal static class FirstFrameReport
+{
+    public static (DateTime Started, TextWriter Output) Ready() => (Process.GetCurrentProcess().StartTime, Console.Out);
 }
