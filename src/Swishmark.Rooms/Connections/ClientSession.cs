@@ -38,7 +38,10 @@ public sealed class ClientSession
 {
     private readonly TimeProvider clock;
     private readonly HubCallerContext context;
-    private readonly ConcurrentDictionary<int, byte> ownedObjects = new();
+    // The identities of the objects it owns in its room: a small list (a player owns a few at most), replaced
+    // whole under the lock and read without it, so a move's check is one short scan.
+    private int[] owned = [];
+    private readonly object ownedGate = new();
     private Seat? seat;
     private long seatNumber;
     private Lanes.MemberLane? lane;
@@ -124,16 +127,19 @@ public sealed class ClientSession
     {
         Interlocked.Increment(ref seatNumber);
         CloseLane(newSeat is null ? "The member left its room." : "The member moved to another seat.");
-        ownedObjects.Clear();
-        foreach (var id in owned ?? []) ownedObjects[id] = 0;
+        lock (ownedGate) Volatile.Write(ref this.owned, owned?.Distinct().ToArray() ?? []);
         Volatile.Write(ref seat, newSeat);
         lock (clockGate) moveClockOffset = double.NaN;
     }
 
     /// <summary>An object the room accepted from this client: from now on the client may move it.</summary>
-    public void Owns(int identity) => ownedObjects[identity] = 0;
+    public void Owns(int identity)
+    {
+        lock (ownedGate)
+            if (Array.IndexOf(owned, identity) < 0) Volatile.Write(ref owned, [.. owned, identity]);
+    }
 
-    public bool IsOwnerOf(int identity) => ownedObjects.ContainsKey(identity);
+    public bool IsOwnerOf(int identity) => Array.IndexOf(Volatile.Read(ref owned), identity) >= 0;
 
     /// <summary>
     /// Whether a move's time stamp fits this sender's clock: the first stamp in a room ties the sender's
