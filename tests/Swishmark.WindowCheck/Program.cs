@@ -4,16 +4,23 @@ using Swishmark.Shell;
 using Swishmark.Shell.Menu;
 using Swishmark.Shell.Sharing;
 
-// Usage: Swishmark.WindowCheck DATA_FOLDER R,G,B R,G,B
-// Opens the menu in the real window, paints the background in the first colour and shares, closes the share
-// dialog, paints it in the second colour and shares again, then quits. The shared picture lands in the cache
-// folder (SWISHMARK_CACHE_DIR) as the game always writes it.
-if (args.Length != 3)
+// Usage: Swishmark.WindowCheck DATA_FOLDER R,G,B R,G,B [WIDTHxHEIGHT]
+// Opens the menu in the real window (of the size given, as if the player had left it so), paints the
+// background in the first colour and shares, closes the share dialog, paints it in the second colour and
+// shares again, then quits. The shared picture lands in the cache folder (SWISHMARK_CACHE_DIR) as the game
+// always writes it.
+if (args.Length is not (3 or 4))
 {
-    Console.Error.WriteLine("usage: Swishmark.WindowCheck DATA_FOLDER R,G,B R,G,B");
+    Console.Error.WriteLine("usage: Swishmark.WindowCheck DATA_FOLDER R,G,B R,G,B [WIDTHxHEIGHT]");
     return 2;
 }
 GameData.Use(args[0]);
+if (args.Length == 4)
+{
+    var size = args[3].Split('x').Select(int.Parse).ToArray();
+    Swishmark.Platform.Prefs.Preferences.SetInt(WindowModeKeeper.WidthKey, size[0]);
+    Swishmark.Platform.Prefs.Preferences.SetInt(WindowModeKeeper.HeightKey, size[1]);
+}
 var first = ParseColor(args[1]);
 var second = ParseColor(args[2]);
 using var window = new GameWindow(services =>

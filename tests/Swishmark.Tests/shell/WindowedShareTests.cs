@@ -55,13 +55,46 @@ public sealed class WindowedShareTests
         }
     }
 
+    /// <summary>
+    /// A window wider than the screen's shape: the scene is drawn into the middle of the window and the bars
+    /// beside it stay black, though the menu's background is a clear of its own colour.
+    /// </summary>
+    [WindowFact]
+    public void A_wide_window_shows_the_menu_between_black_bars()
+    {
+        var root = Directory.CreateTempSubdirectory("swishmark-window-").FullName;
+        try
+        {
+            var output = Run(Path.Combine(root, "data"), Path.Combine(root, "cache"), "800x600");
+            Assert.Contains("shared twice", output);
+            var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(root, "cache", shareF.PictureName)),
+                StbImageSharp.ColorComponents.RedGreenBlue);
+            Assert.Equal((800, 600), (image.Width, image.Height));
+            (int, int, int) Pixel(int x, int y)
+            {
+                var i = (y * image.Width + x) * 3;
+                return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+            }
+
+            // The screen's shape at 600 pixels high is 337 wide, from x = 231 to 568.
+            foreach (var (x, y) in new[] { (4, 300), (225, 300), (575, 300), (795, 590), (100, 5) })
+                AssertNear((0, 0, 0), Pixel(x, y));
+            foreach (var (x, y) in new[] { (236, 300), (563, 300), (236, 590) })
+                AssertNear(Second, Pixel(x, y));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     private static void AssertNear((byte R, byte G, byte B) expected, (int R, int G, int B) actual) =>
         Assert.True(Distance(actual, (expected.R, expected.G, expected.B)) <= 6, $"expected {expected}, found {actual}");
 
     private static int Distance((int R, int G, int B) a, (int R, int G, int B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
-    private static string Run(string data, string cache)
+    private static string Run(string data, string cache, string? windowSize = null)
     {
         var start = new ProcessStartInfo("xvfb-run")
         {
@@ -70,6 +103,7 @@ public sealed class WindowedShareTests
         foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1400x24", DotnetHost(), WindowCheckProgram(), data,
                      $"{First.R},{First.G},{First.B}", $"{Second.R},{Second.G},{Second.B}" })
             start.ArgumentList.Add(a);
+        if (windowSize is not null) start.ArgumentList.Add(windowSize);
         start.Environment["SWISHMARK_CACHE_DIR"] = cache;
         start.Environment["SWISHMARK_DATA_DIR"] = data;
         start.Environment["ALSOFT_DRIVERS"] = "null";

@@ -46,6 +46,7 @@ internal sealed class BackdropCache(GraphicsDevice device)
         int width, int height)
     {
         var bound = device.GetRenderTargets();
+        var viewport = device.Viewport; // the part of the window drawn into, which binding a target resets
         if (cache is null || cache.Width != width || cache.Height != height)
         {
             cache?.Dispose();
@@ -61,6 +62,7 @@ internal sealed class BackdropCache(GraphicsDevice device)
             sprite.Transform.Scale.X < 0 ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0);
         batch.End();
         device.SetRenderTargets(bound);
+        device.Viewport = viewport;
     }
 
     private static (Vector2 Center, Vector2 Size) Placement(SpriteRenderer s, Camera2D camera)

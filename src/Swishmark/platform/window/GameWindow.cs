@@ -123,7 +123,6 @@ public sealed class GameWindow : Game
         // graphics driver compile and upload what the first frame draws; this thread takes the scene over before
         // its first frame, and nothing else touches it meanwhile.
         var starting = StartsAside ? Task.Run(() => start(services)) : null;
-        present = new SpriteBatch(GraphicsDevice);
         renderer = new SceneRenderer(GraphicsDevice, Fonts.Systems.Regular, Fonts.Systems.Bold);
         if (starting is not null) renderer.PrimeFirstDraw();
         StartupTrace.Mark("renderer ready");
@@ -164,29 +163,15 @@ public sealed class GameWindow : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (host?.Scenes.Active is not { } scene || renderer is null || present is null) return;
+        if (host?.Scenes.Active is not { } scene || renderer is null) return;
         allocations?.Begin();
         var box = Letterbox();
-        // The scene is drawn at the size it is shown at (fewer pixels for the renderer to fill in a small window),
-        // or at the full virtual screen for a screenshot.
-        var full = screenshotFile is not null || CaptureAtFullSize;
-        var width = full ? (int)VirtualSize.X : Math.Max(1, box.Width);
-        var height = full ? (int)VirtualSize.Y : Math.Max(1, box.Height);
-        if (target is null || target.Width != width || target.Height != height)
-        {
-            target?.Dispose();
-            target = new RenderTarget2D(GraphicsDevice, width, height);
-        }
-        GraphicsDevice.SetRenderTarget(target);
         if (drawnFrames == 0) StartupTrace.Mark("first draw begins");
-        renderer.Draw(scene, host.Services.Clock.UnscaledDeltaTime, width / VirtualSize.X);
+        // A screenshot is drawn at the full virtual screen, through a target of that size; the window is drawn
+        // into straight away, at the size it is shown at (no second pass copies the frame there).
+        if (screenshotFile is not null || CaptureAtFullSize || requestedScreenshot is not null) DrawThroughTarget(scene, box);
+        else DrawIntoWindow(scene, box);
         if (drawnFrames == 0) StartupTrace.Mark("first scene drawn");
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Color.Black);
-        var exact = width == box.Width && height == box.Height;
-        present.Begin(samplerState: exact ? SamplerState.PointClamp : SamplerState.LinearClamp);
-        present.Draw(target, box, Color.White);
-        present.End();
         // The frame is in the back buffer now: a share's screenshot reads it here, before it is shown.
         capture?.FrameDrawn();
         allocations?.EndDraw();
@@ -208,6 +193,41 @@ public sealed class GameWindow : Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    /// <summary>The scene into the back buffer, inside the letterbox; the bars beside it are black.</summary>
+    private void DrawIntoWindow(Scene scene, Rectangle box)
+    {
+        var device = GraphicsDevice;
+        var whole = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        device.SetRenderTarget(null);
+        device.Viewport = whole;
+        if (box != whole.Bounds) device.Clear(Color.Black);
+        if (box.Width <= 0 || box.Height <= 0) return;
+        device.Viewport = new Viewport(box);
+        renderer!.Draw(scene, host!.Services.Clock.UnscaledDeltaTime, box.Width / VirtualSize.X);
+        device.Viewport = whole;
+    }
+
+    /// <summary>The scene into a target of the full virtual screen, then that into the letterbox.</summary>
+    private void DrawThroughTarget(Scene scene, Rectangle box)
+    {
+        var width = (int)VirtualSize.X;
+        var height = (int)VirtualSize.Y;
+        if (target is null || target.Width != width || target.Height != height)
+        {
+            target?.Dispose();
+            target = new RenderTarget2D(GraphicsDevice, width, height);
+        }
+        GraphicsDevice.SetRenderTarget(target);
+        renderer!.Draw(scene, host!.Services.Clock.UnscaledDeltaTime);
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(Color.Black);
+        var exact = width == box.Width && height == box.Height;
+        present ??= new SpriteBatch(GraphicsDevice);
+        present.Begin(samplerState: exact ? SamplerState.PointClamp : SamplerState.LinearClamp);
+        present.Draw(target, box, Color.White);
+        present.End();
     }
 
     protected override void EndDraw()
@@ -248,7 +268,8 @@ public sealed class GameWindow : Game
     /// <summary>Where the virtual screen sits in the window: as large as fits, centred.</summary>
     private Rectangle Letterbox()
     {
-        var vp = GraphicsDevice.Viewport;
+        var pp = GraphicsDevice.PresentationParameters;
+        var vp = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         var size = VirtualSize;
         var scale = MathF.Min(vp.Width / size.X, vp.Height / size.Y);
         var w = (int)(size.X * scale);

@@ -102,7 +102,7 @@ public sealed class SceneRenderer
         }
         else
         {
-            batch.GraphicsDevice.Clear(ToX(camera.BackgroundColor));
+            ClearViewport(ToX(camera.BackgroundColor));
         }
         Begin();
         for (var i = first; i < world.Count; i++)
@@ -143,6 +143,32 @@ public sealed class SceneRenderer
 
     private static readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
+    private readonly RenderTargetBinding[] boundTargets = new RenderTargetBinding[1];
+
+    /// <summary>
+    /// Fills the viewport with <paramref name="color"/>: a clear when the viewport is the whole target, else an
+    /// opaque rectangle, since a clear would reach the window's bars beside a scene drawn into part of it.
+    /// </summary>
+    private void ClearViewport(XColor color)
+    {
+        var device = batch.GraphicsDevice;
+        var vp = device.Viewport;
+        var (width, height) = (device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        if (device.RenderTargetCount > 0)
+        {
+            device.GetRenderTargets(boundTargets);
+            if (boundTargets[0].RenderTarget is Texture2D bound) (width, height) = (bound.Width, bound.Height);
+        }
+        if (vp.X == 0 && vp.Y == 0 && vp.Width == width && vp.Height == height)
+        {
+            device.Clear(color);
+            return;
+        }
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+        batch.Draw(textures.White, new XRect(0, 0, vp.Width, vp.Height), color);
+        batch.End();
+    }
+
     private void BeginUiBatch(RectangleF? clip)
     {
         if (clip is not { } c)
@@ -152,9 +178,9 @@ public sealed class SceneRenderer
         }
         var device = batch.GraphicsDevice;
         var vp = device.Viewport.Bounds;
-        // The clip is in virtual screen pixels; the scissor cuts the target's own.
+        // The clip is in virtual screen pixels; the scissor cuts the target's own, from the viewport's corner.
         var k = transform.M11;
-        var r = new XRect((int)MathF.Floor(c.X * k), (int)MathF.Floor(c.Y * k), (int)MathF.Ceiling(c.Width * k), (int)MathF.Ceiling(c.Height * k));
+        var r = new XRect(vp.X + (int)MathF.Floor(c.X * k), vp.Y + (int)MathF.Floor(c.Y * k), (int)MathF.Ceiling(c.Width * k), (int)MathF.Ceiling(c.Height * k));
         device.ScissorRectangle = XRect.Intersect(r, vp);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, rasterizerState: Scissored, transformMatrix: transform);
     }
