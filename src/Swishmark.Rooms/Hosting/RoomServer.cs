@@ -108,6 +108,14 @@ public sealed class RoomServer : IAsyncDisposable
         builder.Host.UseOrleans(silo => ConfigureCluster(silo, settings.Cluster));
 
         var app = builder.Build();
+        // Every request runs in an empty execution context. The one it comes in with carries the server's logging
+        // scope for its connection, and a hub connection or a move lane lasts as long as its client: every
+        // continuation of every read, call and send would carry that scope along, at a cost per message, for a
+        // scope the console log does not print.
+        app.Use(static (context, next) =>
+        {
+            using (ExecutionContext.SuppressFlow()) return Task.Run(() => next(context));
+        });
         app.MapHub<RoomHub>(RoomProtocol.HubPath);
         if (settings.Server.MoveLanes)
         {

@@ -28,21 +28,13 @@ public sealed class MoveLaneEndpoint(SessionRegistry sessions, LaneTicketBook ti
     public const string SeatGone = "This lane ticket's seat is no longer held: ask again from the room.";
     public const string TooManyWaiting = "Your network address holds as many connections as it may: close some first.";
 
-    public Task Handle(HttpContext context)
+    public async Task Handle(HttpContext context)
     {
         if (!context.WebSockets.IsWebSocketRequest)
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
-            return Task.CompletedTask;
+            return;
         }
-        // The lane runs in an empty execution context. The request's carries the server's logging scope for
-        // the connection, and every continuation of every read and send would carry it too, at a cost per move
-        // (nothing on the lane logs inside that scope).
-        using (ExecutionContext.SuppressFlow()) return Task.Run(() => RunAsync(context));
-    }
-
-    private async Task RunAsync(HttpContext context)
-    {
         // Until it shows its ticket a lane is no one's, so it counts among its address's connections: an address
         // cannot hold more sockets waiting here than it may hold connections. Turned away before the upgrade.
         var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
