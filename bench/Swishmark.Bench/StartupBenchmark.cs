@@ -23,6 +23,27 @@ public static class StartupBenchmark
             return;
         }
         var folder = AppContext.BaseDirectory;
+        var aheadOfTime = PlayersBuild.IsCompiledAheadOfTime(Path.Combine(folder, "Swishmark.dll"));
+        Console.WriteLine(aheadOfTime
+            ? "  this build is compiled ahead of time, as the players' builds are"
+            : "  this build is a plain one (compiled as it runs); the players' kind follows it");
+        Measure(folder);
+        if (aheadOfTime) return;
+        // The players' builds are compiled ahead of time: the same benchmarks, published that way, time them too.
+        if (PlayersBuild.Publish() is { } published) RunIn(published);
+    }
+
+    /// <summary>Runs this benchmark again from <paramref name="published"/>, its output passed through.</summary>
+    private static void RunIn(string published)
+    {
+        var info = new ProcessStartInfo(DotnetHost.Path, $"\"{Path.Combine(published, "Swishmark.Bench.dll")}\" startup") { UseShellExecute = false };
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the published benchmarks");
+        process.WaitForExit();
+        try { Directory.Delete(published, true); } catch (IOException) { }
+    }
+
+    private static void Measure(string folder)
+    {
         var data = Directory.CreateTempSubdirectory("swishmark-startup-").FullName;
         var cache = Path.Combine(data, "cache");
         var empty = new List<double>();
@@ -105,5 +126,42 @@ public sealed class FirstFrameWindow : Game
         Swishmark.Platform.StartupTrace.Mark("first frame drawn");
         console.GetAwaiter().GetResult().WriteLine("first-frame");
         Exit();
+    }
+}
+
+/// <summary>The players' kind of build: compiled ahead of time (ReadyToRun), as the release packages are.</summary>
+internal static class PlayersBuild
+{
+    /// <summary>Whether the assembly at <paramref name="file"/> carries code compiled ahead of time.</summary>
+    public static bool IsCompiledAheadOfTime(string file)
+    {
+        using var stream = File.OpenRead(file);
+        using var reader = new System.Reflection.PortableExecutable.PEReader(stream);
+        return reader.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+    }
+
+    /// <summary>Publishes these benchmarks (and the game with them) compiled ahead of time into a new folder; null, said why, if that fails.</summary>
+    public static string? Publish()
+    {
+        var project = typeof(PlayersBuild).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "ProjectFile")?.Value;
+        if (project is null || !File.Exists(project))
+        {
+            Console.WriteLine("  the players' kind of build: skipped, the benchmarks' project file is not where it was built");
+            return null;
+        }
+        var output = Directory.CreateTempSubdirectory("swishmark-bench-aot-").FullName;
+        Console.WriteLine("  publishing the players' kind of build (compiled ahead of time) ...");
+        var info = new ProcessStartInfo(DotnetHost.Path) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+                     "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", output, "-v", "quiet", "-nologo" })
+            info.ArgumentList.Add(argument);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet publish");
+        var said = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        if (process.ExitCode == 0) return output;
+        Console.WriteLine($"  the players' kind of build: skipped, publishing failed ({process.ExitCode}): {said.Result.Trim()} {errors.Result.Trim()}");
+        return null;
     }
 }
