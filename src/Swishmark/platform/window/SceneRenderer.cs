@@ -47,7 +47,7 @@ public sealed class SceneRenderer
     public void PrepareTheRest() => lineMesh ??= new LineMesh(batch.GraphicsDevice);
     private readonly List<(int Order, int Seq, Component Item)> world = new();
     private readonly List<UiElement> ui = new();
-    private readonly Dictionary<(string Text, float Size, bool Bold, float Width), List<string>> wrapped = new();
+    private readonly Dictionary<(string Text, float Size, bool Bold, float Width), List<string>?> wrapped = new();
     private static readonly (int X, int Y)[] OutlineOffsets = [(-2, 0), (2, 0), (0, -2), (0, 2), (2, 2)];
 
     public SceneRenderer(GraphicsDevice device, byte[] regularFont, byte[] boldFont)
@@ -72,8 +72,8 @@ public sealed class SceneRenderer
         var world = new List<(int Order, int Seq, Component Item)> { (1, 1, null!), (0, 2, null!) };
         world.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
         world.Clear();
-        var wrapped = new Dictionary<(string Text, float Size, bool Bold, float Width), List<string>>();
-        for (var i = 0; i < 20; i++) wrapped[(i.ToString(System.Globalization.CultureInfo.InvariantCulture), i, i % 2 == 0, i)] = [];
+        var wrapped = new Dictionary<(string Text, float Size, bool Bold, float Width), List<string>?>();
+        for (var i = 0; i < 20; i++) wrapped[(i.ToString(System.Globalization.CultureInfo.InvariantCulture), i, i % 2 == 0, i)] = i % 2 == 0 ? null : [];
         _ = wrapped.TryGetValue(("0", 0, true, 0), out _) && wrapped.Count > 0;
         wrapped.Clear();
     }
@@ -339,12 +339,14 @@ public sealed class SceneRenderer
         if (scale <= 0.01f) return;
         var font = (isBold ? bold : regular).GetFont(MathF.Max(6, size));
         var lines = WrappedLines(font, text, size, isBold, r.Width / scale);
+        var count = lines?.Count ?? 1;
         var lineHeight = font.LineHeight * scale;
-        var y = r.Y + (r.Height - lineHeight * lines.Count) / 2;
+        var y = r.Y + (r.Height - lineHeight * count) / 2;
         var scaled = new XVector(scale, scale);
         var offset = 2 * MathF.Max(0.5f, scale);
-        foreach (var line in lines)
+        for (var i = 0; i < count; i++)
         {
+            var line = lines?[i] ?? text;
             var w = font.MeasureString(line).X * scale;
             var x = align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.Width - w, _ => r.X + (r.Width - w) / 2 };
             if (outline)
@@ -359,12 +361,13 @@ public sealed class SceneRenderer
     }
 
     // Texts change rarely (the scoreboard once a second): keep their line breaks instead of measuring every frame.
-    private List<string> WrappedLines(SpriteFontBase font, string text, float size, bool isBold, float width)
+    // Null stands for a text that is one line as it stands (most are), so a new one of those makes no list.
+    private List<string>? WrappedLines(SpriteFontBase font, string text, float size, bool isBold, float width)
     {
         var key = (text, size, isBold, width);
         if (wrapped.TryGetValue(key, out var lines)) return lines;
         if (wrapped.Count > 512) wrapped.Clear();
-        return wrapped[key] = Wrap(font, text, width);
+        return wrapped[key] = !text.Contains('\n') && font.MeasureString(text).X <= width ? null : Wrap(font, text, width);
     }
 
     private static List<string> Wrap(SpriteFontBase font, string text, float width)
