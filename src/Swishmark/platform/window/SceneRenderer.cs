@@ -26,21 +26,18 @@ public sealed class SceneRenderer
     private LineMesh? lineMesh;
 
     /// <summary>
-    /// Draws the words drawn ahead (<see cref="Fonts.Prepare"/>) and a sprite into a scratch target, so the
-    /// graphics driver compiles its shaders and the fonts' atlas holds those glyphs before the first frame.
+    /// Draws the words drawn ahead (<see cref="Fonts.Prepare"/>) and a sprite into the window's back buffer, so
+    /// the graphics driver compiles its shaders for the target the first frame draws into, and the fonts' atlas
+    /// holds those glyphs, before the first frame. Nothing is shown: the first frame draws over all of it.
     /// </summary>
     public void PrimeFirstDraw()
     {
-        var device = batch.GraphicsDevice;
-        using var scratch = new RenderTarget2D(device, 8, 8);
-        device.SetRenderTarget(scratch);
-        device.Clear(XColor.Transparent);
+        batch.GraphicsDevice.SetRenderTarget(null);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         batch.Draw(textures.White, new XRect(0, 0, 4, 4), XColor.White);
         foreach (var (text, size, isBold) in Fonts.Prepared)
             batch.DrawString((isBold ? bold : regular).GetFont(size), text, new XVector(16, 16), XColor.White);
         batch.End();
-        device.SetRenderTarget(null);
     }
 
     /// <summary>Makes what only some scenes draw (the lines), so their first use does not wait for it.</summary>
