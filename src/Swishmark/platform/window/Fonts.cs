@@ -14,10 +14,19 @@ public static class Fonts
     private static (FontStashSharp.FontSystem System, PreparedFontSource? Glyphs) Make(byte[] ttf)
     {
         var loader = new PreparedFontLoader();
-        var system = new FontStashSharp.FontSystem(new FontStashSharp.FontSystemSettings { FontLoader = loader });
+        var system = new FontStashSharp.FontSystem(new FontStashSharp.FontSystemSettings
+        {
+            FontLoader = loader, TextureWidth = AtlasWidth, TextureHeight = AtlasHeight,
+        });
         system.AddFont(ttf);
         return (system, loader.Loaded);
     }
+
+    // Each font's glyph atlas. The game's words at all their sizes (every screen, a match and its panels) fill
+    // under 150 rows of the bold font's; half the engine's usual 1024 rows is still room for several times that,
+    // and the first frame waits for half as big a texture to be made. A full atlas is followed by another.
+    public const int AtlasWidth = 1024;
+    public const int AtlasHeight = 512;
 
     /// <summary>The two font systems, made once; start-up may make them on another thread while the window opens.</summary>
     public static (FontStashSharp.FontSystem Regular, FontStashSharp.FontSystem Bold) Systems => (systems.Value.Regular, systems.Value.Bold);
