@@ -199,7 +199,7 @@ public sealed class GameWindow : Game
     private void DrawIntoWindow(Scene scene, Rectangle box)
     {
         var device = GraphicsDevice;
-        var whole = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        var whole = new Viewport(BackBufferBounds);
         device.SetRenderTarget(null);
         device.Viewport = whole;
         if (box != whole.Bounds) device.Clear(Color.Black);
@@ -265,11 +265,14 @@ public sealed class GameWindow : Game
         }
     }
 
+    /// <summary>The whole window, in pixels: its back buffer, whatever target or viewport is bound.</summary>
+    private Rectangle BackBufferBounds =>
+        new(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
     /// <summary>Where the virtual screen sits in the window: as large as fits, centred.</summary>
     private Rectangle Letterbox()
     {
-        var pp = GraphicsDevice.PresentationParameters;
-        var vp = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        var vp = BackBufferBounds;
         var size = VirtualSize;
         var scale = MathF.Min(vp.Width / size.X, vp.Height / size.Y);
         var w = (int)(size.X * scale);
