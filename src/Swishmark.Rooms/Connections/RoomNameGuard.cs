@@ -57,7 +57,8 @@ public sealed class RoomNameGuard(RoomServerSettings settings, TimeProvider cloc
             {
                 if (record.Forgotten) continue;
                 var now = clock.GetTimestamp();
-                if (now < record.WaitUntil || now >= deadline) return Refuse(address, record, now);
+                if (now < record.WaitUntil) return Refuse(address, record, now);
+                if (now >= deadline) return Busy;
                 if (record.InFlight < Math.Max(1, limits.FailedJoinBurstPerAddress - (int)Math.Ceiling(Decay(record, now))))
                 {
                     record.InFlight++;
@@ -71,6 +72,9 @@ public sealed class RoomNameGuard(RoomServerSettings settings, TimeProvider cloc
             await turn.WaitAsync(turnWait, clock).ContinueWith(_ => { }, TaskScheduler.Default);
         }
     }
+
+    private static readonly OperationReply Busy =
+        RoomErrors.Reply(RoomErrors.TooManyRequests, "Your network address has many attempts at room names on their way: try again in a moment.");
 
     private OperationReply Refuse(string address, Record record, long now)
     {

@@ -151,9 +151,6 @@ public sealed class Room(string name, string region, RoomOptions options, RoomLi
     /// <summary>What the room keeps within its caps, in bytes as counted against them.</summary>
     public int KeptBytes => keptBytes;
 
-    /// <summary>Entries of the history, those kept beyond the caps for their members included.</summary>
-    public int KeptCount => kept.Count;
-
     public OperationReply LoadScene(Member member, int sceneIndex)
     {
         if (member.Actor != RoomProtocol.CreatorActor)
