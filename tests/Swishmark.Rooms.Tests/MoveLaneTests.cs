@@ -214,7 +214,7 @@ public sealed class MoveLaneTests(ServerFixture fixture) : IClassFixture<ServerF
         await using var first = ticket == "reused" ? await LaneClient.OpenWith(server.Address, hello!) : null;
         if (ticket.StartsWith("after leaving", StringComparison.Ordinal))
             Assert.Equal(0, (await pair.Guest.Hub.InvokeAsync<OperationReply>("LeaveRoom")).Code);
-        if (ticket == "after leaving and joining again") Assert.Equal(0, (await pair.Guest.Join(pair.Name)).Code);
+        if (ticket == "after leaving and joining again") Assert.Equal(0, (await pair.Guest.Join(pair.Name, pair.Guest.RejoinToken)).Code);
         if (ticket == "expired") await Task.Delay(600);
 
         await using var lane = await LaneClient.OpenWith(server.Address, hello!);

@@ -38,6 +38,8 @@ public sealed class ProtocolTests
         new PlayerEnteredEvent(new PlayerInfo(2, false, "Bo Swish"), 2),
         new QuickMatchRequest(QuickMatchProtocol.Aimed, new RoomOptions(false, 2, 45000, 0)),
         new QuickMatchEnded(QuickMatchErrors.WaitedTooLong, "No opponent came in time."),
+        new MoveLaneReply(0, "", "bGFuZS10aWNrZXQ", LaneProtocol.Path),
+        new RoomSnapshot("AB123", "eu", 1, 2, [new PlayerInfo(1, false, "Ada")], -1, []) { RejoinToken = "0123456789ABCDEF" },
     };
 
     [Theory]
@@ -56,6 +58,45 @@ public sealed class ProtocolTests
         Assert.Equal(message.GetType(), read.GetType());
         // Compared through JSON, which also looks into the arrays a snapshot holds.
         Assert.Equal(JsonSerializer.Serialize(message, message.GetType()), JsonSerializer.Serialize(read, read.GetType()));
+    }
+
+    /// <summary>
+    /// The JSON a client reads carries exactly the fields MessagePack does, nested messages included: camelCase
+    /// names in JSON, the same names in PascalCase in MessagePack (a move is a MessagePack array of its fields,
+    /// in the order of its keys). Nothing computed from other fields travels in either.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Messages))]
+    public void Both_encodings_carry_the_same_fields(object message)
+    {
+        var hubJson = new JsonHubProtocolOptions();
+        RoomJson.Use(hubJson.PayloadSerializerOptions); // as the server has it
+        using var json = JsonDocument.Parse(JsonSerializer.Serialize(message, message.GetType(), hubJson.PayloadSerializerOptions));
+        var packed = MessagePack.MessagePackSerializer.Serialize(message.GetType(), message, new MessagePackHubProtocolOptions().SerializerOptions);
+        using var fromPack = JsonDocument.Parse(MessagePack.MessagePackSerializer.ConvertToJson(packed));
+
+        SameFields(json.RootElement, fromPack.RootElement, message.GetType().Name);
+    }
+
+    private static void SameFields(JsonElement json, JsonElement packed, string path)
+    {
+        switch (json.ValueKind, packed.ValueKind)
+        {
+            case (JsonValueKind.Object, JsonValueKind.Object):
+                var names = json.EnumerateObject().Select(p => p.Name).Order().ToArray();
+                var packedNames = packed.EnumerateObject().Select(p => JsonNamingPolicy.CamelCase.ConvertName(p.Name)).Order().ToArray();
+                Assert.True(names.SequenceEqual(packedNames), $"{path}: JSON has {string.Join(", ", names)}; MessagePack has {string.Join(", ", packedNames)}");
+                foreach (var property in packed.EnumerateObject())
+                    SameFields(json.GetProperty(JsonNamingPolicy.CamelCase.ConvertName(property.Name)), property.Value, path + "." + property.Name);
+                break;
+            case (JsonValueKind.Object, JsonValueKind.Array): // a move
+                Assert.Equal(json.EnumerateObject().Count(), packed.GetArrayLength());
+                break;
+            case (JsonValueKind.Array, JsonValueKind.Array):
+                Assert.Equal(json.GetArrayLength(), packed.GetArrayLength());
+                foreach (var (j, p) in json.EnumerateArray().Zip(packed.EnumerateArray())) SameFields(j, p, path + "[]");
+                break;
+        }
     }
 
     public sealed record OlderHello(int ProtocolVersion, string Region, string UserId);

@@ -1,4 +1,7 @@
 using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
@@ -16,10 +19,15 @@ public sealed class RawClient : IAsyncDisposable
     private ConcurrentQueue<Refusal> Refusals { get; } = new();
     public TaskCompletionSource<Exception?> Closed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private RawClient(Uri server, bool messagePack)
+    private RawClient(Uri server, bool messagePack, IPAddress? from)
     {
         var builder = new HubConnectionBuilder()
-            .WithUrl(new Uri(server, RoomProtocol.HubPath), o => { o.Transports = HttpTransportType.WebSockets; o.SkipNegotiation = true; });
+            .WithUrl(new Uri(server, RoomProtocol.HubPath), o =>
+            {
+                o.Transports = HttpTransportType.WebSockets;
+                o.SkipNegotiation = true;
+                if (from is not null) o.WebSocketFactory = (context, cancel) => ConnectFrom(from, context.Uri, cancel);
+            });
         // Keep-alives well inside the test servers' client time-out, so a client that only listens stays connected.
         builder.WithKeepAliveInterval(TimeSpan.FromSeconds(0.5));
         // JSON unless asked: the protocol the game does not speak, so the server's fallback stays covered.
@@ -29,16 +37,25 @@ public sealed class RawClient : IAsyncDisposable
         Hub.Closed += e => { Closed.TrySetResult(e); return Task.CompletedTask; };
     }
 
-    public static async Task<RawClient> Connect(Uri server, bool hello = true, bool messagePack = false, string? userId = null)
+    /// <param name="from">The loopback address the client's socket comes from (127.0.0.1 unless said), to play another network.</param>
+    public static async Task<RawClient> Connect(Uri server, bool hello = true, bool messagePack = false, string? userId = null, IPAddress? from = null)
     {
-        var client = new RawClient(server, messagePack);
+        var client = new RawClient(server, messagePack, from);
         await client.Hub.StartAsync();
         if (hello)
             Assert.Equal(0, (await client.Hub.InvokeAsync<HelloReply>("Hello", new HelloRequest(RoomProtocol.Version, "", userId ?? Guid.NewGuid().ToString("N")))).Code);
         return client;
     }
 
-    public Task<RoomReply> Join(string name) => Hub.InvokeAsync<RoomReply>("JoinRoom", new JoinRoomRequest(name));
+    /// <summary>The rejoin token of the last room this client entered by <see cref="Join"/>.</summary>
+    public string? RejoinToken { get; private set; }
+
+    public async Task<RoomReply> Join(string name, string? rejoinToken = null)
+    {
+        var reply = await Hub.InvokeAsync<RoomReply>("JoinRoom", new JoinRoomRequest(name, rejoinToken));
+        if (reply.Room is { } room) RejoinToken = room.RejoinToken;
+        return reply;
+    }
 
     public Task<OperationReply> Call(int identity, string method, string? arguments = null, bool keep = false) =>
         Hub.InvokeAsync<OperationReply>("Call", new RemoteCallRequest(identity, method, arguments, keep));
@@ -54,6 +71,31 @@ public sealed class RawClient : IAsyncDisposable
             await Task.Delay(10);
         }
         throw new TimeoutException("no refusal came");
+    }
+
+    private static async ValueTask<WebSocket> ConnectFrom(IPAddress from, Uri uri, CancellationToken cancel)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, token) =>
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new IPEndPoint(from, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, token);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        var webSocket = new ClientWebSocket();
+        await webSocket.ConnectAsync(uri, new HttpMessageInvoker(handler), cancel);
+        return webSocket;
     }
 
     public async ValueTask DisposeAsync() => await Hub.DisposeAsync();

@@ -37,12 +37,14 @@ public sealed class RoomRulesTests
         room.Deactivate("c2", start);
 
         Assert.Empty(room.Expire(start.AddMilliseconds(999)).Removed);
-        var (outcome, back, _) = room.Join("guest", At("c3"));
+        Assert.Equal(JoinOutcome.PlaceHeld, room.Join("guest", At("c3")).Outcome); // the user id alone proves nothing
+        var (outcome, back, _) = room.Join("guest", At("c3"), rejoinToken: guest.RejoinToken);
         Assert.Equal((JoinOutcome.Rejoined, guest.Actor), (outcome, back!.Actor));
         Assert.Null(room.NextDeadline);
 
         room.Deactivate("c3", start);
         Assert.Equal([guest.Actor], room.Expire(start.AddMilliseconds(1000)).Removed.Select(m => m.Actor));
+        // The place is gone: the same user comes back as a new player, with no token to show.
         Assert.Equal(3, room.Join("guest", At("c4")).Member!.Actor);
     }
 
@@ -117,6 +119,6 @@ public sealed class RoomRulesTests
         Assert.Equal([guest], lost);
         Assert.False(guest.IsActive);
         Assert.Equal(start.AddMilliseconds(1000), room.NextDeadline);
-        Assert.Equal(JoinOutcome.Rejoined, room.Join("guest", At("c3")).Outcome);
+        Assert.Equal(JoinOutcome.Rejoined, room.Join("guest", At("c3"), rejoinToken: guest.RejoinToken).Outcome);
     }
 }

@@ -63,6 +63,8 @@ public sealed class RoomServerSettingsTests
         { s => s.Limits.MaxQueuedMessagesPerMember = 0, "Limits:MaxQueuedMessagesPerMember must be at least 16" },
         { s => s.Limits.MaxRooms = 0, "Limits:MaxRooms must be at least 1" },
         { s => s.Limits.MaxKeptBytesPerRoom = 10, "Limits:MaxKeptBytesPerRoom must be at least 1024" },
+        { s => s.Limits.EmptyRoomGraceSeconds = -1, "Limits:EmptyRoomGraceSeconds must not be below 0" },
+        { s => s.Limits.MaxFailedJoinBackOffSeconds = s.Limits.FailedJoinBackOffSeconds / 2, "Limits:MaxFailedJoinBackOffSeconds not below" },
         { s => s.Cluster.ProbeSeconds = 0, "Cluster:ProbeSeconds must be above 0" },
         { s => s.Cluster.TableRefreshSeconds = 0, "Cluster:TableRefreshSeconds must be above 0" },
         { s => s.Game.Methods.Clear(), "Game:Methods is empty" },

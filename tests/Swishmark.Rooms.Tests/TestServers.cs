@@ -22,6 +22,9 @@ public static class TestServers
                 MaxArgumentBytes = 1024,
                 RoomAttemptBurst = 5,
                 RoomAttemptsPerSecond = 2,
+                // Every test client comes from 127.0.0.1, and many try names that are not there on purpose:
+                // the guard against guessing has tests of its own, with the low figures they need.
+                FailedJoinBurstPerAddress = 10_000,
             },
             Game = { Templates = [.. OnlineNames.Match.Templates], Methods = [.. OnlineNames.Match.Methods] },
             RemoteConfig = { ["Cversion"] = "1.0.7" },

@@ -18,6 +18,7 @@ public sealed partial class RoomHub(
     RequestChecks checks,
     AddressLimits addresses,
     RefusalLog refusals,
+    RoomNameGuard guesses,
     IHubContext<RoomHub> hubContext,
     IGrainFactory grains,
     IOptions<RoomServerSettings> settings,
@@ -95,16 +96,17 @@ public sealed partial class RoomHub(
     }
 
     public Task<RoomReply> CreateRoom(CreateRoomRequest? request) =>
-        EnterRoom("CreateRoom", request?.Name, (grain, address, session) =>
+        EnterRoom("CreateRoom", request?.Name, RoomErrors.NameTaken, (grain, address, session) =>
             checks.Options(request!.Options) is { } refused ? Task.FromResult(JoinResult.Failed(refused.Code, refused.Message))
             : !addresses.MayCreateRoom(session.RemoteAddress)
                 ? Task.FromResult(JoinResult.Failed(RoomErrors.TooManyRequests, "Your network address creates rooms too fast: wait a moment and try again."))
             : grain.Create(address, session.UserId, request.Options, session.RemoteAddress));
 
     public Task<RoomReply> JoinRoom(JoinRoomRequest? request) =>
-        EnterRoom("JoinRoom", request?.Name, (grain, address, session) => grain.Join(address, session.UserId, request!.RejoinToken));
+        EnterRoom("JoinRoom", request?.Name, RoomErrors.RoomNotFound, (grain, address, session) => grain.Join(address, session.UserId, request!.RejoinToken));
 
-    private async Task<RoomReply> EnterRoom(string operation, string? name, Func<IRoomGrain, MemberAddress, ClientSession, Task<JoinResult>> enter)
+    /// <param name="missed">Besides a full room, the answer that tells of a name guessed wrong (see <see cref="RoomNameGuard"/>).</param>
+    private async Task<RoomReply> EnterRoom(string operation, string? name, int missed, Func<IRoomGrain, MemberAddress, ClientSession, Task<JoinResult>> enter)
     {
         var session = Session;
         var refused = session is null ? NotConnected
@@ -114,10 +116,12 @@ public sealed partial class RoomHub(
             : quickMatches.IsWaiting(Context.ConnectionId) ? StillWaiting
             : null;
         if (refused is not null) return Refused(operation, refused).AsRoomReply();
+        // Logged by the guard, once a minute for the address, rather than once for each attempt.
+        if (await guesses.BeginAsync(session!.RemoteAddress) is { } waiting) return waiting.AsRoomReply();
 
-        var key = RoomKeys.Of(session!.Region, name!);
+        var key = RoomKeys.Of(session.Region, name!);
         var grain = grains.GetGrain<IRoomGrain>(key);
-        JoinResult result;
+        JoinResult? result = null;
         try
         {
             result = await enter(grain, mailbox.AddressOf(Context.ConnectionId) with { PlayerName = session.PlayerName }, session);
@@ -125,6 +129,10 @@ public sealed partial class RoomHub(
         catch (Exception e) when (IsClusterChange(e))
         {
             return Refused(operation, TryAgain).AsRoomReply();
+        }
+        finally
+        {
+            guesses.End(session.RemoteAddress, failed: result is { Room: null } && (result.Code == missed || result.Code == RoomErrors.RoomFull));
         }
         if (result.Room is null) return Refused(operation, RoomErrors.Reply(result.Code, result.Message)).AsRoomReply();
 

@@ -86,6 +86,7 @@ public sealed class RoomServer : IAsyncDisposable
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(s => new AddressLimits(settings.Limits, s.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<RefusalLog>();
+        builder.Services.AddSingleton<RoomNameGuard>();
         builder.Services.AddSingleton<RoomCensus>();
         builder.Services.AddSingleton<RoomShelter>();
         builder.Services.AddHostedService<NodeWatch>();

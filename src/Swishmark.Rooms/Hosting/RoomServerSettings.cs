@@ -105,6 +105,17 @@ public sealed class RoomServerSettings
         public double MoveLaneTicketSeconds { get; set; } = 30;
         /// <summary>Refused clients logged at Information, at most this many lines a second per node.</summary>
         public int RefusalLogLinesPerSecond { get; set; } = 10;
+
+        /// <summary>How long a room nobody is in holds its creator's address's place before it gives way to a new room of that address.</summary>
+        public double EmptyRoomGraceSeconds { get; set; } = 5;
+
+        // Failed attempts at room names per address (a join of a room not there or full, a creation under a
+        // taken name): this many free, forgiven at this rate; past them the address waits before its next
+        // attempt, from the first back-off doubling with each failure up to the longest.
+        public int FailedJoinBurstPerAddress { get; set; } = 10;
+        public double FailedJoinsForgivenPerMinute { get; set; } = 10;
+        public double FailedJoinBackOffSeconds { get; set; } = 1;
+        public double MaxFailedJoinBackOffSeconds { get; set; } = 60;
     }
 
     /// <summary>The game's own names: the object templates it creates online and the methods it calls remotely.</summary>
@@ -157,6 +168,11 @@ public sealed class RoomServerSettings
             problems.Add("Limits:MaxKeptBytesPerRoom must be at least 1024; Limits:ReservedCallArgumentBytes and Limits:MemoryBudgetMegabytes not below 0.");
         if (Limits.MaxMoveClockSkewSeconds <= 0) problems.Add("Limits:MaxMoveClockSkewSeconds must be above 0.");
         if (Limits.MoveLaneTicketSeconds <= 0) problems.Add("Limits:MoveLaneTicketSeconds must be above 0.");
+        if (!(Limits.EmptyRoomGraceSeconds >= 0)) problems.Add("Limits:EmptyRoomGraceSeconds must not be below 0.");
+        if (Limits.FailedJoinBurstPerAddress < 1 || !(Limits.FailedJoinsForgivenPerMinute > 0) || !(Limits.FailedJoinBackOffSeconds > 0)
+            || !(Limits.MaxFailedJoinBackOffSeconds >= Limits.FailedJoinBackOffSeconds))
+            problems.Add("Limits:FailedJoinBurstPerAddress must be at least 1, Limits:FailedJoinsForgivenPerMinute and Limits:FailedJoinBackOffSeconds above 0, "
+                         + "and Limits:MaxFailedJoinBackOffSeconds not below Limits:FailedJoinBackOffSeconds.");
         if (Cluster.TableRefreshSeconds <= 0)
             problems.Add("Cluster:TableRefreshSeconds must be above 0.");
         if (Cluster.ProbeSeconds <= 0 || Cluster.MissedProbesLimit < 1)

@@ -8,7 +8,7 @@ namespace Swishmark.Rooms.Matchmaking;
 /// <summary>
 /// Hosts one <see cref="MatchQueue"/>, keyed by region and style: pairs the two players who have waited
 /// longest, makes a private room for them under a fresh name of the style, seats the older as its creator
-/// and the newer as the joiner, and tells both nodes. Calls to it run one at a time, so a player who left
+/// and the newer as the joiner in the same step (the room takes nobody else, ever), and tells both nodes. Calls to it run one at a time, so a player who left
 /// before a pairing is never in it.
 /// </summary>
 [KeepAlive]
@@ -69,18 +69,13 @@ public sealed class QuickMatchGrain(IOptions<RoomServerSettings> settings, TimeP
         {
             var key = RoomKeys.Of(region, MatchRoomNames.Generate(kind, random));
             var room = GrainFactory.GetGrain<IRoomGrain>(key);
-            var created = await room.Create(older.Member, older.UserId, older.Options, older.ClientAddress);
+            var (created, joined) = await room.CreateMatch(new MatchPlayer(older.Member, older.UserId), new MatchPlayer(newer.Member, newer.UserId),
+                older.Options, older.ClientAddress);
             if (created.Code == RoomErrors.NameTaken) continue;
-            if (created.Room is null)
+            if (created.Room is null || joined.Room is null)
             {
-                EndBoth(older, newer, created.Message);
-                return;
-            }
-            var joined = await room.Join(newer.Member, newer.UserId, null);
-            if (joined.Room is null)
-            {
-                await room.Leave(older.Member.ConnectionId);
-                EndBoth(older, newer, joined.Message);
+                if (created.Room is not null) await room.Leave(older.Member.ConnectionId);
+                EndBoth(older, newer, created.Room is null ? created.Message : joined.Message);
                 return;
             }
             logger.LogDebug("Paired {Older} and {Newer} in {Room}", older.UserId, newer.UserId, key);

@@ -6,8 +6,9 @@ namespace Swishmark.Rooms.Protocol;
 // The messages between the game and the room server. They travel over the hub as MessagePack (the game
 // and the bench) or JSON (any other client), and between the nodes of a cluster through Orleans; hence the
 // serializer ids. New fields go at the end with new ids so an older peer still reads a newer message.
-// MessagePack writes every public property by name, so properties computed from others are marked
-// [IgnoreMember] as well as [JsonIgnore] where JSON must skip them too.
+// Both encodings carry the same fields: MessagePack writes every public property by name (PascalCase), JSON
+// every public property in camelCase, so a property computed from others is marked [IgnoreMember] and
+// [JsonIgnore] both, and neither sends it. (TransformUpdate alone is a MessagePack array: see there.)
 
 public static class RoomProtocol
 {
@@ -50,7 +51,7 @@ public sealed record HelloRequest(int ProtocolVersion, string Region, string Use
 public sealed record OperationReply([property: Id(0)] int Code, [property: Id(1)] string Message)
 {
     public static readonly OperationReply Ok = new(0, "");
-    [IgnoreMember] public bool Succeeded => Code == 0;
+    [IgnoreMember, JsonIgnore] public bool Succeeded => Code == 0;
 }
 
 public sealed record HelloReply(int Code, string Message, string Region);
@@ -113,7 +114,7 @@ public sealed record RoomSnapshot(
     /// <summary>Proves on a later join that the joiner is this member, so it may replace a connection the server still holds.</summary>
     [Id(7)] public string RejoinToken { get; init; } = "";
 
-    [IgnoreMember] public int ActivePlayerCount => Players.Count(p => !p.IsInactive);
+    [IgnoreMember, JsonIgnore] public int ActivePlayerCount => Players.Count(p => !p.IsInactive);
 }
 
 /// <summary>One entry of a room's history that later arrivals replay: an object's creation or a kept remote call.</summary>
@@ -136,25 +137,25 @@ public abstract record RoomEvent
 [GenerateSerializer]
 public sealed record PlayerEnteredEvent([property: Id(0)] PlayerInfo Player, [property: Id(1)] int PlayerCount) : RoomEvent
 {
-    [IgnoreMember] public override string ClientMethod => RoomProtocol.PlayerEnteredMethod;
+    [IgnoreMember, JsonIgnore] public override string ClientMethod => RoomProtocol.PlayerEnteredMethod;
 }
 
 [GenerateSerializer]
 public sealed record PlayerLeftEvent([property: Id(0)] PlayerInfo Player, [property: Id(1)] int PlayerCount) : RoomEvent
 {
-    [IgnoreMember] public override string ClientMethod => RoomProtocol.PlayerLeftMethod;
+    [IgnoreMember, JsonIgnore] public override string ClientMethod => RoomProtocol.PlayerLeftMethod;
 }
 
 [GenerateSerializer]
 public sealed record SceneLoadEvent([property: Id(0)] int SceneIndex) : RoomEvent
 {
-    [IgnoreMember] public override string ClientMethod => RoomProtocol.SceneLoadMethod;
+    [IgnoreMember, JsonIgnore] public override string ClientMethod => RoomProtocol.SceneLoadMethod;
 }
 
 [GenerateSerializer]
 public sealed record ObjectCreatedEvent([property: Id(0)] NetworkObjectInfo Object) : RoomEvent
 {
-    [IgnoreMember] public override string ClientMethod => RoomProtocol.ObjectCreatedMethod;
+    [IgnoreMember, JsonIgnore] public override string ClientMethod => RoomProtocol.ObjectCreatedMethod;
 }
 
 [GenerateSerializer]
@@ -164,14 +165,14 @@ public sealed record RemoteCallEvent(
     [property: Id(2)] string Method,
     [property: Id(3)] string Arguments) : RoomEvent
 {
-    [IgnoreMember] public override string ClientMethod => RoomProtocol.RemoteCallMethod;
+    [IgnoreMember, JsonIgnore] public override string ClientMethod => RoomProtocol.RemoteCallMethod;
 }
 
 [GenerateSerializer]
 public sealed record MovedEvent([property: Id(0)] TransformUpdate Update) : RoomEvent
 {
-    [IgnoreMember] public override string ClientMethod => RoomProtocol.MovedMethod;
-    [IgnoreMember] public override object ClientPayload => Update;
+    [IgnoreMember, JsonIgnore] public override string ClientMethod => RoomProtocol.MovedMethod;
+    [IgnoreMember, JsonIgnore] public override object ClientPayload => Update;
 }
 
 /// <summary>Tells the sender of a message that gets no reply (a move) why it was dropped.</summary>

@@ -6,6 +6,8 @@ namespace Swishmark.Rooms.Protocol;
 /// <summary>
 /// Serializers for the messages, made at build time: the hub writes and reads tens of thousands of moves
 /// a second, and reflection-based JSON costs noticeably more per message. Server and clients both use it.
+/// Every type a hub method takes or returns, and every event's payload, must be listed here: once this
+/// context is in an options' chain, a type it does not know cannot be written or read at all.
 /// </summary>
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
 [JsonSerializable(typeof(HelloRequest))]
@@ -26,11 +28,12 @@ namespace Swishmark.Rooms.Protocol;
 [JsonSerializable(typeof(QuickMatchRequest))]
 [JsonSerializable(typeof(QuickMatchEnded))]
 [JsonSerializable(typeof(RoomSnapshot))]
+[JsonSerializable(typeof(MoveLaneReply))]
 [JsonSerializable(typeof(Dictionary<string, string>))]
 [JsonSerializable(typeof(int))]
 [JsonSerializable(typeof(string))]
 public sealed partial class RoomJson : JsonSerializerContext
 {
-    /// <summary>Puts these serializers first, keeping the reflection-based ones for anything else.</summary>
+    /// <summary>Puts these serializers first in the options' chain.</summary>
     public static void Use(JsonSerializerOptions options) => options.TypeInfoResolverChain.Insert(0, Default);
 }

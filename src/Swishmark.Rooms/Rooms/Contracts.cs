@@ -49,7 +49,12 @@ public interface IRoomGrain : IGrainWithStringKey
 {
     /// <summary>Creates the room for a client of the given address, if the node still has room for it.</summary>
     Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options, string clientAddress);
-    /// <summary>Joins, or rejoins: a member still active elsewhere is taken over only with its rejoin token.</summary>
+    /// <summary>
+    /// Creates a room for a quick match's pair and seats both, the first as its creator, in one step: nobody
+    /// else ever joins it, and its two players rejoin it with their tokens.
+    /// </summary>
+    Task<MatchSeats> CreateMatch(MatchPlayer creator, MatchPlayer joiner, RoomOptions options, string clientAddress);
+    /// <summary>Joins, or rejoins: a member's place (active elsewhere or away) is taken back only with its rejoin token.</summary>
     Task<JoinResult> Join(MemberAddress member, string userId, string? rejoinToken);
     Task Leave(string connectionId);
     Task<OperationReply> LoadScene(string connectionId, int sceneIndex);
@@ -58,7 +63,18 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>Does nothing but activate the grain, so a sheltered room is taken back (see RoomShelter).</summary>
     Task Wake();
+
+    /// <summary>A new room of its creator's address takes this one's place: it ends if nobody is in it (see RoomCensus).</summary>
+    [OneWay] Task GiveWay();
 }
+
+/// <summary>One of a quick match's pair: where it is connected and who it is.</summary>
+[GenerateSerializer]
+public sealed record MatchPlayer([property: Id(0)] MemberAddress Member, [property: Id(1)] string UserId);
+
+/// <summary>What seating a pair gave each of them; both failed with the same code when the room could not be made.</summary>
+[GenerateSerializer]
+public sealed record MatchSeats([property: Id(0)] JoinResult Creator, [property: Id(1)] JoinResult Joiner);
 
 public static class RoomKeys
 {

@@ -27,21 +27,36 @@ public sealed class RoomGrain(
     private IGrainTimer? timer;
     private IGrainTimer? nodeWatch;
 
-    public Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options, string clientAddress)
+    public Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options, string clientAddress) =>
+        Task.FromResult(Open(options, clientAddress) ?? Enter(member, userId, null));
+
+    public Task<MatchSeats> CreateMatch(MatchPlayer creator, MatchPlayer joiner, RoomOptions options, string clientAddress)
     {
-        if (room is not null) return Task.FromResult(JoinResult.Failed(RoomErrors.NameTaken, RoomErrors.NameTakenMessage));
-        if (census.TryOpen(clientAddress) is { } refused)
+        if (Open(options, clientAddress) is { } refused) return Task.FromResult(new MatchSeats(refused, refused));
+        var first = Enter(creator.Member, creator.UserId, null);
+        var second = Enter(joiner.Member, joiner.UserId, null);
+        room!.CloseToNewcomers();
+        return Task.FromResult(new MatchSeats(first, second));
+    }
+
+    /// <summary>Makes the room, counted against the creator's address; the refusal when it cannot be made.</summary>
+    private JoinResult? Open(RoomOptions options, string clientAddress)
+    {
+        if (room is not null) return JoinResult.Failed(RoomErrors.NameTaken, RoomErrors.NameTakenMessage);
+        var refused = census.TryOpen(clientAddress, this.GetPrimaryKeyString(), out var givesWay);
+        if (givesWay is not null) GrainFactory.GetGrain<IRoomGrain>(givesWay).GiveWay().Ignore();
+        if (refused is not null)
         {
             DeactivateOnIdle();
-            return Task.FromResult(JoinResult.Failed(refused.Code, refused.Message));
+            return JoinResult.Failed(refused.Code, refused.Message);
         }
         creatorAddress = clientAddress;
         var (region, name) = SplitKey();
         var limits = settings.Value.Limits;
         room = new Room(name, region, options, new RoomLimits(limits.MaxObjectsPerPlayer, limits.MaxKeptEventsPerRoom, limits.MaxSceneIndex,
-            limits.MaxKeptBytesPerRoom, limits.ReservedCallArgumentBytes));
+            limits.MaxKeptBytesPerRoom, limits.ReservedCallArgumentBytes, settings.Value.Game.Methods.Count));
         logger.LogDebug("Room {Room} created", this.GetPrimaryKeyString());
-        return Task.FromResult(Enter(member, userId, null));
+        return null;
     }
 
     public Task<JoinResult> Join(MemberAddress member, string userId, string? rejoinToken)
@@ -64,8 +79,13 @@ public sealed class RoomGrain(
             case JoinOutcome.Full:
                 return JoinResult.Failed(RoomErrors.RoomFull, RoomErrors.RoomFullMessage);
             case JoinOutcome.AlreadyActive:
-                return JoinResult.Failed(RoomErrors.AlreadyActive, "This player is already active in the room on another connection.");
+                return JoinResult.Failed(RoomErrors.AlreadyActive,
+                    "This player is already active in the room on another connection: taking its place needs its rejoin token.");
+            case JoinOutcome.PlaceHeld:
+                return JoinResult.Failed(RoomErrors.AlreadyActive,
+                    "This player's place in the room is held for it while it is away: taking it back needs its rejoin token.");
         }
+        if (creatorAddress is not null) census.Occupied(creatorAddress, this.GetPrimaryKeyString());
         replaced?.Mailbox.Replaced(replaced.ConnectionId, this.GetPrimaryKeyString()).Ignore();
         var others = room.ActiveOthers(member!).ToList();
         Send(others, new PlayerEnteredEvent(member!.Info, room.ActivePlayerCount));
@@ -84,7 +104,23 @@ public sealed class RoomGrain(
             Send(others, new PlayerLeftEvent(member.Info, room.ActivePlayerCount));
             SharePeers(others);
             Reschedule();
+            CountIfEmpty();
         }
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Tells the census when nobody is in the room, so it may give way to its address's new rooms.</summary>
+    private void CountIfEmpty()
+    {
+        if (room is { ActivePlayerCount: 0 } && creatorAddress is not null) census.Emptied(creatorAddress, this.GetPrimaryKeyString());
+    }
+
+    public Task GiveWay()
+    {
+        if (room is null || room.ActivePlayerCount > 0) return Task.CompletedTask; // someone came back meanwhile
+        logger.LogDebug("Room {Room} gives way to a new room of its address", this.GetPrimaryKeyString());
+        EndRoom();
+        DeactivateOnIdle();
         return Task.CompletedTask;
     }
 
@@ -168,6 +204,7 @@ public sealed class RoomGrain(
             logger.LogInformation("Room {Room}: {Count} member(s) lost with their node", this.GetPrimaryKeyString(), lost.Count);
             SharePeers(room.ActiveMembers.ToList());
             Reschedule();
+            CountIfEmpty();
         }
         if (!HasRemoteMembers)
         {
@@ -202,7 +239,7 @@ public sealed class RoomGrain(
     {
         if (room is null) return;
         room = null;
-        if (creatorAddress is not null) census.Close(creatorAddress);
+        if (creatorAddress is not null) census.Close(creatorAddress, this.GetPrimaryKeyString());
         creatorAddress = null;
         timer?.Dispose();
         timer = null;

@@ -43,7 +43,7 @@ public sealed class RoomShelter(IGrainFactory grains, RoomCensus census, ILogger
         if (Take(key) is { } lost)
         {
             logger.LogWarning("Room {Room} could not be carried over to a new activation and ends", key);
-            if (lost.CreatorAddress is not null) census.Close(lost.CreatorAddress);
+            if (lost.CreatorAddress is not null) census.Close(lost.CreatorAddress, key);
         }
     }
 }
