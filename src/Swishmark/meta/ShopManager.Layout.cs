@@ -62,6 +62,9 @@ public sealed partial class ShopManager
         UiParticles = PurchaseBurst.Build(utilityUI, shop.Spark, [MenuLook.Gold, MenuLook.Orange, MenuLook.Green, MenuLook.Blue, Color.White])
             .GameObject;
         UiParticles.SetActive(false);
+        // The effect belongs to the dialog whose purchase started it: it ends when that dialog closes (also when
+        // the shop closes it), and its wait to hide it, paused with the closed shop, cannot bring it back.
+        dialog.Closed += () => UiParticles.SetActive(false);
 
         Adverts.BuildControls(layout, body, this, SMUI, utilityUI, advertMessage.Text);
         setShopScreen();
@@ -83,7 +86,7 @@ public sealed partial class ShopManager
         {
             var x = 250 + (tier - 1) * 130;
             layout.Icon(vouchers, $"Tier {tier} Voucher Icon", shop.Vouchers[tier - 1], new Vector2(72, 48), new Vector2(0, 0.5f), new Vector2(x, 0));
-            counts[tier - 1] = layout.Label(vouchers, $"Tier {tier} Vouchers", "0", 30, new Vector2(50, 44), new Vector2(0, 0.5f),
+            counts[tier - 1] = layout.Label(vouchers, $"Tier {tier} Vouchers", Decimal(VoucherCount(tier)), 30, new Vector2(50, 44), new Vector2(0, 0.5f),
                 new Vector2(x + 64, 0), bold: true);
         }
         (tier1VoucherTMP, tier2VoucherTMP, tier3VoucherTMP) = (counts[0], counts[1], counts[2]);
