@@ -161,6 +161,13 @@ public static class Catalog
     /// <summary>The top of the floor.</summary>
     public const float GroundTop = -8f;
 
+    /// <summary>
+    /// The underside of the court's ceiling, 20 units above the view: far above any throw at a basket (those
+    /// turn below the view's top), low enough that a ball thrown up with all the strength it can gather is
+    /// back in view a few seconds later.
+    /// </summary>
+    public const float CeilingBottom = ViewHalfHeight + 20f;
+
     public const float BallRadius = 0.64f;
 
     /// <summary>Where a ball's centre comes to rest on the floor (the physics keeps a few millimetres of skin).</summary>

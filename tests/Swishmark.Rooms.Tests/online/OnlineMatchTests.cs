@@ -235,6 +235,36 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
     }
 
     [Fact]
+    public async Task Stacked_full_power_throws_keep_the_own_ball_between_the_walls_and_it_comes_back_into_view()
+    {
+        // The strongest flexible ball with the skin that widens its drag: the hardest throws there are.
+        await using var pair = Meet(OnlinePair.Flexible(skin: 16, ball: 4));
+        pair.ReadyAndStart();
+        var host = pair.Host;
+        var farthest = Catalog.ViewHalfHeight * 720f / 1280f - Catalog.BallRadius / 2;
+        host.In(() =>
+        {
+            var runner = host.Runner;
+            var ball = host.M.ActiveController!.rb;
+            var highest = float.MinValue;
+            void Watch()
+            {
+                Assert.InRange(ball.Position.X, -farthest, farthest);
+                highest = MathF.Max(highest, ball.Position.Y);
+            }
+            for (var i = 0; i < 6; i++)
+            {
+                var across = i % 2 == 0 ? 4.5f : -4.5f;
+                runner.Drag(new Vector2(across, 9f), new Vector2(-across, -9f), moveFrames: 2);
+                for (var f = 0; f < 8; f++) { runner.Frame(); Watch(); }
+            }
+            Assert.True(highest > Catalog.ViewHalfHeight, "the throws send the ball out of the view's top");
+            Assert.True(runner.RunUntil(() => { Watch(); return ball.Position.Y - Catalog.BallRadius < Catalog.ViewHalfHeight; }, 4f),
+                $"the ball is back in view within 4 s of the last throw (it is at {ball.Position})");
+        });
+    }
+
+    [Fact]
     public async Task A_win_notice_after_this_match_has_ended_changes_nothing()
     {
         await using var pair = Meet();
