@@ -246,11 +246,14 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
         {
             var runner = host.Runner;
             var ball = host.M.ActiveController!.rb;
+            var marker = host.M.Scene.FindFirst<Swishmark.Match.Scenes.OverheadBallMarker>()!.Marker;
             var highest = float.MinValue;
+            var marked = false;
             void Watch()
             {
                 Assert.InRange(ball.Position.X, -farthest, farthest);
                 highest = MathF.Max(highest, ball.Position.Y);
+                marked |= marker.IsShown;
             }
             for (var i = 0; i < 6; i++)
             {
@@ -259,6 +262,7 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
                 for (var f = 0; f < 8; f++) { runner.Frame(); Watch(); }
             }
             Assert.True(highest > Catalog.ViewHalfHeight, "the throws send the ball out of the view's top");
+            Assert.True(marked, "the marker on the top edge showed where the ball was");
             Assert.True(runner.RunUntil(() => { Watch(); return ball.Position.Y - Catalog.BallRadius < Catalog.ViewHalfHeight; }, 4f),
                 $"the ball is back in view within 4 s of the last throw (it is at {ball.Position})");
         });

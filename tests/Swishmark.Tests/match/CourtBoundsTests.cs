@@ -1,5 +1,7 @@
 using System.Numerics;
 using Swishmark.Content;
+using Swishmark.Match.Scenes;
+using Swishmark.Platform.Ui;
 
 namespace Swishmark.Tests.Match;
 
@@ -53,5 +55,30 @@ public class CourtBoundsTests : MatchTest
         // And it stays on the court from then on: it bounces and settles, and the walls still hold it.
         for (var f = 0; f < 600; f++) { Runner.Frame(); Watch(); }
         Assert.InRange(BallPosition.Y, Catalog.GroundTop, Catalog.ViewHalfHeight);
+    }
+
+    [Theory]
+    [InlineData(3f, 5)]
+    [InlineData(-5.5f, 0)] // against the left wall: the marker stays whole on the screen
+    public void A_ball_above_the_view_is_marked_on_the_top_edge_where_it_is_until_it_falls_back(float x, int skin)
+    {
+        StartMatch(mode: 0, skin: skin);
+        Runner.Frames(10);
+        var watch = Scene.FindFirst<OverheadBallMarker>()!;
+        Assert.False(watch.Marker.IsShown);
+        Manager.playerBall!.Transform.Position = new Vector3(MathF.Max(x, -FarthestCentre), Catalog.ViewHalfHeight + 6, 0);
+        Ball.rb.Velocity = Vector2.Zero;
+        Runner.Frame();
+
+        Assert.True(watch.Marker.IsShown);
+        var rect = watch.Marker.ScreenRect;
+        Assert.InRange(rect.Y, 0, 12);
+        Assert.InRange(rect.X, 0, Scene.Services.ScreenSize.X - rect.Width);
+        if (x > 0) Assert.Equal(Runner.WorldToScreen(BallPosition).X, rect.Center.X, 1);
+        var picture = watch.Marker.GameObject.Find("Overhead Ball Picture")!.GetComponent<UiImage>()!;
+        Assert.Same(Manager.ballSkins[skin], picture.Picture);
+
+        Assert.True(Runner.RunUntil(() => !watch.Marker.IsShown, 3f), "the marker goes once the ball is back in view");
+        Assert.InRange(BallPosition.Y - Catalog.BallRadius, Catalog.GroundTop - 1, Catalog.ViewHalfHeight);
     }
 }

@@ -56,6 +56,8 @@ public sealed class OnlineHud
         var canvas = Canvas(scene, "Online Match Canvas");
         hud.BuildScoreboard(canvas, look);
         hud.BuildStreakAndCard(canvas, look);
+        var marker = OverheadBallMarker.Build(canvas, look);
+        hud.wiring.Add(m => marker.Match = m);
         hud.BuildPause(canvas, look);
         hud.BuildEndPanel(canvas, look);
         hud.BuildWaitPanel(canvas, look);
