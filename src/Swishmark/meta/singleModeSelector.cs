@@ -109,10 +109,8 @@ public sealed class singleModeSelector : MenuScreen
     private void HighlightChosen()
     {
         for (var i = 0; i < ModeButtons.Count; i++)
-            ModeButtons[i].Color = i == selectedMode ? MenuLook.Orange : IsAimed(i) ? new Color(60, 110, 200) : new Color(60, 150, 110);
+            ModeButtons[i].Color = i == selectedMode ? MenuLook.Orange : mode[i].IsAimed ? new Color(60, 110, 200) : new Color(60, 150, 110);
     }
-
-    private static bool IsAimed(int index) => index is 1 or 5 or 6 or 7;
 
     protected internal override void Build(MenuLayout layout)
     {

@@ -234,7 +234,8 @@ public partial class muliPlayersGameManager : MatchManager
     /// <summary>The room's rules at the end of the countdown: the style's dribble or misses, then the record's goal.</summary>
     public void setGameMode()
     {
-        if (selectedN == 1)
+        var record = selectedN >= 0 && selectedN < modes.Count ? modes[selectedN] : Setup.Mode;
+        if (record.IsAimed)
         {
             gameIsStatic = true;
             allowedMisses = 5;
@@ -245,7 +246,6 @@ public partial class muliPlayersGameManager : MatchManager
             Dribble.Refill();
             StartRoutine(dribleCounterEN());
         }
-        var record = selectedN >= 0 && selectedN < modes.Count ? modes[selectedN] : Setup.Mode;
         additionalTime = record.additionalTime;
         Goal.Start(record.goalToReach);
         Goal.GrowthRule = GoalRules.FixedPerPenalty(gameIsStatic);
