@@ -1,0 +1,55 @@
+using Swishmark.Content;
+using Swishmark.Meta;
+using Swishmark.Online.Lobby;
+using Swishmark.Platform.Ui;
+using Swishmark.Tests.Platform;
+
+namespace Swishmark.Tests.Shell;
+
+/// <summary>The menu's screens as the window draws them: every text inside its box, clear of its edges.</summary>
+public sealed class ScreenFitTests : MenuTest
+{
+    private void Start()
+    {
+        StartMenu();
+        WaitForConfig();
+    }
+
+    [Fact]
+    public void The_mode_selection_fits_its_texts_with_no_mode_chosen_and_with_each_mode()
+    {
+        Start();
+        var selector = Menu.Open<singleModeSelector>();
+        Step();
+        Assert.Empty(TextFit.Misfits(selector.GameObject));
+        for (var mode = 0; mode < Catalog.Modes.Count; mode++)
+        {
+            Click("Mode " + mode);
+            Assert.Equal(mode, selector.selectedMode);
+            Assert.Empty(TextFit.Misfits(selector.GameObject));
+        }
+    }
+
+    [Fact]
+    public void A_mode_buttons_name_keeps_clear_of_the_buttons_sides()
+    {
+        Start();
+        var selector = Menu.Open<singleModeSelector>();
+        Step();
+        foreach (var button in selector.ModeButtons)
+            Assert.Empty(TextFit.Misfits(button.GameObject, sideMargin: 10, endMargin: 8));
+    }
+
+    [Fact]
+    public void The_online_screen_and_the_lobbys_region_choice_fit_their_texts()
+    {
+        Start();
+        var online = Menu.Open<OnlineScreen>();
+        Step();
+        Assert.Empty(TextFit.Misfits(online.GameObject));
+        online.OpenLobby();
+        Step(3);
+        Assert.True(online.LobbyScreen.RegionPanel.ActiveInHierarchy);
+        Assert.Empty(TextFit.Misfits(online.LobbyScreen.GameObject));
+    }
+}
