@@ -52,4 +52,19 @@ public sealed class ScreenFitTests : MenuTest
         Assert.True(online.LobbyScreen.RegionPanel.ActiveInHierarchy);
         Assert.Empty(TextFit.Misfits(online.LobbyScreen.GameObject));
     }
+
+    [Fact]
+    public void The_shops_pages_and_its_dialog_fit_their_texts()
+    {
+        Start();
+        var shop = Menu.Open<ShopManager>();
+        foreach (var tab in new[] { "Shop Balls Tab", "Shop Skins Tab", "Shop Courts Tab" })
+        {
+            Click(tab);
+            Assert.Empty(TextFit.Misfits(shop.GameObject));
+        }
+        Click("Shop Balls Tab");
+        Click("Flexible Ball 4");
+        Assert.Empty(TextFit.Misfits(shop.utilityUI));
+    }
 }
