@@ -14,9 +14,6 @@ public sealed class WaitPanelLayoutTests : ProfileTest
 {
     public WaitPanelLayoutTests() => Preferences.Open(DataFolder);
 
-    private static bool Overlap(RectangleF a, RectangleF b)
-        => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -40,8 +37,8 @@ public sealed class WaitPanelLayoutTests : ProfileTest
         for (var frame = 0; frame < 60; frame++)
         {
             var countdown = m.startCountDown!.GetComponent<UiImage>()!.ScreenRect;
-            Assert.False(Overlap(countdown, m.readyButton!.ScreenRect), $"the countdown {countdown} covers Ready {m.readyButton.ScreenRect}");
-            Assert.False(Overlap(countdown, leave.ScreenRect), $"the countdown {countdown} covers Leave {leave.ScreenRect}");
+            Assert.False(TextFit.Overlap(countdown, m.readyButton!.ScreenRect), $"the countdown {countdown} covers Ready {m.readyButton.ScreenRect}");
+            Assert.False(TextFit.Overlap(countdown, leave.ScreenRect), $"the countdown {countdown} covers Leave {leave.ScreenRect}");
             Assert.True(countdown.Y >= box.Y && countdown.Y + countdown.Height <= box.Y + box.Height, "the countdown stays in its box");
             runner.Frame();
         }

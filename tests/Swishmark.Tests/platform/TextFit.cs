@@ -21,6 +21,9 @@ internal static class TextFit
         return new RectangleF(x, r.Y + (r.Height - h) / 2, w, h);
     }
 
+    public static bool Overlap(RectangleF a, RectangleF b)
+        => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
     /// <summary>The box a text is drawn on: the nearest element above it with a ground of its own, else the screen.</summary>
     public static RectangleF BoxOf(UiText text)
     {

@@ -74,13 +74,12 @@ public sealed class ScreenFitTests : MenuTest
         Start();
         var shop = Menu.Open<ShopManager>();
         Click("Shop Courts Tab");
-        static bool Overlap(RectangleF a, RectangleF b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
         foreach (var court in Catalog.Courts)
         {
             var name = TextFit.Drawn(Control<UiText>($"Court {court.Id} Name"));
-            Assert.False(Overlap(name, Control<UiImage>($"Court {court.Id} Picture").ScreenRect), court.Name + ": name on the picture");
+            Assert.False(TextFit.Overlap(name, Control<UiImage>($"Court {court.Id} Picture").ScreenRect), court.Name + ": name on the picture");
             var foot = court.Id == 0 ? TextFit.Drawn(Control<UiText>("Court Mark In Use Label")) : Control<UiImage>($"Court {court.Id} Price Icon").ScreenRect;
-            Assert.False(Overlap(name, foot), $"{court.Name}: name {name} on its foot {foot}");
+            Assert.False(TextFit.Overlap(name, foot), $"{court.Name}: name {name} on its foot {foot}");
         }
     }
 }
