@@ -44,7 +44,18 @@ public static class Catalog
     ];
 
     /// <summary>The online record of a room type (0 free throws, 1 aimed throws); anything else plays free throws.</summary>
-    public static singleModeBluePrint OnlineModeAt(int index) => index == 1 ? OnlineModes[1] : OnlineModes[0];
+    public static singleModeBluePrint OnlineModeAt(int index) => OnlineModes[OnlineRoomType(index)];
+
+    /// <summary>A room type as the online records know it: one of theirs, or (a damaged profile's) the first.</summary>
+    public static int OnlineRoomType(int index) => index >= 0 && index < OnlineModes.Count ? index : 0;
+
+    /// <summary>The room type whose record plays the aimed style, or the flexible one.</summary>
+    public static int OnlineRoomTypeOf(bool aimed)
+    {
+        for (var i = 0; i < OnlineModes.Count; i++)
+            if (OnlineModes[i].IsAimed == aimed) return i;
+        return 0;
+    }
 
     /// <summary>
     /// What a mode index the catalog does not have (a damaged profile) plays: the first mode's numbers, as
@@ -160,6 +171,13 @@ public static class Catalog
 
     /// <summary>The top of the floor.</summary>
     public const float GroundTop = -8f;
+
+    /// <summary>
+    /// The underside of the court's ceiling, 20 units above the view: far above any throw at a basket (those
+    /// turn below the view's top), low enough that a ball thrown up with all the strength it can gather is
+    /// back in view a few seconds later.
+    /// </summary>
+    public const float CeilingBottom = ViewHalfHeight + 20f;
 
     public const float BallRadius = 0.64f;
 

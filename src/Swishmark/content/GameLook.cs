@@ -68,6 +68,7 @@ public sealed class GameLook
 
     public Picture? Button { get; init; }
     public Picture? PauseIcon { get; init; }
+    public Picture? UpArrow { get; init; }
     public Picture? PlayIcon { get; init; }
     public Picture? RetryIcon { get; init; }
     public Picture? HomeIcon { get; init; }

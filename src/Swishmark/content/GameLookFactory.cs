@@ -43,6 +43,7 @@ internal static class GameLookFactory
             RibbonSlice = InterfaceArt.BannerInset,
             Button = PaintedArt.Button,
             PauseIcon = ArtCache.Deferred("icon-pause", IconPainter.Pause),
+            UpArrow = ArtCache.Deferred("icon-up", IconPainter.Up),
             PlayIcon = PaintedArt.Play,
             RetryIcon = PaintedArt.Retry,
             HomeIcon = PaintedArt.Home,

@@ -57,6 +57,11 @@ public static class GameTexts
         ["modes.play"] = "Play",
         ["modes.practice"] = "Practice",
         ["modes.leagues"] = "Leagues",
+        ["modes.guide.flexibleTitle"] = "Flexible shots",
+        ["modes.guide.flexible"] = "Throw from wherever the ball is, even in the air. Keep it bouncing: a ball left lying costs a penalty.",
+        ["modes.guide.aimedTitle"] = "Aimed shots",
+        ["modes.guide.aimed"] = "The ball waits on its spot and a guide line shows its path. A shot that misses counts.",
+        ["modes.guide.goals"] = "Practice has no goal and costs nothing. A league pays its reward when you reach its goal before the clock runs out.",
     };
 
     // Scene flow: loading and the entry conditions.
@@ -213,6 +218,7 @@ public static class GameTexts
         ["lobby.intro"] = "Play one against one: a quick match finds you an opponent, or in a private room one of you creates it and passes its name on, and the other types the name and joins.",
         ["lobby.fee"] = "Entry fee: {0} coins each. You get them back if no match starts.",
         ["lobby.playOnline"] = "Play online",
+        ["lobby.steps"] = "Both players press Ready, a five-second countdown runs, and each plays a match of their own against the clock. The first to reach the goal wins {0} coins.",
         ["lobby.roomsHeading"] = "Rooms",
         ["lobby.gettingReady"] = "Getting ready...",
         ["lobby.chooseRegion"] = "Choose a region",

@@ -31,9 +31,10 @@ public sealed class MenuLook
     public Picture Home { get; } = PaintedArt.Home;
     public Picture Retry { get; } = PaintedArt.Retry;
     public Picture Clock { get; } = PaintedArt.Clock;
+    public Picture Caret { get; } = PaintedArt.Caret;
 
     /// <summary>Every picture of the menu's look.</summary>
-    public IEnumerable<Picture> All => [Panel, Button, Coin, Trophy, FameStar, Play, Home, Retry, Clock];
+    public IEnumerable<Picture> All => [Panel, Button, Coin, Trophy, FameStar, Play, Home, Retry, Clock, Caret];
 
     /// <summary>Paints (or reads from the cache) every picture not made yet; safe on any thread.</summary>
     public void Paint()

@@ -31,6 +31,7 @@ internal static class PaintedArt
     public static readonly Picture Home = ArtCache.Deferred("icon-home", IconPainter.Home);
     public static readonly Picture Retry = ArtCache.Deferred("icon-retry", IconPainter.Retry);
     public static readonly Picture Clock = ArtCache.Deferred("icon-clock", IconPainter.Clock);
+    public static readonly Picture Caret = ArtCache.Deferred("icon-caret", IconPainter.Caret);
 
     private static Picture Finish(Canvas canvas, string name)
     {

@@ -94,24 +94,6 @@ public abstract partial class MatchManager
         gameOver(1);
     }
 
-    /// <summary>
-    /// Turns an ended win into a loss: what the win paid is taken back, the end panel shows the loss, and the
-    /// profile is saved. For a win that the other player of an online match turns out to have reached first.
-    /// </summary>
-    protected void TakeBackWin()
-    {
-        if (!gameEnded || !gameIsWon) return;
-        PlayerStats.fame -= fame;
-        PlayerStats.bCoins -= coins;
-        PlayerStats.trophies -= trophies;
-        gameIsWon = false;
-        Show(RewardRules.Loss(RewardMode));
-        Journal?.Add("win taken back");
-        OnLoss();
-        StartRoutine(updateEndGameScoreBoard(1));
-        SaveProfile();
-    }
-
     public void practiceEnded()
     {
         Scene.Clock.TimeScale = 1;

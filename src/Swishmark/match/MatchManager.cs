@@ -144,10 +144,12 @@ public abstract partial class MatchManager : Component
         checkStreak();
     }
 
-    /// <summary>The skin's picture on the ball.</summary>
+    /// <summary>The skin's picture on the ball, and on the streak's throws left.</summary>
     protected void ApplySkinPicture(int skinIndex)
     {
-        if (skinIndex >= 0 && skinIndex < ballSkins.Count) ActiveController?.changeMySkin(ballSkins[skinIndex]);
+        if (skinIndex < 0 || skinIndex >= ballSkins.Count) return;
+        ActiveController?.changeMySkin(ballSkins[skinIndex]);
+        Presenter.StreakBallsIn(ballSkins[skinIndex]);
     }
 
     /// <summary>The skin's basket-scored effect.</summary>

@@ -4,6 +4,7 @@ using System.Numerics;
 using Swishmark.Match.Rules;
 using Swishmark.Platform;
 using Swishmark.Platform.Audio;
+using Swishmark.Platform.Drawing;
 using Swishmark.Platform.Routines;
 using Swishmark.Platform.Scenes;
 using Swishmark.Platform.Ui;
@@ -61,6 +62,14 @@ public sealed class MatchPresenter
     {
         for (var i = 0; i < m.streakBalls.Count && i < m.attemptsBeforeLosingStreaks; i++)
             m.streakBalls[i].SetActive(i < remaining);
+    }
+
+    /// <summary>The streak's throws left (and their empty slots) show the ball in the skin the player plays with.</summary>
+    public void StreakBallsIn(Picture? skin)
+    {
+        if (skin is null || m.streakIndicator is not { } indicator) return;
+        foreach (var image in indicator.GetComponentsInChildren<UiImage>())
+            if (image.GameObject != indicator && image.Picture is not null) image.Picture = skin;
     }
 
     /// <summary>The skin's burst at the ball and the swish.</summary>

@@ -51,7 +51,7 @@ public class shooting : Component
         if (pointer.Held)
         {
             currentPoint = PointerWorldPoint(pointer.ScreenPosition);
-            RenderLine(currentPoint, startPoint);
+            ShowDrag();
         }
         if (pointer.CameUp)
         {
@@ -120,6 +120,17 @@ public class shooting : Component
     }
 
     public void RenderLine(Vector3 start, Vector3 end) => lr?.SetPositions([start, end]);
+
+    /// <summary>
+    /// The drag line of the drag so far, from the press point towards the finger as far as the throw would
+    /// go (it stops growing where the throw stops growing), styled by the share of full power it gives.
+    /// </summary>
+    protected void ShowDrag()
+    {
+        var drag = ClampedDrag(startPoint, currentPoint, minPower, maxPower);
+        RenderLine(new Vector3(startPoint.X - drag.X, startPoint.Y - drag.Y, currentPoint.Z), startPoint);
+        if (lr is not null) DragPower.Style(lr, DragPower.Share(drag, minPower, maxPower));
+    }
 
     public void clearLineRend() => lr?.Clear();
 

@@ -30,7 +30,7 @@ public class staticShooting : shooting
         if (pointer.Held)
         {
             currentPoint = PointerWorldPoint(pointer.ScreenPosition);
-            RenderLine(currentPoint, startPoint);
+            ShowDrag();
             var drag = ClampedDrag(startPoint, currentPoint, minPower, maxPower);
             var v = drag * power;
             var points = guideLinePoints(rb, rb.Position, v, Ball.ballRange);

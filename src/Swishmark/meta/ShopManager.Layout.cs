@@ -62,6 +62,9 @@ public sealed partial class ShopManager
         UiParticles = PurchaseBurst.Build(utilityUI, shop.Spark, [MenuLook.Gold, MenuLook.Orange, MenuLook.Green, MenuLook.Blue, Color.White])
             .GameObject;
         UiParticles.SetActive(false);
+        // The effect belongs to the dialog whose purchase started it: it ends when that dialog closes (also when
+        // the shop closes it), and its wait to hide it, paused with the closed shop, cannot bring it back.
+        dialog.Closed += () => UiParticles.SetActive(false);
 
         Adverts.BuildControls(layout, body, this, SMUI, utilityUI, advertMessage.Text);
         setShopScreen();
@@ -83,7 +86,7 @@ public sealed partial class ShopManager
         {
             var x = 250 + (tier - 1) * 130;
             layout.Icon(vouchers, $"Tier {tier} Voucher Icon", shop.Vouchers[tier - 1], new Vector2(72, 48), new Vector2(0, 0.5f), new Vector2(x, 0));
-            counts[tier - 1] = layout.Label(vouchers, $"Tier {tier} Vouchers", "0", 30, new Vector2(50, 44), new Vector2(0, 0.5f),
+            counts[tier - 1] = layout.Label(vouchers, $"Tier {tier} Vouchers", Decimal(VoucherCount(tier)), 30, new Vector2(50, 44), new Vector2(0, 0.5f),
                 new Vector2(x + 64, 0), bold: true);
         }
         (tier1VoucherTMP, tier2VoucherTMP, tier3VoucherTMP) = (counts[0], counts[1], counts[2]);
@@ -162,20 +165,23 @@ public sealed partial class ShopManager
         GameObject? row = null;
         foreach (var court in Catalog.Courts)
         {
-            if (court.Id % 2 == 0) row = layout.Row(page, "Court Row " + (court.Id / 2 + 1), new Vector2(640, 330), 16);
+            if (court.Id % 2 == 0) row = layout.Row(page, "Court Row " + (court.Id / 2 + 1), new Vector2(640, 336), 16);
             var button = UiBuilder.Button(row!, "Court " + court.Id, layout.Look.Panel, new Color(44, 56, 98), new(0.5f, 0.5f), Vector2.Zero,
-                new(300, 326), () => { });
+                new(300, 332), () => { });
             button.Slice = layout.Look.PanelSlice;
             var item = button.GameObject.AddComponent(new courtSelected
             {
                 name = court.Name, id = court.Id, Description = court.Description, price = court.Price, SM = this,
             });
             button.OnClick += item.setSelectedCourt;
-            layout.Icon(button.GameObject, $"Court {court.Id} Picture", shop.Courts[court.Id], new Vector2(138, 246), MenuLayout.Top, new Vector2(0, 12))
+            // The picture, the name under it, and the price or the in-use mark at the foot, each in a band of its own.
+            layout.Icon(button.GameObject, $"Court {court.Id} Picture", shop.Courts[court.Id], new Vector2(130, 232), MenuLayout.Top, new Vector2(0, 10))
                 .Pivot = new Vector2(0.5f, 0);
-            item.nameTMP = layout.Label(button.GameObject, $"Court {court.Id} Name", "", 26, new Vector2(290, 34), MenuLayout.Top, new Vector2(0, 262),
+            item.nameTMP = layout.Label(button.GameObject, $"Court {court.Id} Name", "", 26, new Vector2(290, 32), MenuLayout.Top, new Vector2(0, 248),
                 bold: true);
-            item.lockedImg = Lock(layout, shop, button.GameObject, $"Court {court.Id}", new Vector2(138, 246), new Vector2(0, 12), 84, court.Price);
+            item.nameTMP.Pivot = new Vector2(0.5f, 0);
+            item.lockedImg = Lock(layout, shop, button.GameObject, $"Court {court.Id}", new Vector2(130, 232), new Vector2(0, 10), 84, court.Price,
+                foot: -14);
             courtsItems.Add(button.GameObject);
             courtItemS.Add(item);
         }
@@ -186,20 +192,20 @@ public sealed partial class ShopManager
             stretch: true);
         frame.Slice = shop.FrameSlice;
         frame.Margin = -6;
-        InUseTag(layout, shop, courtSelectionIndicator, "Court Mark").SetActive(true);
+        InUseTag(layout, shop, courtSelectionIndicator, "Court Mark", foot: -30).SetActive(true);
         courtSelectionIndicator.SetActive(false);
         return page;
     }
 
     /// <summary>The lock of an item: the picture veiled, a padlock on it, and the price at the item's foot.</summary>
     private static GameObject Lock(MenuLayout layout, ShopLook shop, GameObject item, string name, Vector2 pictureSize, Vector2 pictureOffset,
-        float padlock, int price)
+        float padlock, int price, float foot = -26)
     {
         var group = UiBuilder.Group(item, name + " Lock", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
         UiBuilder.Image(group, name + " Veil", layout.Look.Panel, new Color(10, 12, 24, 120), MenuLayout.Top, pictureOffset, pictureSize).Pivot = new(0.5f, 0);
         UiBuilder.Image(group, name + " Padlock", shop.Lock, Color.White, MenuLayout.Top, pictureOffset + new Vector2(0, (pictureSize.Y - padlock) / 2),
             new Vector2(padlock)).Pivot = new(0.5f, 0);
-        var tag = layout.Row(group, name + " Price Tag", new Vector2(140, 34), 6, MenuLayout.Bottom, new Vector2(0, -26));
+        var tag = layout.Row(group, name + " Price Tag", new Vector2(140, 34), 6, MenuLayout.Bottom, new Vector2(0, foot));
         layout.Icon(tag, name + " Price Icon", layout.Look.Coin, new Vector2(30, 30));
         layout.Label(tag, name + " Price", price.ToString(CultureInfo.InvariantCulture), 24, new Vector2(70, 32), bold: true, color: MenuLook.Gold);
         group.SetActive(false);
@@ -207,11 +213,11 @@ public sealed partial class ShopManager
     }
 
     /// <summary>The in-use mark: a tick at the item's top right and "IN USE" at its foot.</summary>
-    private static GameObject InUseTag(MenuLayout layout, ShopLook shop, GameObject item, string name)
+    private static GameObject InUseTag(MenuLayout layout, ShopLook shop, GameObject item, string name, float foot = -26)
     {
         var group = UiBuilder.Group(item, name + " In Use", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
         UiBuilder.Image(group, name + " Tick", shop.InUse, Color.White, new(1, 0), new Vector2(6, -6), new Vector2(48, 48)).Pivot = new(1, 0);
-        layout.Label(group, name + " In Use Label", layout.Texts["shop.inUse"], 22, new Vector2(140, 30), MenuLayout.Bottom, new Vector2(0, -26),
+        layout.Label(group, name + " In Use Label", layout.Texts["shop.inUse"], 22, new Vector2(140, 30), MenuLayout.Bottom, new Vector2(0, foot),
             bold: true, color: MenuLook.Green);
         group.SetActive(false);
         return group;

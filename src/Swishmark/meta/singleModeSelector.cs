@@ -32,6 +32,12 @@ public sealed class singleModeSelector : MenuScreen
     // The headings over the rows, and the note that a mode costs nothing, shown with a chosen mode only.
     private GameObject costsHeading = null!, rewardsHeading = null!, freeEntry = null!;
 
+    // What the two styles and the two kinds of mode are, shown while no mode is chosen.
+    private GameObject guide = null!;
+
+    /// <summary>Space kept inside a mode button around its name.</summary>
+    private static readonly Vector2 ModeNamePadding = new(10, 8);
+
     /// <summary>The mode buttons by index.</summary>
     public IReadOnlyList<UiButton> ModeButtons { get; private set; } = [];
 
@@ -43,6 +49,7 @@ public sealed class singleModeSelector : MenuScreen
         playButton.SetActive(false);
         foreach (var row in new[] { condition1, condition2, condition3, reward1, reward2, reward3 }) row.SetActive(false);
         foreach (var part in new[] { costsHeading, rewardsHeading, freeEntry }) part.SetActive(false);
+        guide.SetActive(true);
         HighlightChosen();
     }
 
@@ -69,6 +76,7 @@ public sealed class singleModeSelector : MenuScreen
         costsHeading.SetActive(true);
         rewardsHeading.SetActive(true);
         freeEntry.SetActive(!(m.fame_e || m.coins_e || m.trophies_e));
+        guide.SetActive(false);
         HighlightChosen();
     }
 
@@ -109,10 +117,8 @@ public sealed class singleModeSelector : MenuScreen
     private void HighlightChosen()
     {
         for (var i = 0; i < ModeButtons.Count; i++)
-            ModeButtons[i].Color = i == selectedMode ? MenuLook.Orange : IsAimed(i) ? new Color(60, 110, 200) : new Color(60, 150, 110);
+            ModeButtons[i].Color = i == selectedMode ? MenuLook.Orange : mode[i].IsAimed ? AimedColor : FlexibleColor;
     }
-
-    private static bool IsAimed(int index) => index is 1 or 5 or 6 or 7;
 
     protected internal override void Build(MenuLayout layout)
     {
@@ -126,17 +132,22 @@ public sealed class singleModeSelector : MenuScreen
         var buttons = new List<UiButton>();
         for (var rowIndex = 0; rowIndex < 2; rowIndex++)
         {
-            var row = layout.Row(column, "Mode Row " + (rowIndex + 1), new Vector2(650, 112), 12);
+            var row = layout.Row(column, "Mode Row " + (rowIndex + 1), new Vector2(650, 112), 8);
             for (var i = rowIndex * 4; i < rowIndex * 4 + 4; i++)
             {
                 var n = i;
-                buttons.Add(layout.Button(row, "Mode " + n, "modes.play", () => setModeint(n), new Vector2(150, 112), fontSize: 22));
-                buttons[^1].GameObject.Find("Mode " + n + " Label")!.GetComponent<UiText>()!.Text = mode[n].modeName;
+                var size = new Vector2(156, 112);
+                buttons.Add(layout.Button(row, "Mode " + n, "modes.play", () => setModeint(n), size, fontSize: 20));
+                // The longest names take two lines, and no word comes near the button's rounded sides.
+                var name = buttons[^1].GameObject.Find("Mode " + n + " Label")!.GetComponent<UiText>()!;
+                name.Text = mode[n].modeName;
+                name.Size = size - ModeNamePadding * 2;
             }
         }
         ModeButtons = buttons;
         gameModeTitle = layout.Label(column, "Mode Title", layout.Texts["modes.heading"], 44, new Vector2(620, 64), bold: true, color: MenuLook.Gold);
         gameModeDescription = layout.Label(column, "Mode Description", "", 28, new Vector2(600, 130), color: MenuLook.SoftInk);
+        guide = BuildGuide(layout, column);
 
         costsHeading = layout.Label(column, "Costs Heading", layout.Texts["modes.costs"], 30, new Vector2(600, 40), bold: true).GameObject;
         var costs = layout.Row(column, "Costs", new Vector2(620, 80), 16);
@@ -158,6 +169,31 @@ public sealed class singleModeSelector : MenuScreen
         playButton = layout.Button(column, "Play Button", "modes.play", () => Menu.Flow.playLevel(), new Vector2(380, 110), fontSize: 50).GameObject;
         prepSinpleModePanel();
     }
+
+    /// <summary>The two styles, in the colours of their buttons, and what practice and leagues are.</summary>
+    private static GameObject BuildGuide(MenuLayout layout, GameObject column)
+    {
+        var guide = layout.Group(column, "Mode Guide", new Vector2(640, 400));
+        var styles = layout.Row(guide, "Mode Guide Styles", new Vector2(640, 270), 20, MenuLayout.Top);
+        styles.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 0);
+        GuideCard(layout, styles, "Flexible Guide", "modes.guide.flexibleTitle", "modes.guide.flexible", FlexibleColor);
+        GuideCard(layout, styles, "Aimed Guide", "modes.guide.aimedTitle", "modes.guide.aimed", AimedColor);
+        layout.Label(guide, "Mode Guide Goals", layout.Texts["modes.guide.goals"], 26, new Vector2(600, 110), MenuLayout.Bottom,
+            color: MenuLook.SoftInk).Pivot = new Vector2(0.5f, 1);
+        return guide;
+    }
+
+    private static void GuideCard(MenuLayout layout, GameObject parent, string name, string title, string text, Color tint)
+    {
+        var card = layout.Panel(parent, name, new Vector2(310, 270), MenuLayout.Middle, Vector2.Zero, tint.WithAlpha(0.45f));
+        card.GetComponent<UiImage>()!.BlocksPointer = false;
+        layout.Label(card, name + " Title", layout.Texts[title], 30, new Vector2(280, 44), MenuLayout.Top, new Vector2(0, 18), bold: true)
+            .Pivot = new Vector2(0.5f, 0);
+        layout.Label(card, name + " Text", layout.Texts[text], 24, new Vector2(270, 190), MenuLayout.Top, new Vector2(0, 66),
+            color: MenuLook.Ink).Pivot = new Vector2(0.5f, 0);
+    }
+
+    private static readonly Color FlexibleColor = new(60, 150, 110), AimedColor = new(60, 110, 200);
 
     /// <summary>A cost or reward row: the currency's badge and its amount.</summary>
     private static (GameObject Row, UiText Amount) Chip(MenuLayout layout, GameObject parent, string name, Picture icon, Color tint)

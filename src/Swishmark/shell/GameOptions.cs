@@ -49,7 +49,7 @@ public sealed class GameOptions
     public int? Coins { get; private set; }
 
     /// <summary>The panels --panel can open on the menu.</summary>
-    public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share", .. Meta.ShopPanels.Names];
+    public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share", "online", "lobby", .. Meta.ShopPanels.Names];
 
     public const string Usage = """
         Swishmark - a basketball shooting game.
@@ -72,6 +72,7 @@ public sealed class GameOptions
                          match (--mode 1 for aimed throws; --player bot presses ready and plays)
           --panel P      on the menu, open a panel at once: modes (the mode selection; with --mode N, that mode chosen),
                          challenges, settings, or share (shares the menu's picture and opens the share dialog);
+                         online (the online play screen), lobby (the lobby's region choice);
                          shop-balls, shop-skins, shop-courts (the shop's pages), shop-dialog (a ball's dialog),
                          advert (the game's own advert, shown over the shop)
 

@@ -12,7 +12,7 @@ namespace Swishmark.Shell;
 /// The review tour (--review DIR): plays a fixed set of scenes in the window, one after another, and saves a
 /// screenshot of each: a match on every court (with the tip bubble up and the basket on a high or low spot), a
 /// yellow and a red card, the streak banner during and after its pop-in, the pause and end panels, the aimed
-/// guide line and the drag line. The scenes are the real match, set into each state through its own operations.
+/// guide line, the drag line part way and beyond full power, and the marker of a ball above the view. The scenes are the real match, set into each state through its own operations.
 /// </summary>
 public sealed class ReviewShots
 {
@@ -50,6 +50,10 @@ public sealed class ReviewShots
             new("end", 2, 2, (_, m) => game_manager.score = m.goalToReach, 260),
             new("guide-line", 5, 0, (r, m) => r.PressAtBall(m), 24, (r, m, f) => r.DragFromBall(m, f, new Vector2(1.6f, 2.6f))),
             new("drag-line", 2, 3, (r, m) => r.PressAtBall(m), 24, (r, m, f) => r.DragFromBall(m, f, new Vector2(1.8f, 2.4f))),
+            // Dragged twice as far as full power: the line stops where the throw stops growing.
+            new("drag-full", 3, 0, (r, m) => r.PressAt(m, new Vector2(-1f, 2f)), 24,
+                (r, m, f) => r.DragFrom(m, new Vector2(-1f, 2f), f, new Vector2(-2.5f, 11.5f))),
+            new("ball-above", 2, 1, (_, m) => ThrowAboveTheView(m), 8),
         ];
     }
 
@@ -75,8 +79,11 @@ public sealed class ReviewShots
         else if (manager is not null && frame == WarmFrames) shot.Act(this, manager);
         else if (manager is not null && frame > WarmFrames) shot.EachFrame?.Invoke(this, manager, frame - WarmFrames);
         if (frame == WarmFrames + shot.FramesAfter) window.RequestScreenshot(Path.Combine(folder, shot.Name + ".png"));
+        // Once the picture is taken, a finger still down is lifted in its own scene, so the next scene sees a new press.
+        var pointer = host.Services.Pointer;
+        if (frame == WarmFrames + shot.FramesAfter + 1 && pointer.RawHeld) pointer.QueueUp(pointer.ScreenPosition);
         frame++;
-        if (frame <= WarmFrames + shot.FramesAfter) return;
+        if (frame <= WarmFrames + shot.FramesAfter + 1) return;
         frame = 0;
         index++;
     }
@@ -90,6 +97,14 @@ public sealed class ReviewShots
         basket.Transform.LocalScale = new Vector2(MathF.Abs(scale.X) * (s.Mirrored ? -1 : 1), scale.Y);
     }
 
+    /// <summary>The ball put high above the view, still rising: the marker on the top edge shows where it is.</summary>
+    private static void ThrowAboveTheView(game_manager m)
+    {
+        if (m.playerBall is not { } ball || m.ActiveController is not { } controller) return;
+        ball.Transform.Position = new Vector3(1.8f, Catalog.ViewHalfHeight + 4, ball.Transform.Position.Z);
+        controller.rb.Velocity = new Vector2(0, 6);
+    }
+
     private void PressAtBall(game_manager m)
     {
         if (m.playerBall is not { } ball) return;
@@ -100,8 +115,14 @@ public sealed class ReviewShots
     private void DragFromBall(game_manager m, int f, Vector2 pull)
     {
         if (m.playerBall is not { } ball) return;
+        DragFrom(m, ball.Transform.Position2D, f, pull);
+    }
+
+    private void PressAt(game_manager m, Vector2 world) => host.Services.Pointer.QueueDown(m.sceneCamera!.WorldToScreen(world));
+
+    private void DragFrom(game_manager m, Vector2 from, int f, Vector2 pull)
+    {
         var t = Math.Min(1f, f / 20f);
-        var from = ball.Transform.Position2D;
         host.Services.Pointer.QueueMove(m.sceneCamera!.WorldToScreen(from - pull * t));
     }
 }

@@ -153,6 +153,12 @@ public static class WindowLauncher
             case "settings":
                 menu.Open<Settings>();
                 break;
+            case "online":
+                menu.Open<Online.Lobby.OnlineScreen>();
+                break;
+            case "lobby":
+                menu.Open<Online.Lobby.OnlineScreen>().OpenLobby();
+                break;
             case "share":
                 // Shares once the menu has drawn a few frames, so the picture shows the menu under the share panel.
                 var frames = 0;

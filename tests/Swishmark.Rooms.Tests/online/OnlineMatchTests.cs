@@ -198,28 +198,74 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
     }
 
     [Fact]
-    public async Task Two_wins_at_close_ticks_pay_only_the_player_who_won_with_more_time_left()
+    public async Task Two_wins_in_the_same_second_keep_both_rewards_on_both_devices_and_the_notices_carry_only_the_match_number()
     {
         await using var pair = Meet();
         pair.ReadyAndStart();
         var (host, guest) = (pair.Host, pair.Guest);
         var (hostCoins, guestCoins) = (host.Coins, guest.Coins);
-        // Neither device hears of the other's win before its own: the answers wait until both have won.
+        var heard = new Dictionary<OnlineDevice, List<IReadOnlyList<System.Text.Json.JsonElement>>>();
+        foreach (var d in pair.Both)
+        {
+            var calls = heard[d] = [];
+            d.Client.RemoteCallReceived += c => { if (c.Method == OnlineNames.WinNotice) calls.Add(c.Arguments); };
+        }
+        // Neither device hears of the other's win before its own: the notices wait until both have won.
         host.Client.HoldReports = guest.Client.HoldReports = true;
-        host.In(() => { muliPlayersGameManager.score = 20; host.M.timer -= 3; });
+        host.In(() => { muliPlayersGameManager.score = 20; host.M.timer -= 1; });
         guest.In(() => muliPlayersGameManager.score = 20);
         pair.Until(() => host.M.gameEnded && guest.M.gameEnded, "both reach their goals at their ticks");
-        Assert.True(host.M.gameIsWon && guest.M.gameIsWon);
         host.Client.HoldReports = guest.Client.HoldReports = false;
+        pair.Until(() => pair.Both.All(d => d.M.Journal!.Count("opponent won") == 1), "each hears of the other's win");
         pair.Run(2.5f);
 
-        // The guest won with more time left: it keeps its win; the host's is taken back.
-        Assert.True(guest.M.gameIsWon);
-        Assert.Equal(guestCoins + guest.M.coins, guest.Coins);
-        Assert.False(host.M.gameIsWon);
-        Assert.Equal(hostCoins, host.Coins);
-        Assert.Equal(muliPlayersGameManager.LossTitle, host.M.GameOverTitleTMP!.Text);
-        Assert.Equal(host.M.coins.ToString(), host.M.coinsEndGameTMP!.Text);
+        foreach (var (d, before) in new[] { (host, hostCoins), (guest, guestCoins) })
+        {
+            var m = d.M;
+            Assert.True(m.gameIsWon, d.Name);
+            Assert.True(m.coins >= 200, d.Name);
+            Assert.Equal(before + m.coins, d.Coins);
+            Assert.Equal(before + m.coins, d.In(() => Ssystem.LD().bCoins));
+            Assert.Equal(muliPlayersGameManager.WinTitle, m.GameOverTitleTMP!.Text);
+            Assert.Equal(m.coins.ToString(), m.coinsEndGameTMP!.Text);
+            // What a game of the previous version sends and reads: the match's number in the room, and nothing else.
+            var notice = Assert.Single(heard[d]);
+            Assert.Equal(muliPlayersGameManager.MatchNumber, Assert.Single(notice).GetInt32());
+        }
+    }
+
+    [Fact]
+    public async Task Stacked_full_power_throws_keep_the_own_ball_between_the_walls_and_it_comes_back_into_view()
+    {
+        // The strongest flexible ball with the skin that widens its drag: the hardest throws there are.
+        await using var pair = Meet(OnlinePair.Flexible(skin: 16, ball: 4));
+        pair.ReadyAndStart();
+        var host = pair.Host;
+        var farthest = Catalog.ViewHalfHeight * 720f / 1280f - Catalog.BallRadius / 2;
+        host.In(() =>
+        {
+            var runner = host.Runner;
+            var ball = host.M.ActiveController!.rb;
+            var marker = host.M.Scene.FindFirst<Swishmark.Match.Scenes.OverheadBallMarker>()!.Marker;
+            var highest = float.MinValue;
+            var marked = false;
+            void Watch()
+            {
+                Assert.InRange(ball.Position.X, -farthest, farthest);
+                highest = MathF.Max(highest, ball.Position.Y);
+                marked |= marker.IsShown;
+            }
+            for (var i = 0; i < 6; i++)
+            {
+                var across = i % 2 == 0 ? 4.5f : -4.5f;
+                runner.Drag(new Vector2(across, 9f), new Vector2(-across, -9f), moveFrames: 2);
+                for (var f = 0; f < 8; f++) { runner.Frame(); Watch(); }
+            }
+            Assert.True(highest > Catalog.ViewHalfHeight, "the throws send the ball out of the view's top");
+            Assert.True(marked, "the marker on the top edge showed where the ball was");
+            Assert.True(runner.RunUntil(() => { Watch(); return ball.Position.Y - Catalog.BallRadius < Catalog.ViewHalfHeight; }, 4f),
+                $"the ball is back in view within 4 s of the last throw (it is at {ball.Position})");
+        });
     }
 
     [Fact]

@@ -44,6 +44,13 @@ internal static class IconPainter
         return Glyph("icon-clock", face.Union(hands).Union(knobs));
     }
 
+    /// <summary>A drop-down list's caret: a wide triangle pointing down.</summary>
+    public static Picture Caret() => Glyph("icon-caret", new Polygon((16, 32), (80, 32), (Mid, 70)).Grow(-3).Grow(3));
+
+    /// <summary>An arrow pointing up: the marker of a ball above the view.</summary>
+    public static Picture Up() => Glyph("icon-up",
+        new Polygon((Mid, 14), (84, 56), (60, 56), (60, 82), (36, 82), (36, 56), (12, 56)).Grow(-3).Grow(3));
+
     private static Picture Glyph(string name, Shape glyph)
     {
         using var c = new Canvas(Size, Size);

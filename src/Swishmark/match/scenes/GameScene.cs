@@ -101,7 +101,10 @@ public static class GameScene
         yield return 1f;
     }
 
-    /// <summary>The floor (tagged "ground") and the side walls that keep the ball on the court.</summary>
+    /// <summary>
+    /// The floor (tagged "ground"), the side walls and the ceiling between their tops: a closed court, so
+    /// however hard and often the ball is thrown in the air it stays between the walls and falls back into view.
+    /// </summary>
     internal static void BuildBounds(Scene scene)
     {
         var halfWidth = Catalog.ViewHalfHeight * 720f / 1280f;
@@ -113,9 +116,14 @@ public static class GameScene
         {
             var wall = scene.CreateObject(side < 0 ? "Left Wall" : "Right Wall");
             wall.Transform.Position = new Vector3(side * (halfWidth + 0.5f), 10, 0);
-            wall.AddComponent(new BoxCollider2D { Size = new(1, 60), Material = new PhysicsMaterial(0.5f, 0.1f) });
+            wall.AddComponent(new BoxCollider2D { Size = new(1, 60), Material = WallMaterial });
         }
+        var ceiling = scene.CreateObject("Ceiling");
+        ceiling.Transform.Position = new Vector3(0, Catalog.CeilingBottom + 1, 0);
+        ceiling.AddComponent(new BoxCollider2D { Size = new(halfWidth * 2 + 2, 2), Material = WallMaterial });
     }
+
+    private static readonly PhysicsMaterial WallMaterial = new(0.5f, 0.1f);
 
     internal static AudioSource Source(Scene scene, string name) => scene.CreateObject(name).AddComponent(new AudioSource());
 

@@ -50,6 +50,9 @@ public sealed class MatchHud
         hud.BuildScoreboard(canvas, look);
         hud.BuildStreak(canvas, look);
         hud.BuildCardAndTips(canvas, look);
+        // Over the scoreboard, under the panels: the marker of a ball thrown above the view.
+        var marker = OverheadBallMarker.Build(canvas, look);
+        hud.wiring.Add(m => marker.Match = m);
         hud.BuildPause(canvas, look);
         hud.BuildEndPanel(canvas, look);
         hud.ProfileNotice = ProfileNoticeBanner.Build(canvas, look);

@@ -64,6 +64,7 @@ public sealed class LobbyScreen : MenuScreen
         RegionList = panel.AddChild(new UiDropdown
         {
             Anchor = MenuLayout.Top, Pivot = new Vector2(0.5f, 0), Offset = new Vector2(0, 160), Size = new Vector2(480, 72), OptionHeight = 50,
+            Caret = layout.Look.Caret,
         }, "Region List");
         foreach (var region in LobbyRegions.All) RegionList.Options.Add(region.Label);
     }

@@ -24,18 +24,24 @@ public sealed class OnlineScreen : MenuScreen
         var body = layout.Card("lobby.heading", this);
         var column = layout.Column(body, "Online Column", new Vector2(640, 900), 28, MenuLayout.Top, new Vector2(0, 40));
         column.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 0);
-        layout.Label(column, "Online Intro", layout.Texts["lobby.intro"], 32, new Vector2(600, 200), color: MenuLook.SoftInk);
+        layout.Label(column, "Online Intro", layout.Texts["lobby.intro"], 32, new Vector2(600, 170), color: MenuLook.SoftInk);
 
         var feeChip = layout.Panel(column, "Fee Chip", new Vector2(600, 120), MenuLayout.Middle, Vector2.Zero, MenuLook.Gold.WithAlpha(0.22f));
         feeChip.GetComponent<UiImage>()!.BlocksPointer = false;
         layout.Icon(feeChip, "Fee Coin", layout.Look.Coin, new Vector2(64, 64), new Vector2(0, 0.5f), new Vector2(56, 0));
         var feeText = layout.Label(feeChip, "Fee Text", "", 28, new Vector2(470, 100), new Vector2(1, 0.5f), new Vector2(-250, 0), TextAlign.Left);
 
-        var styles = layout.Row(column, "Styles", new Vector2(620, 150), 20);
+        var styles = layout.Row(column, "Styles", new Vector2(620, 170), 20);
         StyleCard(layout, styles, "Free Style", "lobby.freeTitle", "lobby.freeHint", new(60, 150, 110));
         StyleCard(layout, styles, "Aimed Style", "lobby.aimedTitle", "lobby.aimedHint", new(60, 110, 200));
 
-        layout.Group(column, "Spacer", new Vector2(10, 40));
+        // How a match goes once two players meet: what a new player wants to know before paying the fee.
+        var steps = layout.Panel(column, "Match Steps", new Vector2(600, 150), MenuLayout.Middle, Vector2.Zero, MenuLook.Blue.WithAlpha(0.18f));
+        steps.GetComponent<UiImage>()!.BlocksPointer = false;
+        layout.Label(steps, "Match Steps Text", string.Format(CultureInfo.InvariantCulture, layout.Texts["lobby.steps"],
+            Catalog.OnlineModes[0].amountOfCoins_r), 26, new Vector2(560, 130));
+
+        layout.Group(column, "Spacer", new Vector2(10, 10));
         layout.Button(column, "Play Online Button", "lobby.playOnline", OpenLobby, new Vector2(420, 120), fontSize: 48);
 
         var look = layout.Look;
@@ -73,7 +79,7 @@ public sealed class OnlineScreen : MenuScreen
     }
 
     /// <summary>The play control: the lobby opens over this screen and an old connection is dropped first.</summary>
-    private void OpenLobby()
+    public void OpenLobby()
     {
         LobbyScreen.Open();
         Lobby.getConnectionReady();
@@ -91,11 +97,13 @@ public sealed class OnlineScreen : MenuScreen
 
     private static void StyleCard(MenuLayout layout, GameObject parent, string name, string title, string hint, Platform.Drawing.Color tint)
     {
-        var card = layout.Panel(parent, name, new Vector2(300, 150), MenuLayout.Middle, Vector2.Zero, tint.WithAlpha(0.45f));
+        // The title under the card's top edge and the hint above its foot, each wholly inside the card.
+        var card = layout.Panel(parent, name, new Vector2(300, 170), MenuLayout.Middle, Vector2.Zero, tint.WithAlpha(0.45f));
         card.GetComponent<UiImage>()!.BlocksPointer = false;
-        layout.Label(card, name + " Title", layout.Texts[title], 30, new Vector2(280, 50), MenuLayout.Top, new Vector2(0, 14), bold: true);
-        layout.Label(card, name + " Hint", layout.Texts[hint], 24, new Vector2(270, 70), MenuLayout.Bottom, new Vector2(0, -14),
-            color: MenuLook.SoftInk);
+        layout.Label(card, name + " Title", layout.Texts[title], 28, new Vector2(270, 44), MenuLayout.Top, new Vector2(0, 16), bold: true)
+            .Pivot = new Vector2(0.5f, 0);
+        layout.Label(card, name + " Hint", layout.Texts[hint], 24, new Vector2(260, 80), MenuLayout.Bottom, new Vector2(0, -16),
+            color: MenuLook.SoftInk).Pivot = new Vector2(0.5f, 1);
     }
 
     /// <summary>The online loading panel: the lobby's message, its progress bar and the cancel control.</summary>

@@ -22,8 +22,8 @@ public static class RoomKinds
         _ => null,
     };
 
-    /// <summary>The online match's style in the profile's mode: 0 flexible (free-throw), 1 aimed.</summary>
-    public static int SelectedMode(this RoomKind kind) => kind == RoomKind.Free ? 0 : 1;
+    /// <summary>The profile's mode for a room of this kind: the room type whose online record plays its style.</summary>
+    public static int SelectedMode(this RoomKind kind) => Content.Catalog.OnlineRoomTypeOf(aimed: kind == RoomKind.Aimed);
 
     /// <summary>
     /// The options of every room the lobby creates: private (never listed), two players, a player who drops

@@ -10,12 +10,12 @@ namespace Swishmark.Online.Match;
 /// </summary>
 public sealed record OnlineMatchSetup(int RoomType, int CourtIndex, int SkinIndex, int FlexibleBall, int AimedBall)
 {
-    public bool IsAimed => RoomType == 1;
+    public bool IsAimed => Mode.IsAimed;
     public singleModeBluePrint Mode => Catalog.OnlineModeAt(RoomType);
     public CourtRecord Court => Catalog.CourtAt(CourtIndex);
     public SkinRecord Skin => Catalog.SkinAt(SkinIndex);
     public int BallIndex => IsAimed ? AimedBall : FlexibleBall;
 
-    public static OnlineMatchSetup FromProfile() => new(PlayerStats.selectedMode == 1 ? 1 : 0, PlayerStats.SelectedCourt,
+    public static OnlineMatchSetup FromProfile() => new(Catalog.OnlineRoomType(PlayerStats.selectedMode), PlayerStats.SelectedCourt,
         PlayerStats.slectedBallSkin, PlayerStats.SelectedFlexibBall, PlayerStats.SelectedStaticBall);
 }

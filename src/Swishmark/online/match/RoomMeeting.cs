@@ -24,7 +24,7 @@ public sealed class RoomMeeting
     {
         this.host = host;
         name = roomName;
-        PlayerStats.selectedMode = roomType == 1 ? 1 : 0;
+        PlayerStats.selectedMode = Content.Catalog.OnlineRoomType(roomType);
         rooms = host.Services.Rooms;
         _ = host.Services.RoomObjects;
         rooms.AutomaticallySyncScene = true;

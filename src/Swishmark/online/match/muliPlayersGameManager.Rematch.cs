@@ -43,7 +43,7 @@ public partial class muliPlayersGameManager
 
     private void SendWinNotice()
     {
-        if (Rooms is { } rooms && !rooms.RemoteCall(PV, OnlineNames.WinNotice, true, MatchNumber, winTimeLeft ?? timer))
+        if (Rooms is { } rooms && !rooms.RemoteCall(PV, OnlineNames.WinNotice, true, MatchNumber))
         {
             Log.Write("online match: the win waits for the connection");
             unsent.Add((OnlineNames.WinNotice, true)); // sent later without a number: taken as this match's

@@ -234,7 +234,8 @@ public partial class muliPlayersGameManager : MatchManager
     /// <summary>The room's rules at the end of the countdown: the style's dribble or misses, then the record's goal.</summary>
     public void setGameMode()
     {
-        if (selectedN == 1)
+        var record = selectedN >= 0 && selectedN < modes.Count ? modes[selectedN] : Setup.Mode;
+        if (record.IsAimed)
         {
             gameIsStatic = true;
             allowedMisses = 5;
@@ -245,7 +246,6 @@ public partial class muliPlayersGameManager : MatchManager
             Dribble.Refill();
             StartRoutine(dribleCounterEN());
         }
-        var record = selectedN >= 0 && selectedN < modes.Count ? modes[selectedN] : Setup.Mode;
         additionalTime = record.additionalTime;
         Goal.Start(record.goalToReach);
         Goal.GrowthRule = GoalRules.FixedPerPenalty(gameIsStatic);
@@ -320,25 +320,11 @@ public partial class muliPlayersGameManager : MatchManager
         if (OponentScoreTMP is not null) OponentScoreTMP.Text = oponentScore.ToString();
     }
 
-    // The clock when this device won: a win notice says the sender's, so two wins at the same tick settle the same way on both devices.
-    // Null unless this match ended in a win by reaching the goal (a clock that ran out is no win to settle).
-    private int? winTimeLeft;
-
     /// <summary>
-    /// Both players reached their goals at clock ticks close enough that each won before hearing of the
-    /// other's win. Only one is paid: the one who won with more time left, or at equal times the room's
-    /// creator; both devices decide alike from the two clocks. A notice without the sender's clock (an older
-    /// game's) leaves this win as it is.
+    /// The other player won. A match is decided once on each device: one that has already ended here (its
+    /// clock ran out first, or both goals came in the same second) stays exactly as it ended, rewards and end
+    /// panel alike, and the profile keeps what it got.
     /// </summary>
-    private void SettleDoubleWin(Platform.Rooms.RemoteCall call)
-    {
-        if (call.Arguments.Count < 2 || !call.Arguments[1].TryGetInt32(out var theirTimeLeft)) return;
-        if (!DoubleWin.OpponentWonFirst(winTimeLeft!.Value, theirTimeLeft, isHost)) return;
-        Journal?.Add("opponent won first");
-        TakeBackWin();
-    }
-
-    /// <summary>The other player won. A match that has already ended here in a loss or on the clock stays as it ended.</summary>
     public void oponenetHasWon()
     {
         Journal?.Add("opponent won");
@@ -347,7 +333,6 @@ public partial class muliPlayersGameManager : MatchManager
 
     protected override void OnWin()
     {
-        winTimeLeft = timer;
         SendWinNotice();
         Write(GameOverTitleTMP, WinTitle);
         Write(GameOverMessageTMP, getGameOverMotivationMessage());
@@ -413,11 +398,7 @@ public partial class muliPlayersGameManager : MatchManager
         {
             case OnlineNames.ReadyNotice: changeReadyStatForOponenet(); break;
             case OnlineNames.ScoreNotice: otherPlayerScored(); break;
-            case OnlineNames.WinNotice:
-                if (!IsOfThisMatch(call)) break;
-                if (winTimeLeft is not null) SettleDoubleWin(call);
-                else oponenetHasWon();
-                break;
+            case OnlineNames.WinNotice: if (IsOfThisMatch(call)) oponenetHasWon(); break;
             case OnlineNames.RematchNotice: OnRematchNotice(); break;
         }
     }

@@ -56,6 +56,8 @@ public sealed class OnlineHud
         var canvas = Canvas(scene, "Online Match Canvas");
         hud.BuildScoreboard(canvas, look);
         hud.BuildStreakAndCard(canvas, look);
+        var marker = OverheadBallMarker.Build(canvas, look);
+        hud.wiring.Add(m => marker.Match = m);
         hud.BuildPause(canvas, look);
         hud.BuildEndPanel(canvas, look);
         hud.BuildWaitPanel(canvas, look);
@@ -194,21 +196,23 @@ public sealed class OnlineHud
         WaitPanel = shade.GameObject;
         shade.WithGroup();
         var fader = shade.GameObject.AddComponent(new PanelFader());
-        var box = Image(shade.GameObject, "Ready Up Box", look.Panel, Panel, new(0.5f, 0.5f), Vector2.Zero, new(600, 620));
-        Text(box.GameObject, "Ready Up Title", "Get ready!", 58, new(0.5f, 0.11f), Vector2.Zero, new(540, 80), color: Gold, bold: true, outline: true);
-        Text(box.GameObject, "Ready Up Note", "The match starts when both players are ready", 24, new(0.5f, 0.21f), Vector2.Zero,
-            new(540, 36), color: Caption);
-        var you = PlayerRow(box.GameObject, "You", 0.34f);
-        var opponent = PlayerRow(box.GameObject, "Opponent", 0.48f);
+        // Top to bottom: the title, both players' rows, the note (where the countdown comes, over it), Ready and Leave:
+        // the countdown covers neither control, so the pressed Ready and the way out stay in sight while it counts.
+        var box = Image(shade.GameObject, "Ready Up Box", look.Panel, Panel, new(0.5f, 0.5f), Vector2.Zero, new(600, 700));
+        Text(box.GameObject, "Ready Up Title", "Get ready!", 58, new(0.5f, 0.1f), Vector2.Zero, new(540, 80), color: Gold, bold: true, outline: true);
+        var you = PlayerRow(box.GameObject, "You", 0.25f);
+        var opponent = PlayerRow(box.GameObject, "Opponent", 0.37f);
         OpponentRowName = box.GameObject.Find("Opponent Name")!.GetComponent<UiText>()!;
-        ReadyButton = Button(box.GameObject, "Ready Button", look.Button, Green, new(0.5f, 0.68f), Vector2.Zero, new(320, 96),
+        var note = Text(box.GameObject, "Ready Up Note", "The match starts when both players are ready", 24, new(0.5f, 0.545f), Vector2.Zero,
+            new(540, 60), color: Caption);
+        box.GameObject.AddComponent(new ReadyNote(note.GameObject));
+        ReadyButton = Button(box.GameObject, "Ready Button", look.Button, Green, new(0.5f, 0.725f), Vector2.Zero, new(320, 96),
             () => Live?.setStatToReady(), caption: "Ready", fontSize: 44);
-        LeaveButton = Button(box.GameObject, "Leave Button", look.Button, new(220, 80, 70), new(0.5f, 0.87f), Vector2.Zero, new(260, 76),
+        LeaveButton = Button(box.GameObject, "Leave Button", look.Button, new(220, 80, 70), new(0.5f, 0.88f), Vector2.Zero, new(260, 76),
             () => Live?.leaveGame(), caption: "Leave", fontSize: 32);
-        // Over the pressed ready control, leaving the way out open while it counts.
-        var countdown = Image(box.GameObject, "Start Countdown", look.Panel, new(30, 40, 70, 245), new(0.5f, 0.68f), Vector2.Zero, new(380, 150));
+        var countdown = Image(box.GameObject, "Start Countdown", look.Panel, new(30, 40, 70, 245), new(0.5f, 0.545f), Vector2.Zero, new(380, 130));
         Text(countdown.GameObject, "Start Countdown Caption", "Starting in", 28, new(0.3f, 0.5f), Vector2.Zero, new(200, 40), color: Caption);
-        var digit = Text(countdown.GameObject, "Start Countdown Digit", "5", 120, new(0.75f, 0.5f), Vector2.Zero, new(160, 140),
+        var digit = Text(countdown.GameObject, "Start Countdown Digit", "5", 100, new(0.75f, 0.5f), Vector2.Zero, new(150, 120),
             color: Gold, bold: true, outline: true);
         countdown.GameObject.AddComponent(new UiPop());
         wiring.Add(m =>
@@ -229,5 +233,15 @@ public sealed class OnlineHud
         mark.GameObject.AddComponent(new UiPop());
         mark.GameObject.SetActive(false);
         return mark.GameObject;
+    }
+}
+
+/// <summary>The wait panel's note says what the match waits for; once both players are ready the countdown takes its place.</summary>
+public sealed class ReadyNote(GameObject note) : Component
+{
+    protected internal override void Update()
+    {
+        var waiting = muliPlayersGameManager.GMInstance is not { gameStarted: true };
+        if (note.ActiveSelf != waiting) note.SetActive(waiting);
     }
 }

@@ -145,6 +145,9 @@ public sealed class UiDropdown : UiControl
 
     public List<string> Options { get; } = new();
     public bool IsExpanded { get; private set; }
+
+    /// <summary>The picture at the right end that says a list opens here (pointing down; drawn turned over while open).</summary>
+    public Picture? Caret { get; set; }
     public float OptionHeight { get; set; } = 56;
 
     public event Action<int>? OnValueChanged;

@@ -246,7 +246,14 @@ public sealed class SceneRenderer
                 break;
             case UiDropdown dropdown:
                 DrawImage(null, rect, new Color(40, 48, 72), alpha, FillMethod.None, 1);
-                DrawText(dropdown.Caption + "  v", r, 30, Color.White, alpha, TextAlign.Center, false, false);
+                DrawText(dropdown.Caption, r, 30, Color.White, alpha, TextAlign.Center, false, false);
+                if (dropdown.Caret is { } caret)
+                {
+                    var side = (int)(rect.Height * 0.5f);
+                    var at = new XRect(rect.Right - side - (int)(rect.Height * 0.3f), rect.Center.Y - side / 2, side, side);
+                    batch.Draw(textures.Get(caret), at, null, ToX(Color.White, alpha), 0, XVector.Zero,
+                        dropdown.IsExpanded ? SpriteEffects.FlipVertically : SpriteEffects.None, 0);
+                }
                 if (dropdown.IsExpanded)
                     for (var i = 0; i < dropdown.Options.Count; i++)
                     {
@@ -364,24 +371,7 @@ public sealed class SceneRenderer
         var key = (text, size, isBold, width);
         if (wrapped.TryGetValue(key, out var lines)) return lines;
         if (wrapped.Count > 512) wrapped.Clear();
-        return wrapped[key] = !text.Contains('\n') && font.MeasureString(text).X <= width ? null : Wrap(font, text, width);
-    }
-
-    private static List<string> Wrap(SpriteFontBase font, string text, float width)
-    {
-        var lines = new List<string>();
-        foreach (var paragraph in text.Split('\n'))
-        {
-            var current = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                var attempt = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && font.MeasureString(attempt).X > width) { lines.Add(current); current = word; }
-                else current = attempt;
-            }
-            lines.Add(current);
-        }
-        return lines;
+        return wrapped[key] = !text.Contains('\n') && font.MeasureString(text).X <= width ? null : TextLayout.Wrap(font, text, width);
     }
 
     internal static XColor ToX(Color c, float alpha = 1)

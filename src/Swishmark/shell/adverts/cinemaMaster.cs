@@ -209,7 +209,7 @@ public sealed class cinemaMaster : Component, IAdInitListener, IAdLoadListener, 
         strip.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 1);
         strip.GetComponent<UiImage>()!.BlocksPointer = false;
         layout.Label(strip, "Advert Heading", layout.Texts["ads.heading"], 30, new Vector2(600, 44), MenuLayout.Top, new Vector2(0, 10), bold: true,
-            color: MenuLook.Gold);
+            color: MenuLook.Gold).Pivot = new Vector2(0.5f, 0); // under the strip's top edge, clear of the controls below
         var row = layout.Row(strip, "Advert Controls", new Vector2(620, 120), 24, MenuLayout.Bottom, new Vector2(0, -14));
         row.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 1);
         UiButton Control(string name, Platform.Drawing.Picture icon, int amount, Platform.Drawing.Color color, string reward)
