@@ -19,8 +19,8 @@ namespace Swishmark.Rooms.Protocol;
 /// <see cref="SlackSeconds"/> on top for the frames around the clock's start and end.
 /// </para>
 /// <para>
-/// Fame: practice pays the streak bonus times a fifth of the score, a win the bonus times the mode's fame plus
-/// a third of the baskets a fame skin counted; the bonus is 1 + the longest streak / 100, and the longest streak
+/// Fame: practice pays the streak bonus times a fifth of the score, a league's or an online win the bonus times
+/// the mode's fame plus a third of the baskets a fame skin counted (a loss pays none); the bonus is 1 + the longest streak / 100, and the longest streak
 /// is at most the score plus the court's starting streak (at most <see cref="LongestStartingStreak"/>).
 /// </para>
 /// </summary>
@@ -47,11 +47,11 @@ public sealed record MatchLimit(string Board, int ClockSeconds, int SecondsPerBa
     /// <summary>The most points one match can score at all.</summary>
     public int BestScore => MostPoints(LongestSeconds);
 
-    /// <summary>The most fame a match that scored <paramref name="score"/> can pay.</summary>
+    /// <summary>The most fame a match that scored <paramref name="score"/> can pay: a win's where the board's matches are won, else practice's.</summary>
     public int MostFame(int score)
     {
         var bonus = 1 + (score + MatchLimits.LongestStartingStreak) / 100.0;
-        return (int)Math.Floor(bonus * Math.Max(FameForWin, score / 5)) + score / 3;
+        return FameForWin > 0 ? (int)Math.Floor(bonus * FameForWin) + score / 3 : (int)Math.Floor(bonus * (score / 5));
     }
 
     /// <summary>Null when a match of this kind can end so; otherwise why it cannot, as a sentence.</summary>

@@ -5,7 +5,7 @@ using Swishmark.Rooms.Rankings;
 namespace Swishmark.Rooms.Tests.Rankings;
 
 /// <summary>A device's identity as the game has one: a key pair, its player id, a name and the next result's number.</summary>
-public sealed class ScorePlayer(string name) : IDisposable
+public sealed class ScorePlayer(string name, TimeProvider? clock = null) : IDisposable
 {
     public ECDsa Key { get; } = ScoreSigning.NewKey();
     public string Id => ScoreSigning.PlayerIdOf(Key);
@@ -13,7 +13,7 @@ public sealed class ScorePlayer(string name) : IDisposable
     public long NextSeq { get; set; } = 1;
 
     public ScoreResult Result(string board, int score, double seconds = 60, int fame = 0, DateTimeOffset? playedAt = null) =>
-        new(Id, Name, board, score, seconds, fame, NextSeq++, playedAt ?? DateTimeOffset.UtcNow);
+        new(Id, Name, board, score, seconds, fame, NextSeq++, playedAt ?? (clock ?? TimeProvider.System).GetUtcNow());
 
     public ScoreSubmission Signed(string board, int score, double seconds = 60, int fame = 0, DateTimeOffset? playedAt = null) =>
         ScoreSigning.Sign(Result(board, score, seconds, fame, playedAt), Key);

@@ -17,16 +17,16 @@ public sealed class ScoreStoreTests
     public async Task A_mode_board_keeps_each_players_best_and_an_equal_score_ranks_after_the_one_reached_first(string kind)
     {
         await using var store = await Stores.Open(kind);
-        using ScorePlayer ada = new("Ada"), bo = new("Bo"), cy = new("Cy"), di = new("Di");
+        using ScorePlayer ada = new("Ada"), bob = new("Bob"), cyd = new("Cyd"), dee = new("Dee");
         await store.RecordAsync(ada.Checked(mode, 10), week);
-        await store.RecordAsync(bo.Checked(mode, 12), week);
-        await store.RecordAsync(cy.Checked(mode, 10), week);
+        await store.RecordAsync(bob.Checked(mode, 12), week);
+        await store.RecordAsync(cyd.Checked(mode, 10), week);
         var lower = await store.RecordAsync(ada.Checked(mode, 8), week);
-        var tie = await store.RecordAsync(di.Checked(mode, 12), week);
+        var tie = await store.RecordAsync(dee.Checked(mode, 12), week);
 
         Assert.Equal(new RecordOutcome(RecordStatus.Recorded, 2, 2), lower);
         Assert.Equal(new RecordOutcome(RecordStatus.Recorded, 2, 2), tie);
-        (string, int)[] expected = [("Bo", 12), ("Di", 12), ("Ada", 10), ("Cy", 10)];
+        (string, int)[] expected = [("Bob", 12), ("Dee", 12), ("Ada", 10), ("Cyd", 10)];
         Assert.Equal(expected, await Top(store, mode));
         Assert.Equal(expected, await Top(store, mode, week.Key));
         Assert.Equal([1, 2, 3, 4], (await store.ReadAsync(mode, ScoreBoards.AllTime, 100, null)).Entries.Select(e => e.Rank));
@@ -37,16 +37,16 @@ public sealed class ScoreStoreTests
     public async Task Fame_and_online_wins_add_up_and_a_players_new_name_shows_on_every_row(string kind)
     {
         await using var store = await Stores.Open(kind);
-        using ScorePlayer ada = new("Ada"), bo = new("Bo");
+        using ScorePlayer ada = new("Ada"), bob = new("Bob");
         await store.RecordAsync(ada.Checked(ScoreBoards.Mode(0), 20, fame: 3), week);
         await store.RecordAsync(ada.Checked(ScoreBoards.Online, 1, fame: 4), week);
-        await store.RecordAsync(bo.Checked(ScoreBoards.Online, 1, fame: 7), week);
+        await store.RecordAsync(bob.Checked(ScoreBoards.Online, 1, fame: 7), week);
         ada.Name = "Ada Hoops";
         await store.RecordAsync(ada.Checked(ScoreBoards.Online, 1, fame: 0), week);
 
         // Both reached 7 fame; Ada first.
-        Assert.Equal([("Ada Hoops", 7), ("Bo", 7)], await Top(store, ScoreBoards.Fame));
-        Assert.Equal([("Ada Hoops", 2), ("Bo", 1)], await Top(store, ScoreBoards.Online));
+        Assert.Equal([("Ada Hoops", 7), ("Bob", 7)], await Top(store, ScoreBoards.Fame));
+        Assert.Equal([("Ada Hoops", 2), ("Bob", 1)], await Top(store, ScoreBoards.Online));
         Assert.Equal([("Ada Hoops", 20)], await Top(store, ScoreBoards.Mode(0), week.Key));
     }
 
