@@ -324,6 +324,9 @@ public partial class muliPlayersGameManager : MatchManager
     // Null unless this match ended in a win by reaching the goal (a clock that ran out is no win to settle).
     private int? winTimeLeft;
 
+    /// <summary>Whether this device won the match by reaching its goal first, and keeps the win (it was not taken back).</summary>
+    public bool WonOnGoal => gameEnded && gameIsWon && winTimeLeft is not null;
+
     /// <summary>
     /// Both players reached their goals at clock ticks close enough that each won before hearing of the
     /// other's win. Only one is paid: the one who won with more time left, or at equal times the room's

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Swishmark.Rooms.Rankings;
+namespace Swishmark.Rooms.Protocol;
 
 /// <summary>The weeks the weekly boards run by: ISO weeks in UTC, from Monday 00:00, named like "2026-W49".</summary>
 public static class IsoWeeks
