@@ -50,7 +50,7 @@ public sealed class GameOptions
     /// <summary>"scores": print a score board as the server gives it.</summary>
     public bool Scores { get; private set; }
     public string? Board { get; private set; }
-    public string Period { get; private set; } = Swishmark.Rooms.Protocol.ScoreBoards.AllTime;
+    public string? Period { get; private set; }
     public int Limit { get; private set; } = Swishmark.Rooms.Protocol.ScoreBoards.DefaultLimit;
     /// <summary>--around: the rows around this data folder's player instead of the top.</summary>
     public bool Around { get; private set; }
@@ -59,7 +59,7 @@ public sealed class GameOptions
     public string? ScoreBoard => Board ?? (Mode is { } m ? Swishmark.Rooms.Protocol.ScoreBoards.Mode(m) : null);
 
     /// <summary>The panels --panel can open on the menu.</summary>
-    public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share", .. Meta.ShopPanels.Names];
+    public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share", "leaderboard", .. Meta.ShopPanels.Names];
 
     public const string Usage = """
         Swishmark - a basketball shooting game.
@@ -83,7 +83,8 @@ public sealed class GameOptions
           --meet NAME    two copies given the same NAME meet in that room without the lobby and play the online
                          match (--mode 1 for aimed throws; --player bot presses ready and plays)
           --panel P      on the menu, open a panel at once: modes (the mode selection; with --mode N, that mode chosen),
-                         challenges, settings, or share (shares the menu's picture and opens the share dialog);
+                         challenges, settings, leaderboard (with --mode N, that mode's board; --period week|all),
+                         or share (shares the menu's picture and opens the share dialog);
                          shop-balls, shop-skins, shop-courts (the shop's pages), shop-dialog (a ball's dialog),
                          advert (the game's own advert, shown over the shop)
 

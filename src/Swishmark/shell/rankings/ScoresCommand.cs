@@ -35,7 +35,7 @@ public sealed class ScoresCommand(GameOptions options, TextWriter output, TextWr
                 }
             }
         }
-        var answer = scores.ReadAsync(options.ScoreBoard!, options.Period, options.Limit, around).GetAwaiter().GetResult();
+        var answer = scores.ReadAsync(options.ScoreBoard!, options.Period ?? Swishmark.Rooms.Protocol.ScoreBoards.AllTime, options.Limit, around).GetAwaiter().GetResult();
         if (answer.Page is null)
         {
             errors.WriteLine($"The board could not be read from {options.Server}: {answer.Problem}");
