@@ -236,6 +236,7 @@ public sealed class LeaderboardScreen : MenuScreen
             RankText.Color = own ? MenuLook.Ink : entry.Rank <= podium.Length ? podium[entry.Rank - 1] : MenuLook.SoftInk;
             NameText.Text = entry.Name;
             NameText.Bold = own;
+            NameText.Align = TextAlign.Left;
             ScoreText.Text = entry.Score.ToString("N0", CultureInfo.InvariantCulture);
             ScoreText.Color = own ? MenuLook.Ink : MenuLook.Gold;
         }
@@ -247,6 +248,7 @@ public sealed class LeaderboardScreen : MenuScreen
             RankText.Text = "";
             NameText.Text = GameTexts.T("leaderboard.gap");
             NameText.Bold = true;
+            NameText.Align = TextAlign.Center;
             ScoreText.Text = "";
         }
     }
