@@ -1,0 +1,80 @@
+using Swishmark.Online;
+using Swishmark.Online.Lobby;
+using Swishmark.Online.Match;
+using Swishmark.Online.Scenes;
+using Swishmark.Platform.Scenes;
+using Swishmark.Platform.Scores;
+using Swishmark.Rooms.Protocol;
+using Swishmark.Shell.Rankings;
+using Swishmark.Tests.Online;
+
+namespace Swishmark.Tests.Rankings;
+
+/// <summary>An online win on the boards: reported once it has settled, not when the other player turns out to have won first.</summary>
+public sealed class OnlineWinReportingTests : LobbyTest, IClassFixture<RoomServerFixture>
+{
+    public OnlineWinReportingTests(RoomServerFixture fixture) => ServerAddress = fixture.Server.Address;
+
+    protected override void ConfigureServices(GameServices services)
+    {
+        base.ConfigureServices(services);
+        services.UseScores(() => new ScoreService(new ScoreServiceOptions { DataFolder = DataFolder, PlayerName = () => "Me Myself" }));
+    }
+
+    private static muliPlayersGameManager Manager => muliPlayersGameManager.GMInstance ?? throw new InvalidOperationException("No online match.");
+
+    private int OnlineWins()
+    {
+        BoardView? view = null;
+        Scene.Services.Scores.Read(ScoreBoards.Online, ScoreBoards.AllTime, 10, v => view = v);
+        Step();
+        return view!.Top!.Entries.Sum(e => e.Score);
+    }
+
+    /// <summary>The lobby's device joins the other's room, both are ready, and it reaches its goal.</summary>
+    private Swishmark.Platform.Rooms.RoomClient WinAMatch()
+    {
+        StartWithCoins(300);
+        GoOnline();
+        var name = UniqueName(RoomKind.Free);
+        var other = OtherDeviceInRoom(name, RoomKind.Free);
+        JoinRoom(name);
+        UntilScene(OnlineMatchScene.Name);
+        Step(3);
+        Assert.True(other.Client.RemoteCall(other.Client.SceneIdentity(OnlineNames.ManagerIdentity), OnlineNames.ReadyNotice, false));
+        Click("Ready Button");
+        Until(() => Manager.gameStarted && Manager.goalToReach > 0, "the match starts");
+        Manager.Score = Manager.goalToReach;
+        Until(() => Manager.gameEnded, "the goal is reached");
+        Assert.True(Manager.WonOnGoal);
+        return other.Client;
+    }
+
+    [Fact]
+    public void A_win_counts_once_it_has_settled()
+    {
+        WinAMatch();
+        RunFor((float)MatchScoreReporter.OnlineSettleSeconds / 2);
+        Assert.Equal(0, OnlineWins());
+
+        RunFor((float)MatchScoreReporter.OnlineSettleSeconds / 2 + 0.5f);
+        Assert.Equal(1, OnlineWins());
+        RunFor(1);
+        Assert.Equal(1, OnlineWins());
+    }
+
+    [Fact]
+    public void A_win_the_other_player_reached_first_is_taken_back_and_never_counts()
+    {
+        var other = WinAMatch();
+        // A second after the win, the other's notice: it won with more time on its clock, so this device's win is taken back.
+        RunFor(1);
+        Assert.True(other.RemoteCall(other.SceneIdentity(OnlineNames.ManagerIdentity), OnlineNames.WinNotice, true,
+            muliPlayersGameManager.MatchNumber, Manager.timer + 5));
+        Until(() => !Manager.gameIsWon, "the win is taken back");
+
+        RunFor((float)MatchScoreReporter.OnlineSettleSeconds + 1);
+        Assert.False(Manager.WonOnGoal);
+        Assert.Equal(0, OnlineWins());
+    }
+}
