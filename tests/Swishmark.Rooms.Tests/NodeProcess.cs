@@ -28,7 +28,8 @@ public sealed class NodeProcess : IDisposable
             WorkingDirectory = AppContext.BaseDirectory,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Swishmark.Rooms.dll"));
-        foreach (var s in (string[])["--port", "0", "--log-level", "Warning", .. switches]) start.ArgumentList.Add(s);
+        string[] data = switches.Contains("--data") ? [] : ["--data", TestServers.DataFolder()];
+        foreach (var s in (string[])["--port", "0", "--log-level", "Warning", .. data, .. switches]) start.ArgumentList.Add(s);
         var process = Process.Start(start) ?? throw new InvalidOperationException("could not start a room server process");
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();

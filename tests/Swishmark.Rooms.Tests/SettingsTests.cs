@@ -69,6 +69,10 @@ public sealed class RoomServerSettingsTests
         { s => s.Cluster.TableRefreshSeconds = 0, "Cluster:TableRefreshSeconds must be above 0" },
         { s => s.Game.Methods.Clear(), "Game:Methods is empty" },
         { s => s.Game.Templates.Clear(), "Game:Templates is empty" },
+        { s => s.Rankings.Store = "Files", "Rankings:Store must be Sqlite, Redis or empty" },
+        { s => s.Rankings.ArchivedWeeks = -1, "Rankings:ArchivedWeeks must be 0 to 52" },
+        { s => s.Rankings.PlayerSubmissionsPerMinute = 0, "submission rates must be above 0" },
+        { s => s.Rankings.Store = "Redis", "Rankings:Store is Redis but Cluster:Redis (the connection string) is empty" },
     };
 
     [Theory]
@@ -96,9 +100,10 @@ public sealed class RoomServerSettingsTests
     [Fact]
     public void The_command_line_overrides_the_shipped_settings()
     {
-        var settings = RoomServerConfiguration.Load(["--port", "5481", "--cluster", "Redis", "--redis", "127.0.0.1:6380", "--RemoteConfig:Cversion", "2.0"], out _);
+        var settings = RoomServerConfiguration.Load(["--port", "5481", "--cluster", "Redis", "--redis", "127.0.0.1:6380", "--RemoteConfig:Cversion", "2.0",
+            "--data", "/srv/swishmark"], out _);
 
-        Assert.Equal((5481, "Redis", "127.0.0.1:6380", "2.0"),
-            (settings.Server.Port, settings.Cluster.Mode, settings.Cluster.Redis, settings.RemoteConfig["Cversion"]));
+        Assert.Equal((5481, "Redis", "127.0.0.1:6380", "2.0", "/srv/swishmark"),
+            (settings.Server.Port, settings.Cluster.Mode, settings.Cluster.Redis, settings.RemoteConfig["Cversion"], settings.Server.DataFolder));
     }
 }

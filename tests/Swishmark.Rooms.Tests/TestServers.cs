@@ -13,7 +13,7 @@ public static class TestServers
     {
         var settings = new RoomServerSettings
         {
-            Server = { Port = 0 },
+            Server = { Port = 0, DataFolder = DataFolder() },
             Cluster = { SiloPort = FreePort(), ClusterId = "test-" + Guid.NewGuid().ToString("N") },
             Limits =
             {
@@ -45,6 +45,9 @@ public static class TestServers
         s.Cluster.ProbeSeconds = 2;
         s.Cluster.MissedProbesLimit = 10;
     }
+
+    /// <summary>A fresh folder for a node's files, so no test writes into the machine's own server folder.</summary>
+    public static string DataFolder() => Directory.CreateTempSubdirectory("swishmark-rooms-test-").FullName;
 
     public static int FreePort()
     {

@@ -6,6 +6,7 @@ using Microsoft.Extensions.Options;
 using Orleans.Configuration;
 using Swishmark.Rooms.Connections;
 using Swishmark.Rooms.Protocol;
+using Swishmark.Rooms.Rankings;
 using Swishmark.Rooms.Rooms;
 
 namespace Swishmark.Rooms.Hosting;
@@ -55,6 +56,7 @@ public sealed class RoomServer : IAsyncDisposable
     {
         if (settings.Problems() is { Count: > 0 } problems) throw new RoomServerSettingsException(problems);
 
+        var scores = await Rankings.RankingsHosting.OpenStoreAsync(settings);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(RoomServer).Assembly.GetName().Name });
         builder.Configuration.Sources.Clear(); // the settings object is the whole configuration
         builder.Logging.ClearProviders().AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(logLevel);
@@ -89,6 +91,7 @@ public sealed class RoomServer : IAsyncDisposable
         builder.Services.AddSingleton<RoomNameGuard>();
         builder.Services.AddSingleton<RoomCensus>();
         builder.Services.AddSingleton<RoomShelter>();
+        builder.Services.AddRankings(settings, scores);
         builder.Services.AddHostedService<NodeWatch>();
         if (IsRedis(settings.Cluster))
         {
@@ -132,6 +135,7 @@ public sealed class RoomServer : IAsyncDisposable
             var report = HealthReport.Of(services);
             return Results.Json(report, HealthJson.Default.HealthReport, statusCode: report.Ready ? 200 : 503);
         });
+        app.MapRankings();
         await app.StartAsync(cancellation);
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

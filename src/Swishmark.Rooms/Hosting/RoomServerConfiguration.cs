@@ -15,6 +15,7 @@ public static class RoomServerConfiguration
         ["--primary-silo-port"] = "Cluster:PrimarySiloPort",
         ["--cluster-id"] = "Cluster:ClusterId",
         ["--log-level"] = "LogLevel",
+        ["--data"] = "Server:DataFolder",
     };
 
     /// <summary>The settings; throws <see cref="RoomServerSettingsException"/> when a value has the wrong type.</summary>

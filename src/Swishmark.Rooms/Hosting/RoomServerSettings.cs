@@ -14,6 +14,7 @@ public sealed class RoomServerSettings
     public LimitSection Limits { get; set; } = new();
     public GameSection Game { get; set; } = new();
     public QuickMatchSection QuickMatch { get; set; } = new();
+    public Rankings.RankingsSection Rankings { get; set; } = new();
 
     /// <summary>Text values by key that the game fetches at start-up, such as the version gate's "Cversion".</summary>
     public Dictionary<string, string> RemoteConfig { get; set; } = new();
@@ -27,6 +28,8 @@ public sealed class RoomServerSettings
         public string DefaultRegion { get; set; } = "eu";
         /// <summary>Whether members may carry their moves over a move lane beside the hub (the hub's Move works either way).</summary>
         public bool MoveLanes { get; set; } = true;
+        /// <summary>Where the node keeps its files (the boards' database); "" for the platform's data folder.</summary>
+        public string DataFolder { get; set; } = "";
     }
 
     public sealed class ClusterSection
@@ -180,6 +183,7 @@ public sealed class RoomServerSettings
         if (Game.Templates.Count == 0) problems.Add("Game:Templates is empty: no object could be created online.");
         if (Game.Methods.Count == 0) problems.Add("Game:Methods is empty: no remote call could be made.");
         problems.AddRange(QuickMatch.Problems());
+        problems.AddRange(Rankings.Problems());
         return problems;
     }
 }

@@ -19,7 +19,8 @@ public static class GameTexts
         .Add(Challenges)
         .Add(Settings)
         .Add(Sharing)
-        .Add(Lobby);
+        .Add(Lobby)
+        .Add(Leaderboard);
 
     /// <summary>Short hand for <c>Table[name]</c>.</summary>
     public static string T(string name) => Table[name];
@@ -33,6 +34,7 @@ public static class GameTexts
         ["menu.online"] = "Online",
         ["menu.shop"] = "Shop",
         ["menu.challenges"] = "Challenges",
+        ["menu.leaderboard"] = "Leaderboard",
         ["menu.settings"] = "Settings",
         ["menu.share"] = "Share",
         ["menu.website"] = "Website",
@@ -260,5 +262,33 @@ public static class GameTexts
         ["lobby.quickTimedOut"] = "Nobody else was looking for a match within {0} seconds. \n Your coins are back: please try again later",
         ["lobby.quickEnded"] = "Nobody else was looking for a match. \n Your coins are back: please try again later",
         ["lobby.quickFailed"] = "Quick match is not available at this moment. \n Your coins are back: please try again later",
+    };
+
+    // The leaderboard.
+    private static Dictionary<string, string> Leaderboard => new()
+    {
+        ["leaderboard.week"] = "This week",
+        ["leaderboard.all"] = "All time",
+        ["leaderboard.previous"] = "<",
+        ["leaderboard.next"] = ">",
+        ["leaderboard.retry"] = "Try again",
+        ["leaderboard.fame"] = "Fame",
+        ["leaderboard.online"] = "Online wins",
+        ["leaderboard.modeNote"] = "Best single match",
+        ["leaderboard.fameNote"] = "Fame won in matches",
+        ["leaderboard.onlineNote"] = "Online matches won",
+        ["leaderboard.weekNote"] = "{0} · week {1} (UTC)",
+        ["leaderboard.players"] = "{0} · {1} players",
+        ["leaderboard.loading"] = "Loading...",
+        ["leaderboard.offline"] = "The score server does not answer",
+        ["leaderboard.offlineHint"] = "Your results are kept on this computer \n and sent when it answers again.",
+        ["leaderboard.waiting"] = "Results waiting to be sent: {0}",
+        ["leaderboard.empty"] = "No scores yet",
+        ["leaderboard.emptyWeek"] = "No scores this week yet",
+        ["leaderboard.emptyHint"] = "Play a match to put your name here!",
+        ["leaderboard.emptyLocalHint"] = "Play a match: your results show here.",
+        ["leaderboard.local"] = "This computer's own results: no score server is set",
+        ["leaderboard.you"] = "You",
+        ["leaderboard.gap"] = "· · ·",
     };
 }

@@ -13,6 +13,18 @@ public abstract partial class MatchManager
     /// <summary>Raised once when the match has ended (after the rewards and the save).</summary>
     public event Action<MatchManager>? MatchEnded;
 
+    /// <summary>Game seconds from the clock's first tick to the end; 0 until the match has ended.</summary>
+    public double PlayedSeconds { get; private set; }
+
+    // When the clock's first tick came, in game time; below 0 until it has.
+    private double clockStartedAt = -1;
+
+    /// <summary>Marks the clock's start, once: its first tick.</summary>
+    protected void ClockStarted()
+    {
+        if (clockStartedAt < 0) clockStartedAt = Scene.Clock.Time;
+    }
+
     /// <summary>A practice mode, or a league with no goal in force, ends with the clock and pays fame for the score.</summary>
     public ModeGroup Group => Mode.IsPractice || goalToReach <= 0 ? ModeGroup.Practice
         : Mode.IsAimed ? ModeGroup.AimedLeague : ModeGroup.FlexibleLeague;
@@ -146,6 +158,7 @@ public abstract partial class MatchManager
         gameEnded = true;
         HideAllPowerUps();
         Journal?.Add("end");
+        PlayedSeconds = clockStartedAt < 0 ? 0 : Scene.Clock.Time - clockStartedAt;
         SaveProfile();
         MatchEnded?.Invoke(this);
     }

@@ -166,6 +166,7 @@ public abstract partial class MatchManager : Component
     /// <summary>The match clock: the first tick comes at once, then one a second of game time.</summary>
     public IEnumerator GameCountDown()
     {
+        ClockStarted();
         while (true)
         {
             if (gameEnded) yield break;

@@ -1,3 +1,5 @@
+using Swishmark.Platform;
+
 namespace Swishmark.Profile;
 
 /// <summary>

@@ -17,7 +17,12 @@ public static class GameBoot
         var host = new GameHost(services);
         Adverts.GameAdverts.Install(services, host);
         SceneList.RegisterAll(host.Scenes);
+        Rankings.GameScores.Install(services);
+        Rankings.MatchScoreReporter.Install(host);
         host.Scenes.LoadNow(firstScene);
+        // Results that waited for the server (an earlier run without a network) are sent once it answers; the
+        // settings are read aside, so the first frame waits for none of it.
+        _ = Task.Run(() => services.Scores.SendSoon());
         return host;
     }
 

@@ -47,9 +47,19 @@ public sealed class GameOptions
     public string? Region { get; private set; }
     public float OnlineTimeout { get; private set; } = 120;
     public int? Coins { get; private set; }
+    /// <summary>"scores": print a score board as the server gives it.</summary>
+    public bool Scores { get; private set; }
+    public string? Board { get; private set; }
+    public string? Period { get; private set; }
+    public int Limit { get; private set; } = Swishmark.Rooms.Protocol.ScoreBoards.DefaultLimit;
+    /// <summary>--around: the rows around this data folder's player instead of the top.</summary>
+    public bool Around { get; private set; }
+
+    /// <summary>The board "scores" prints: --board, else the board of --mode.</summary>
+    public string? ScoreBoard => Board ?? (Mode is { } m ? Swishmark.Rooms.Protocol.ScoreBoards.Mode(m) : null);
 
     /// <summary>The panels --panel can open on the menu.</summary>
-    public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share", "online", "lobby", .. Meta.ShopPanels.Names];
+    public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share", "online", "lobby", "leaderboard", .. Meta.ShopPanels.Names];
 
     public const string Usage = """
         Swishmark - a basketball shooting game.
@@ -63,6 +73,8 @@ public sealed class GameOptions
                                            go through the online lobby headless, print what happens as JSON
                                            lines, end when the online match has loaded (exit 0) or the attempt
                                            failed (exit 1, with the lobby's message)
+          Swishmark scores --server URL --mode N|--board NAME [options]
+                                           print a score board's JSON as the server gives it
           Swishmark icons DIR              write the game's icon (PNG sizes, .ico, .icns) into DIR
 
         Starting somewhere else (for development and reviews):
@@ -71,7 +83,8 @@ public sealed class GameOptions
           --meet NAME    two copies given the same NAME meet in that room without the lobby and play the online
                          match (--mode 1 for aimed throws; --player bot presses ready and plays)
           --panel P      on the menu, open a panel at once: modes (the mode selection; with --mode N, that mode chosen),
-                         challenges, settings, or share (shares the menu's picture and opens the share dialog);
+                         challenges, settings, leaderboard (with --mode N, that mode's board; --period week|all),
+                         or share (shares the menu's picture and opens the share dialog);
                          online (the online play screen), lobby (the lobby's region choice);
                          shop-balls, shop-skins, shop-courts (the shop's pages), shop-dialog (a ball's dialog),
                          advert (the game's own advert, shown over the shop)
@@ -90,6 +103,17 @@ public sealed class GameOptions
                          players give the same N)
           --data DIR     the folder of the profile and settings (default: a fresh temporary folder, so a
                          simulation never touches the player's own profile)
+          --server URL   after the match, send its result to this score server (the JSON then says
+                         "submitted" and, when it was, "rank"); a result that cannot go waits in DIR
+          --name NAME    the player's name on the score boards (stored in the settings)
+
+        Score boards (with scores):
+          --server URL   the score server (a room server)
+          --mode N       the board of mode N's best scores; or --board fame, --board online, --board mode-N
+          --period P     week (this ISO week, UTC) or all (all time, the default)
+          --limit N      rows, 1 to 100 (default 10)
+          --data DIR     this player's folder: its results that wait are sent first; --around then shows
+                         the rows around this player instead of the top
 
         Online (with online):
           --create K     create a room of kind free or aimed, print its name, wait for the other player
@@ -208,6 +232,18 @@ public sealed class GameOptions
                         o.OnlineTimeout = t;
                         break;
                     case "--coins": o.Coins = Int(Next(), a, 0, 1_000_000_000); break;
+                    case "scores": o.Scores = true; break;
+                    case "--board":
+                        o.Board = Next();
+                        if (!Swishmark.Rooms.Protocol.ScoreBoards.IsBoard(o.Board))
+                            throw new FormatException($"--board must be one of: {string.Join(", ", Swishmark.Rooms.Protocol.ScoreBoards.All)}.");
+                        break;
+                    case "--period":
+                        o.Period = Next();
+                        if (!Swishmark.Rooms.Protocol.ScoreBoards.IsPeriod(o.Period)) throw new FormatException("--period must be week or all.");
+                        break;
+                    case "--limit": o.Limit = Int(Next(), a, 1, Swishmark.Rooms.Protocol.ScoreBoards.MaxLimit); break;
+                    case "--around": o.Around = true; break;
                     default: throw new FormatException($"Unknown option \"{a}\". Try --help.");
                 }
             }
@@ -219,6 +255,10 @@ public sealed class GameOptions
         }
         if (o.Online && new[] { o.CreateKind, o.JoinName, o.QuickKind }.Count(a => a is not null) != 1)
             error = "online needs one of --create free|aimed, --join NAME or --quick free|aimed.";
+        else if (o.Scores && (o.Server is null || o.ScoreBoard is null))
+            error = "scores needs --server URL and --mode N or --board NAME.";
+        else if (o.Around && o.DataFolder is null)
+            error = "--around needs --data DIR: the rows around that folder's player.";
         return o;
     }
 

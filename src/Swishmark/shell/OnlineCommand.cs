@@ -59,6 +59,8 @@ public sealed class OnlineCommand(GameOptions options, TextWriter output)
         Watch(client);
         var services = new GameServices();
         services.UseRooms(() => client);
+        // An online win goes onto the boards of the server the match was played through.
+        services.UseScores(() => Rankings.GameScores.Make(options.Server ?? Rankings.GameScores.ConfiguredServer()));
         deadline = options.OnlineTimeout;
         int result;
         try
@@ -127,6 +129,7 @@ public sealed class OnlineCommand(GameOptions options, TextWriter output)
             // The match on the real clock, or --speed times faster; the lobby's time-out no longer applies.
             match = new Online.Match.OnlineMatchRunner(runner.Host, options.Player, options.Speed);
             if (match.Run(MatchGameSeconds) is not { gameEnded: true }) result = FailedExitCode;
+            SendWin();
         }
         if (client.EmbeddedServerRunning)
         {
@@ -139,6 +142,22 @@ public sealed class OnlineCommand(GameOptions options, TextWriter output)
         }
         matchReport = match?.Report();
         return result;
+    }
+
+    /// <summary>A win counts as it happens; the command waits for the server's answer to it.</summary>
+    private void SendWin()
+    {
+        var scores = runner.Host.Services.Scores;
+        if (Online.Match.muliPlayersGameManager.GMInstance is not { WonOnGoal: true } || !scores.HasServer) return;
+        Platform.Scores.SendOutcome? sent = null;
+        scores.Answered += (score, outcome) =>
+        {
+            if (score.Board == Swishmark.Rooms.Protocol.ScoreBoards.Online) sent = outcome;
+        };
+        var wait = Rankings.ResultSubmission.Patience.TotalSeconds;
+        deadline = Math.Max(deadline, clock.Elapsed.TotalSeconds + wait);
+        RunUntil(() => sent is not null, wait);
+        Print("scores", ("submitted", sent?.Status == Platform.Scores.SendStatus.Accepted), ("rank", sent?.Reply?.Rank), ("waiting", scores.Waiting));
     }
 
     // The first launch reads the profile back from its file about two seconds in: going online before that

@@ -150,6 +150,11 @@ public static class WindowLauncher
             case "challenges":
                 menu.Open<challengesManager>();
                 break;
+            case "leaderboard":
+                var board = menu.Open<Meta.Rankings.LeaderboardScreen>();
+                var index = options.Board is { } name ? Swishmark.Rooms.Protocol.ScoreBoards.All.ToList().IndexOf(name) : options.Mode ?? 0;
+                board.ShowBoard(index, options.Period ?? Swishmark.Rooms.Protocol.ScoreBoards.Week);
+                break;
             case "settings":
                 menu.Open<Settings>();
                 break;

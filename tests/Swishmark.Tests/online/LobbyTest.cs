@@ -22,7 +22,7 @@ public sealed class RoomServerFixture : IAsyncLifetime
 
     public static RoomServerSettings Settings() => new()
     {
-        Server = { Port = 0 },
+        Server = { Port = 0, DataFolder = Directory.CreateTempSubdirectory("swishmark-rooms-test-").FullName },
         Cluster = { SiloPort = FreePort(), ClusterId = "lobby-test-" + Guid.NewGuid().ToString("N") },
         Limits = { ClientTimeoutSeconds = 4, KeepAliveSeconds = 0.5, RoomAttemptBurst = 20, RoomAttemptsPerSecond = 20 },
         Game = { Templates = [.. OnlineNames.Match.Templates], Methods = [.. OnlineNames.Match.Methods] },

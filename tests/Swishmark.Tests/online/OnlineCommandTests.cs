@@ -142,8 +142,13 @@ internal sealed class GameProcess : IDisposable
             while (await process.StandardOutput.ReadLineAsync() is { } line)
                 lock (lines) lines.Add(line);
         });
-        _ = process.StandardError.ReadToEndAsync();
+        errors = process.StandardError.ReadToEndAsync();
     }
+
+    private readonly Task<string> errors;
+
+    /// <summary>What the game wrote on standard error, once it has ended.</summary>
+    public string Errors => errors.IsCompleted ? errors.Result : "";
 
     public static GameProcess Start(params string[] args)
     {

@@ -320,6 +320,10 @@ public partial class muliPlayersGameManager : MatchManager
         if (OponentScoreTMP is not null) OponentScoreTMP.Text = oponentScore.ToString();
     }
 
+    /// <summary>Whether this device won the match (reaching its goal, at a tick or when its clock ran out). A match is
+    /// decided once on each device, so a win stays a win whatever notice comes later.</summary>
+    public bool WonOnGoal => gameEnded && gameIsWon;
+
     /// <summary>
     /// The other player won. A match is decided once on each device: one that has already ended here (its
     /// clock ran out first, or both goals came in the same second) stays exactly as it ended, rewards and end

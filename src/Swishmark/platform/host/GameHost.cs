@@ -53,6 +53,7 @@ public sealed class GameHost
         if (Services.HasRooms) Services.Rooms.DispatchPending();
         if (Services.HasRemoteConfig) Services.RemoteConfig.DispatchPending();
         if (Services.HasAds) Services.Ads.DispatchPending();
+        if (Services.HasScores) Services.Scores.DispatchPending();
         BetweenFrames?.Invoke();
         Services.Clock.BeginFrame(realSeconds);
         Services.Pointer.BeginFrame();

@@ -128,6 +128,35 @@ public sealed class GameServices
         adsFactory = factory;
     }
 
+    private Scores.ScoreService? scores;
+    private Func<Scores.ScoreService> scoresFactory = () => new Scores.ScoreService(new Scores.ScoreServiceOptions { DataFolder = AppFolders.PersistentData });
+
+    /// <summary>Whether the score boards' service has been reached for yet.</summary>
+    public bool HasScores => scores is not null;
+
+    private readonly object makingScores = new();
+
+    /// <summary>The score boards, made on first use, on any thread (by default this computer's own results, with no server).</summary>
+    public Scores.ScoreService Scores
+    {
+        get
+        {
+            if (Volatile.Read(ref scores) is { } made) return made;
+            lock (makingScores) return scores ??= scoresFactory();
+        }
+    }
+
+    /// <summary>Says how the score service is made (the game's settings, a test's server); only before first use.</summary>
+    public void UseScores(Func<Scores.ScoreService> factory)
+    {
+        if (scores is not null) throw new InvalidOperationException("The score service is already in use.");
+        scoresFactory = factory;
+        ScoresChosen = true;
+    }
+
+    /// <summary>Whether <see cref="UseScores"/> has chosen how the score service is made.</summary>
+    public bool ScoresChosen { get; private set; }
+
     /// <summary>The design resolution of the interface and the pointer, in virtual pixels (portrait).</summary>
     public System.Numerics.Vector2 ScreenSize { get; set; } = new(720, 1280);
 }

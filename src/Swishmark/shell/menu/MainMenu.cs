@@ -25,6 +25,8 @@ public sealed class MainMenu : Component
         MenuEntry.Opens<ShopManager>("menu.shop"),
         // Challenges: daily and one-time tasks.
         MenuEntry.Opens<challengesManager>("menu.challenges"),
+        // Leaderboard: the score boards, this week's and all time's.
+        MenuEntry.Opens<Meta.Rankings.LeaderboardScreen>("menu.leaderboard"),
         // Settings: volume, vibration, camera shake.
         MenuEntry.Opens<Settings>("menu.settings"),
         // Share: a screenshot or a room invitation.

@@ -17,11 +17,12 @@ public sealed class MenuHome : UiScreen
             color: MenuLook.Gold);
         layout.Label(layout.Root, "Subtitle", layout.Texts["menu.subtitle"], 30, new Vector2(700, 50), MenuLayout.Top, new Vector2(0, 300),
             color: MenuLook.SoftInk);
-        var column = layout.Column(layout.Root, "Entries", new Vector2(520, 760), 18, MenuLayout.Top, new Vector2(0, 390));
+        // Eight entries and Quit below them fit the portrait screen: the column ends above Quit's top (1168).
+        var column = layout.Column(layout.Root, "Entries", new Vector2(520, 760), 12, MenuLayout.Top, new Vector2(0, 380));
         column.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 0);
         foreach (var entry in MainMenu.Entries)
         {
-            var size = entry.Primary ? new Vector2(460, 110) : new Vector2(420, 84);
+            var size = entry.Primary ? new Vector2(460, 106) : new Vector2(420, 78);
             var button = layout.Button(column, entry.ButtonName, entry.TextName, () => menu.Choose(entry), size,
                 color: entry.Primary ? MenuLook.Orange : MenuLook.Blue, fontSize: entry.Primary ? 48 : 36);
             if (entry.IsAvailable) continue;

@@ -20,6 +20,9 @@ public sealed class EmbeddedRoomServer(OnlineNames names) : ILocalRoomServer
 
     public bool IsRunning => server is not null;
 
+    /// <summary>The embedded server's own folder inside the game's data folder.</summary>
+    public const string DataFolderName = "room-server";
+
         public async Task<bool> EnsureStartedAsync(Uri address, CancellationToken cancellation)
     {
         await gate.WaitAsync(cancellation);
@@ -28,7 +31,8 @@ public sealed class EmbeddedRoomServer(OnlineNames names) : ILocalRoomServer
             if (server is not null) return true;
             var settings = new RoomServerSettings
             {
-                Server = { Host = "127.0.0.1", Port = address.Port },
+                // Its boards' database sits in the data folder of the copy of the game that started it.
+                Server = { Host = "127.0.0.1", Port = address.Port, DataFolder = Path.Combine(AppFolders.PersistentData, DataFolderName) },
                 Cluster = { SiloPort = FreePort(), ClusterId = "swishmark-embedded-" + Environment.ProcessId },
                 Game = { Templates = [.. names.Templates], Methods = [.. names.Methods] },
             };
@@ -40,7 +44,7 @@ public sealed class EmbeddedRoomServer(OnlineNames names) : ILocalRoomServer
             }
             // Another copy of the game may have taken the port a moment ago: the bind fails with an I/O or a
             // socket error depending on where Kestrel meets it. Either way that copy's server answers instead.
-            catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
+            catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or RoomServerSettingsException)
             {
                 Log.Write($"rooms: could not start the game's own room server on port {address.Port}: {e.Message}");
                 return false;

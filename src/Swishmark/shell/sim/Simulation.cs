@@ -54,7 +54,7 @@ public sealed class Simulation
     }
 
     /// <summary>The JSON summary: time, events, the match manager's fields and the end panel.</summary>
-    public string Report(game_manager m)
+    public string Report(game_manager m, Rankings.SubmissionOutcome? submission = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -63,6 +63,18 @@ public sealed class Simulation
             w.WriteNumber("simulatedSeconds", Math.Round(Host!.Services.Clock.Time, 3));
             w.WriteNumber("seed", Seed);
             w.WriteNumber("mode", m.selectedN);
+            if (submission is not null)
+            {
+                // Only with --server: a plain simulation prints what it always did.
+                w.WriteBoolean("submitted", submission.Submitted);
+                if (submission.Submitted)
+                {
+                    w.WriteNumber("rank", submission.Rank);
+                    w.WriteNumber("weekRank", submission.WeekRank);
+                }
+                if (submission.Refused is { } refused) w.WriteString("refused", refused);
+                if (submission.Waiting) w.WriteBoolean("waiting", true);
+            }
             w.WriteNumber("score", game_manager.score);
             w.WriteNumber("timer", m.timer);
             w.WriteNumber("goalToReach", m.goalToReach);
