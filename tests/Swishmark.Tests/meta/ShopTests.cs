@@ -81,26 +81,65 @@ public sealed class ShopTests : ShopTest
     }
 
     [Theory]
-    // tier-1 vouchers, tier-2 vouchers, trophies left, tier-1 left, tier-2 left
-    [InlineData(1, 0, 100, 0, 0)]
-    [InlineData(0, 1, 60, 0, 1)]
-    [InlineData(2, 3, 100, 1, 3)]
-    public void A_voucher_of_the_balls_tier_is_always_used_before_trophies(int tier1, int tier2, int trophiesLeft, int tier1Left, int tier2Left)
+    // the ball's button, its id, its voucher tier; whether the player holds a voucher of that tier too
+    [InlineData("Flexible Ball 1", 2, 1, true)]
+    [InlineData("Flexible Ball 1", 2, 1, false)]
+    [InlineData("Flexible Ball 2", 3, 1, true)]
+    [InlineData("Flexible Ball 2", 3, 1, false)]
+    [InlineData("Aimed Ball 1", 4, 1, true)]
+    [InlineData("Aimed Ball 1", 4, 1, false)]
+    [InlineData("Flexible Ball 3", 5, 2, true)]
+    [InlineData("Flexible Ball 3", 5, 2, false)]
+    [InlineData("Aimed Ball 2", 6, 2, true)]
+    [InlineData("Aimed Ball 2", 6, 2, false)]
+    [InlineData("Aimed Ball 3", 7, 2, true)]
+    [InlineData("Aimed Ball 3", 7, 2, false)]
+    [InlineData("Flexible Ball 4", 8, 3, true)]
+    [InlineData("Flexible Ball 4", 8, 3, false)]
+    [InlineData("Aimed Ball 4", 9, 3, true)]
+    [InlineData("Aimed Ball 4", 9, 3, false)]
+    public void A_voucher_of_the_balls_own_tier_is_always_used_before_trophies_and_no_other_tier_is(string button, int id, int tier,
+        bool holdsItsTier)
     {
-        // Ball 3 (the flexible ball at index 2) is a tier-1 ball of 40 trophies.
+        // Two vouchers of every other tier; one of the ball's own tier, or none.
+        int Held(int t) => t == tier ? (holdsItsTier ? 1 : 0) : 2;
         StartWith(() =>
         {
-            PlayerStats.trophies = 100;
-            PlayerStats.firstTierVoucher = tier1;
-            PlayerStats.secondTierVoucher = tier2;
+            PlayerStats.trophies = 1000;
+            PlayerStats.firstTierVoucher = Held(1);
+            PlayerStats.secondTierVoucher = Held(2);
+            PlayerStats.thirdTierVoucher = Held(3);
         });
-        Buy("Shop Balls Tab", "Flexible Ball 2", "Ball");
-        Assert.Equal(1, PlayerStats.ballsOwned[3]);
-        Assert.Equal((trophiesLeft, tier1Left, tier2Left), (PlayerStats.trophies, PlayerStats.firstTierVoucher, PlayerStats.secondTierVoucher));
-        Assert.Equal(tier1Left.ToString(), Text("Tier 1 Vouchers"));
-        Assert.Equal(tier2Left.ToString(), Text("Tier 2 Vouchers"));
+        Buy("Shop Balls Tab", button, "Ball");
+
+        Assert.Equal(1, PlayerStats.ballsOwned[id]);
+        var trophiesLeft = holdsItsTier ? 1000 : 1000 - Catalog.Balls[id].ballPrice;
+        int[] vouchersLeft = [Held(1), Held(2), Held(3)];
+        if (holdsItsTier) vouchersLeft[tier - 1] = 0;
+        Assert.Equal((trophiesLeft, vouchersLeft[0], vouchersLeft[1], vouchersLeft[2]),
+            (PlayerStats.trophies, PlayerStats.firstTierVoucher, PlayerStats.secondTierVoucher, PlayerStats.thirdTierVoucher));
+        Assert.Equal(vouchersLeft.Select(v => v.ToString()), new[] { 1, 2, 3 }.Select(t => Text($"Tier {t} Vouchers")));
+        Assert.Equal(trophiesLeft.ToString(), Text("Trophies"));
         var saved = Saved();
-        Assert.Equal((trophiesLeft, tier1Left, tier2Left), (saved.trophies, saved.firstTierVoucher, saved.secondTierVoucher));
+        Assert.Equal((trophiesLeft, vouchersLeft[0], vouchersLeft[1], vouchersLeft[2], 1),
+            (saved.trophies, saved.firstTierVoucher, saved.secondTierVoucher, saved.thirdTierVoucher, saved.ballsOwned[id]));
+    }
+
+    [Theory]
+    [InlineData("Shop Balls Tab", "Flexible Ball 0", "Ball")]
+    [InlineData("Shop Balls Tab", "Aimed Ball 0", "Ball")]
+    [InlineData("Shop Skins Tab", "Skin 0", "Skin")]
+    [InlineData("Shop Courts Tab", "Court 0", "Court")]
+    public void A_new_players_first_items_are_owned_and_offered_for_use_not_for_sale(string tab, string item, string kind)
+    {
+        StartWith();
+        OpenShop(tab);
+        if (kind != "Ball") Assert.False(Shown(item + " Lock"));
+        Tap(item);
+        Assert.Equal(kind == "Ball" ? "Ball Owned" : "Owned!", Text(kind + " Dialog Ownership"));
+        Assert.Equal($"Would you like to use this {kind.ToLowerInvariant()}?", Text(kind + " Dialog Question"));
+        Assert.False(Shown(kind + " Dialog Buy"));
+        Assert.True(Shown(kind + " Dialog Use"));
     }
 
     [Fact]
