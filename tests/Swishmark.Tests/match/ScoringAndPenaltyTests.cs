@@ -219,12 +219,14 @@ public class ScoringAndPenaltyTests : MatchTest
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, false)]
-    [InlineData(3, true)]
-    public void The_lucky_skin_can_win_a_league_at_once_but_never_a_practice(int mode, bool canWin)
+    [InlineData(0, 1, false)]
+    [InlineData(1, 1, false)]
+    [InlineData(3, 1, true)]
+    [InlineData(3, 0, false)]
+    [InlineData(3, 2, false)]
+    public void The_lucky_skin_can_win_a_league_at_once_but_never_a_practice_and_no_other_skin_can(int mode, int skin, bool canWin)
     {
-        StartMatch(mode: mode, skin: 1, seed: 7);
+        StartMatch(mode: mode, skin: skin, seed: 7);
         Manager.goalToReach = Manager.originalGoalToReach = 1000;
         for (var i = 0; i < 300 && !Manager.gameEnded; i++)
         {
@@ -234,6 +236,10 @@ public class ScoringAndPenaltyTests : MatchTest
         Assert.Equal(canWin, Manager.gameEnded);
         if (canWin) Assert.Contains("sudden win", Events);
     }
+
+    [Fact]
+    public void Five_draws_in_a_hundred_win_at_once() =>
+        Assert.Equal([2, 13, 69, 77, 96], Enumerable.Range(0, 100).Where(Swishmark.Match.Rules.SkinPerks.IsSuddenWin));
 
     [Theory]
     [InlineData(2, 1, 0)]
