@@ -196,6 +196,98 @@ public sealed class ShopTests : ShopTest
     }
 
     [Theory]
+    // the page, an item to buy, another one not owned, and one owned from the start
+    [InlineData(Kind.Ball, "Flexible Ball 1", "Aimed Ball 2", "Flexible Ball 0")]
+    [InlineData(Kind.Skin, "Skin 3", "Skin 4", "Skin 0")]
+    [InlineData(Kind.Court, "Court 1", "Court 2", "Court 0")]
+    public void The_dialog_shows_the_buttons_of_the_item_it_opens_on_whatever_it_showed_before(Kind kind, string bought, string notOwned,
+        string owned)
+    {
+        StartWith(() =>
+        {
+            PlayerStats.trophies = 1000;
+            PlayerStats.bCoins = 5000;
+        });
+        var (tab, _, _) = Item(kind);
+        var dialog = kind + " Dialog ";
+        string[] parts = ["OK", "Buy", "Use", "No", "Name Line"];
+        bool[] Showing() => parts.Select(part => Shown(dialog + part)).ToArray();
+
+        Buy(tab, bought, kind.ToString());
+        Assert.Equal([true, false, false, false, false], Showing());
+        Click(dialog + "OK");
+
+        Tap(notOwned);
+        Assert.Equal([false, true, false, true, true], Showing());
+        if (kind == Kind.Ball) Assert.True(Shown("Ball Dialog Note"));
+        Click(dialog + "No");
+
+        Tap(owned);
+        Assert.Equal([false, false, true, true, true], Showing());
+        if (kind == Kind.Ball) Assert.False(Shown("Ball Dialog Note"));
+        Click(dialog + "No");
+
+        // The advert's message was the last thing the dialog window showed: the item's dialog shows alone.
+        Shop.SMUI.hideAllContent();
+        Shop.SMUI.showAdsErrorPanel();
+        Tap(notOwned);
+        Assert.Equal([false, true, false, true, true], Showing());
+        Assert.Equal([kind + " Content"], new[] { "Ball Content", "Skin Content", "Court Content", "Advert Message Content" }.Where(Shown));
+    }
+
+    [Fact]
+    public void The_first_ball_skin_and_court_can_be_put_back_in_use_and_are_marked_and_saved_at_once()
+    {
+        StartWith(() =>
+        {
+            PlayerStats.trophies = 1000;
+            PlayerStats.bCoins = 5000;
+        });
+        // A mark counts whichever page is open.
+        bool Marked(string name) => Scene.Find(name)!.ActiveSelf;
+        (int, int, int, int) Chosen(structure p) => (p.SelectedFlexibBall, p.SelectedStaticBall, p.slectedBallSkin, p.SelectedCourt);
+        void Use(string tab, string item, string kind)
+        {
+            OpenShop(tab);
+            Tap(item);
+            Click(kind + " Dialog Use");
+        }
+        void AssertMarks(int flexible, int aimed, int skin, int court)
+        {
+            Assert.Equal((flexible, aimed, skin, court),
+                (PlayerStats.SelectedFlexibBall, PlayerStats.SelectedStaticBall, PlayerStats.slectedBallSkin, PlayerStats.SelectedCourt));
+            Assert.Equal((flexible, aimed, skin, court), Chosen(Saved()));
+            Assert.Equal([$"Flexible Ball {flexible} Border"], Enumerable.Range(0, 5).Select(i => $"Flexible Ball {i} Border").Where(Marked));
+            Assert.Equal([$"Aimed Ball {aimed} Border"], Enumerable.Range(0, 5).Select(i => $"Aimed Ball {i} Border").Where(Marked));
+            Assert.Equal(Shop.currentBallColor, Button($"Flexible Ball {flexible}").NormalColor);
+            Assert.Equal(Shop.currentStaticBallColor, Button($"Aimed Ball {aimed}").NormalColor);
+            Assert.Equal([$"Skin {skin} In Use"], Enumerable.Range(0, 19).Select(i => $"Skin {i} In Use").Where(Marked));
+            Assert.Same(Scene.Find($"Court {court}"), Scene.Find("Court Mark")!.Parent);
+        }
+
+        Buy("Shop Balls Tab", "Flexible Ball 2", "Ball");
+        Click("Ball Dialog OK");
+        Buy("Shop Balls Tab", "Aimed Ball 1", "Ball");
+        Click("Ball Dialog OK");
+        Buy("Shop Skins Tab", "Skin 3", "Skin");
+        Click("Skin Dialog OK");
+        Buy("Shop Courts Tab", "Court 1", "Court");
+        Click("Court Dialog OK");
+
+        Use("Shop Balls Tab", "Flexible Ball 2", "Ball");
+        Use("Shop Balls Tab", "Aimed Ball 1", "Ball");
+        Use("Shop Skins Tab", "Skin 3", "Skin");
+        Use("Shop Courts Tab", "Court 1", "Court");
+        AssertMarks(2, 1, 3, 1);
+
+        Use("Shop Balls Tab", "Flexible Ball 0", "Ball");
+        Use("Shop Balls Tab", "Aimed Ball 0", "Ball");
+        Use("Shop Skins Tab", "Skin 0", "Skin");
+        Use("Shop Courts Tab", "Court 0", "Court");
+        AssertMarks(0, 0, 0, 0);
+    }
+
+    [Theory]
     [InlineData(Kind.Skin)]
     [InlineData(Kind.Court)]
     public void A_bought_skin_or_court_loses_its_lock_at_once_and_opens_with_the_use_question(Kind kind)
@@ -214,6 +306,7 @@ public sealed class ShopTests : ShopTest
         Release(kind + " Dialog Buy");
         Step();
         Assert.False(Shown(item + " Lock"));
+        Assert.True(Shown("Purchase Effect"));
         Click(kind + " Dialog OK");
         Tap(item);
         Assert.Equal("Owned!", Text(kind + " Dialog Ownership"));
@@ -226,14 +319,16 @@ public sealed class ShopTests : ShopTest
     public void The_pages_have_their_titles_and_one_page_shows_at_a_time()
     {
         StartWith();
-        OpenShop();
+        Click("Shop Entry");
         Assert.Equal("Balls", Text("Shop Title"));
+        Assert.Equal(["Balls Page"], new[] { "Balls Page", "Skins Page", "Courts Page" }.Where(Shown));
         foreach (var (tab, title, page) in new[]
                  { ("Shop Skins Tab", "Balls Skins", "Skins Page"), ("Shop Courts Tab", "Courts", "Courts Page"), ("Shop Balls Tab", "Balls", "Balls Page") })
         {
             Click(tab);
             Assert.Equal(title, Text("Shop Title"));
             Assert.Equal([page], new[] { "Balls Page", "Skins Page", "Courts Page" }.Where(Shown));
+            Assert.All(Shop.Tabs, t => Assert.Equal(t.GameObject.Name == tab ? MenuLook.Orange : MenuLook.Blue, t.Color));
         }
         Assert.Equal(Catalog.Skins.Select(s => s.Name), Shop.ballSkinItemS.Select(i => i.nameTMP.Text));
         Assert.Equal(Catalog.Courts.Select(c => c.Name), Shop.courtItemS.Select(i => i.nameTMP.Text));
