@@ -82,6 +82,27 @@ public sealed class DamagedSaveFileTests : MatchTest
         for (var i = 3; i < Ssystem.KeptOldFiles + 3; i++) Assert.Contains("not a save " + i, contents);
     }
 
+    [Theory]
+    [InlineData("the folder cannot be listed")]
+    [InlineData("old kept files cannot be removed")]
+    public void A_folder_that_will_not_list_or_clean_up_still_keeps_the_unreadable_file_and_saves(string failure)
+    {
+        for (var i = 0; i < Ssystem.KeptOldFiles; i++) File.WriteAllText(Path.Combine(DataFolder, $"basket.bbl.unreadable-2026010{i}-120000"), "old");
+        File.WriteAllText(SavePath, "not a save");
+        var disk = new FailingDisk();
+        if (failure == "the folder cannot be listed") disk.ListFailure = new IOException("Input/output error");
+        else disk.DeleteFailure = new IOException("Device or resource busy");
+        Ssystem.Disk = disk;
+
+        GameData.LoadProfile();
+        PlayerStats.fame = 70;
+
+        Assert.True(Ssystem.TrySave());
+        Assert.Equal("not a save", File.ReadAllText(Path.Combine(DataFolder, "basket.bbl.unreadable-20261223-191500")));
+        Assert.Equal(70, Ssystem.LD().fame);
+        Assert.DoesNotContain(ProfileNotices.Pending, n => n.Contains("could not be saved"));
+    }
+
     [Fact]
     public void A_readable_save_loads_as_before_and_nothing_is_kept_or_told()
     {
