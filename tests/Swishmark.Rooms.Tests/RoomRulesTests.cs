@@ -70,6 +70,47 @@ public sealed class RoomRulesTests
     }
 
     [Fact]
+    public void A_player_creates_at_most_its_share_of_objects_and_refused_creations_take_none_of_it()
+    {
+        var room = new Room("AB123", "eu", new RoomOptions(false, 2, 1000, 0), new RoomLimits(MaxObjectsPerPlayer: 2, MaxKeptEvents: 10, MaxSceneIndex: 9));
+        var host = room.Join("host", At("c1")).Member!;
+        var guest = room.Join("guest", At("c2")).Member!;
+
+        Assert.Equal(RoomErrors.NotOwner, room.Instantiate(guest, new NetworkObjectInfo(1001, 2, "ball", 0, 0, 0)).Code);
+        Assert.True(room.Instantiate(guest, new NetworkObjectInfo(2001, 2, "ball", 0, 0, 0)).Succeeded);
+        Assert.Equal(RoomErrors.InvalidRequest, room.Instantiate(guest, new NetworkObjectInfo(2001, 2, "ball", 0, 0, 0)).Code);
+        Assert.True(room.Instantiate(guest, new NetworkObjectInfo(2002, 2, "ball", 0, 0, 0)).Succeeded);
+        Assert.Equal(RoomErrors.TooManyObjects, room.Instantiate(guest, new NetworkObjectInfo(2003, 2, "ball", 0, 0, 0)).Code);
+        Assert.Equal(RoomErrors.TooManyObjects, room.Instantiate(guest, new NetworkObjectInfo(2004, 2, "ball", 0, 0, 0)).Code);
+
+        Assert.True(room.Instantiate(host, new NetworkObjectInfo(1001, 1, "ball", 0, 0, 0)).Succeeded); // each player has a share of its own
+        Assert.Equal([2001, 2002, 1001], room.SnapshotFor(host).Kept.Select(k => k.Created!.Id));
+    }
+
+    [Theory]
+    // scene index asked for by the creator (the highest allowed is 9): accepted
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    [InlineData(2, true)]
+    [InlineData(9, true)]
+    [InlineData(10, false)]
+    public void The_creator_loads_a_scene_of_the_allowed_indices_only(int sceneIndex, bool accepted)
+    {
+        var room = TwoPlayerRoom();
+        var host = room.Join("host", At("c1")).Member!;
+        var guest = room.Join("guest", At("c2")).Member!;
+        Assert.True(room.LoadScene(host, 1).Succeeded);
+
+        var reply = room.LoadScene(host, sceneIndex);
+
+        Assert.Equal(accepted, reply.Succeeded);
+        if (!accepted) Assert.Equal(RoomErrors.InvalidRequest, reply.Code);
+        Assert.Equal(accepted ? sceneIndex : 1, room.SceneIndex);
+        Assert.Equal(accepted ? sceneIndex : 1, room.SnapshotFor(guest).SceneIndex);
+        Assert.Equal(RoomErrors.NotCreator, room.LoadScene(guest, 3).Code);
+    }
+
+    [Fact]
     public void The_history_is_bounded_in_bytes_but_each_members_first_small_notice_always_fits()
     {
         var room = new Room("AB123", "eu", new RoomOptions(false, 2, 1000, 0),
@@ -85,8 +126,11 @@ public sealed class RoomRulesTests
         Assert.Equal(RoomErrors.RoomHistoryFull, room.Call(host, new RemoteCallEvent(1, 1, "won", bulky), keep: true).Code); // too big for the reserve
         Assert.True(room.Call(host, new RemoteCallEvent(1, 1, "won", "[7]"), keep: true).Succeeded);
         Assert.Equal(RoomErrors.RoomHistoryFull, room.Call(host, new RemoteCallEvent(1, 1, "won", "[8]"), keep: true).Code); // once per method
-        Assert.True(room.Call(guest, new RemoteCallEvent(2, 1, "won", "[9]"), keep: true).Succeeded); // the other member's own
-        Assert.Equal(["[7]", "[9]"], room.SnapshotFor(host).Kept.Select(k => k.Call!).Where(c => c.Method == "won").Select(c => c.Arguments));
+        // The other member's own, up to the reserve's 64 bytes of arguments.
+        var reserveSized = "[\"" + new string('9', 60) + "\"]";
+        Assert.Equal(RoomErrors.RoomHistoryFull, room.Call(guest, new RemoteCallEvent(2, 1, "won", reserveSized[..^2] + "9\"]"), keep: true).Code);
+        Assert.True(room.Call(guest, new RemoteCallEvent(2, 1, "won", reserveSized), keep: true).Succeeded);
+        Assert.Equal(["[7]", reserveSized], room.SnapshotFor(host).Kept.Select(k => k.Call!).Where(c => c.Method == "won").Select(c => c.Arguments));
     }
 
     [Fact]

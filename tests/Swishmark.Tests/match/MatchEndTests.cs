@@ -41,37 +41,31 @@ public class MatchEndTests : MatchTest
     }
 
     [Theory]
-    // best streak, coins reward, penalties, gold-ball coins: coins paid
-    [InlineData(12, 100, 0f, 0, 112)]
-    [InlineData(12, 100, 1f, 0, 100)]
-    [InlineData(12, 100, 0f, 7, 119)]
-    [InlineData(0, 100, 11f, 0, -10)]
-    public void A_win_pays_the_reward_times_the_streak_bonus_less_a_tenth_per_penalty(int streak, int reward, float penalties,
-        int goldBall, int expected)
+    // best streak; the mode's fame, coins and trophies; penalties; fame and gold from the ball skin: what the win pays
+    [InlineData(12, 50, 100, 20, 0f, 10, 7, 59, 119, 22)]     // x1.12: 56 + 10/3, 7 + 112, 22.4
+    [InlineData(12, 50, 100, 20, 1f, 10, 7, 53, 107, 20)]     // a tenth less first: 10/3 + 45 x 1.12, 7 + 90 x 1.12, 18 x 1.12
+    [InlineData(12, 0, 100, 0, 1f, 0, 0, 0, 100, 0)]          // 100.8
+    [InlineData(0, 25, 25, 25, 3f, 2, 0, 18, 17, 17)]         // fame loses whole coins' worth (25 - 7), the others 7.5
+    [InlineData(4, 30, 60, 10, 2.5f, 5, 3, 24, 49, 7)]        // x1.04: 1 + 23 x 1.04, 3 + 45 x 1.04, 7.5 x 1.04
+    [InlineData(4, 50, 0, 7, 0f, 10, 0, 55, 0, 7)]            // 52 + 3, 7.28
+    [InlineData(0, 20, 100, 10, 11f, 0, 0, -2, -10, -1)]      // more than ten penalties take from the profile
+    public void A_win_pays_the_reward_times_the_streak_bonus_less_a_tenth_per_penalty_plus_the_skins_extras(int streak,
+        int fameReward, int coinsReward, int trophiesReward, float penalties, int fameFromBall, int goldFromBall,
+        int fame, int coins, int trophies)
     {
         StartMatch(mode: 3);
-        UseRecord(Record(coins: reward));
+        UseRecord(Record(fame: fameReward, coins: coinsReward, trophies: trophiesReward));
         Manager.highestStreakCounter = streak;
         Manager.penalitiCount = penalties;
-        Manager.additionalGoldFromGoldBall = goldBall;
-        var before = PlayerStats.bCoins;
+        Manager.additionalFameFromBall = fameFromBall;
+        Manager.additionalGoldFromGoldBall = goldFromBall;
+        var before = (PlayerStats.fame, PlayerStats.bCoins, PlayerStats.trophies);
         Manager.winGame();
-        Assert.Equal(expected, Manager.coins);
-        Assert.Equal(before + expected, PlayerStats.bCoins);
+        Assert.Equal((fame, coins, trophies), (Manager.fame, Manager.coins, Manager.trophies));
+        Assert.Equal((before.fame + fame, before.bCoins + coins, before.trophies + trophies),
+            (PlayerStats.fame, PlayerStats.bCoins, PlayerStats.trophies));
         Assert.True(Manager.gameEnded);
         Assert.True(Manager.gameIsWon);
-    }
-
-    [Fact]
-    public void Fame_from_ball_skins_adds_a_third_to_the_win()
-    {
-        StartMatch(mode: 3);
-        UseRecord(Record(fame: 50, trophies: 7));
-        Manager.highestStreakCounter = 4;
-        Manager.additionalFameFromBall = 10;
-        Manager.winGame();
-        Assert.Equal(52 + 3, Manager.fame);
-        Assert.Equal(7, Manager.trophies);
     }
 
     [Theory]
@@ -82,6 +76,9 @@ public class MatchEndTests : MatchTest
     [InlineData(0, 60, 0, 12f, 3)]
     [InlineData(1, 60, 0, 5f, 3)]
     [InlineData(1, 23, 4, 4.5f, 0)]
+    [InlineData(0, 10, 0, 5f, 0)]   // more penalties than fame: nothing, never a loss of fame
+    [InlineData(1, 14, 0, 4f, 0)]
+    [InlineData(0, 40, 0, 10f, 0)]  // at the limit: 8 - 9, no lower than nothing
     public void Practice_pays_fame_for_every_five_baskets_less_the_penalties(int mode, int score, int streak, float penalties, int fame)
     {
         StartMatch(mode);
@@ -99,15 +96,15 @@ public class MatchEndTests : MatchTest
     public void A_loss_shows_the_entry_costs_as_lost_and_leaves_the_profile_alone()
     {
         StartMatch(mode: 3);
-        UseRecord(Record(coins: 100, entryCoins: 50));
-        var coins = PlayerStats.bCoins;
+        UseRecord(Record(fame: 20, coins: 100, trophies: 5, entryFame: 4, entryCoins: 50, entryTrophies: 2));
+        var before = (PlayerStats.fame, PlayerStats.bCoins, PlayerStats.trophies);
         game_manager.score = 3;
         Manager.checkScoreOrLose();
         Assert.False(Manager.gameIsWon);
-        Assert.Equal(-50, Manager.coins);
-        Assert.Equal(coins, PlayerStats.bCoins);
+        Assert.Equal((-4, -50, -2), (Manager.fame, Manager.coins, Manager.trophies));
+        Assert.Equal(before, (PlayerStats.fame, PlayerStats.bCoins, PlayerStats.trophies));
         Runner.Run(0.7f);
-        Assert.Equal("-50", Manager.coinsEndGameTMP!.Text);
+        Assert.Equal(("-4", "-50", "-2"), (Manager.fameEndGameTMP!.Text, Manager.coinsEndGameTMP!.Text, Manager.trophiesEndGameTMP!.Text));
         Assert.Equal("0", Manager.streakBonusTmp!.Text);
     }
 

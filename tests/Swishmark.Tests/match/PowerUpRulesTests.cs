@@ -21,6 +21,21 @@ public class PowerUpRulesTests
         Assert.Equal((first, second), (due.FirstChanger, due.SecondChanger));
     }
 
+    [Theory]
+    // aimed match, score: first changer due, second due (a single-player match in either style)
+    [InlineData(false, 29, false, false)]
+    [InlineData(false, 30, true, false)]
+    [InlineData(true, 30, true, false)]
+    [InlineData(false, 51, true, false)]
+    [InlineData(false, 52, true, true)]
+    [InlineData(true, 52, true, true)]
+    public void A_single_player_match_brings_the_changers_at_30_and_52_points_in_either_style(bool aimed, int score, bool first, bool second)
+    {
+        var due = new PowerUpRules().Due(score, aimed);
+
+        Assert.Equal((first, second), (due.FirstChanger, due.SecondChanger));
+    }
+
     [Fact]
     public void Each_first_placement_comes_once_a_match()
     {

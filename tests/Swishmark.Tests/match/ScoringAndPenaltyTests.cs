@@ -41,41 +41,89 @@ public class ScoringAndPenaltyTests : MatchTest
     }
 
     [Fact]
-    public void The_sixth_release_without_a_basket_ends_the_streak()
+    public void The_sixth_release_without_a_basket_ends_the_streak_once_and_the_throws_before_it_celebrate_nothing_again()
     {
-        StartMatch(mode: 2, court: 3); // starts on a celebrated streak of 3
+        StartMatch(mode: 0);
         Runner.Run(0.2f);
+        for (var i = 0; i < 10; i++)
+        {
+            Manager.canScore = true;
+            Manager.scorePoint();
+        }
+        Assert.Equal(10, Manager.streakCount);
+        Assert.Equal(["milestone 10"], Events.Where(e => e.StartsWith("milestone")));
+        var banners = Events.Count(e => e.StartsWith("banner"));
+        var stars = Ball.starsParticlesSettings;
+        var starts = stars.PlayCount;
+
+        // Five throws without a basket: the streak stands, one streak ball is left, and nothing is shown,
+        // sounded or started again.
         for (var i = 0; i < 5; i++) Manager.ballShootAttempt();
+        Assert.Equal(10, Manager.streakCount);
         Assert.Single(Manager.streakBalls, b => b.ActiveSelf);
-        Assert.Equal(3, Manager.streakCount);
+        Assert.Equal(banners, Events.Count(e => e.StartsWith("banner")));
+        Assert.Single(Events, e => e.StartsWith("milestone"));
+        Assert.Equal(starts, stars.PlayCount);
+        Assert.DoesNotContain("streak lost", Events);
+
+        // The sixth ends it, once; the throws after it have no streak left to lose.
         Manager.ballShootAttempt();
         Assert.Equal(0, Manager.streakCount);
         Assert.All(Manager.streakBalls, b => Assert.True(b.ActiveSelf));
         Assert.Same(Manager.aww, Manager.streakAudiSource!.Clip);
-        Assert.Contains("streak lost", Events);
+        Assert.False(stars.IsPlaying);
+        Assert.Equal("None", Manager.streakName!.Text);
+        for (var i = 0; i < 12; i++) Manager.ballShootAttempt();
+        Assert.Single(Events, e => e == "streak lost");
+        Assert.Equal(banners, Events.Count(e => e.StartsWith("banner")));
+        Assert.Equal(10, Manager.highestStreakCounter);
     }
 
-    [Theory]
-    [InlineData(3, "Good Job!", false)]
-    [InlineData(6, "On Fire!", false)]
-    [InlineData(10, "Excellent!", true)]
-    [InlineData(11, "Excellent!", false)]
-    [InlineData(15, "Amazing!", true)]
-    [InlineData(20, "Incredible!", true)]
-    [InlineData(25, "Incredible!", true)]
-    [InlineData(26, "Incredible!", false)]
-    public void Streak_levels_show_their_banner_and_milestones_sound_the_air_horn(int streak, string banner, bool milestone)
+    // streak, banner, flexible name, aimed name, star rate (index into the scene's rates), air horn
+    public static TheoryData<int, string?, string, string, int?, bool> StreakLevels => new()
     {
-        StartMatch(mode: 0);
-        Runner.Run(0.2f);
-        Manager.streakCount = streak;
-        var horns = Events.Count(e => e.StartsWith("milestone"));
-        Manager.checkStreak();
-        Assert.Equal(banner, Manager.streakTextTMP!.Text);
-        Assert.True(Manager.streakImgVfx!.ActiveSelf);
-        Assert.Equal(milestone ? horns + 1 : horns, Events.Count(e => e.StartsWith("milestone")));
-        Runner.Run(1.6f);
-        Assert.False(Manager.streakImgVfx.ActiveSelf);
+        { 2, null, "None", "None", null, false },
+        { 3, "Good Job!", "Good!", "Good", 0, false },
+        { 5, "Good Job!", "Good!", "Good", 0, false },
+        { 6, "On Fire!", "Fired up!", "Fired up", 1, false },
+        { 9, "On Fire!", "Fired up!", "Fired up", 1, false },
+        { 10, "Excellent!", "Excellent!", "Excellent!", 2, true },
+        { 11, "Excellent!", "Excellent!", "Excellent!", 2, false },
+        { 14, "Excellent!", "Excellent!", "Excellent!", 2, false },
+        { 15, "Amazing!", "Amazing!", "Amazing!", 2, true },
+        { 19, "Amazing!", "Amazing!", "Amazing!", 2, false },
+        { 20, "Incredible!", "Incredible!", "Incredible!", 3, true },
+        { 24, "Incredible!", "Incredible!", "Incredible!", 3, false },
+        { 25, "Incredible!", "Incredible!", "Incredible!", 3, true },
+        { 26, "Incredible!", "Incredible!", "Incredible!", 3, false },
+        { 40, "Incredible!", "Incredible!", "Incredible!", 3, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StreakLevels))]
+    public void Streak_levels_show_their_banner_names_and_stars_and_milestones_sound_the_air_horn(int streak, string? banner,
+        string flexibleName, string aimedName, int? starRate, bool milestone)
+    {
+        foreach (var mode in new[] { 0, 1 })
+        {
+            StartMatch(mode);
+            Runner.Run(0.2f);
+            Manager.streakCount = 4;
+            Manager.checkStreak(); // a level already shown, so that every row changes what is shown
+            Runner.Run(1.6f);
+            Manager.streakCount = streak;
+            var horns = Events.Count(e => e.StartsWith("milestone"));
+            Manager.checkStreak();
+            Assert.Equal(banner is not null, Manager.streakImgVfx!.ActiveSelf);
+            if (banner is not null) Assert.Equal(banner, Manager.streakTextTMP!.Text);
+            Assert.Equal(mode == 1 ? aimedName : flexibleName, Manager.streakName!.Text);
+            var stars = Ball.starsParticlesSettings;
+            Assert.Equal(starRate is not null, stars.IsPlaying);
+            if (starRate is { } rate) Assert.Equal(Manager.starEmissionRate[rate], stars.RateOverTime);
+            Assert.Equal(milestone ? horns + 1 : horns, Events.Count(e => e.StartsWith("milestone")));
+            Runner.Run(1.6f);
+            Assert.False(Manager.streakImgVfx.ActiveSelf);
+        }
     }
 
     [Theory]
@@ -171,12 +219,14 @@ public class ScoringAndPenaltyTests : MatchTest
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, false)]
-    [InlineData(3, true)]
-    public void The_lucky_skin_can_win_a_league_at_once_but_never_a_practice(int mode, bool canWin)
+    [InlineData(0, 1, false)]
+    [InlineData(1, 1, false)]
+    [InlineData(3, 1, true)]
+    [InlineData(3, 0, false)]
+    [InlineData(3, 2, false)]
+    public void The_lucky_skin_can_win_a_league_at_once_but_never_a_practice_and_no_other_skin_can(int mode, int skin, bool canWin)
     {
-        StartMatch(mode: mode, skin: 1, seed: 7);
+        StartMatch(mode: mode, skin: skin, seed: 7);
         Manager.goalToReach = Manager.originalGoalToReach = 1000;
         for (var i = 0; i < 300 && !Manager.gameEnded; i++)
         {
@@ -186,6 +236,10 @@ public class ScoringAndPenaltyTests : MatchTest
         Assert.Equal(canWin, Manager.gameEnded);
         if (canWin) Assert.Contains("sudden win", Events);
     }
+
+    [Fact]
+    public void Five_draws_in_a_hundred_win_at_once() =>
+        Assert.Equal([2, 13, 69, 77, 96], Enumerable.Range(0, 100).Where(Swishmark.Match.Rules.SkinPerks.IsSuddenWin));
 
     [Theory]
     [InlineData(2, 1, 0)]

@@ -81,26 +81,65 @@ public sealed class ShopTests : ShopTest
     }
 
     [Theory]
-    // tier-1 vouchers, tier-2 vouchers, trophies left, tier-1 left, tier-2 left
-    [InlineData(1, 0, 100, 0, 0)]
-    [InlineData(0, 1, 60, 0, 1)]
-    [InlineData(2, 3, 100, 1, 3)]
-    public void A_voucher_of_the_balls_tier_is_always_used_before_trophies(int tier1, int tier2, int trophiesLeft, int tier1Left, int tier2Left)
+    // the ball's button, its id, its voucher tier; whether the player holds a voucher of that tier too
+    [InlineData("Flexible Ball 1", 2, 1, true)]
+    [InlineData("Flexible Ball 1", 2, 1, false)]
+    [InlineData("Flexible Ball 2", 3, 1, true)]
+    [InlineData("Flexible Ball 2", 3, 1, false)]
+    [InlineData("Aimed Ball 1", 4, 1, true)]
+    [InlineData("Aimed Ball 1", 4, 1, false)]
+    [InlineData("Flexible Ball 3", 5, 2, true)]
+    [InlineData("Flexible Ball 3", 5, 2, false)]
+    [InlineData("Aimed Ball 2", 6, 2, true)]
+    [InlineData("Aimed Ball 2", 6, 2, false)]
+    [InlineData("Aimed Ball 3", 7, 2, true)]
+    [InlineData("Aimed Ball 3", 7, 2, false)]
+    [InlineData("Flexible Ball 4", 8, 3, true)]
+    [InlineData("Flexible Ball 4", 8, 3, false)]
+    [InlineData("Aimed Ball 4", 9, 3, true)]
+    [InlineData("Aimed Ball 4", 9, 3, false)]
+    public void A_voucher_of_the_balls_own_tier_is_always_used_before_trophies_and_no_other_tier_is(string button, int id, int tier,
+        bool holdsItsTier)
     {
-        // Ball 3 (the flexible ball at index 2) is a tier-1 ball of 40 trophies.
+        // Two vouchers of every other tier; one of the ball's own tier, or none.
+        int Held(int t) => t == tier ? (holdsItsTier ? 1 : 0) : 2;
         StartWith(() =>
         {
-            PlayerStats.trophies = 100;
-            PlayerStats.firstTierVoucher = tier1;
-            PlayerStats.secondTierVoucher = tier2;
+            PlayerStats.trophies = 1000;
+            PlayerStats.firstTierVoucher = Held(1);
+            PlayerStats.secondTierVoucher = Held(2);
+            PlayerStats.thirdTierVoucher = Held(3);
         });
-        Buy("Shop Balls Tab", "Flexible Ball 2", "Ball");
-        Assert.Equal(1, PlayerStats.ballsOwned[3]);
-        Assert.Equal((trophiesLeft, tier1Left, tier2Left), (PlayerStats.trophies, PlayerStats.firstTierVoucher, PlayerStats.secondTierVoucher));
-        Assert.Equal(tier1Left.ToString(), Text("Tier 1 Vouchers"));
-        Assert.Equal(tier2Left.ToString(), Text("Tier 2 Vouchers"));
+        Buy("Shop Balls Tab", button, "Ball");
+
+        Assert.Equal(1, PlayerStats.ballsOwned[id]);
+        var trophiesLeft = holdsItsTier ? 1000 : 1000 - Catalog.Balls[id].ballPrice;
+        int[] vouchersLeft = [Held(1), Held(2), Held(3)];
+        if (holdsItsTier) vouchersLeft[tier - 1] = 0;
+        Assert.Equal((trophiesLeft, vouchersLeft[0], vouchersLeft[1], vouchersLeft[2]),
+            (PlayerStats.trophies, PlayerStats.firstTierVoucher, PlayerStats.secondTierVoucher, PlayerStats.thirdTierVoucher));
+        Assert.Equal(vouchersLeft.Select(v => v.ToString()), new[] { 1, 2, 3 }.Select(t => Text($"Tier {t} Vouchers")));
+        Assert.Equal(trophiesLeft.ToString(), Text("Trophies"));
         var saved = Saved();
-        Assert.Equal((trophiesLeft, tier1Left, tier2Left), (saved.trophies, saved.firstTierVoucher, saved.secondTierVoucher));
+        Assert.Equal((trophiesLeft, vouchersLeft[0], vouchersLeft[1], vouchersLeft[2], 1),
+            (saved.trophies, saved.firstTierVoucher, saved.secondTierVoucher, saved.thirdTierVoucher, saved.ballsOwned[id]));
+    }
+
+    [Theory]
+    [InlineData("Shop Balls Tab", "Flexible Ball 0", "Ball")]
+    [InlineData("Shop Balls Tab", "Aimed Ball 0", "Ball")]
+    [InlineData("Shop Skins Tab", "Skin 0", "Skin")]
+    [InlineData("Shop Courts Tab", "Court 0", "Court")]
+    public void A_new_players_first_items_are_owned_and_offered_for_use_not_for_sale(string tab, string item, string kind)
+    {
+        StartWith();
+        OpenShop(tab);
+        if (kind != "Ball") Assert.False(Shown(item + " Lock"));
+        Tap(item);
+        Assert.Equal(kind == "Ball" ? "Ball Owned" : "Owned!", Text(kind + " Dialog Ownership"));
+        Assert.Equal($"Would you like to use this {kind.ToLowerInvariant()}?", Text(kind + " Dialog Question"));
+        Assert.False(Shown(kind + " Dialog Buy"));
+        Assert.True(Shown(kind + " Dialog Use"));
     }
 
     [Fact]
@@ -157,6 +196,98 @@ public sealed class ShopTests : ShopTest
     }
 
     [Theory]
+    // the page, an item to buy, another one not owned, and one owned from the start
+    [InlineData(Kind.Ball, "Flexible Ball 1", "Aimed Ball 2", "Flexible Ball 0")]
+    [InlineData(Kind.Skin, "Skin 3", "Skin 4", "Skin 0")]
+    [InlineData(Kind.Court, "Court 1", "Court 2", "Court 0")]
+    public void The_dialog_shows_the_buttons_of_the_item_it_opens_on_whatever_it_showed_before(Kind kind, string bought, string notOwned,
+        string owned)
+    {
+        StartWith(() =>
+        {
+            PlayerStats.trophies = 1000;
+            PlayerStats.bCoins = 5000;
+        });
+        var (tab, _, _) = Item(kind);
+        var dialog = kind + " Dialog ";
+        string[] parts = ["OK", "Buy", "Use", "No", "Name Line"];
+        bool[] Showing() => parts.Select(part => Shown(dialog + part)).ToArray();
+
+        Buy(tab, bought, kind.ToString());
+        Assert.Equal([true, false, false, false, false], Showing());
+        Click(dialog + "OK");
+
+        Tap(notOwned);
+        Assert.Equal([false, true, false, true, true], Showing());
+        if (kind == Kind.Ball) Assert.True(Shown("Ball Dialog Note"));
+        Click(dialog + "No");
+
+        Tap(owned);
+        Assert.Equal([false, false, true, true, true], Showing());
+        if (kind == Kind.Ball) Assert.False(Shown("Ball Dialog Note"));
+        Click(dialog + "No");
+
+        // The advert's message was the last thing the dialog window showed: the item's dialog shows alone.
+        Shop.SMUI.hideAllContent();
+        Shop.SMUI.showAdsErrorPanel();
+        Tap(notOwned);
+        Assert.Equal([false, true, false, true, true], Showing());
+        Assert.Equal([kind + " Content"], new[] { "Ball Content", "Skin Content", "Court Content", "Advert Message Content" }.Where(Shown));
+    }
+
+    [Fact]
+    public void The_first_ball_skin_and_court_can_be_put_back_in_use_and_are_marked_and_saved_at_once()
+    {
+        StartWith(() =>
+        {
+            PlayerStats.trophies = 1000;
+            PlayerStats.bCoins = 5000;
+        });
+        // A mark counts whichever page is open.
+        bool Marked(string name) => Scene.Find(name)!.ActiveSelf;
+        (int, int, int, int) Chosen(structure p) => (p.SelectedFlexibBall, p.SelectedStaticBall, p.slectedBallSkin, p.SelectedCourt);
+        void Use(string tab, string item, string kind)
+        {
+            OpenShop(tab);
+            Tap(item);
+            Click(kind + " Dialog Use");
+        }
+        void AssertMarks(int flexible, int aimed, int skin, int court)
+        {
+            Assert.Equal((flexible, aimed, skin, court),
+                (PlayerStats.SelectedFlexibBall, PlayerStats.SelectedStaticBall, PlayerStats.slectedBallSkin, PlayerStats.SelectedCourt));
+            Assert.Equal((flexible, aimed, skin, court), Chosen(Saved()));
+            Assert.Equal([$"Flexible Ball {flexible} Border"], Enumerable.Range(0, 5).Select(i => $"Flexible Ball {i} Border").Where(Marked));
+            Assert.Equal([$"Aimed Ball {aimed} Border"], Enumerable.Range(0, 5).Select(i => $"Aimed Ball {i} Border").Where(Marked));
+            Assert.Equal(Shop.currentBallColor, Button($"Flexible Ball {flexible}").NormalColor);
+            Assert.Equal(Shop.currentStaticBallColor, Button($"Aimed Ball {aimed}").NormalColor);
+            Assert.Equal([$"Skin {skin} In Use"], Enumerable.Range(0, 19).Select(i => $"Skin {i} In Use").Where(Marked));
+            Assert.Same(Scene.Find($"Court {court}"), Scene.Find("Court Mark")!.Parent);
+        }
+
+        Buy("Shop Balls Tab", "Flexible Ball 2", "Ball");
+        Click("Ball Dialog OK");
+        Buy("Shop Balls Tab", "Aimed Ball 1", "Ball");
+        Click("Ball Dialog OK");
+        Buy("Shop Skins Tab", "Skin 3", "Skin");
+        Click("Skin Dialog OK");
+        Buy("Shop Courts Tab", "Court 1", "Court");
+        Click("Court Dialog OK");
+
+        Use("Shop Balls Tab", "Flexible Ball 2", "Ball");
+        Use("Shop Balls Tab", "Aimed Ball 1", "Ball");
+        Use("Shop Skins Tab", "Skin 3", "Skin");
+        Use("Shop Courts Tab", "Court 1", "Court");
+        AssertMarks(2, 1, 3, 1);
+
+        Use("Shop Balls Tab", "Flexible Ball 0", "Ball");
+        Use("Shop Balls Tab", "Aimed Ball 0", "Ball");
+        Use("Shop Skins Tab", "Skin 0", "Skin");
+        Use("Shop Courts Tab", "Court 0", "Court");
+        AssertMarks(0, 0, 0, 0);
+    }
+
+    [Theory]
     [InlineData(Kind.Skin)]
     [InlineData(Kind.Court)]
     public void A_bought_skin_or_court_loses_its_lock_at_once_and_opens_with_the_use_question(Kind kind)
@@ -175,6 +306,7 @@ public sealed class ShopTests : ShopTest
         Release(kind + " Dialog Buy");
         Step();
         Assert.False(Shown(item + " Lock"));
+        Assert.True(Shown("Purchase Effect"));
         Click(kind + " Dialog OK");
         Tap(item);
         Assert.Equal("Owned!", Text(kind + " Dialog Ownership"));
@@ -187,14 +319,16 @@ public sealed class ShopTests : ShopTest
     public void The_pages_have_their_titles_and_one_page_shows_at_a_time()
     {
         StartWith();
-        OpenShop();
+        Click("Shop Entry");
         Assert.Equal("Balls", Text("Shop Title"));
+        Assert.Equal(["Balls Page"], new[] { "Balls Page", "Skins Page", "Courts Page" }.Where(Shown));
         foreach (var (tab, title, page) in new[]
                  { ("Shop Skins Tab", "Balls Skins", "Skins Page"), ("Shop Courts Tab", "Courts", "Courts Page"), ("Shop Balls Tab", "Balls", "Balls Page") })
         {
             Click(tab);
             Assert.Equal(title, Text("Shop Title"));
             Assert.Equal([page], new[] { "Balls Page", "Skins Page", "Courts Page" }.Where(Shown));
+            Assert.All(Shop.Tabs, t => Assert.Equal(t.GameObject.Name == tab ? MenuLook.Orange : MenuLook.Blue, t.Color));
         }
         Assert.Equal(Catalog.Skins.Select(s => s.Name), Shop.ballSkinItemS.Select(i => i.nameTMP.Text));
         Assert.Equal(Catalog.Courts.Select(c => c.Name), Shop.courtItemS.Select(i => i.nameTMP.Text));

@@ -21,13 +21,17 @@ public sealed class OnlineRulesTests
     }
 
     [Theory]
-    [InlineData(15, 0, 15)]
-    [InlineData(15, 5, 15)]   // 1 penalty x 0.2
-    [InlineData(15, 9, 15)]   // 1.8 x 0.2
-    [InlineData(15, 10, 15)]  // 2 x 0.3
+    // Five misses make a penalty; the rows sit where one share or its neighbour would give another goal.
+    [InlineData(20, 0, 20)]
+    [InlineData(20, 5, 20)]   // 1 penalty x 0.2
+    [InlineData(20, 9, 20)]   // 1.8 x 0.2 = 0.36
+    [InlineData(20, 14, 20)]  // 2.8 x 0.3 = 0.84 (0.45 would make it 21)
+    [InlineData(20, 19, 21)]  // 3.8 x 0.3 = 1.14 (0.2 would leave it at 20)
+    [InlineData(20, 24, 22)]  // 4.8 x 0.45 = 2.16 (0.3 would make it 21)
+    [InlineData(20, 29, 22)]  // 5.8 x 0.45 = 2.61 (0.6 would make it 23)
+    [InlineData(20, 30, 23)]  // 6 x 0.6 = 3.6 (0.45 would make it 22)
+    [InlineData(20, 50, 26)]  // 10 x 0.6
     [InlineData(15, 20, 16)]  // 4 x 0.45
-    [InlineData(15, 30, 18)]  // 6 x 0.6
-    [InlineData(15, 50, 21)]  // 10 x 0.6
     public void An_aimed_room_adds_a_share_per_penalty_that_grows_with_the_misses(int goal, int misses, int expected)
     {
         var penalties = new PenaltyRules { AllowedMisses = 5 };

@@ -82,6 +82,27 @@ public sealed class DamagedSaveFileTests : MatchTest
         for (var i = 3; i < Ssystem.KeptOldFiles + 3; i++) Assert.Contains("not a save " + i, contents);
     }
 
+    [Theory]
+    [InlineData("the folder cannot be listed")]
+    [InlineData("old kept files cannot be removed")]
+    public void A_folder_that_will_not_list_or_clean_up_still_keeps_the_unreadable_file_and_saves(string failure)
+    {
+        for (var i = 0; i < Ssystem.KeptOldFiles; i++) File.WriteAllText(Path.Combine(DataFolder, $"basket.bbl.unreadable-2026010{i}-120000"), "old");
+        File.WriteAllText(SavePath, "not a save");
+        var disk = new FailingDisk();
+        if (failure == "the folder cannot be listed") disk.ListFailure = new IOException("Input/output error");
+        else disk.DeleteFailure = new IOException("Device or resource busy");
+        Ssystem.Disk = disk;
+
+        GameData.LoadProfile();
+        PlayerStats.fame = 70;
+
+        Assert.True(Ssystem.TrySave());
+        Assert.Equal("not a save", File.ReadAllText(Path.Combine(DataFolder, "basket.bbl.unreadable-20261223-191500")));
+        Assert.Equal(70, Ssystem.LD().fame);
+        Assert.DoesNotContain(ProfileNotices.Pending, n => n.Contains("could not be saved"));
+    }
+
     [Fact]
     public void A_readable_save_loads_as_before_and_nothing_is_kept_or_told()
     {
@@ -115,6 +136,67 @@ public sealed class DamagedSaveFileTests : MatchTest
         Assert.Empty(KeptFiles());
         Assert.Contains("could not be opened", Assert.Single(ProfileNotices.Pending));
         Assert.Equal(5, PlayerStats.fame);
+    }
+
+    [Fact]
+    public void A_good_load_after_a_refused_one_lets_the_saves_write_again_and_a_later_failure_is_told()
+    {
+        PlayerStats.fame = 900;
+        Ssystem.SV();
+        PlayerStats.ResetToDefaults();
+        var disk = new FailingDisk { ReadFails = true };
+        Ssystem.Disk = disk;
+        updater.Load();
+        Assert.False(Ssystem.TrySave());
+
+        // The file may be opened again (its owner handed it back) and the game loads once more.
+        disk.ReadFails = false;
+        updater.Load();
+        Assert.Equal(900, PlayerStats.fame);
+        PlayerStats.fame = 950;
+        Assert.True(Ssystem.TrySave());
+        Assert.Equal(950, Ssystem.LD().fame);
+        Assert.Empty(KeptFiles());
+
+        ProfileNotices.Clear();
+        disk.WriteFailure = FailingDisk.FullDisk;
+        Assert.False(Ssystem.TrySave());
+        Assert.Contains("could not be saved", Assert.Single(ProfileNotices.Pending));
+    }
+
+    [Fact]
+    public void A_good_file_loaded_after_an_unreadable_one_is_saved_over_and_not_kept_aside()
+    {
+        File.WriteAllText(SavePath, "not a save");
+        updater.Load();
+        Assert.Contains("could not be read", Assert.Single(ProfileNotices.Pending));
+
+        // The player puts a good save back in its place, and the game loads again.
+        PlayerStats.fame = 321;
+        WriteSaveFile(SaveFileJson.Write(new structure()));
+        PlayerStats.ResetToDefaults();
+        updater.Load();
+        Assert.Equal(321, PlayerStats.fame);
+
+        PlayerStats.fame = 322;
+        Assert.True(Ssystem.TrySave());
+        Assert.Empty(KeptFiles());
+        Assert.Equal(322, Ssystem.LD().fame);
+    }
+
+    [Fact]
+    public void An_unreadable_file_gone_before_the_save_that_would_keep_it_leaves_every_save_working()
+    {
+        File.WriteAllText(SavePath, "not a save");
+        updater.Load();
+        File.Delete(SavePath);
+
+        PlayerStats.fame = 12;
+        Assert.True(Ssystem.TrySave());
+        PlayerStats.fame = 13;
+        Assert.True(Ssystem.TrySave());
+        Assert.Equal(13, Ssystem.LD().fame);
+        Assert.Empty(KeptFiles());
     }
 
     [Theory]

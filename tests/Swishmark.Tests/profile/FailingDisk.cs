@@ -18,6 +18,21 @@ internal sealed class FailingDisk : SaveFileDisk
     public override byte[] ReadAllBytes(string path) =>
         ReadFails ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : base.ReadAllBytes(path);
 
+    /// <summary>What listing the folder throws (the old kept files are looked for); null lets it through.</summary>
+    public Exception? ListFailure { get; set; }
+
+    /// <summary>What removing a file throws; null lets it through.</summary>
+    public Exception? DeleteFailure { get; set; }
+
+    public override IEnumerable<string> FilesStartingWith(string folder, string prefix) =>
+        ListFailure is { } failure ? throw failure : base.FilesStartingWith(folder, prefix);
+
+    public override void Delete(string path)
+    {
+        if (DeleteFailure is { } failure) throw failure;
+        base.Delete(path);
+    }
+
     public override void Replace(string path, byte[] content)
     {
         if (WriteFailure is { } failure) throw failure;
