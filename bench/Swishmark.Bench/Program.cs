@@ -1,6 +1,8 @@
 using Swishmark.Bench;
 
 // Benchmarks: `dotnet run -c Release --project bench/Swishmark.Bench [-- match|process|frame|assets|window|startup]`.
+// The engine learns the game's name first: its folders, its log and the variables the benchmarks set.
+Swishmark.Content.Build.GameIdentity.Apply();
 var which = args.Length > 0 ? args[0] : "all";
 if (which == "empty-window")
 {

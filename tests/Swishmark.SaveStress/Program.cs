@@ -16,6 +16,8 @@ if (args.Length is not (1 or 2) || mode is not ("" or "keep" or "claim"))
 }
 var keep = mode == "keep";
 
+// The engine learns the game's name (its folders' names) before the folder is set.
+Swishmark.Content.Build.GameIdentity.Apply();
 // Set before the store first reads the folder, so the player's own folder is never touched.
 Environment.SetEnvironmentVariable(AppFolders.DataEnvironmentVariable, args[0]);
 Ssystem.dir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(args[0]));

@@ -1,3 +1,4 @@
+using Swishmark.Content.Build;
 using Swishmark.Platform.Config;
 
 namespace Swishmark.Shell;

@@ -1,7 +1,9 @@
+using Swishmark.Content.Build;
 using Swishmark.Platform.Config;
 using Swishmark.Platform.Host;
 using Swishmark.Platform.Rooms;
 using Swishmark.Platform.Scenes;
+using Swishmark.Platform.Scores;
 using Swishmark.Rooms.Protocol;
 using Swishmark.Shell.Menu;
 

@@ -7,6 +7,7 @@ using Swishmark.Platform;
 using Swishmark.Platform.Host;
 using Swishmark.Platform.Rooms;
 using Swishmark.Platform.Scenes;
+using Swishmark.Platform.Scores;
 using Swishmark.Platform.Ui;
 using Swishmark.Profile;
 using Swishmark.Shell.Menu;

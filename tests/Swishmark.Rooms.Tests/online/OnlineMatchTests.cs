@@ -5,6 +5,7 @@ using Swishmark.Online;
 using Swishmark.Online.Match;
 using Swishmark.Online.Scenes;
 using Swishmark.Platform.Physics;
+using Swishmark.Platform.Rooms;
 using Swishmark.Platform.Scenes;
 using Swishmark.Profile;
 

@@ -1,4 +1,5 @@
 using Swishmark.Content;
+using Swishmark.Content.Build;
 using Swishmark.Match.Scenes;
 using Swishmark.Platform;
 using Swishmark.Platform.Config;

@@ -5,6 +5,7 @@ using Swishmark.Match.Scenes;
 using Swishmark.Online.Match;
 using Swishmark.Platform.Audio;
 using Swishmark.Platform.Drawing;
+using Swishmark.Platform.Rooms;
 using Swishmark.Platform.Scenes;
 using Swishmark.Platform.Ui;
 using Swishmark.Shell.Flow;

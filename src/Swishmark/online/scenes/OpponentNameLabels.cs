@@ -1,3 +1,4 @@
+using Swishmark.Platform.Rooms;
 using Swishmark.Platform.Scenes;
 using Swishmark.Platform.Ui;
 

@@ -1,40 +1,15 @@
 using System.Net.Http.Json;
-using System.Reflection;
 using System.Text.Json;
 
 namespace Swishmark.Platform.Config;
 
-/// <summary>
-/// The configuration file shipped inside the build ("config/remote-config.json"): the default with no
-/// settings, so a fresh install needs no server and no network.
-/// </summary>
-public sealed class ShippedConfigProvider : IRemoteConfigProvider
+/// <summary>No configuration at all: every fetch answers no values (the services' default until the application hands its own).</summary>
+public sealed class NoRemoteConfigProvider : IRemoteConfigProvider
 {
-    public const string ResourceName = "config/remote-config.json";
-
-    public Task<IReadOnlyDictionary<string, string>?> FetchAsync(CancellationToken cancel) => Task.FromResult(Read());
-
-    public static IReadOnlyDictionary<string, string>? Read()
-    {
-        using var stream = typeof(ShippedConfigProvider).Assembly.GetManifestResourceStream(ResourceName);
-        if (stream is null)
-        {
-            Log.Write("remote configuration: the build carries no configuration file");
-            return null;
-        }
-        try
-        {
-            return JsonSerializer.Deserialize<Dictionary<string, string>>(stream);
-        }
-        catch (JsonException e)
-        {
-            Log.Write("remote configuration: the shipped configuration file is damaged: " + e.Message);
-            return null;
-        }
-    }
+    public Task<IReadOnlyDictionary<string, string>?> FetchAsync(CancellationToken cancel) => Task.FromResult<IReadOnlyDictionary<string, string>?>(null);
 }
 
-/// <summary>The room server's configuration endpoint at a configured address.</summary>
+/// <summary>A server's configuration endpoint: a JSON object of text values at a configured address and path.</summary>
 public sealed class ServerConfigProvider(Uri server, string path) : IRemoteConfigProvider
 {
     private static readonly HttpClient http = new() { Timeout = Timeout.InfiniteTimeSpan };
@@ -53,12 +28,4 @@ public sealed class ServerConfigProvider(Uri server, string path) : IRemoteConfi
             return null;
         }
     }
-}
-
-/// <summary>A value fixed when the game is built (assembly metadata), such as the version gates' tokens.</summary>
-public static class BuildSettings
-{
-    public static string Value(string name) =>
-        typeof(BuildSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == name)?.Value
-        ?? throw new InvalidOperationException($"This build has no {name} setting; set it when building (-p:{name}=...).");
 }

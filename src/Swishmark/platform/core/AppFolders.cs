@@ -1,14 +1,14 @@
 namespace Swishmark.Platform;
 
 /// <summary>
-/// The two user-level folders the game writes to: persistent data (the profile, preferences) and a
-/// temporary cache (shared pictures). SWISHMARK_DATA_DIR and SWISHMARK_CACHE_DIR override them, so a test
-/// or a simulation never touches the player's own files.
+/// The two user-level folders the application writes to, named after it (<see cref="AppIdentity"/>):
+/// persistent data (its saves, preferences) and a temporary cache. NAME_DATA_DIR and NAME_CACHE_DIR override
+/// them, so a test or a simulation never touches the player's own files.
 /// </summary>
 public static class AppFolders
 {
-    public const string DataEnvironmentVariable = "SWISHMARK_DATA_DIR";
-    public const string CacheEnvironmentVariable = "SWISHMARK_CACHE_DIR";
+    public static string DataEnvironmentVariable => AppIdentity.Variable("DATA_DIR");
+    public static string CacheEnvironmentVariable => AppIdentity.Variable("CACHE_DIR");
 
     /// <summary>
     /// The persistent data folder, without a trailing separator. Created on first use if it can be; whether
@@ -16,15 +16,15 @@ public static class AppFolders
     /// </summary>
     public static string PersistentData => Ensure(Environment.GetEnvironmentVariable(DataEnvironmentVariable) is { Length: > 0 } d
         ? d
-        : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Swishmark"));
+        : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), AppIdentity.Name));
 
     /// <summary>The temporary cache folder, without a trailing separator. Created on first use if it can be.</summary>
     public static string TemporaryCache => Ensure(Environment.GetEnvironmentVariable(CacheEnvironmentVariable) is { Length: > 0 } c
         ? c
-        : Path.Combine(Path.GetTempPath(), "Swishmark"));
+        : Path.Combine(Path.GetTempPath(), AppIdentity.Name));
 
     /// <summary>
-    /// Why <paramref name="folder"/> cannot hold the game's files (it cannot be made, or nothing can be
+    /// Why <paramref name="folder"/> cannot hold the application's files (it cannot be made, or nothing can be
     /// written in it), or null when it can. Makes the folder if it is missing.
     /// </summary>
     public static string? Problem(string folder)

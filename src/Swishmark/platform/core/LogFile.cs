@@ -1,12 +1,12 @@
 namespace Swishmark.Platform;
 
 /// <summary>
-/// The diagnostic log's file in the data folder ("swishmark.log"), started afresh at each run. A file that
-/// cannot be opened leaves the log in memory only; a write that fails stops the file, never the game.
+/// The diagnostic log's file in the data folder (the application's name in small letters, ".log"), started afresh at each run. A file that
+/// cannot be opened leaves the log in memory only; a write that fails stops the file, never the application.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
-    public const string FileName = "swishmark.log";
+    public static string FileName => AppIdentity.Name.ToLowerInvariant() + ".log";
 
     private readonly object gate = new();
     private StreamWriter? writer;

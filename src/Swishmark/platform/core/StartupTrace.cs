@@ -3,15 +3,16 @@ using System.Diagnostics;
 namespace Swishmark.Platform;
 
 /// <summary>
-/// Milestones of the start-up, for finding what keeps the first frame waiting: with SWISHMARK_STARTUP_TRACE
-/// set, each mark prints the milliseconds since the process started and the thread it ran on to standard
+/// Milestones of the start-up, for finding what keeps the first frame waiting: with NAME_STARTUP_TRACE (the
+/// application's name, see <see cref="AppIdentity"/>) set, each mark prints the milliseconds since the process started and the thread it ran on to standard
 /// error. Unset (as players run), a mark costs one static read.
 /// </summary>
 public static class StartupTrace
 {
-    public const string EnvironmentVariable = "SWISHMARK_STARTUP_TRACE";
+    public static string EnvironmentVariable => AppIdentity.Variable("STARTUP_TRACE");
 
-    private static readonly bool on = Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 };
+    // Read once, at the first mark; an application that has not named itself yet traces nothing.
+    private static readonly bool on = AppIdentity.IsSet && Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 };
     private static readonly DateTime started = on ? Process.GetCurrentProcess().StartTime : default;
 
     public static bool IsOn => on;
@@ -25,9 +26,9 @@ public static class StartupTrace
 }
 
 /// <summary>
-/// With SWISHMARK_STARTUP_TRACE=jit, prints each method the runtime compiles on the main thread while the
-/// game starts (code a build compiled ahead of time still compiles there: generic code over the game's own
-/// types, mostly), so what the first frame waits for can be warmed up on another thread.
+/// With NAME_STARTUP_TRACE=jit, prints each method the runtime compiles on the main thread while the
+/// application starts (code a build compiled ahead of time still compiles there: generic code over the
+/// application's own types, mostly), so what the first frame waits for can be warmed up on another thread.
 /// </summary>
 internal sealed class MainThreadJitListener : System.Diagnostics.Tracing.EventListener
 {
@@ -35,7 +36,7 @@ internal sealed class MainThreadJitListener : System.Diagnostics.Tracing.EventLi
     private readonly long mainThread = Environment.ProcessId;
 
     public static MainThreadJitListener? StartIfAsked() =>
-        Environment.GetEnvironmentVariable(StartupTrace.EnvironmentVariable) == "jit" ? new MainThreadJitListener() : null;
+        AppIdentity.IsSet && Environment.GetEnvironmentVariable(StartupTrace.EnvironmentVariable) == "jit" ? new MainThreadJitListener() : null;
 
     protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
     {

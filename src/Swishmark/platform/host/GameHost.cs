@@ -49,11 +49,8 @@ public sealed class GameHost
 
     private void RunFrame(float realSeconds)
     {
-        // The room service's reports reach the game here, between frames, never in the middle of one.
-        if (Services.HasRooms) Services.Rooms.DispatchPending();
-        if (Services.HasRemoteConfig) Services.RemoteConfig.DispatchPending();
-        if (Services.HasAds) Services.Ads.DispatchPending();
-        if (Services.HasScores) Services.Scores.DispatchPending();
+        // The services' reports reach the game here, between frames, never in the middle of one.
+        Services.DispatchPending();
         BetweenFrames?.Invoke();
         Services.Clock.BeginFrame(realSeconds);
         Services.Pointer.BeginFrame();

@@ -4,7 +4,10 @@ using Swishmark.Platform.Input;
 
 namespace Swishmark.Platform.Scenes;
 
-/// <summary>What the host hands every scene: the clock, the pointer, sound, vibration and the random source.</summary>
+/// <summary>
+/// What the host hands every scene: the clock, the pointer, sound, vibration and the random source, the
+/// system's clipboard and shell, the remote configuration, the adverts, and the application's own services.
+/// </summary>
 public sealed class GameServices
 {
     public GameServices(GameClock? clock = null, PointerInput? pointer = null, IAudioDevice? audio = null,
@@ -21,7 +24,7 @@ public sealed class GameServices
         Audio.MasterGain = Mixer.MasterGain;
     }
 
-    /// <summary>Now, in UTC: the game's calendar (the daily challenges' "today"). A test sets any date.</summary>
+    /// <summary>Now, in UTC: the calendar the scenes read (what "today" is). A test sets any date.</summary>
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
 
     /// <summary>Reads the drawn frames back; the window installs its back buffer's, a headless run has its own.</summary>
@@ -49,52 +52,13 @@ public sealed class GameServices
     /// <summary>Asks the application to quit (a headless run only records the request).</summary>
     public void RequestQuit() => QuitRequested = true;
 
-    private Rooms.IRoomService? rooms;
-    private Func<Rooms.IRoomService> roomsFactory = () =>
-        throw new InvalidOperationException("No room service was handed to this game's services (UseRooms).");
-
-    /// <summary>Whether the room service has been reached for yet (only going online makes it).</summary>
-    public bool HasRooms => rooms is not null;
-
-    /// <summary>The room service, made on first use so that start-up never pays for it.</summary>
-    public Rooms.IRoomService Rooms
-    {
-        get
-        {
-            if (rooms is not null) return rooms;
-            rooms = roomsFactory();
-            // Made with the service, so nothing the room says before a scene wants it is missed.
-            roomObjects = new Rooms.RoomObjects(rooms);
-            return rooms;
-        }
-    }
-
-    private Rooms.RoomObjects? roomObjects;
-
-    /// <summary>The room's objects and calls as scenes see them (made with the room service).</summary>
-    public Rooms.RoomObjects RoomObjects
-    {
-        get
-        {
-            _ = Rooms;
-            return roomObjects!;
-        }
-    }
-
-    /// <summary>Says how the room service is made (the game's own client, a test's fake); only before first use.</summary>
-    public void UseRooms(Func<Rooms.IRoomService> factory)
-    {
-        if (rooms is not null) throw new InvalidOperationException("The room service is already in use.");
-        roomsFactory = factory;
-    }
-
     private Config.RemoteConfigClient? remoteConfig;
-    private Func<Config.RemoteConfigClient> remoteConfigFactory = () => new Config.RemoteConfigClient(new Config.ShippedConfigProvider());
+    private Func<Config.RemoteConfigClient> remoteConfigFactory = () => new Config.RemoteConfigClient(new Config.NoRemoteConfigProvider());
 
     /// <summary>Whether the remote configuration has been asked for yet.</summary>
     public bool HasRemoteConfig => remoteConfig is not null;
 
-    /// <summary>The remote configuration, made on first use (by default: the configuration shipped with the build).</summary>
+    /// <summary>The remote configuration, made on first use (by default one with no values: the application hands its own).</summary>
     public Config.RemoteConfigClient RemoteConfig => remoteConfig ??= remoteConfigFactory();
 
     /// <summary>Replaces how the remote configuration is made (from the settings, a test's fake); only before first use.</summary>
@@ -128,34 +92,45 @@ public sealed class GameServices
         adsFactory = factory;
     }
 
-    private Scores.ScoreService? scores;
-    private Func<Scores.ScoreService> scoresFactory = () => new Scores.ScoreService(new Scores.ScoreServiceOptions { DataFolder = AppFolders.PersistentData });
+    private readonly object addingServices = new();
+    private volatile IServiceSlot[] added = [];
 
-    /// <summary>Whether the score boards' service has been reached for yet.</summary>
-    public bool HasScores => scores is not null;
-
-    private readonly object makingScores = new();
-
-    /// <summary>The score boards, made on first use, on any thread (by default this computer's own results, with no server).</summary>
-    public Scores.ScoreService Scores
+    /// <summary>
+    /// The application's own service of type <typeparamref name="T"/> (a client of its own server, say), which
+    /// the engine knows nothing about: added on first ask, to be made by <paramref name="makeByDefault"/> unless
+    /// <see cref="ServiceSlot{T}.Use"/> chooses otherwise. Safe on any thread.
+    /// </summary>
+    /// <param name="description">What the service is, for the message of a late <see cref="ServiceSlot{T}.Use"/>.</param>
+    public ServiceSlot<T> Service<T>(string description, Func<T> makeByDefault) where T : class
     {
-        get
+        if (FindService<T>() is { } found) return found;
+        lock (addingServices)
         {
-            if (Volatile.Read(ref scores) is { } made) return made;
-            lock (makingScores) return scores ??= scoresFactory();
+            if (FindService<T>() is { } raced) return raced;
+            var slot = new ServiceSlot<T>(description, makeByDefault);
+            added = [.. added, slot];
+            return slot;
         }
     }
 
-    /// <summary>Says how the score service is made (the game's settings, a test's server); only before first use.</summary>
-    public void UseScores(Func<Scores.ScoreService> factory)
+    /// <summary>The application's own service of type <typeparamref name="T"/> if something asked for it, else null.</summary>
+    public ServiceSlot<T>? FindService<T>() where T : class
     {
-        if (scores is not null) throw new InvalidOperationException("The score service is already in use.");
-        scoresFactory = factory;
-        ScoresChosen = true;
+        foreach (var slot in added)
+            if (slot is ServiceSlot<T> typed) return typed;
+        return null;
     }
 
-    /// <summary>Whether <see cref="UseScores"/> has chosen how the score service is made.</summary>
-    public bool ScoresChosen { get; private set; }
+    /// <summary>
+    /// Delivers what the services made so far have to report, on the main thread between frames: the
+    /// application's own services in the order they were added, then the remote configuration and the adverts.
+    /// </summary>
+    internal void DispatchPending()
+    {
+        foreach (var slot in added) slot.DispatchPending();
+        if (HasRemoteConfig) RemoteConfig.DispatchPending();
+        if (HasAds) Ads.DispatchPending();
+    }
 
     /// <summary>The design resolution of the interface and the pointer, in virtual pixels (portrait).</summary>
     public System.Numerics.Vector2 ScreenSize { get; set; } = new(720, 1280);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Swishmark.Platform.Scenes;
 using Swishmark.Rooms.Protocol;
 
 namespace Swishmark.Platform.Scores;
@@ -40,7 +41,7 @@ public sealed record BoardView(BoardPage? Top, BoardPage? AroundPlayer, bool IsL
 /// now or whenever the server answers again. Boards are read from the server, or from this computer's
 /// results when no server is set. Answers reach the game through <see cref="DispatchPending"/>, between frames.
 /// </summary>
-public sealed class ScoreService : IDisposable
+public sealed class ScoreService : IDisposable, IReportsBetweenFrames
 {
     private readonly ScoreServiceOptions options;
     private readonly ScoreOutbox outbox;

@@ -1,8 +1,21 @@
 namespace Swishmark.Platform.Window;
 
-/// <summary>The fonts the game ships, read from its own assembly.</summary>
+/// <summary>
+/// The two fonts the window draws every text with, a regular and a bold one, handed in by the application
+/// (<see cref="Use"/>) before anything draws or measures a text.
+/// </summary>
 public static class Fonts
 {
+    private static Func<byte[]>? regular;
+    private static Func<byte[]>? bold;
+
+    /// <summary>Says where the fonts' TrueType files come from; only before the font systems are made.</summary>
+    public static void Use(Func<byte[]> regularFont, Func<byte[]> boldFont)
+    {
+        if (systems.IsValueCreated) throw new InvalidOperationException("The fonts are already in use.");
+        (regular, bold) = (regularFont, boldFont);
+    }
+
     private static readonly Lazy<(FontStashSharp.FontSystem Regular, FontStashSharp.FontSystem Bold, PreparedFontSource? RegularGlyphs,
         PreparedFontSource? BoldGlyphs)> systems = new(() =>
     {
@@ -22,8 +35,8 @@ public static class Fonts
         return (system, loader.Loaded);
     }
 
-    // Each font's glyph atlas. The game's words at all their sizes (every screen, a match and its panels) fill
-    // under 150 rows of the bold font's; half the engine's usual 1024 rows is still room for several times that,
+    // Each font's glyph atlas. A game's words at all their sizes (a few dozen screens and panels) fill under
+    // 150 rows of a bold font's; half the usual 1024 rows is still room for several times that,
     // and the first frame waits for half as big a texture to be made. A full atlas is followed by another.
     public const int AtlasWidth = 1024;
     public const int AtlasHeight = 512;
@@ -46,15 +59,11 @@ public static class Fonts
     /// <summary>The words drawn ahead so far, for the renderer to put in its atlas before the first frame.</summary>
     public static IEnumerable<(string Text, float Size, bool Bold)> Prepared => prepared;
 
-    public static byte[] Regular => Read("fonts/DejaVuSans.ttf");
-    public static byte[] Bold => Read("fonts/DejaVuSans-Bold.ttf");
+    /// <summary>The regular font's TrueType file.</summary>
+    public static byte[] Regular => (regular ?? throw NotHanded())();
 
-    private static byte[] Read(string name)
-    {
-        using var stream = typeof(Fonts).Assembly.GetManifestResourceStream(name)
-            ?? throw new InvalidOperationException($"The font {name} is missing from the build.");
-        using var copy = new MemoryStream();
-        stream.CopyTo(copy);
-        return copy.ToArray();
-    }
+    /// <summary>The bold font's TrueType file.</summary>
+    public static byte[] Bold => (bold ?? throw NotHanded())();
+
+    private static InvalidOperationException NotHanded() => new("The application has not handed the engine its fonts yet (Fonts.Use).");
 }

@@ -5,12 +5,11 @@ namespace Swishmark.Platform.Window;
 
 /// <summary>
 /// What each frame's update and draw allocate on the game's thread, written every two seconds to the file that
-/// <c>SWISHMARK_FRAME_ALLOCATIONS</c> names (a line "frames N update B draw B", bytes per frame over that stretch),
+/// <c>NAME_FRAME_ALLOCATIONS</c> (the application's name, see <see cref="AppIdentity"/>) names (a line "frames N update B draw B", bytes per frame over that stretch),
 /// for the window benchmark. Off, and costing nothing, when the variable is not set.
 /// </summary>
 internal sealed class FrameAllocationMeter
 {
-    private const string Variable = "SWISHMARK_FRAME_ALLOCATIONS";
     private static readonly TimeSpan Every = TimeSpan.FromSeconds(2);
 
     private readonly string file;
@@ -20,7 +19,9 @@ internal sealed class FrameAllocationMeter
     private FrameAllocationMeter(string file) => this.file = file;
 
     public static FrameAllocationMeter? FromEnvironment() =>
-        Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } file ? new FrameAllocationMeter(file) : null;
+        AppIdentity.IsSet && Environment.GetEnvironmentVariable(AppIdentity.Variable("FRAME_ALLOCATIONS")) is { Length: > 0 } file
+            ? new FrameAllocationMeter(file)
+            : null;
 
     public void Begin() => mark = GC.GetAllocatedBytesForCurrentThread();
 

@@ -62,7 +62,7 @@ public sealed class GameWindow : Game
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
-        Window.Title = "Swishmark";
+        Window.Title = AppIdentity.Name;
         Window.TextInput += (_, e) => typed.Enqueue(e.Character);
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Swishmark.Content;
+using Swishmark.Content.Build;
 using Swishmark.Meta;
 using Swishmark.Platform;
 using Swishmark.Platform.Ads;
