@@ -20,11 +20,11 @@ if (which == "bare-world")
 if (which == "first-frame-window")
 {
     // The floor of the start-up benchmark, run as its own process.
-    Swishmark.Platform.StartupTrace.Mark("main");
+    Swishmark.Engine.StartupTrace.Mark("main");
     // As the game does: the console that says "first-frame" is readied aside, so neither start waits for it.
     var console = Task.Run(() => Console.Out);
     using var window = new FirstFrameWindow(console);
-    Swishmark.Platform.StartupTrace.Mark("window made");
+    Swishmark.Engine.StartupTrace.Mark("window made");
     window.Run();
     return;
 }

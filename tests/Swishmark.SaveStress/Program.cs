@@ -4,8 +4,9 @@
 // With "keep", each round first puts an unreadable file in the save's place ("not a save N", written whole),
 // loads it, and saves: the save keeps the unreadable file aside before it writes.
 // With "claim", the folder is taken as the game takes it at start-up, claim on the folder included.
-using Swishmark.Platform;
+using Swishmark.Engine;
 using Swishmark.Profile;
+using Swishmark.Screens.Gates;
 using Swishmark.Shell;
 
 var mode = args.Length == 2 ? args[1] : "";

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Swishmark.Platform;
+using Swishmark.Engine;
 
 namespace Swishmark.Tests;
 

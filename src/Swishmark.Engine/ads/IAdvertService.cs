@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Ads;
+namespace Swishmark.Engine.Ads;
 
 /// <summary>How a shown advert ended: watched to the end, skipped, or neither (it could not run to the end).</summary>
 public enum AdCompletionState

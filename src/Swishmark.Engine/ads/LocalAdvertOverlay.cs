@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 
-namespace Swishmark.Platform.Ads;
+namespace Swishmark.Engine.Ads;
 
 /// <summary>
 /// A full-screen advert of the local service over everything in its scene: the advert's pictures and words,

@@ -1,6 +1,6 @@
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Ads;
+namespace Swishmark.Engine.Ads;
 
 /// <summary>One advert the local service can show: a backdrop, a picture in the middle and two lines of text.</summary>
 public sealed record AdCreative(Drawing.Picture? Backdrop, Drawing.Picture? Hero, string Headline, string Tagline);

@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Audio;
+namespace Swishmark.Engine.Audio;
 
 /// <summary>What plays sound. A machine with no sound device gets the silent one and plays on without it.</summary>
 public interface IAudioDevice

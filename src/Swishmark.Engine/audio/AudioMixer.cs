@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Audio;
+namespace Swishmark.Engine.Audio;
 
 /// <summary>
 /// The mixer every sound passes through, with named parameters in decibels. "masterVolume" is the master

@@ -1,6 +1,6 @@
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Audio;
+namespace Swishmark.Engine.Audio;
 
 /// <summary>
 /// A sound source: one clip at a time at its volume (0 to 1), through the mixer. The rules set clip and volume

@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Audio;
+namespace Swishmark.Engine.Audio;
 
 /// <summary>
 /// A sound made by the game's own code: 16-bit mono PCM at a given sample rate. A <see cref="Deferred"/> clip

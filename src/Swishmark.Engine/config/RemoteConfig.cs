@@ -1,6 +1,6 @@
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Config;
+namespace Swishmark.Engine.Config;
 
 /// <summary>
 /// Where remote configuration values come from. A fetch answers the whole set of text values by key, or

@@ -1,7 +1,7 @@
 using System.Net.Http.Json;
 using System.Text.Json;
 
-namespace Swishmark.Platform.Config;
+namespace Swishmark.Engine.Config;
 
 /// <summary>No configuration at all: every fetch answers no values (the services' default until the application hands its own).</summary>
 public sealed class NoRemoteConfigProvider : IRemoteConfigProvider

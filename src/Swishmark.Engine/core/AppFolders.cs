@@ -1,4 +1,4 @@
-namespace Swishmark.Platform;
+namespace Swishmark.Engine;
 
 /// <summary>
 /// The two user-level folders the application writes to, named after it (<see cref="AppIdentity"/>):

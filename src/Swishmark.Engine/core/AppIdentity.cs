@@ -1,4 +1,4 @@
-namespace Swishmark.Platform;
+namespace Swishmark.Engine;
 
 /// <summary>
 /// The name of the application the engine runs, given once at its start, before anything else: it names the

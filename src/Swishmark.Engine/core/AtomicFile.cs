@@ -1,4 +1,4 @@
-namespace Swishmark.Platform;
+namespace Swishmark.Engine;
 
 /// <summary>
 /// Replaces a file's content so that a crash or power cut at any moment leaves either the old content or

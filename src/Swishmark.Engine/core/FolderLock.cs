@@ -1,4 +1,4 @@
-namespace Swishmark.Platform;
+namespace Swishmark.Engine;
 
 /// <summary>
 /// Claims a folder for this process alone: an open lock file that no other process can claim at the same

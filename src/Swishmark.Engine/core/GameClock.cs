@@ -1,4 +1,4 @@
-namespace Swishmark.Platform;
+namespace Swishmark.Engine;
 
 /// <summary>
 /// The one clock of a running game. The host advances it once per frame with the real frame time; game time

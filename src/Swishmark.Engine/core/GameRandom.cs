@@ -1,4 +1,4 @@
-namespace Swishmark.Platform;
+namespace Swishmark.Engine;
 
 /// <summary>
 /// Uniform random draws with both ends included, from one seedable source, so that a seeded run repeats

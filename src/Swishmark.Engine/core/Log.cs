@@ -1,4 +1,4 @@
-namespace Swishmark.Platform;
+namespace Swishmark.Engine;
 
 /// <summary>
 /// The diagnostic log: plain lines that carry no behaviour. Kept in a small ring in memory (tests and the

@@ -1,4 +1,4 @@
-namespace Swishmark.Platform;
+namespace Swishmark.Engine;
 
 /// <summary>
 /// The diagnostic log's file in the data folder (the application's name in small letters, ".log"), started afresh at each run. A file that

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Swishmark.Platform;
+namespace Swishmark.Engine;
 
 /// <summary>
 /// A small JSON settings file in the persistent data folder (or the file an environment variable names):

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Swishmark.Platform;
+namespace Swishmark.Engine;
 
 /// <summary>
 /// Milestones of the start-up, for finding what keeps the first frame waiting: with NAME_STARTUP_TRACE (the

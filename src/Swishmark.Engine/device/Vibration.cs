@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Device;
+namespace Swishmark.Engine.Device;
 
 /// <summary>Makes the device vibrate once; where nothing can vibrate, nothing happens.</summary>
 public interface IVibrator

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Drawing;
+namespace Swishmark.Engine.Drawing;
 
 /// <summary>
 /// The scene's orthographic camera. It shows <see cref="OrthographicSize"/> world units above and below its

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Drawing;
+namespace Swishmark.Engine.Drawing;
 
 /// <summary>
 /// Shakes the scene camera: each shake has a magnitude (how far), a roughness (how fast it jitters), and

@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Drawing;
+namespace Swishmark.Engine.Drawing;
 
 /// <summary>A straight-alpha colour, 0 to 255 per channel.</summary>
 public readonly record struct Color(byte R, byte G, byte B, byte A = 255)

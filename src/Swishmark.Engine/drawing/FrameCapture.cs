@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Drawing;
+namespace Swishmark.Engine.Drawing;
 
 /// <summary>A drawn frame read back: 24-bit RGB pixels, row by row from the top, no alpha.</summary>
 public sealed class RgbFrame

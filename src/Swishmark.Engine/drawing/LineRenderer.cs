@@ -1,7 +1,7 @@
 using System.Numerics;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Drawing;
+namespace Swishmark.Engine.Drawing;
 
 /// <summary>A polyline through world points; zero points draws nothing.</summary>
 public sealed class LineRenderer : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Drawing;
+namespace Swishmark.Engine.Drawing;
 
 /// <summary>
 /// Emits particles around its object: <see cref="RateOverTime"/> a second while playing, plus an optional

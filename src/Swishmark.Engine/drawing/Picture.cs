@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Drawing;
+namespace Swishmark.Engine.Drawing;
 
 /// <summary>
 /// A picture made by the game's own code: straight (not premultiplied) RGBA pixels, row by row from the top.

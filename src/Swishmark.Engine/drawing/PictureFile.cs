@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
-using Swishmark.Platform.Gen;
+using Swishmark.Engine.Gen;
 
-namespace Swishmark.Platform.Drawing;
+namespace Swishmark.Engine.Drawing;
 
 /// <summary>
 /// One stored picture: a PNG of its pixels with a text chunk that names the picture and the key it was stored

@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Drawing;
+namespace Swishmark.Engine.Drawing;
 
 /// <summary>
 /// A folder of painted pictures kept between runs, all under one key (whatever changes the pictures: the

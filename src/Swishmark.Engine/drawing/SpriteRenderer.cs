@@ -1,7 +1,7 @@
 using System.Numerics;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Drawing;
+namespace Swishmark.Engine.Drawing;
 
 /// <summary>Draws a picture centred on its object, <see cref="Size"/> world units large, tinted by <see cref="Color"/>.</summary>
 public sealed class SpriteRenderer : Component

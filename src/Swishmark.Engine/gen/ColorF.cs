@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 /// <summary>
 /// A colour with straight (not premultiplied) alpha, each channel 0..1, in the sRGB space pictures are stored in.

@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Drawing;
 
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 /// <summary>
 /// The icon containers desktops ask for, built from PNG pictures: Windows' .ico (PNG-compressed entries,

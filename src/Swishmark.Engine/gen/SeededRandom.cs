@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 /// <summary>
 /// A small deterministic random source (SplitMix64). Generated art and sound use it instead of System.Random

@@ -1,6 +1,6 @@
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Host;
+namespace Swishmark.Engine.Host;
 
 /// <summary>
 /// Runs the game one frame at a time, with or without a window: the clock, the pointer's queued events,

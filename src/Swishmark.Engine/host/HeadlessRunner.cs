@@ -1,7 +1,7 @@
 using System.Numerics;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Host;
+namespace Swishmark.Engine.Host;
 
 /// <summary>
 /// Drives a game without a window: fixed frame times, the pointer pressed, dragged and released at world or

@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Input;
+namespace Swishmark.Engine.Input;
 
 /// <summary>The keys the game itself answers to; the window maps the device's keys onto them.</summary>
 public enum GameKey

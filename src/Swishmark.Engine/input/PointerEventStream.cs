@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Swishmark.Platform.Input;
+namespace Swishmark.Engine.Input;
 
 /// <summary>
 /// The primary pointer's events as the windowing library delivers them (press, move, release, in window

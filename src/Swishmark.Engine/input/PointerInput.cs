@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Swishmark.Platform.Input;
+namespace Swishmark.Engine.Input;
 
 /// <summary>
 /// The primary pointer (the mouse here, the first finger on a touch screen), in virtual screen pixels.

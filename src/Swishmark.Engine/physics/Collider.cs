@@ -1,8 +1,8 @@
 using System.Numerics;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
-namespace Swishmark.Platform.Physics;
+namespace Swishmark.Engine.Physics;
 
 /// <summary>
 /// A shape on its object. A solid collider takes part in the physics; a trigger area (<see cref="IsTrigger"/>)

@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Physics;
+namespace Swishmark.Engine.Physics;
 
 /// <summary>How a collider bounces and grips: bounciness 0 (dead) to 1 (keeps all speed); friction 0 and up.</summary>
 public sealed record PhysicsMaterial(float Bounciness, float Friction)

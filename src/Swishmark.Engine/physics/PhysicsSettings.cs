@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Swishmark.Platform.Physics;
+namespace Swishmark.Engine.Physics;
 
 /// <summary>
 /// The physics engine's settings. The aimed ball's guide line reads them when it predicts a path, so a change

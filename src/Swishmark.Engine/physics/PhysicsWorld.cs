@@ -1,9 +1,9 @@
 using System.Numerics;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Swishmark.Platform.Physics;
+namespace Swishmark.Engine.Physics;
 
 /// <summary>
 /// The scene's 2D physics. Solid colliders are simulated by Aether.Physics2D at a fixed step; trigger areas are

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Swishmark.Platform.Physics;
+namespace Swishmark.Engine.Physics;
 
 public enum BodyKind { Dynamic, Kinematic }
 

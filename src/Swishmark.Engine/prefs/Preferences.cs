@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Swishmark.Platform.Prefs;
+namespace Swishmark.Engine.Prefs;
 
 /// <summary>
 /// The player's settings: typed values by key, kept in "prefs.json" in the persistent data folder. Every

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Swishmark.Platform.Routines;
+namespace Swishmark.Engine.Routines;
 
 /// <summary>A running routine; <see cref="Stop"/> ends it at its current wait.</summary>
 public sealed class Routine

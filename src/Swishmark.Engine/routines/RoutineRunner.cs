@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Swishmark.Platform.Routines;
+namespace Swishmark.Engine.Routines;
 
 /// <summary>
 /// Runs the routines of one scene on the main thread. A started routine runs at once up to its first wait

@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Routines;
+namespace Swishmark.Engine.Routines;
 
 /// <summary>
 /// What a routine yields. Yielding null (or <see cref="NextFrame"/>) waits until the next frame; a

@@ -1,8 +1,8 @@
 using System.Collections;
-using Swishmark.Platform.Physics;
-using Swishmark.Platform.Routines;
+using Swishmark.Engine.Physics;
+using Swishmark.Engine.Routines;
 
-namespace Swishmark.Platform.Scenes;
+namespace Swishmark.Engine.Scenes;
 
 /// <summary>
 /// A behaviour attached to a scene object. The scene calls it at fixed moments, always on the main thread,

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Drawing;
 
-namespace Swishmark.Platform.Scenes;
+namespace Swishmark.Engine.Scenes;
 
 /// <summary>
 /// Fire-and-forget effects (a burst where a basket is scored, a puff of smoke) shown again and again: when an

@@ -1,6 +1,5 @@
-using Swishmark.Platform.Physics;
 
-namespace Swishmark.Platform.Scenes;
+namespace Swishmark.Engine.Scenes;
 
 /// <summary>An object of a scene: a name, a tag, an active flag, a transform, children and components.</summary>
 public sealed class GameObject

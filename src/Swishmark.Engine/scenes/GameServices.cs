@@ -1,8 +1,8 @@
-using Swishmark.Platform.Audio;
-using Swishmark.Platform.Device;
-using Swishmark.Platform.Input;
+using Swishmark.Engine.Audio;
+using Swishmark.Engine.Device;
+using Swishmark.Engine.Input;
 
-namespace Swishmark.Platform.Scenes;
+namespace Swishmark.Engine.Scenes;
 
 /// <summary>
 /// What the host hands every scene: the clock, the pointer, sound, vibration and the random source, the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Swishmark.Platform.Scenes;
+namespace Swishmark.Engine.Scenes;
 
 /// <summary>
 /// A template object authored in code: a name and a builder that makes a fresh copy in a scene. Copies are

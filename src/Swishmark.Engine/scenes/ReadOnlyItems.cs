@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Swishmark.Platform.Scenes;
+namespace Swishmark.Engine.Scenes;
 
 /// <summary>
 /// A read-only view of an object's own list (its components, its children) whose <c>foreach</c> makes no garbage:

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Physics;
-using Swishmark.Platform.Routines;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Physics;
+using Swishmark.Engine.Routines;
 
-namespace Swishmark.Platform.Scenes;
+namespace Swishmark.Engine.Scenes;
 
 /// <summary>
 /// One loaded scene: its objects, their components, its physics world, camera and routines. A frame runs,

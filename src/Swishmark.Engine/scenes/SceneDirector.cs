@@ -1,6 +1,6 @@
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Ui;
 
-namespace Swishmark.Platform.Scenes;
+namespace Swishmark.Engine.Scenes;
 
 /// <summary>A scene the game can load: its name and the code that builds it, step by step.</summary>
 /// <param name="Build">Adds the scene's objects; yields its progress (0 to 1) between steps, so loading

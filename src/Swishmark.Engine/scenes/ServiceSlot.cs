@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Scenes;
+namespace Swishmark.Engine.Scenes;
 
 /// <summary>
 /// A service whose answers arrive off the main thread and reach the game only between frames, when the host

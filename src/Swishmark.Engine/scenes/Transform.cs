@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Swishmark.Platform.Scenes;
+namespace Swishmark.Engine.Scenes;
 
 /// <summary>
 /// Where an object stands: a local position (x, y and a depth z that only orders drawing), a rotation about

@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Share;
+namespace Swishmark.Engine.Share;
 
 /// <summary>The system clipboard, for text.</summary>
 public interface IClipboard

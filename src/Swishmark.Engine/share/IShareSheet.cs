@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Share;
+namespace Swishmark.Engine.Share;
 
 /// <summary>What is shared: a file (a picture), a subject line and a text.</summary>
 public sealed record SharedContent(string FilePath, string Subject, string Text);

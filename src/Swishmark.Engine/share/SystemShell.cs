@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Swishmark.Platform.Share;
+namespace Swishmark.Engine.Share;
 
 /// <summary>
 /// The system's handlers: the one for links (the browser) and the file manager. Both get what they open

@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Ui;
+namespace Swishmark.Engine.Ui;
 
 /// <summary>
 /// The decimal text of small whole numbers, made once per number: clocks, scores and counters that change

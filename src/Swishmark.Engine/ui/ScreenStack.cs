@@ -1,9 +1,9 @@
 using System.Numerics;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Input;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Input;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Ui;
+namespace Swishmark.Engine.Ui;
 
 /// <summary>
 /// Screens over a scene, one on top of the other: <see cref="Push"/> opens a screen over the current one,

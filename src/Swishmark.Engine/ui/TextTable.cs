@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Ui;
+namespace Swishmark.Engine.Ui;
 
 /// <summary>
 /// The interface's texts by name. A screen asks for a name, never writes the words itself, so every text

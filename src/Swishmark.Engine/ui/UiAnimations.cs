@@ -1,6 +1,6 @@
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Ui;
+namespace Swishmark.Engine.Ui;
 
 /// <summary>Makes its element pop in (a quick overshoot of its scale) each time it is shown.</summary>
 public sealed class UiPop : Component

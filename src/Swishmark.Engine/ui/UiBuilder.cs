@@ -1,8 +1,8 @@
 using System.Numerics;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Ui;
+namespace Swishmark.Engine.Ui;
 
 /// <summary>Short hands for laying out interface elements in code.</summary>
 public static class UiBuilder

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Drawing;
 
-namespace Swishmark.Platform.Ui;
+namespace Swishmark.Engine.Ui;
 
 /// <summary>What a control looks like from moment to moment.</summary>
 public enum ControlState { Normal, Highlighted, Pressed, Disabled }

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Swishmark.Platform.Input;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Input;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Ui;
+namespace Swishmark.Engine.Ui;
 
 /// <summary>
 /// Routes the pointer to the interface of a scene before the scene's frame calls: a press on a shown

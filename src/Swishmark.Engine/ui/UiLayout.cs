@@ -1,8 +1,8 @@
 using System.Numerics;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Ui;
+namespace Swishmark.Engine.Ui;
 
 /// <summary>
 /// A component that places the elements of its object's children instead of their own anchors. It sits on

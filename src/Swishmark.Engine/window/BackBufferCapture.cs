@@ -1,8 +1,8 @@
 using Microsoft.Xna.Framework.Graphics;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Drawing;
 using XColor = Microsoft.Xna.Framework.Color;
 
-namespace Swishmark.Platform.Window;
+namespace Swishmark.Engine.Window;
 
 /// <summary>
 /// Reads the window's back buffer after a frame has been drawn into it, before it is shown: the real frame,

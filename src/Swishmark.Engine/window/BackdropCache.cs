@@ -1,10 +1,10 @@
 using Microsoft.Xna.Framework.Graphics;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Drawing;
 using XMatrix = Microsoft.Xna.Framework.Matrix;
 using XColor = Microsoft.Xna.Framework.Color;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Swishmark.Platform.Window;
+namespace Swishmark.Engine.Window;
 
 /// <summary>
 /// The scene's backdrop (an opaque sprite under everything that fills the screen: the court), drawn once at the

@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Window;
+namespace Swishmark.Engine.Window;
 
 /// <summary>
 /// The two fonts the window draws every text with, a regular and a bold one, handed in by the application

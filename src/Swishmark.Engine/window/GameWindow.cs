@@ -2,12 +2,12 @@ using Vector2 = System.Numerics.Vector2;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Input;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Input;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 
-namespace Swishmark.Platform.Window;
+namespace Swishmark.Engine.Window;
 
 /// <summary>
 /// The desktop window: portrait, resizable, the virtual screen letterboxed inside it. The mouse is the
@@ -286,7 +286,7 @@ public sealed class GameWindow : Game
         var keys = Keyboard.GetState();
         mode.Update(keys);
         var back = keys.IsKeyDown(Keys.Escape);
-        if (back && !backWasDown) host!.Services.Keys.Queue(Swishmark.Platform.Input.GameKey.Back);
+        if (back && !backWasDown) host!.Services.Keys.Queue(Swishmark.Engine.Input.GameKey.Back);
         backWasDown = back;
         // Ctrl+V (Cmd+V on a Mac) or Shift+Insert pastes into the text field being typed in.
         var control = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)

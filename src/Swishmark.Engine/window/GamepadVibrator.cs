@@ -1,8 +1,8 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
-using Swishmark.Platform.Device;
+using Swishmark.Engine.Device;
 
-namespace Swishmark.Platform.Window;
+namespace Swishmark.Engine.Window;
 
 /// <summary>Vibration on a desktop: a short rumble of the first gamepad, when one is connected.</summary>
 public sealed class GamepadVibrator : IVibrator

@@ -1,11 +1,11 @@
 using Microsoft.Xna.Framework.Graphics;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Drawing;
 using XColor = Microsoft.Xna.Framework.Color;
 using XMatrix = Microsoft.Xna.Framework.Matrix;
 using XVector3 = Microsoft.Xna.Framework.Vector3;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Swishmark.Platform.Window;
+namespace Swishmark.Engine.Window;
 
 /// <summary>
 /// Draws a line renderer as one smooth band of the width it asks for: a triangle strip along its points, mitred at

@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework.Audio;
-using Swishmark.Platform.Audio;
+using Swishmark.Engine.Audio;
 
-namespace Swishmark.Platform.Window;
+namespace Swishmark.Engine.Window;
 
 /// <summary>Plays clips through MonoGame. Made only when a sound device opened; otherwise the game stays silent.</summary>
 public sealed class MonoGameAudioDevice : IAudioDevice

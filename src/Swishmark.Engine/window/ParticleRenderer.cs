@@ -1,10 +1,10 @@
 using Microsoft.Xna.Framework.Graphics;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Scenes;
 using XVector = Microsoft.Xna.Framework.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Swishmark.Platform.Window;
+namespace Swishmark.Engine.Window;
 
 /// <summary>The particles of the emitters, simulated only where they are drawn.</summary>
 public sealed class ParticleRenderer

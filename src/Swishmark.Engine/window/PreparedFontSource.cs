@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using FontStashSharp.Interfaces;
 
-namespace Swishmark.Platform.Window;
+namespace Swishmark.Engine.Window;
 
 /// <summary>
 /// A font whose glyph pictures can be drawn ahead, on another thread, while the window opens: the first frame's

@@ -1,14 +1,14 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using XColor = Microsoft.Xna.Framework.Color;
 using XRect = Microsoft.Xna.Framework.Rectangle;
 using XVector = Microsoft.Xna.Framework.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Swishmark.Platform.Window;
+namespace Swishmark.Engine.Window;
 
 /// <summary>
 /// Draws a scene in the virtual screen: world sprites, lines and particles by sorting order, then the

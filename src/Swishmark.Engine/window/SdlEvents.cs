@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Swishmark.Platform.Input;
+using Swishmark.Engine.Input;
 
-namespace Swishmark.Platform.Window;
+namespace Swishmark.Engine.Window;
 
 /// <summary>
 /// The few calls the window makes into SDL, the windowing library under MonoGame's desktop build, which MonoGame

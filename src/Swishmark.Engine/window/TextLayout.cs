@@ -1,6 +1,6 @@
 using FontStashSharp;
 
-namespace Swishmark.Platform.Window;
+namespace Swishmark.Engine.Window;
 
 /// <summary>
 /// How the window lays a text out in its element: broken into lines at spaces (and at line breaks) so that

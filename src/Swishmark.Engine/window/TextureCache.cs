@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Drawing;
 
-namespace Swishmark.Platform.Window;
+namespace Swishmark.Engine.Window;
 
 /// <summary>Turns pictures into textures on first use (premultiplied, as the sprite batch blends them).</summary>
 public sealed class TextureCache(GraphicsDevice device)

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Drawing;
 
-namespace Swishmark.Platform.Window;
+namespace Swishmark.Engine.Window;
 
 /// <summary>
 /// Sets a window's icon from a picture through the windowing library the engine already loaded (SDL2).

@@ -1,9 +1,9 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
-using Swishmark.Platform.Prefs;
+using Swishmark.Engine.Prefs;
 
-namespace Swishmark.Platform.Window;
+namespace Swishmark.Engine.Window;
 
 /// <summary>
 /// The window's desktop manners: F11 and Alt+Enter switch full screen on and off, and the window's size and

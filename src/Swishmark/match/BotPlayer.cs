@@ -1,10 +1,9 @@
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Match;
+using Swishmark.Engine.Host;
 using Swishmark.Match.Scenes;
-using Swishmark.Platform.Host;
 
-namespace Swishmark.Shell.Sim;
+namespace Swishmark.Match;
 
 /// <summary>
 /// A player for simulations: it throws through the pointer as a person does (press, then release one frame
@@ -32,7 +31,7 @@ public sealed class BotPlayer(GameHost host, Func<MatchManager?>? manager = null
     /// <summary>Lead the moving basket with aimed shots; a flexible ball does better thrown at where the basket is, and thrown again.</summary>
     private static bool Leads(shooting ball) => ball is staticShooting;
 
-    private Platform.Scenes.Scene Scene => host.Scenes.Active!;
+    private Engine.Scenes.Scene Scene => host.Scenes.Active!;
 
     private void Press(Vector2 world) => host.Services.Pointer.QueueDown(Scene.Camera.WorldToScreen(world));
 
@@ -143,7 +142,7 @@ public sealed class BotPlayer(GameHost host, Func<MatchManager?>? manager = null
     }
 
     /// <summary>How close the ball's centre comes to the front rim before it drops through the hoop's height.</summary>
-    private static float Clearance(Platform.Physics.PhysicsSettings s, float drag, Vector2 p, Vector2 v, float y, Vector2 rim)
+    private static float Clearance(Engine.Physics.PhysicsSettings s, float drag, Vector2 p, Vector2 v, float y, Vector2 rim)
     {
         var dt = s.FixedTimeStep;
         var closest = float.MaxValue;
@@ -159,7 +158,7 @@ public sealed class BotPlayer(GameHost host, Func<MatchManager?>? manager = null
     }
 
     /// <summary>Corrects the wanted velocity for drag by flying it with the physics step and nudging it.</summary>
-    private static Vector2 Refine(Platform.Physics.PhysicsSettings settings, float drag, Vector2 p0, Vector2 v, Vector2 target, float apex)
+    private static Vector2 Refine(Engine.Physics.PhysicsSettings settings, float drag, Vector2 p0, Vector2 v, Vector2 target, float apex)
     {
         for (var iteration = 0; iteration < 4; iteration++)
         {
@@ -175,7 +174,7 @@ public sealed class BotPlayer(GameHost host, Func<MatchManager?>? manager = null
         return v;
     }
 
-    private static float Apex(Platform.Physics.PhysicsSettings s, float drag, Vector2 p, Vector2 v)
+    private static float Apex(Engine.Physics.PhysicsSettings s, float drag, Vector2 p, Vector2 v)
     {
         var dt = s.FixedTimeStep;
         for (var i = 0; i < 400 && v.Y > 0; i++)
@@ -187,7 +186,7 @@ public sealed class BotPlayer(GameHost host, Func<MatchManager?>? manager = null
         return p.Y;
     }
 
-    private static (float X, bool Ok) CrossingX(Platform.Physics.PhysicsSettings s, float drag, Vector2 p, Vector2 v, float y)
+    private static (float X, bool Ok) CrossingX(Engine.Physics.PhysicsSettings s, float drag, Vector2 p, Vector2 v, float y)
     {
         var dt = s.FixedTimeStep;
         for (var i = 0; i < 400; i++)
@@ -201,7 +200,7 @@ public sealed class BotPlayer(GameHost host, Func<MatchManager?>? manager = null
         return (0, false);
     }
 
-    private static float FlightTime(Platform.Physics.PhysicsSettings s, float drag, Vector2 p, Vector2 v, float y)
+    private static float FlightTime(Engine.Physics.PhysicsSettings s, float drag, Vector2 p, Vector2 v, float y)
     {
         var dt = s.FixedTimeStep;
         for (var i = 0; i < 400; i++)

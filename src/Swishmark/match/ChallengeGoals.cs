@@ -1,6 +1,6 @@
 using Swishmark.Profile;
 
-namespace Swishmark.Meta;
+namespace Swishmark.Match;
 
 /// <summary>One challenge goal: the profile counter it measures and the value that completes it.</summary>
 public sealed class ChallengeGoal(Func<int> readCounter, int goal)

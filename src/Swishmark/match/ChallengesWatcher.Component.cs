@@ -1,5 +1,5 @@
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Meta;
+namespace Swishmark.Match;
 
 public partial class ChallengesWatcher : Component;

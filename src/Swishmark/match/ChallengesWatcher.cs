@@ -1,7 +1,7 @@
-using Swishmark.Platform;
+using Swishmark.Engine;
 using Swishmark.Profile;
 
-namespace Swishmark.Meta;
+namespace Swishmark.Match;
 
 /// <summary>
 /// Marks the challenge goals reached at the end of a match, after the match manager has updated the

@@ -1,9 +1,9 @@
-using Swishmark.Platform;
-using Swishmark.Platform.Prefs;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Share;
+using Swishmark.Engine;
+using Swishmark.Engine.Prefs;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Share;
 
-namespace Swishmark.Shell;
+namespace Swishmark.Meta;
 
 /// <summary>The game's links.</summary>
 public static class GameLinks

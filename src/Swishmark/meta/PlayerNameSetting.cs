@@ -1,8 +1,8 @@
 using System.Globalization;
-using Swishmark.Platform.Prefs;
+using Swishmark.Engine.Prefs;
 using Swishmark.Rooms.Protocol;
 
-namespace Swishmark.Online.Lobby;
+namespace Swishmark.Meta;
 
 /// <summary>
 /// The name the other player sees online. It lives in the preferences store beside the other settings,

@@ -2,17 +2,16 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Online.Lobby;
-using Swishmark.Platform;
-using Swishmark.Platform.Audio;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Prefs;
-using Swishmark.Platform.Routines;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
-using Swishmark.Shell.Menu;
+using Swishmark.Engine;
+using Swishmark.Engine.Audio;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Prefs;
+using Swishmark.Engine.Routines;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
+using Swishmark.Screens.Menu;
 
-namespace Swishmark.Shell;
+namespace Swishmark.Meta;
 
 /// <summary>
 /// The settings panel: the master volume (in decibels), vibration and camera shake. The values live in the

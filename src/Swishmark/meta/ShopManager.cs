@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using Swishmark.Content;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Routines;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Routines;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
+using Swishmark.Meta.Adverts;
 using Swishmark.Profile;
-using Swishmark.Shell.Menu;
+using Swishmark.Screens.Menu;
 
 namespace Swishmark.Meta;
 
@@ -407,7 +408,7 @@ public sealed partial class ShopManager : MenuScreen
     }
 
     // The advert controller initialises the advertising service from the menu's start, shop built or not.
-    protected internal override void OnMenuMade() => Adverts = Shell.Adverts.cinemaMaster.Create(Scene);
+    protected internal override void OnMenuMade() => Adverts = cinemaMaster.Create(Scene);
 
     /// <summary>The shop opens on the balls page.</summary>
     protected internal override void OnOpened()

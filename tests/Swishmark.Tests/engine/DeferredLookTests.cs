@@ -1,7 +1,7 @@
-using Swishmark.Platform.Audio;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Audio;
+using Swishmark.Engine.Drawing;
 
-namespace Swishmark.Tests.Platform;
+namespace Swishmark.Tests.Engine;
 
 public class DeferredLookTests
 {

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Swishmark.Platform;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Tests.Platform;
+namespace Swishmark.Tests.Engine;
 
 public class EffectPoolTests
 {

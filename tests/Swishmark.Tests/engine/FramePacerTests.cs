@@ -1,6 +1,6 @@
-using Swishmark.Platform.Window;
+using Swishmark.Engine.Window;
 
-namespace Swishmark.Tests.Platform;
+namespace Swishmark.Tests.Engine;
 
 /// <summary>The pacer on a clock of our own: 1 tick a microsecond, sleeping moves the clock on.</summary>
 public class FramePacerTests

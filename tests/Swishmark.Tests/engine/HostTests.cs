@@ -1,9 +1,9 @@
 using System.Reflection;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Rooms;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Scenes;
+using Swishmark.Online.Rooms;
 
-namespace Swishmark.Tests.Platform;
+namespace Swishmark.Tests.Engine;
 
 public class HostTests
 {

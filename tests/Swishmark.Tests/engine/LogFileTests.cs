@@ -1,6 +1,6 @@
-using Swishmark.Platform;
+using Swishmark.Engine;
 
-namespace Swishmark.Tests.Platform;
+namespace Swishmark.Tests.Engine;
 
 public class LogFileTests
 {

@@ -1,8 +1,8 @@
 using Swishmark.Content.Art;
-using Swishmark.Platform;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine;
+using Swishmark.Engine.Drawing;
 
-namespace Swishmark.Tests.Platform;
+namespace Swishmark.Tests.Engine;
 
 public sealed class PictureStoreTests : IDisposable
 {
@@ -92,7 +92,7 @@ public sealed class PictureStoreTests : IDisposable
                 return copy;
             case "not ours":
                 // A whole PNG of the same picture, but not written by the store (no description).
-                return Swishmark.Platform.Gen.PngEncoder.Encode(BadgePainter.Coin());
+                return Swishmark.Engine.Gen.PngEncoder.Encode(BadgePainter.Coin());
             case "other key":
                 return PictureFile.Encode(BadgePainter.Coin(), "0.9.0+build-z");
             case "other size":

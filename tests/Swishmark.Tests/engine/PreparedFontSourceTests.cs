@@ -1,7 +1,7 @@
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
-using Swishmark.Platform.Window;
+using Swishmark.Engine.Window;
 
-namespace Swishmark.Tests.Platform;
+namespace Swishmark.Tests.Engine;
 
 public class PreparedFontSourceTests
 {

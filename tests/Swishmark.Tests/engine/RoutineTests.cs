@@ -1,9 +1,8 @@
 using System.Collections;
-using Swishmark.Platform;
-using Swishmark.Platform.Routines;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Routines;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Tests.Platform;
+namespace Swishmark.Tests.Engine;
 
 public class RoutineTests
 {

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Input;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Input;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 
-namespace Swishmark.Tests.Platform;
+namespace Swishmark.Tests.Engine;
 
 public class ScreenStackTests
 {

@@ -1,8 +1,8 @@
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
-using Swishmark.Platform.Window;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
+using Swishmark.Engine.Window;
 
-namespace Swishmark.Tests.Platform;
+namespace Swishmark.Tests.Engine;
 
 /// <summary>
 /// Whether the interface's texts fit the boxes they are drawn on (a button, a panel, a card: the nearest element

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Swishmark.Platform;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Tests.Platform;
+namespace Swishmark.Tests.Engine;
 
 /// <summary>
 /// World placements are kept between reads; after any change above an object, what it reports must equal

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Swishmark.Platform;
-using Swishmark.Platform.Physics;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Physics;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Tests.Platform;
+namespace Swishmark.Tests.Engine;
 
 public class TriggerAreaTests
 {

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Swishmark.Platform;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 
-namespace Swishmark.Tests.Platform;
+namespace Swishmark.Tests.Engine;
 
 public class UiTests
 {

@@ -1,6 +1,6 @@
-using Swishmark.Platform.Window;
+using Swishmark.Engine.Window;
 
-namespace Swishmark.Tests.Platform;
+namespace Swishmark.Tests.Engine;
 
 public class WindowSizeTests
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Swishmark.Platform.Rooms;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
+using Swishmark.Online.Rooms;
 
-namespace Swishmark.Tests.Platform;
+namespace Swishmark.Tests.Online;
 
 /// <summary>What the room says before a scene can take it is held for the scene, in order, and dropped with the room.</summary>
 public sealed class RoomObjectsTests

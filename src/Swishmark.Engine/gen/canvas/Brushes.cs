@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 /// <summary>What colour to paint at a pixel. Shapes say where; brushes say what.</summary>
 public abstract class Brush

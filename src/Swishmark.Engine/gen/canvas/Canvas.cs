@@ -1,10 +1,10 @@
 using System.Buffers;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
-using Swishmark.Platform.Drawing;
+using System.Runtime.InteropServices;
+using Swishmark.Engine.Drawing;
 
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 public enum BlendMode
 {

@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 /// <summary>Soft light and shade built from feathered fills.</summary>
 public static class CanvasEffects

@@ -1,7 +1,7 @@
 using StbImageWriteSharp;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Drawing;
 
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 /// <summary>
 /// Writes straight-alpha RGBA pixels as a PNG file for the game's pictures, and 24-bit RGB pixels for screenshots

@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 /// <summary>An axis-aligned box in pixel coordinates (x right, y down).</summary>
 public readonly record struct RectF(float Left, float Top, float Right, float Bottom)

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 /// <summary>
 /// A region described by its signed distance: negative inside, positive outside, in pixels. Filling from the

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 /// <summary>Smooth pseudo-random values on a plane (value noise), for wood grain, sand, asphalt and clouds.</summary>
 public sealed class ValueNoise(uint seed)

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 /// <summary>
 /// Attack, decay, sustain, release: a note's loudness over time, 0..1. Decay and release fall along a curve

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 /// <summary>A gentle (6 dB per octave) low-pass; the cutoff may change every sample for sweeps.</summary>
 public sealed class OnePoleLowPass(int sampleRate, float cutoff)

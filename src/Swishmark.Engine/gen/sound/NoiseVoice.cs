@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 /// <summary>
 /// White noise through a resonant filter whose cutoff may sweep: the raw stuff of swishes, claps, breath and

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 public enum Waveform { Sine, Square, Saw, Triangle, Noise }
 

@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 /// <summary>A note on a beat grid: when it starts and how long it is held, in beats; pitch as a MIDI key (60 = middle C).</summary>
 public readonly record struct Note(float Beat, float Beats, int Key, float Velocity = 1f)

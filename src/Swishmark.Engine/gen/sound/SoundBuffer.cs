@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
-using Swishmark.Platform.Audio;
+using Swishmark.Engine.Audio;
 
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 /// <summary>A mono sound being made, in floats (roughly -1..1), mixed from parts and finally turned into a <see cref="SoundClip"/>.</summary>
 public sealed class SoundBuffer

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Swishmark.Platform.Gen;
+namespace Swishmark.Engine.Gen;
 
 /// <summary>
 /// One synthesised note: a waveform whose pitch may sweep and wobble, shaped by an envelope and an optional

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
-using Swishmark.Platform;
-using Swishmark.Platform.Window;
+using Swishmark.Engine;
+using Swishmark.Engine.Window;
 
 namespace Swishmark.Content.Build;
 

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 
-namespace Swishmark.Shell;
+namespace Swishmark.Content.Build;
 
 /// <summary>The game's one version number (set in the project file) and the line that names this build.</summary>
 public static class GameVersion

@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Swishmark.Platform;
-using Swishmark.Platform.Config;
+using Swishmark.Engine;
+using Swishmark.Engine.Config;
 
 namespace Swishmark.Content.Build;
 

@@ -1,9 +1,9 @@
 using Swishmark.Content;
-using Swishmark.Platform.Ads;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Ads;
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Shell.Adverts;
+namespace Swishmark.Meta.Adverts;
 
 /// <summary>
 /// The game's advertising service: no advertising network serves this platform, so by default the game shows
@@ -34,7 +34,7 @@ public static class GameAdverts
     /// An advert on screen when the window closes or its device is lost did not run to the end: it is ended
     /// so, and the report delivered at once, as no frame follows a closed window.
     /// </summary>
-    public static void StopWith(Platform.Window.GameWindow window, GameHost host)
+    public static void StopWith(Engine.Window.GameWindow window, GameHost host)
     {
         void Stop(string reason)
         {

@@ -2,17 +2,15 @@ using System.Collections;
 using System.Numerics;
 using Swishmark.Content;
 using Swishmark.Content.Build;
-using Swishmark.Meta;
-using Swishmark.Platform;
-using Swishmark.Platform.Ads;
-using Swishmark.Platform.Config;
-using Swishmark.Platform.Routines;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine;
+using Swishmark.Engine.Ads;
+using Swishmark.Engine.Routines;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Profile;
-using Swishmark.Shell.Menu;
+using Swishmark.Screens.Menu;
 
-namespace Swishmark.Shell.Adverts;
+namespace Swishmark.Meta.Adverts;
 
 /// <summary>
 /// The rewarded adverts of the shop: initialises the advertising service when the menu starts, keeps one
@@ -213,7 +211,7 @@ public sealed class cinemaMaster : Component, IAdInitListener, IAdLoadListener, 
             color: MenuLook.Gold).Pivot = new Vector2(0.5f, 0); // under the strip's top edge, clear of the controls below
         var row = layout.Row(strip, "Advert Controls", new Vector2(620, 120), 24, MenuLayout.Bottom, new Vector2(0, -14));
         row.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 1);
-        UiButton Control(string name, Platform.Drawing.Picture icon, int amount, Platform.Drawing.Color color, string reward)
+        UiButton Control(string name, Engine.Drawing.Picture icon, int amount, Engine.Drawing.Color color, string reward)
         {
             var button = layout.Button(row, name, "ads.watch", () => { master.setSelectedRewardType(reward); master.PlayRewardedAd(); },
                 new Vector2(280, 116), color: color, fontSize: 22);
@@ -226,7 +224,7 @@ public sealed class cinemaMaster : Component, IAdInitListener, IAdLoadListener, 
             return button;
         }
         master.coinButton = Control("Coin Advert Button", layout.Look.Coin, master.cRewardAmount, MenuLook.Green, "c");
-        master.trophyButton = Control("Trophy Advert Button", layout.Look.Trophy, master.tRewardAmount, new Platform.Drawing.Color(150, 90, 220), "t");
+        master.trophyButton = Control("Trophy Advert Button", layout.Look.Trophy, master.tRewardAmount, new Engine.Drawing.Color(150, 90, 220), "t");
         master.CG = [master.coinButton.WithGroup(), master.trophyButton.WithGroup()];
     }
 }

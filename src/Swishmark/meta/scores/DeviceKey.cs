@@ -1,7 +1,8 @@
 using System.Security.Cryptography;
+using Swishmark.Engine;
 using Swishmark.Rooms.Protocol;
 
-namespace Swishmark.Platform.Scores;
+namespace Swishmark.Meta.Scores;
 
 /// <summary>
 /// This device's identity as a player on the score boards: a key pair made on first use and kept in the data

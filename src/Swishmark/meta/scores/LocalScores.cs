@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Swishmark.Rooms.Protocol;
 
-namespace Swishmark.Platform.Scores;
+namespace Swishmark.Meta.Scores;
 
 /// <summary>One result played on this computer.</summary>
 public sealed record LocalResult(string Board, int Score, int Fame, string Name, DateTimeOffset PlayedAt);

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using Swishmark.Rooms.Protocol;
 
-namespace Swishmark.Platform.Scores;
+namespace Swishmark.Meta.Scores;
 
 public enum SendStatus
 {

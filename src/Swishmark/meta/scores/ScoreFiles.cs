@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Swishmark.Engine;
 
-namespace Swishmark.Platform.Scores;
+namespace Swishmark.Meta.Scores;
 
 /// <summary>
 /// The score files in the data folder: written whole and atomically, read back whole. A file that cannot be

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Swishmark.Rooms.Protocol;
 
-namespace Swishmark.Platform.Scores;
+namespace Swishmark.Meta.Scores;
 
 /// <summary>A signed result waiting to be sent: its number and its board, and the submission itself.</summary>
 public sealed record PendingScore(long Seq, string Board, int Score, ScoreSubmission Submission);

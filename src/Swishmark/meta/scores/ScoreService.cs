@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine;
+using Swishmark.Engine.Scenes;
 using Swishmark.Rooms.Protocol;
 
-namespace Swishmark.Platform.Scores;
+namespace Swishmark.Meta.Scores;
 
 /// <summary>One match's result as the game reports it: the match's board, its score and length, and the fame it paid.</summary>
 public sealed record MatchScore(string Board, int Score, double Seconds, int Fame);

@@ -1,6 +1,7 @@
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Scores;
+namespace Swishmark.Meta.Scores;
 
 /// <summary>The score boards among the game's services: made on first use, on any thread.</summary>
 public static class ScoreServiceExtensions

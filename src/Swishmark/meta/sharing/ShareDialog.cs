@@ -1,12 +1,12 @@
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Platform;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Share;
-using Swishmark.Platform.Ui;
-using Swishmark.Shell.Menu;
+using Swishmark.Engine;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Share;
+using Swishmark.Engine.Ui;
+using Swishmark.Screens.Menu;
 
-namespace Swishmark.Shell.Sharing;
+namespace Swishmark.Meta.Sharing;
 
 /// <summary>
 /// The desktop's share sheet, which a desktop does not have: a dialog with the shared picture, the subject

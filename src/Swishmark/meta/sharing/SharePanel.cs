@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Ui;
 using Swishmark.Profile;
-using Swishmark.Shell.Menu;
+using Swishmark.Screens.Menu;
 
-namespace Swishmark.Shell.Sharing;
+namespace Swishmark.Meta.Sharing;
 
 /// <summary>
 /// The share panel: a challenge card drawn over whatever screen is up while a share takes its picture,

@@ -1,14 +1,14 @@
 using System.Collections;
 using Swishmark.Content;
-using Swishmark.Platform;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Gen;
-using Swishmark.Platform.Routines;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Share;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Gen;
+using Swishmark.Engine.Routines;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Share;
+using Swishmark.Engine.Ui;
 
-namespace Swishmark.Shell.Sharing;
+namespace Swishmark.Meta.Sharing;
 
 /// <summary>
 /// Shares the game: a challenge to download and play, or an invitation to an online room by its name. Both

@@ -1,13 +1,13 @@
 using System.Globalization;
 using Swishmark.Content;
+using Swishmark.Engine;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Meta;
-using Swishmark.Platform;
-using Swishmark.Platform.Rooms;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Meta.Sharing;
+using Swishmark.Online.Rooms;
 using Swishmark.Profile;
 using Swishmark.Rooms.Protocol;
-using Swishmark.Shell.Sharing;
 
 namespace Swishmark.Online.Lobby;
 

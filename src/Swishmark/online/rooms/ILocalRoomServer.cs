@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Rooms;
+namespace Swishmark.Online.Rooms;
 
 /// <summary>
 /// A room server the client may start on this machine when nothing answers at a loopback address. The

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Swishmark.Rooms.Protocol;
 
-namespace Swishmark.Platform.Rooms;
+namespace Swishmark.Online.Rooms;
 
 /// <summary>
 /// The realtime room service as the game sees it. Operations return at once (false when they cannot be

@@ -1,7 +1,8 @@
 using System.Net.Http.Json;
+using Swishmark.Engine;
 using Swishmark.Rooms.Protocol;
 
-namespace Swishmark.Platform.Rooms;
+namespace Swishmark.Online.Rooms;
 
 /// <summary>Text values by key from the room server's configuration endpoint; the last fetched set, empty until one arrives.</summary>
 public sealed class RemoteConfiguration

@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Rooms;
+namespace Swishmark.Online.Rooms;
 
 /// <summary>
 /// Reports posted from any thread, run in order on the thread that drains the queue. While a room is

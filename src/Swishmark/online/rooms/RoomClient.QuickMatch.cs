@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.SignalR.Client;
 using Swishmark.Rooms.Protocol;
 
-namespace Swishmark.Platform.Rooms;
+namespace Swishmark.Online.Rooms;
 
 // Quick match and players' names. A wait for an opponent is an entry like creating or joining a room:
 // room events are held until the pairing that opens the room has been reported, and giving the entry up

@@ -3,9 +3,10 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
+using Swishmark.Engine;
 using Swishmark.Rooms.Protocol;
 
-namespace Swishmark.Platform.Rooms;
+namespace Swishmark.Online.Rooms;
 
 /// <summary>
 /// The room service over SignalR. Everything the server says is queued on SignalR's threads and acted on

@@ -1,4 +1,4 @@
-namespace Swishmark.Platform.Rooms;
+namespace Swishmark.Online.Rooms;
 
 public sealed class RoomClientOptions
 {

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Rooms;
+namespace Swishmark.Online.Rooms;
 
 /// <summary>
 /// The room's objects and calls as a scene sees them. A scene offers the templates it can show by name and

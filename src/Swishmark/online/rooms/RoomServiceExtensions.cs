@@ -1,6 +1,6 @@
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Platform.Rooms;
+namespace Swishmark.Online.Rooms;
 
 /// <summary>The room service among the game's services: made on first use, so that start-up never pays for it.</summary>
 public static class RoomServiceExtensions

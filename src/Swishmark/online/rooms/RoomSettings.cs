@@ -1,7 +1,8 @@
 using System.Text.Json;
+using Swishmark.Engine;
 using Swishmark.Rooms.Protocol;
 
-namespace Swishmark.Platform.Rooms;
+namespace Swishmark.Online.Rooms;
 
 /// <summary>
 /// Where the game finds the room service: a server address per region code, "" being the default, and

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Swishmark.Rooms.Protocol;
 
-namespace Swishmark.Platform.Rooms;
+namespace Swishmark.Online.Rooms;
 
 /// <summary>An object's identity in a room. Identities of player n are n * 1000 + 1 and up; below 1000 they belong to the scene.</summary>
 public readonly record struct NetworkIdentity(int Value)

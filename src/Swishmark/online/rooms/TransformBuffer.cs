@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Swishmark.Platform.Rooms;
+namespace Swishmark.Online.Rooms;
 
 /// <summary>
 /// The recent positions of one remote object, stamped with the owner's clock, sampled a little in the

@@ -1,6 +1,6 @@
 using Swishmark.Rooms.Protocol;
 
-namespace Swishmark.Platform.Rooms;
+namespace Swishmark.Online.Rooms;
 
 /// <summary>
 /// Keeps the latest transform of each owned object and lets them go at a fixed rate, however often the

@@ -1,7 +1,7 @@
 using Swishmark.Content;
 using Swishmark.Profile;
 
-namespace Swishmark.Shell.Flow;
+namespace Swishmark.Screens.Flow;
 
 /// <summary>Which of a mode's entry costs stopped a start.</summary>
 public enum EntryCost { None, Fame, Coins, Trophies }

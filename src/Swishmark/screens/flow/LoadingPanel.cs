@@ -1,10 +1,10 @@
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 
-namespace Swishmark.Shell.Flow;
+namespace Swishmark.Screens.Flow;
 
 /// <summary>The loading panel: a full-screen shade with a caption and a progress bar, 0 to 1.</summary>
 public static class LoadingPanel

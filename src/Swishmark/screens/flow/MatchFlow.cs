@@ -1,13 +1,13 @@
 using Swishmark.Content;
+using Swishmark.Engine.Input;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Match;
 using Swishmark.Match.Scenes;
-using Swishmark.Platform.Config;
-using Swishmark.Platform.Input;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
-using Swishmark.Shell.Menu;
+using Swishmark.Screens.Gates;
+using Swishmark.Screens.Menu;
 
-namespace Swishmark.Shell.Flow;
+namespace Swishmark.Screens.Flow;
 
 /// <summary>
 /// What the shell adds to a match scene: its scene flow (retry, back to the menu, the loading panel and the
@@ -37,7 +37,7 @@ public static class MatchFlow
         var retryError = stack.Add("Retry Error Panel", new MessageDialog(), MenuLook.Shade).Build(look, GameTexts.T("flow.retryConditions"));
         var flow = scene.CreateObject("Scene Manager").AddComponent(new sceneManager
         {
-            LoadingUI = loading.GameObject, progressBar = bar, MainMenuName = MainMenuScene.Name, ILerrorUI = retryError.GameObject,
+            LoadingUI = loading.GameObject, progressBar = bar, MainMenuName = MainMenu.SceneName, ILerrorUI = retryError.GameObject,
         });
         hud.Retry = flow.retry;
         hud.ToMenu = flow.mainMenu;

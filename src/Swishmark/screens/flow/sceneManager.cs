@@ -1,12 +1,12 @@
 using System.Collections;
 using Swishmark.Content;
-using Swishmark.Platform;
-using Swishmark.Platform.Routines;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine;
+using Swishmark.Engine.Routines;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Profile;
 
-namespace Swishmark.Shell.Flow;
+namespace Swishmark.Screens.Flow;
 
 /// <summary>
 /// Moves the player between scenes: from the menu into a match once the chosen mode's entry costs are paid,

@@ -1,7 +1,6 @@
 using Swishmark.Content.Build;
-using Swishmark.Platform.Config;
 
-namespace Swishmark.Shell;
+namespace Swishmark.Screens.Gates;
 
 /// <summary>
 /// The two version gates' tokens, fixed when the game is built: the menu's (21 characters) and the match

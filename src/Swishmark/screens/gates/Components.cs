@@ -1,6 +1,6 @@
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
-namespace Swishmark.Shell;
+namespace Swishmark.Screens.Gates;
 
 public partial class updater : Component;
 

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Swishmark.Engine;
+using Swishmark.Engine.Config;
 
-namespace Swishmark.Platform.Config;
+namespace Swishmark.Screens.Gates;
 
 /// <summary>
 /// Which remote configuration the game asks, read from remote-config.json in the persistent data folder

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Platform;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
-using Swishmark.Shell.Flow;
+using Swishmark.Engine;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
+using Swishmark.Screens.Flow;
 
-namespace Swishmark.Shell;
+namespace Swishmark.Screens.Gates;
 
 /// <summary>The update panel of the version gates: a message and an update control, over everything.</summary>
 public sealed record UpdatePanel(GameObject GameObject, UiText Message, UiButton Button)

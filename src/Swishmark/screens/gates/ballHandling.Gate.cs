@@ -1,10 +1,10 @@
 using System.Collections;
 using Swishmark.Content;
-using Swishmark.Platform;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 
-namespace Swishmark.Shell;
+namespace Swishmark.Screens.Gates;
 
 /// <summary>
 /// The match scenes' version gate: when a match scene that holds it starts, it asks the remote

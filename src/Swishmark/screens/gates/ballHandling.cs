@@ -1,6 +1,6 @@
 using Swishmark.Profile;
 
-namespace Swishmark.Shell;
+namespace Swishmark.Screens.Gates;
 
 /// <summary>
 /// The match scenes' version gate. This part holds only the gate's stored pair, which survives restarts

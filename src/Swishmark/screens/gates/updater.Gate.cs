@@ -1,12 +1,12 @@
 using System.Collections;
 using Swishmark.Content;
-using Swishmark.Platform;
-using Swishmark.Platform.Routines;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine;
+using Swishmark.Engine.Routines;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Profile;
 
-namespace Swishmark.Shell;
+namespace Swishmark.Screens.Gates;
 
 /// <summary>
 /// The menu's start-up: when the menu is made it loads the profile and asks the remote configuration for

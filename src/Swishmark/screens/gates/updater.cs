@@ -1,6 +1,6 @@
 using Swishmark.Profile;
 
-namespace Swishmark.Shell;
+namespace Swishmark.Screens.Gates;
 
 /// <summary>
 /// The menu's start-up component. This part holds the profile operations: copying the saved profile into

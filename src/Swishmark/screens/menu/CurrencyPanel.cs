@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Profile;
 
-namespace Swishmark.Shell.Menu;
+namespace Swishmark.Screens.Menu;
 
 /// <summary>The bar at the top of the menu with the player's fame, coins and trophies.</summary>
 public sealed class CurrencyPanel : Component
@@ -27,7 +27,7 @@ public sealed class CurrencyPanel : Component
         var layout = new MenuLayout(canvas, look, GameTexts.Table);
         var bar = layout.Row(canvas, "Currency Bar", new Vector2(720, 110), 18, MenuLayout.Top, new Vector2(0, 12));
         bar.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 0);
-        UiText Chip(string name, Platform.Drawing.Picture icon)
+        UiText Chip(string name, Engine.Drawing.Picture icon)
         {
             var chip = layout.Panel(bar, name + " Chip", new Vector2(214, 84), MenuLayout.Middle, Vector2.Zero);
             chip.GetComponent<UiImage>()!.BlocksPointer = false;

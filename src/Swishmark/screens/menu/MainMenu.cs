@@ -1,49 +1,22 @@
-using Swishmark.Meta;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
-using Swishmark.Shell.Flow;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
+using Swishmark.Screens.Flow;
+using Swishmark.Screens.Gates;
 
-namespace Swishmark.Shell.Menu;
+namespace Swishmark.Screens.Menu;
 
 /// <summary>
 /// The main menu: its entries, the screens they open (on <see cref="Screens"/>), the currency bar, the
 /// scene flow and the start-up. A screen reaches all of these through its <see cref="MenuScreen.Menu"/>.
+/// Which entries there are and which screens they open is the game's composition (shell/menu).
 /// </summary>
 public sealed class MainMenu : Component
 {
-    /// <summary>
-    /// The menu's entries, top to bottom: one line each. An entry whose screen is being built stays
-    /// <c>Unavailable</c> until the screen exists; then its line becomes <c>MenuEntry.Opens&lt;TheScreen&gt;(...)</c>.
-    /// </summary>
-    public static IReadOnlyList<MenuEntry> Entries { get; } =
-    [
-        // Play: the mode selection, with each mode's costs and rewards.
-        MenuEntry.Opens<singleModeSelector>("menu.play", primary: true),
-        // Online: the lobby and its rooms.
-        MenuEntry.Opens<Online.Lobby.OnlineScreen>("menu.online"),
-        // Shop: balls, skins and courts.
-        MenuEntry.Opens<ShopManager>("menu.shop"),
-        // Challenges: daily and one-time tasks.
-        MenuEntry.Opens<challengesManager>("menu.challenges"),
-        // Leaderboard: the score boards, this week's and all time's.
-        MenuEntry.Opens<Meta.Rankings.LeaderboardScreen>("menu.leaderboard"),
-        // Settings: volume, vibration, camera shake.
-        MenuEntry.Opens<Settings>("menu.settings"),
-        // Share: a screenshot or a room invitation.
-        MenuEntry.Runs("menu.share", menu => menu.Screen<Sharing.SharePanel>().Sharing.shareGame()),
-        // Website: the game's page.
-        MenuEntry.Runs("menu.website", menu => menu.Screen<Settings>().Links.openLink(GameLinks.Website)),
-    ];
+    /// <summary>The menu scene's name.</summary>
+    public const string SceneName = "menu";
 
-    /// <summary>
-    /// Screens that other screens open rather than an entry, drawn in this order over the entries' screens:
-    /// the share panel (drawn over the screen being shared) and the desktop's share sheet.
-    /// </summary>
-    public static IReadOnlyList<(string Name, Func<MenuScreen> Make, bool Shaded)> Panels { get; } =
-    [
-        ("Share Panel", () => new Sharing.SharePanel(), false),
-        ("Share Sheet", () => new Sharing.ShareDialog(), true),
-    ];
+    /// <summary>The menu's entries, top to bottom (the game's list: <c>MenuEntries.All</c>).</summary>
+    public IReadOnlyList<MenuEntry> Entries { get; internal set; } = [];
 
     private readonly Dictionary<Type, MenuScreen> screens = new();
     private readonly Dictionary<MenuEntry, MenuScreen> byEntry = new();

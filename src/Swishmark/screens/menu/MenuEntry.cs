@@ -1,4 +1,4 @@
-namespace Swishmark.Shell.Menu;
+namespace Swishmark.Screens.Menu;
 
 /// <summary>
 /// One entry of the main menu: its caption (a text name) and what it does: open a screen, run an action,

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Platform.Ui;
+using Swishmark.Content.Build;
+using Swishmark.Engine.Ui;
 
-namespace Swishmark.Shell.Menu;
+namespace Swishmark.Screens.Menu;
 
 /// <summary>The menu's first screen: the title and one button per entry, with Quit at the foot.</summary>
 public sealed class MenuHome : UiScreen
@@ -20,7 +21,7 @@ public sealed class MenuHome : UiScreen
         // Eight entries and Quit below them fit the portrait screen: the column ends above Quit's top (1168).
         var column = layout.Column(layout.Root, "Entries", new Vector2(520, 760), 12, MenuLayout.Top, new Vector2(0, 380));
         column.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 0);
-        foreach (var entry in MainMenu.Entries)
+        foreach (var entry in menu.Entries)
         {
             var size = entry.Primary ? new Vector2(460, 106) : new Vector2(420, 78);
             var button = layout.Button(column, entry.ButtonName, entry.TextName, () => menu.Choose(entry), size,

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 
-namespace Swishmark.Shell.Menu;
+namespace Swishmark.Screens.Menu;
 
 /// <summary>
 /// The menu's building blocks, in its look: a titled card, dialogs, rows, columns, scrolling lists, buttons,

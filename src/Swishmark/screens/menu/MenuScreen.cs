@@ -1,7 +1,7 @@
 using Swishmark.Content;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Ui;
 
-namespace Swishmark.Shell.Menu;
+namespace Swishmark.Screens.Menu;
 
 /// <summary>
 /// A screen of the main menu (the mode selection, the shop, the challenges, ...), opened over the menu
@@ -12,8 +12,8 @@ namespace Swishmark.Shell.Menu;
 /// <see cref="Build"/> describe its controls with the <see cref="MenuLayout"/> it gets: a titled card
 /// (<see cref="MenuLayout.Card"/>), rows, columns and scrolling lists, buttons and labels whose words are
 /// names in <c>GameTexts</c>. No coordinates beyond sizes: anchors, rows and columns place things.</item>
-/// <item>In <see cref="MainMenu.Entries"/> turn your entry's line from <c>MenuEntry.Unavailable("menu.shop")</c>
-/// into <c>MenuEntry.Opens&lt;ShopScreen&gt;("menu.shop")</c>.</item>
+/// <item>In the game's list of entries (<c>MenuEntries.All</c>, in shell/menu) turn your entry's line from
+/// <c>MenuEntry.Unavailable("menu.shop")</c> into <c>MenuEntry.Opens&lt;ShopScreen&gt;("menu.shop")</c>.</item>
 /// <item>Put your texts in your section of <c>GameTexts</c>.</item>
 /// </list>
 /// The screen itself (this component) is made with the menu scene, but its controls are built the first time
