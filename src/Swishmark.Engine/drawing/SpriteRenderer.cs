@@ -11,7 +11,7 @@ public sealed class SpriteRenderer : Component
     public Vector2 Size { get; set; } = Vector2.One;
 
     /// <summary>
-    /// The picture has no see-through pixels (a court's backdrop): as the lowest sprite filling the screen it is
+    /// The picture has no see-through pixels (a backdrop): as the lowest sprite filling the screen it is
     /// drawn in place of clearing the screen, and kept from frame to frame.
     /// </summary>
     public bool Opaque { get; set; }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Swishmark.Engine.Physics;
 
 /// <summary>
-/// The physics engine's settings. The aimed ball's guide line reads them when it predicts a path, so a change
-/// here changes both the flight and its prediction.
+/// The physics engine's settings. A predicted path (a guide line drawn ahead of a throw) reads them too, so a
+/// change here changes both the flight and its prediction.
 /// </summary>
 public sealed class PhysicsSettings
 {

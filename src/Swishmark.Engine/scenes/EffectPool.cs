@@ -4,9 +4,9 @@ using Swishmark.Engine.Drawing;
 namespace Swishmark.Engine.Scenes;
 
 /// <summary>
-/// Fire-and-forget effects (a burst where a basket is scored, a puff of smoke) shown again and again: when an
+/// Fire-and-forget effects (a burst where a point is scored, a puff of smoke) shown again and again: when an
 /// effect's time is up it is hidden and kept, and the next one of the same template shows it again instead of
-/// building another, so a match makes no new objects for them. A copy comes back placed anew with its particle
+/// building another, so a scene makes no new objects for them. A copy comes back placed anew with its particle
 /// emitters that play on start played again; nothing else of it is reset, so only stateless effects belong here.
 /// An effect that removed itself meanwhile is not kept.
 /// </summary>

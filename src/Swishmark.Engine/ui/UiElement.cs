@@ -186,7 +186,7 @@ public sealed class UiText : UiElement
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Bold { get; set; }
 
-    /// <summary>A dark outline keeps text readable over busy courts.</summary>
+    /// <summary>A dark outline keeps text readable over busy backgrounds.</summary>
     public bool Outline { get; set; }
 
     public override string ToString() => Text;

@@ -7,7 +7,7 @@ using Vector2 = System.Numerics.Vector2;
 namespace Swishmark.Engine.Window;
 
 /// <summary>
-/// The scene's backdrop (an opaque sprite under everything that fills the screen: the court), drawn once at the
+/// The scene's backdrop (an opaque sprite under everything that fills the screen, such as a playing field), drawn once at the
 /// target's size with smooth filtering and then copied pixel for pixel each frame, in place of clearing the
 /// screen. The picture looks the same; the software renderer of a virtual screen, which spends much of an idle
 /// frame filtering that one full-screen picture, copies it for far less. Drawn again only when the backdrop, the

@@ -286,7 +286,7 @@ public sealed class GameWindow : Game
         var keys = Keyboard.GetState();
         mode.Update(keys);
         var back = keys.IsKeyDown(Keys.Escape);
-        if (back && !backWasDown) host!.Services.Keys.Queue(Swishmark.Engine.Input.GameKey.Back);
+        if (back && !backWasDown) host!.Services.Keys.Queue(GameKey.Back);
         backWasDown = back;
         // Ctrl+V (Cmd+V on a Mac) or Shift+Insert pastes into the text field being typed in.
         var control = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)
