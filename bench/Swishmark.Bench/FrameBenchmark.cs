@@ -1,13 +1,12 @@
 using System.Diagnostics;
-using nkast.Aether.Physics2D.Dynamics;
+using Swishmark.Engine;
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Scenes;
 using Swishmark.Match;
 using Swishmark.Match.Scenes;
-using Swishmark.Platform;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Scenes;
 using Swishmark.Shell;
 using Swishmark.Shell.Sim;
-using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Swishmark.Bench;
 
@@ -32,7 +31,7 @@ public static class FrameBenchmark
             GameData.LoadProfile();
             var services = new GameServices(random: new GameRandom(7));
             var host = new GameHost(services);
-            host.Scenes.Register(GameScene.Definition);
+            host.Scenes.Register(SceneList.Game);
             var runner = new HeadlessRunner(host, Simulation.FrameSeconds);
             host.Scenes.LoadNow(GameScene.Name);
             var bot = new BotPlayer(host);

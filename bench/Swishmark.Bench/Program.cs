@@ -1,6 +1,8 @@
 using Swishmark.Bench;
 
 // Benchmarks: `dotnet run -c Release --project bench/Swishmark.Bench [-- match|process|frame|assets|window|startup]`.
+// The engine learns the game's name first: its folders, its log and the variables the benchmarks set.
+Swishmark.Content.Build.GameIdentity.Apply();
 var which = args.Length > 0 ? args[0] : "all";
 if (which == "empty-window")
 {
@@ -18,11 +20,11 @@ if (which == "bare-world")
 if (which == "first-frame-window")
 {
     // The floor of the start-up benchmark, run as its own process.
-    Swishmark.Platform.StartupTrace.Mark("main");
+    Swishmark.Engine.StartupTrace.Mark("main");
     // As the game does: the console that says "first-frame" is readied aside, so neither start waits for it.
     var console = Task.Run(() => Console.Out);
     using var window = new FirstFrameWindow(console);
-    Swishmark.Platform.StartupTrace.Mark("window made");
+    Swishmark.Engine.StartupTrace.Mark("window made");
     window.Run();
     return;
 }

@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Swishmark.Engine;
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Scenes;
+using Swishmark.Match.Scenes;
+using Swishmark.Shell;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using Swishmark.Match.Scenes;
-using Swishmark.Platform;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Scenes;
-using Swishmark.Shell;
 using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Swishmark.Bench;
@@ -90,7 +90,7 @@ public static class SimulateProcessBenchmark
         GameData.Use(data);
         GameData.LoadProfile();
         var host = new GameHost(new GameServices(random: new GameRandom(1)));
-        host.Scenes.Register(GameScene.Definition);
+        host.Scenes.Register(SceneList.Game);
         host.Scenes.LoadNow(GameScene.Name);
         new HeadlessRunner(host, 0.02f).Frames(5);
         return host.Scenes.Active!.Physics.Engine;

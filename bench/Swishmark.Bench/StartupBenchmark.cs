@@ -113,7 +113,7 @@ public sealed class FirstFrameWindow : Game
 
     protected override void Initialize()
     {
-        Swishmark.Platform.StartupTrace.Mark("graphics device made");
+        Swishmark.Engine.StartupTrace.Mark("graphics device made");
         base.Initialize();
     }
 
@@ -123,7 +123,7 @@ public sealed class FirstFrameWindow : Game
         base.Draw(gameTime);
         if (drawn) return;
         drawn = true;
-        Swishmark.Platform.StartupTrace.Mark("first frame drawn");
+        Swishmark.Engine.StartupTrace.Mark("first frame drawn");
         console.GetAwaiter().GetResult().WriteLine("first-frame");
         Exit();
     }

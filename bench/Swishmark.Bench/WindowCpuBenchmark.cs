@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Swishmark.Platform.Window;
+using Swishmark.Engine.Window;
 
 namespace Swishmark.Bench;
 
@@ -94,7 +94,7 @@ public sealed class EmptyWindow : Game
     {
         target = new RenderTarget2D(GraphicsDevice, GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
         present = new SpriteBatch(GraphicsDevice);
-        pacer = new FramePacer(Swishmark.Platform.Window.GameWindow.DefaultFramesPerSecond);
+        pacer = new FramePacer(Swishmark.Engine.Window.GameWindow.DefaultFramesPerSecond);
     }
 
     protected override void Draw(GameTime gameTime)

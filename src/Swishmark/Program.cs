@@ -1,4 +1,5 @@
-using Swishmark.Platform;
+using Swishmark.Content.Build;
+using Swishmark.Engine;
 using Swishmark.Shell;
 using Swishmark.Shell.Sim;
 

@@ -4,7 +4,7 @@ using System.Net;
 using System.Numerics;
 using Microsoft.AspNetCore.SignalR.Client;
 using Swishmark.Online;
-using Swishmark.Platform.Rooms;
+using Swishmark.Online.Rooms;
 using Swishmark.Rooms.Protocol;
 
 namespace Swishmark.Rooms.Tests;

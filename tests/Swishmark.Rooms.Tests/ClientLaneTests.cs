@@ -1,6 +1,6 @@
 using System.Numerics;
-using Swishmark.Platform;
-using Swishmark.Platform.Rooms;
+using Swishmark.Engine;
+using Swishmark.Online.Rooms;
 using Swishmark.Rooms.Protocol;
 
 namespace Swishmark.Rooms.Tests;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Swishmark.Platform.Rooms;
+using Swishmark.Online.Rooms;
 using Swishmark.Rooms.Protocol;
 
 namespace Swishmark.Rooms.Tests;

@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using Swishmark.Online;
-using Swishmark.Platform.Rooms;
-using Swishmark.Shell.Rooms;
+using Swishmark.Online.Rooms;
 using Swishmark.Rooms.Protocol;
+using Swishmark.Shell.Rooms;
 
 namespace Swishmark.Rooms.Tests;
 

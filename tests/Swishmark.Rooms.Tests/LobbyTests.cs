@@ -1,4 +1,4 @@
-using Swishmark.Platform.Rooms;
+using Swishmark.Online.Rooms;
 
 namespace Swishmark.Rooms.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Swishmark.Online;
-using Swishmark.Platform.Rooms;
+using Swishmark.Online.Rooms;
 using Swishmark.Rooms.Protocol;
 
 namespace Swishmark.Rooms.Tests;

@@ -1,5 +1,5 @@
 using Microsoft.AspNetCore.SignalR.Client;
-using Swishmark.Platform.Rooms;
+using Swishmark.Online.Rooms;
 using Swishmark.Rooms.Hosting;
 using Swishmark.Rooms.Matchmaking;
 using Swishmark.Rooms.Protocol;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Swishmark.Platform.Config;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Config;
+using Swishmark.Engine.Scenes;
 using Swishmark.Rooms.Protocol;
 
 namespace Swishmark.Rooms.Tests;

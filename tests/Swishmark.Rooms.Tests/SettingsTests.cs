@@ -1,5 +1,5 @@
 using Swishmark.Online;
-using Swishmark.Platform.Rooms;
+using Swishmark.Online.Rooms;
 using Swishmark.Rooms.Hosting;
 
 namespace Swishmark.Rooms.Tests;

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Swishmark.Online;
-using Swishmark.Platform.Rooms;
+using Swishmark.Online.Rooms;
 using Swishmark.Rooms.Hosting;
 
 namespace Swishmark.Rooms.Tests;

@@ -4,8 +4,9 @@
 // With "keep", each round first puts an unreadable file in the save's place ("not a save N", written whole),
 // loads it, and saves: the save keeps the unreadable file aside before it writes.
 // With "claim", the folder is taken as the game takes it at start-up, claim on the folder included.
-using Swishmark.Platform;
+using Swishmark.Engine;
 using Swishmark.Profile;
+using Swishmark.Screens.Gates;
 using Swishmark.Shell;
 
 var mode = args.Length == 2 ? args[1] : "";
@@ -16,6 +17,8 @@ if (args.Length is not (1 or 2) || mode is not ("" or "keep" or "claim"))
 }
 var keep = mode == "keep";
 
+// The engine learns the game's name (its folders' names) before the folder is set.
+Swishmark.Content.Build.GameIdentity.Apply();
 // Set before the store first reads the folder, so the player's own folder is never touched.
 Environment.SetEnvironmentVariable(AppFolders.DataEnvironmentVariable, args[0]);
 Ssystem.dir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(args[0]));

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Swishmark.Platform;
+using Swishmark.Engine;
 
 namespace Swishmark.Tests;
 
@@ -12,6 +12,8 @@ internal static class TestFolders
     [ModuleInitializer]
     internal static void KeepTestsOutOfThePlayersFolders()
     {
+        // The folders' names are the game's: the engine learns it first.
+        Swishmark.Content.Build.GameIdentity.Apply();
         var scratch = Path.Combine(Path.GetTempPath(), "swishmark-tests-" + Environment.ProcessId);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(AppFolders.DataEnvironmentVariable)))
             Environment.SetEnvironmentVariable(AppFolders.DataEnvironmentVariable, Path.Combine(scratch, "data"));

@@ -1,8 +1,9 @@
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Window;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Window;
+using Swishmark.Meta.Sharing;
+using Swishmark.Screens.Menu;
 using Swishmark.Shell;
 using Swishmark.Shell.Menu;
-using Swishmark.Shell.Sharing;
 
 // Usage: Swishmark.WindowCheck DATA_FOLDER R,G,B R,G,B [WIDTHxHEIGHT]
 // Opens the menu in the real window (of the size given, as if the player had left it so), paints the
@@ -18,8 +19,8 @@ GameData.Use(args[0]);
 if (args.Length == 4)
 {
     var size = args[3].Split('x').Select(int.Parse).ToArray();
-    Swishmark.Platform.Prefs.Preferences.SetInt(WindowModeKeeper.WidthKey, size[0]);
-    Swishmark.Platform.Prefs.Preferences.SetInt(WindowModeKeeper.HeightKey, size[1]);
+    Swishmark.Engine.Prefs.Preferences.SetInt(WindowModeKeeper.WidthKey, size[0]);
+    Swishmark.Engine.Prefs.Preferences.SetInt(WindowModeKeeper.HeightKey, size[1]);
 }
 var first = ParseColor(args[1]);
 var second = ParseColor(args[2]);

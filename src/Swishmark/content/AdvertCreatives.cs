@@ -1,5 +1,5 @@
-using Swishmark.Platform.Ads;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Ads;
+using Swishmark.Engine.Ui;
 
 namespace Swishmark.Content;
 

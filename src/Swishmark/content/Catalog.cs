@@ -132,31 +132,6 @@ public static class Catalog
             ExtraSeconds: 15, DribbleSeconds: 7, MissesPerPenalty: 5, StartingStreak: 3),
     ];
 
-    /// <summary>
-    /// What each daily challenge pays when claimed, by daily task id (0 best flexible score, 1 stars, 2 freezers,
-    /// 3 basket changers, 4 best aimed score).
-    /// </summary>
-    public static IReadOnlyList<ChallengeReward> DailyChallengeRewards { get; } =
-    [
-        new(Meta.progressBlueprint.typing.coin, 50),
-        new(Meta.progressBlueprint.typing.fame, 5),
-        new(Meta.progressBlueprint.typing.coin, 40),
-        new(Meta.progressBlueprint.typing.trophy, 2),
-        new(Meta.progressBlueprint.typing.coin, 60),
-    ];
-
-    /// <summary>What each one-time challenge pays, by one-time task id (0 to 3 best score, 4 to 6 most stars).</summary>
-    public static IReadOnlyList<ChallengeReward> OneTimeChallengeRewards { get; } =
-    [
-        new(Meta.progressBlueprint.typing.coin, 200),
-        new(Meta.progressBlueprint.typing.voucher1, 1),
-        new(Meta.progressBlueprint.typing.voucher2, 1),
-        new(Meta.progressBlueprint.typing.voucher3, 1),
-        new(Meta.progressBlueprint.typing.fame, 20),
-        new(Meta.progressBlueprint.typing.trophy, 10),
-        new(Meta.progressBlueprint.typing.voucher2, 1),
-    ];
-
     /// <summary>A court or skin of an index the catalog does not have changes nothing.</summary>
     public static CourtRecord UnknownCourt { get; } = new(-1, "", 0, "");
 

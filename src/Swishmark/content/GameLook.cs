@@ -1,5 +1,5 @@
-using Swishmark.Platform.Audio;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Audio;
+using Swishmark.Engine.Drawing;
 
 namespace Swishmark.Content;
 
@@ -40,7 +40,7 @@ public sealed class GameLook
         catch (Exception e)
         {
             // The match makes it again on first use and reports the failure there.
-            Platform.Log.Write("The game's look could not be made ahead: " + e.Message);
+            Engine.Log.Write("The game's look could not be made ahead: " + e.Message);
         }
     });
 

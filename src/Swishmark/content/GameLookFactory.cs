@@ -1,7 +1,7 @@
 using Swishmark.Content.Art;
 using Swishmark.Content.Sound;
-using Swishmark.Platform.Audio;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Audio;
+using Swishmark.Engine.Drawing;
 
 namespace Swishmark.Content;
 

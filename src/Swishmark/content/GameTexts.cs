@@ -1,4 +1,4 @@
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Ui;
 
 namespace Swishmark.Content;
 

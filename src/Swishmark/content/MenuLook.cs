@@ -1,5 +1,5 @@
 using Swishmark.Content.Art;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Drawing;
 
 namespace Swishmark.Content;
 

@@ -1,6 +1,6 @@
 using Swishmark.Content.Art;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Gen;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Gen;
 
 namespace Swishmark.Content;
 

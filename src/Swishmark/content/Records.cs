@@ -99,6 +99,3 @@ public sealed record SkinRecord(int Id, string Name, int Price, string Descripti
 public sealed record CourtRecord(int Id, string Name, int Price, string Description, int ExtraSeconds = 0,
     float? DribbleSeconds = null, float? MissesPerPenalty = null, int StartingStreak = 0)
     : ShopItem(Id, Name, Price, Description);
-
-/// <summary>What claiming a challenge pays: an amount of one currency (coins, trophies, fame or a voucher tier).</summary>
-public sealed record ChallengeReward(Meta.progressBlueprint.typing Reward, int Amount);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Drawing;
 
 namespace Swishmark.Match;
 

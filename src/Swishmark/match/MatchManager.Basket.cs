@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Swishmark.Engine.Routines;
 using Swishmark.Match.Rules;
-using Swishmark.Platform.Routines;
 
 namespace Swishmark.Match;
 

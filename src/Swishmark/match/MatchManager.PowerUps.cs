@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Platform;
-using Swishmark.Platform.Routines;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine;
+using Swishmark.Engine.Routines;
+using Swishmark.Engine.Scenes;
 
 namespace Swishmark.Match;
 

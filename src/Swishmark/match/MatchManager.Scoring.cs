@@ -1,8 +1,8 @@
 using System.Collections;
 using Swishmark.Content;
+using Swishmark.Engine;
+using Swishmark.Engine.Routines;
 using Swishmark.Match.Rules;
-using Swishmark.Platform;
-using Swishmark.Platform.Routines;
 
 namespace Swishmark.Match;
 
@@ -62,7 +62,7 @@ public abstract partial class MatchManager
         while (true)
         {
             i -= 1;
-            ShowBlockCountdown(Platform.Ui.NumberTexts.Of(i));
+            ShowBlockCountdown(Engine.Ui.NumberTexts.Of(i));
             yield return Wait.Seconds(1);
             if (i <= 0)
             {

@@ -1,14 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Swishmark.Content;
+using Swishmark.Engine;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Prefs;
+using Swishmark.Engine.Routines;
+using Swishmark.Engine.Scenes;
 using Swishmark.Match.Rules;
-using Swishmark.Platform;
-using Swishmark.Platform.Audio;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Prefs;
-using Swishmark.Platform.Routines;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
 
 namespace Swishmark.Match;
 
@@ -203,7 +201,7 @@ public abstract partial class MatchManager : Component
     public static string GeneralNumber(float value) =>
         // Whole counts (the usual case) come from the kept texts, as "G7" would write them.
         value >= 0 && value < 1000 && value == MathF.Floor(value) && !float.IsNegative(value)
-            ? Platform.Ui.NumberTexts.Of((int)value)
+            ? Engine.Ui.NumberTexts.Of((int)value)
             : value.ToString("G7", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Puts an object on a spot: its position, rotation and facing.</summary>

@@ -1,6 +1,6 @@
-using Swishmark.Platform;
-using Swishmark.Platform.Physics;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine;
+using Swishmark.Engine.Physics;
+using Swishmark.Engine.Scenes;
 
 namespace Swishmark.Match;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
 namespace Swishmark.Match;
 

@@ -1,8 +1,8 @@
 using System.Collections;
+using Swishmark.Engine.Routines;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Match.Rules;
-using Swishmark.Platform.Routines;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
 using Swishmark.Profile;
 
 namespace Swishmark.Match;
@@ -37,7 +37,7 @@ public partial class game_manager : MatchManager
     public string missText = "Careful every 4 missed shots will count as a penality! In higher leagues every 2 will!";
 
     /// <summary>The challenge evaluator of the scene.</summary>
-    public Meta.ChallengesWatcher? CW;
+    public ChallengesWatcher? CW;
 
     // M1: when the manager object is created.
     protected internal override void Awake()

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
 namespace Swishmark.Match;
 
@@ -40,7 +40,7 @@ public class dirChangeDetector : Component
     public bool dirTriggerIsFloor;
     public moveBasket? basketS;
 
-    protected internal override void OnTriggerEnter(Platform.Physics.Collider other)
+    protected internal override void OnTriggerEnter(Engine.Physics.Collider other)
     {
         if (basketS is null) return;
         if ((dirTriggerIsFloor && other.Tag == "changeDirection_fl") || (!dirTriggerIsFloor && other.Tag == "changeDirection_up"))

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Platform.Audio;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Physics;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Audio;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Physics;
+using Swishmark.Engine.Scenes;
 
 namespace Swishmark.Match;
 

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Swishmark.Platform;
-using Swishmark.Platform.Audio;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Physics;
-using Swishmark.Platform.Routines;
+using Swishmark.Engine;
+using Swishmark.Engine.Audio;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Physics;
+using Swishmark.Engine.Routines;
 
 namespace Swishmark.Match;
 

@@ -1,6 +1,6 @@
 using Swishmark.Content;
 using Swishmark.Content.Art;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Drawing;
 
 namespace Swishmark.Meta;
 

@@ -1,5 +1,5 @@
-using Swishmark.Platform.Host;
-using Swishmark.Shell.Menu;
+using Swishmark.Engine.Host;
+using Swishmark.Screens.Menu;
 
 namespace Swishmark.Meta;
 

@@ -1,5 +1,5 @@
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 
 namespace Swishmark.Meta;
 

@@ -2,13 +2,14 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Platform;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Routines;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Routines;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
+using Swishmark.Match;
 using Swishmark.Profile;
-using Swishmark.Shell.Menu;
+using Swishmark.Screens.Menu;
 
 namespace Swishmark.Meta;
 
@@ -178,7 +179,7 @@ public sealed class challengesManager : MenuScreen
         // Every open row's showing saves the profile; one save after the whole list leaves the same file.
         saveAfterRefresh = false;
         // Before the panel is built there are no rows to show, but reached goals are marked all the same.
-        var count = HasRows ? rows.Length : (daily ? Catalog.DailyChallengeRewards : Catalog.OneTimeChallengeRewards).Count;
+        var count = HasRows ? rows.Length : (daily ? ChallengeRewards.Daily : ChallengeRewards.OneTime).Count;
         for (var id = 0; id < count && id < states.Length; id++)
         {
             // Reached and claimed rows change nothing: without rows there is nothing to do for them.
@@ -268,8 +269,8 @@ public sealed class challengesManager : MenuScreen
 
         coinParticlesEffect = ClaimBurst.Template("Coin Burst", layout.Look.Coin);
         starsParticlesEffect = ClaimBurst.Template("Star Burst", layout.Look.FameStar);
-        (dailyPanel, dailyTask) = List(layout, body, "Daily", "challenges.dailyNote", Catalog.DailyChallengeRewards, claimDailyTaskRewards);
-        (oneTimePanel, oneTimeTask) = List(layout, body, "One-time", "challenges.oneTimeNote", Catalog.OneTimeChallengeRewards,
+        (dailyPanel, dailyTask) = List(layout, body, "Daily", "challenges.dailyNote", ChallengeRewards.Daily, claimDailyTaskRewards);
+        (oneTimePanel, oneTimeTask) = List(layout, body, "One-time", "challenges.oneTimeNote", ChallengeRewards.OneTime,
             claimOneTimeTaskRewards);
         SMS = Menu.AllScreens.OfType<singleModeSelector>().FirstOrDefault();
         setDailyPanel();

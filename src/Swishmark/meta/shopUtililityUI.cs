@@ -1,4 +1,4 @@
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Scenes;
 
 namespace Swishmark.Meta;
 

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Profile;
-using Swishmark.Shell.Menu;
+using Swishmark.Screens.Menu;
 
 namespace Swishmark.Meta;
 

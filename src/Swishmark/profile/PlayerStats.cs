@@ -1,3 +1,4 @@
+
 namespace Swishmark.Profile;
 
 /// <summary>

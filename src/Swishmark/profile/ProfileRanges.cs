@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Reflection;
-using Swishmark.Platform;
+using Swishmark.Engine;
 
 namespace Swishmark.Profile;
 

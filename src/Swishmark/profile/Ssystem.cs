@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Security;
 using System.Text;
-using Swishmark.Platform;
+using Swishmark.Engine;
 
 namespace Swishmark.Profile;
 

@@ -1,5 +1,5 @@
 using Swishmark.Content.Art;
-using Swishmark.Platform.Gen;
+using Swishmark.Engine.Gen;
 
 namespace Swishmark.Shell;
 
@@ -17,7 +17,7 @@ public static class AppIcons
     public const int WindowSize = 64;
 
     /// <summary>The window's icon, painted (or read from the cache) on first use: start-up makes it off the main thread.</summary>
-    public static readonly Platform.Drawing.Picture Window =
+    public static readonly Engine.Drawing.Picture Window =
         Content.ArtCache.Deferred("app-icon-" + WindowSize, () => Content.Art.AppIconPainter.Paint(WindowSize));
 
     /// <summary>Writes swishmark-N.png for each size, swishmark.ico and swishmark.icns into the folder.</summary>
@@ -25,8 +25,8 @@ public static class AppIcons
     {
         Directory.CreateDirectory(folder);
         var written = new List<string>();
-        var cache = new Dictionary<int, Platform.Drawing.Picture>();
-        Platform.Drawing.Picture At(int size) => cache.TryGetValue(size, out var p) ? p : cache[size] = AppIconPainter.Paint(size);
+        var cache = new Dictionary<int, Engine.Drawing.Picture>();
+        Engine.Drawing.Picture At(int size) => cache.TryGetValue(size, out var p) ? p : cache[size] = AppIconPainter.Paint(size);
 
         foreach (var size in PngSizes) written.Add(Save(folder, $"swishmark-{size}.png", PngEncoder.Encode(At(size))));
         written.Add(Save(folder, "swishmark.ico", IconFiles.Ico(IcoSizes.Select(At).ToArray())));

@@ -1,8 +1,12 @@
-using Swishmark.Platform.Config;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Rooms;
-using Swishmark.Platform.Scenes;
+using Swishmark.Content.Build;
+using Swishmark.Engine.Config;
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Scenes;
+using Swishmark.Meta.Adverts;
+using Swishmark.Meta.Scores;
+using Swishmark.Online.Rooms;
 using Swishmark.Rooms.Protocol;
+using Swishmark.Screens.Gates;
 using Swishmark.Shell.Menu;
 
 namespace Swishmark.Shell;
@@ -15,7 +19,7 @@ public static class GameBoot
     {
         if (!services.RemoteConfigChosen && !services.HasRemoteConfig) services.UseRemoteConfig(() => RemoteConfigFor(RemoteConfigSettings.Load()));
         var host = new GameHost(services);
-        Adverts.GameAdverts.Install(services, host);
+        GameAdverts.Install(services, host);
         SceneList.RegisterAll(host.Scenes);
         Rankings.GameScores.Install(services);
         Rankings.MatchScoreReporter.Install(host);

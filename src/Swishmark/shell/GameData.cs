@@ -1,6 +1,7 @@
-using Swishmark.Platform;
-using Swishmark.Platform.Prefs;
+using Swishmark.Engine;
+using Swishmark.Engine.Prefs;
 using Swishmark.Profile;
+using Swishmark.Screens.Gates;
 
 namespace Swishmark.Shell;
 

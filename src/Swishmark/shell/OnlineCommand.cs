@@ -1,15 +1,17 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
+using Swishmark.Meta;
+using Swishmark.Meta.Scores;
 using Swishmark.Online.Lobby;
+using Swishmark.Online.Rooms;
 using Swishmark.Online.Scenes;
-using Swishmark.Platform;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Rooms;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
 using Swishmark.Profile;
-using Swishmark.Shell.Menu;
+using Swishmark.Screens.Gates;
+using Swishmark.Screens.Menu;
 using Swishmark.Shell.Rooms;
 
 namespace Swishmark.Shell;
@@ -149,7 +151,7 @@ public sealed class OnlineCommand(GameOptions options, TextWriter output)
     {
         var scores = runner.Host.Services.Scores;
         if (Online.Match.muliPlayersGameManager.GMInstance is not { WonOnGoal: true } || !scores.HasServer) return;
-        Platform.Scores.SendOutcome? sent = null;
+        Meta.Scores.SendOutcome? sent = null;
         scores.Answered += (score, outcome) =>
         {
             if (score.Board == Swishmark.Rooms.Protocol.ScoreBoards.Online) sent = outcome;
@@ -157,7 +159,7 @@ public sealed class OnlineCommand(GameOptions options, TextWriter output)
         var wait = Rankings.ResultSubmission.Patience.TotalSeconds;
         deadline = Math.Max(deadline, clock.Elapsed.TotalSeconds + wait);
         RunUntil(() => sent is not null, wait);
-        Print("scores", ("submitted", sent?.Status == Platform.Scores.SendStatus.Accepted), ("rank", sent?.Reply?.Rank), ("waiting", scores.Waiting));
+        Print("scores", ("submitted", sent?.Status == Meta.Scores.SendStatus.Accepted), ("rank", sent?.Reply?.Rank), ("waiting", scores.Waiting));
     }
 
     // The first launch reads the profile back from its file about two seconds in: going online before that

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Swishmark.Content;
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Window;
 using Swishmark.Match;
 using Swishmark.Match.Scenes;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Window;
 using Swishmark.Profile;
 
 namespace Swishmark.Shell;

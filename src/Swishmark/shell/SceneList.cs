@@ -1,6 +1,8 @@
+using Swishmark.Engine.Scenes;
+using Swishmark.Match;
 using Swishmark.Match.Scenes;
 using Swishmark.Online.Scenes;
-using Swishmark.Platform.Scenes;
+using Swishmark.Screens.Flow;
 using Swishmark.Shell.Menu;
 
 namespace Swishmark.Shell;
@@ -8,7 +10,13 @@ namespace Swishmark.Shell;
 /// <summary>The game's scenes in build-list order: the menu (0), the match "game" (1), the online match (2).</summary>
 public static class SceneList
 {
-    public static IReadOnlyList<SceneDefinition> All { get; } = [MainMenuScene.Definition, GameScene.Definition, OnlineMatchScene.Definition];
+    /// <summary>
+    /// The single-player match with its scene flow, played with the player's selections as they are when it
+    /// loads (so a retry plays them again).
+    /// </summary>
+    public static SceneDefinition Game { get; } = GameScene.For(MatchSetup.FromProfile, (scene, hud) => MatchFlow.AddTo(scene, hud));
+
+    public static IReadOnlyList<SceneDefinition> All { get; } = [MainMenuScene.Definition, Game, OnlineMatchScene.Definition];
 
     public static void RegisterAll(SceneDirector director)
     {

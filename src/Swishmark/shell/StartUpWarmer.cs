@@ -1,6 +1,8 @@
 using Swishmark.Content;
-using Swishmark.Platform;
+using Swishmark.Engine;
 using Swishmark.Profile;
+using Swishmark.Screens.Menu;
+using Swishmark.Shell.Menu;
 
 namespace Swishmark.Shell;
 
@@ -44,7 +46,7 @@ public static class StartUpWarmer
     {
         try
         {
-            _ = Platform.Window.Fonts.Systems;
+            _ = Engine.Window.Fonts.Systems;
             _ = MenuLook.Current;
             _ = SaveFileJson.Read(SaveFileJson.Write(new structure()));
             _ = Ssystem.AESDecryption(Ssystem.AESEncryption("{}"));
@@ -65,14 +67,14 @@ public static class StartUpWarmer
     /// </summary>
     private static void BuildTheScreensOnce()
     {
-        var scene = new Platform.Scenes.Scene("warm-up", -1, new Platform.Scenes.GameServices());
+        var scene = new Engine.Scenes.Scene("warm-up", -1, new Engine.Scenes.GameServices());
         var look = MenuLook.Current;
-        var canvas = Platform.Ui.UiBuilder.Canvas(scene, "Menu Canvas");
-        var stack = scene.CreateObject("Screens", canvas).AddComponent(new Platform.Ui.ScreenStack());
-        var menu = new Menu.MainMenu { Screens = stack };
-        menu.Currencies = Menu.CurrencyPanel.Build(canvas, look);
-        var makers = Menu.MainMenu.Entries.Where(e => e.MakeScreen is not null).Select(e => (e.ScreenName, e.MakeScreen!))
-            .Concat(Menu.MainMenu.Panels.Select(p => (p.Name, p.Make)));
+        var canvas = Engine.Ui.UiBuilder.Canvas(scene, "Menu Canvas");
+        var stack = scene.CreateObject("Screens", canvas).AddComponent(new Engine.Ui.ScreenStack());
+        var menu = new MainMenu { Screens = stack, Entries = MenuEntries.All };
+        menu.Currencies = CurrencyPanel.Build(canvas, look);
+        var makers = MenuEntries.All.Where(e => e.MakeScreen is not null).Select(e => (e.ScreenName, e.MakeScreen!))
+            .Concat(MenuEntries.Panels.Select(p => (p.Name, p.Make)));
         foreach (var (name, make) in makers)
         {
             try
@@ -101,29 +103,29 @@ public static class StartUpWarmer
     {
         // A host of its own runs two frames of the scratch menu, as the window's first frames will (input,
         // interface, routines and their waits), so that code is compiled before the real menu needs it.
-        var host = new Platform.Host.GameHost(new Platform.Scenes.GameServices());
-        host.Scenes.Register(new Platform.Scenes.SceneDefinition("warm-up", BuildScratchMenu));
+        var host = new Engine.Host.GameHost(new Engine.Scenes.GameServices());
+        host.Scenes.Register(new Engine.Scenes.SceneDefinition("warm-up", BuildScratchMenu));
         var scene = host.Scenes.LoadNow("warm-up");
         host.Frame(1 / 60f);
         host.Frame(1 / 60f);
-        Platform.Window.SceneRenderer.WarmUp();
-        var elements = new List<Platform.Ui.UiElement>();
-        Platform.Ui.UiEventSystem.CollectDrawOrder(scene, elements);
+        Engine.Window.SceneRenderer.WarmUp();
+        var elements = new List<Engine.Ui.UiElement>();
+        Engine.Ui.UiEventSystem.CollectDrawOrder(scene, elements);
         // The first frame's words, drawn ahead (the currencies with every digit: the profile is not read yet).
-        foreach (var text in elements.OfType<Platform.Ui.UiText>())
-            Platform.Window.Fonts.Prepare(text.Text + (text.Text.All(char.IsDigit) ? "0123456789" : ""), MathF.Max(6, text.FontSize), text.Bold);
+        foreach (var text in elements.OfType<Engine.Ui.UiText>())
+            Engine.Window.Fonts.Prepare(text.Text + (text.Text.All(char.IsDigit) ? "0123456789" : ""), MathF.Max(6, text.FontSize), text.Bold);
     }
 
-    private static IEnumerable<float> BuildScratchMenu(Platform.Scenes.Scene scene)
+    private static IEnumerable<float> BuildScratchMenu(Engine.Scenes.Scene scene)
     {
         var look = MenuLook.Current;
-        var canvas = Platform.Ui.UiBuilder.Canvas(scene, "Menu Canvas");
-        var stack = scene.CreateObject("Screens", canvas).AddComponent(new Platform.Ui.ScreenStack());
-        var menu = new Menu.MainMenu { Screens = stack };
-        var home = stack.Add("Main Menu", new Menu.MenuHome());
-        home.Build(new Menu.MenuLayout(home.GameObject, look, GameTexts.Table), menu);
+        var canvas = Engine.Ui.UiBuilder.Canvas(scene, "Menu Canvas");
+        var stack = scene.CreateObject("Screens", canvas).AddComponent(new Engine.Ui.ScreenStack());
+        var menu = new MainMenu { Screens = stack, Entries = MenuEntries.All };
+        var home = stack.Add("Main Menu", new MenuHome());
+        home.Build(new MenuLayout(home.GameObject, look, GameTexts.Table), menu);
         stack.Push(home);
-        menu.Currencies = Menu.CurrencyPanel.Build(canvas, look);
+        menu.Currencies = CurrencyPanel.Build(canvas, look);
         scene.Routines.Start(AWait());
         yield break;
     }
@@ -131,7 +133,7 @@ public static class StartUpWarmer
     // Twice: the second asks for a wait of a length already kept, as the menu's own routines will.
     private static System.Collections.IEnumerator AWait()
     {
-        yield return Platform.Routines.Wait.Seconds(Meta.ShopManager.StartMarkingDelay);
-        yield return Platform.Routines.Wait.Seconds(Meta.ShopManager.StartMarkingDelay);
+        yield return Engine.Routines.Wait.Seconds(Meta.ShopManager.StartMarkingDelay);
+        yield return Engine.Routines.Wait.Seconds(Meta.ShopManager.StartMarkingDelay);
     }
 }

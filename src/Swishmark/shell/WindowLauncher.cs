@@ -1,10 +1,15 @@
 using System.Diagnostics;
+using Swishmark.Content.Build;
+using Swishmark.Engine;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Window;
+using Swishmark.Match;
 using Swishmark.Match.Scenes;
 using Swishmark.Meta;
-using Swishmark.Platform;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Window;
+using Swishmark.Meta.Adverts;
+using Swishmark.Meta.Sharing;
+using Swishmark.Screens.Menu;
 using Swishmark.Shell.Crash;
 using Swishmark.Shell.Menu;
 
@@ -39,18 +44,18 @@ public static class WindowLauncher
             StartupTrace.Mark("warm-up done");
             Rooms.GameRooms.Install(services);
             // The desktop's own handlers for links, the file manager and the clipboard.
-            services.SystemShell = new Platform.Share.DesktopSystemShell();
-            services.Clipboard = new Platform.Share.SystemClipboard();
+            services.SystemShell = new Engine.Share.DesktopSystemShell();
+            services.Clipboard = new Engine.Share.SystemClipboard();
             var meeting = options.MeetRoom is not null;
             var host = GameBoot.Start(services, meeting ? MainMenuScene.Name
                 : online ? Online.Scenes.OnlineMatchScene.Name : match ? GameScene.Name : MainMenuScene.Name);
             if (meeting) _ = new Online.Match.RoomMeeting(host, options.MeetRoom!, options.Mode ?? 0);
             host.FrameFailed = error => CrashGuard.Report(error, AppFolders.PersistentData, () => shown?.Exit());
-            Adverts.GameAdverts.StopWith(shown!, host);
+            GameAdverts.StopWith(shown!, host);
             if (!match) OpenPanel(host, options);
             // A demo: the simulation's player throws in the window, through the same pointer.
             if (demo && online) host.BetweenFrames += new Online.Match.OnlineMatchRunner(host, "bot").PressAndPlay;
-            else if (demo) host.BetweenFrames += new Sim.BotPlayer(host).BeforeFrame;
+            else if (demo) host.BetweenFrames += new BotPlayer(host).BeforeFrame;
             if (review is not null) host.BetweenFrames += new ReviewShots(host, shown!, review).BeforeFrame;
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo && review is null, framesPerSecond: options.FramesPerSecond);
@@ -167,7 +172,7 @@ public static class WindowLauncher
             case "share":
                 // Shares once the menu has drawn a few frames, so the picture shows the menu under the share panel.
                 var frames = 0;
-                host.BetweenFrames += () => { if (++frames == 10) menu.Screen<Sharing.SharePanel>().Sharing.shareGame(); };
+                host.BetweenFrames += () => { if (++frames == 10) menu.Screen<SharePanel>().Sharing.shareGame(); };
                 break;
         }
     }

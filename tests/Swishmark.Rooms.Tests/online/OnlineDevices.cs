@@ -1,10 +1,10 @@
 using System.Diagnostics;
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Scenes;
 using Swishmark.Online;
 using Swishmark.Online.Match;
+using Swishmark.Online.Rooms;
 using Swishmark.Online.Scenes;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Rooms;
-using Swishmark.Platform.Scenes;
 using Swishmark.Profile;
 using Swishmark.Rooms.Protocol;
 using Swishmark.Shell.Rooms;
@@ -69,7 +69,7 @@ public sealed class OnlineDevice : IAsyncDisposable
         Folder = Path.Combine(Path.GetTempPath(), "swishmark-online-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Folder);
         state = DeviceState.Fresh(Folder, adjustProfile);
-        var services = new GameServices(random: new Platform.GameRandom(seed));
+        var services = new GameServices(random: new Engine.GameRandom(seed));
         Client = new RoomClient(new RoomClientOptions
         {
             Settings = new RoomSettings(new Dictionary<string, Uri> { [""] = server }, StartEmbeddedServer: false),
@@ -82,7 +82,7 @@ public sealed class OnlineDevice : IAsyncDisposable
         Host = new GameHost(services);
         // The menu's place in the build list; leaving a match comes back to it.
         Host.Scenes.Register(new SceneDefinition(Shell.Menu.MainMenuScene.Name, _ => []));
-        Host.Scenes.Register(Swishmark.Match.Scenes.GameScene.Definition);
+        Host.Scenes.Register(Swishmark.Shell.SceneList.Game);
         Host.Scenes.Register(OnlineMatchScene.For(() => setup));
         Client.AutomaticallySyncScene = true;
         // Rejoining a room reports its scene again; the scene already playing stays.

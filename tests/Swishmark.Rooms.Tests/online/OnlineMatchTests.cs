@@ -1,11 +1,12 @@
 using System.Numerics;
 using Swishmark.Content;
+using Swishmark.Engine.Physics;
+using Swishmark.Engine.Scenes;
 using Swishmark.Match;
 using Swishmark.Online;
 using Swishmark.Online.Match;
+using Swishmark.Online.Rooms;
 using Swishmark.Online.Scenes;
-using Swishmark.Platform.Physics;
-using Swishmark.Platform.Scenes;
 using Swishmark.Profile;
 
 namespace Swishmark.Rooms.Tests.Online;
@@ -405,14 +406,14 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
         await using var pair = Meet();
         pair.ReadyAndStart();
         var (host, guest) = (pair.Host, pair.Guest);
-        var guestBall = guest.M.playerBall!.GetComponent<Platform.Rooms.NetworkTransform>()!.Identity;
+        var guestBall = guest.M.playerBall!.GetComponent<Swishmark.Online.Rooms.NetworkTransform>()!.Identity;
         var copy = host.Host.Services.RoomObjects.Find(guestBall)!;
         Assert.NotNull(copy);
         Assert.Null(copy.GetComponent<Rigidbody2D>());
         Assert.Null(copy.GetComponent<Collider>());
         Assert.False(copy.GetComponent<shootingMulti>()!.myBall);
-        Assert.NotEqual(Platform.Drawing.Color.White, copy.GetComponent<Platform.Drawing.SpriteRenderer>()!.Color);
-        Assert.Equal(Platform.Drawing.Color.White, host.M.playerBall!.GetComponent<Platform.Drawing.SpriteRenderer>()!.Color);
+        Assert.NotEqual(Engine.Drawing.Color.White, copy.GetComponent<Engine.Drawing.SpriteRenderer>()!.Color);
+        Assert.Equal(Engine.Drawing.Color.White, host.M.playerBall!.GetComponent<Engine.Drawing.SpriteRenderer>()!.Color);
 
         // The guest's ball away from the host's own, high on the court; the copy follows it there.
         var guestObject = guest.M.playerBall!;
@@ -456,7 +457,7 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
         pair.ReadyAndStart();
         var (host, guest) = (pair.Host, pair.Guest);
         var guestBall = guest.M.playerBall!;
-        var copy = host.Host.Services.RoomObjects.Find(guestBall.GetComponent<Platform.Rooms.NetworkTransform>()!.Identity)!;
+        var copy = host.Host.Services.RoomObjects.Find(guestBall.GetComponent<Swishmark.Online.Rooms.NetworkTransform>()!.Identity)!;
         var hostBall = host.M.playerBall!;
         var copyBefore = copy.Transform.Position2D;
 
@@ -494,7 +495,7 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
         pair.Until(() => guest.M.hostIsReady, "the held notice reaches the guest's match");
         guest.In(() => guest.M.setStatToReady());
         pair.Until(() => host.M.ActiveController!.Enabled && guest.M.ActiveController!.Enabled, "both countdowns end");
-        var hostBall = host.M.playerBall!.GetComponent<Platform.Rooms.NetworkTransform>()!.Identity;
+        var hostBall = host.M.playerBall!.GetComponent<Swishmark.Online.Rooms.NetworkTransform>()!.Identity;
         Assert.NotNull(guest.Host.Services.RoomObjects.Find(hostBall));
     }
 

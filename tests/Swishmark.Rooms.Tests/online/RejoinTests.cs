@@ -20,19 +20,19 @@ public sealed class RejoinTests(ServerFixture fixture) : IClassFixture<ServerFix
         await guest.WaitFor<int>("scene");
 
         proxy.CutAll();
-        await guest.WaitFor<Platform.Rooms.DisconnectCause>("disconnected");
+        await guest.WaitFor<Swishmark.Online.Rooms.DisconnectCause>("disconnected");
         await guest.DoOk(c => c.Connect(""));
         await guest.WaitForNth<object?>("connected", 2);
         await guest.DoOk(c => c.JoinRoom(name));
-        await guest.WaitForNth<Platform.Rooms.RoomInfo>("joined", 2);
+        await guest.WaitForNth<Swishmark.Online.Rooms.RoomInfo>("joined", 2);
         await host.DoOk(c => c.RemoteCall(c.SceneIdentity(1), Swishmark.Online.OnlineNames.ReadyNotice, false));
-        await guest.WaitFor<Platform.Rooms.RemoteCall>("call"); // everything before the call has arrived
+        await guest.WaitFor<Swishmark.Online.Rooms.RemoteCall>("call"); // everything before the call has arrived
         Assert.Single(guest.All<int>("scene"));
 
         await guest.DoOk(c => c.LeaveRoom());
         await guest.Until(c => c.CurrentRoom is null, "the guest has left");
         await guest.DoOk(c => c.JoinRoom(name));
-        await guest.WaitForNth<Platform.Rooms.RoomInfo>("joined", 3);
+        await guest.WaitForNth<Swishmark.Online.Rooms.RoomInfo>("joined", 3);
         await guest.WaitForNth<int>("scene", 2); // having left on purpose, the room's scene is news again
     }
 }

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Swishmark.Content.Art;
-using Swishmark.Platform.Gen;
+using Swishmark.Engine.Gen;
 using Swishmark.Shell;
 
 namespace Swishmark.Tests.Content;

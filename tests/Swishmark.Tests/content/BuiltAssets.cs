@@ -1,6 +1,6 @@
 using Swishmark.Content.Art;
 using Swishmark.Content.Sound;
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Drawing;
 
 namespace Swishmark.Tests.Content;
 

@@ -1,10 +1,10 @@
-using Swishmark.Platform.Gen;
+using Swishmark.Engine.Gen;
 
 namespace Swishmark.Tests.Content;
 
 public class CanvasTests
 {
-    private static double AlphaSum(Swishmark.Platform.Drawing.Picture p)
+    private static double AlphaSum(Swishmark.Engine.Drawing.Picture p)
     {
         double sum = 0;
         for (int i = 3; i < p.Rgba.Length; i += 4) sum += p.Rgba[i] / 255.0;

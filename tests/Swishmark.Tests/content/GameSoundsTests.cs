@@ -1,5 +1,5 @@
 using Swishmark.Content.Sound;
-using Swishmark.Platform.Audio;
+using Swishmark.Engine.Audio;
 
 namespace Swishmark.Tests.Content;
 

@@ -1,5 +1,5 @@
 using StbImageSharp;
-using Swishmark.Platform.Gen;
+using Swishmark.Engine.Gen;
 
 namespace Swishmark.Tests.Content;
 

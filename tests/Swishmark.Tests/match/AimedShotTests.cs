@@ -1,6 +1,6 @@
 using System.Numerics;
+using Swishmark.Engine.Physics;
 using Swishmark.Match;
-using Swishmark.Platform.Physics;
 
 namespace Swishmark.Tests.Match;
 

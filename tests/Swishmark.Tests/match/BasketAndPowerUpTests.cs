@@ -1,7 +1,7 @@
 using System.Numerics;
 using Swishmark.Content;
+using Swishmark.Engine.Physics;
 using Swishmark.Match;
-using Swishmark.Platform.Physics;
 
 namespace Swishmark.Tests.Match;
 

@@ -1,5 +1,5 @@
+using Swishmark.Engine;
 using Swishmark.Match.Rules;
-using Swishmark.Platform;
 
 namespace Swishmark.Tests.Match;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Swishmark.Content;
+using Swishmark.Engine.Ui;
 using Swishmark.Match.Scenes;
-using Swishmark.Platform.Ui;
 
 namespace Swishmark.Tests.Match;
 

@@ -109,11 +109,11 @@ public class FlexibleThrowTests : MatchTest
     {
         StartMatch(mode: 0);
         Runner.Frames(5);
-        var pause = Scene.Find("Pause Button")!.GetComponent<Swishmark.Platform.Ui.UiButton>()!;
+        var pause = Scene.Find("Pause Button")!.GetComponent<Swishmark.Engine.Ui.UiButton>()!;
         Runner.ClickScreen(pause.ScreenRect.Center);
         Assert.Equal(0, Scene.Clock.TimeScale);
         Assert.Equal(0, Manager.attemptedAttempts);
-        var resume = Scene.Find("Resume Button")!.GetComponent<Swishmark.Platform.Ui.UiButton>()!;
+        var resume = Scene.Find("Resume Button")!.GetComponent<Swishmark.Engine.Ui.UiButton>()!;
         Runner.ClickScreen(resume.ScreenRect.Center);
         Assert.Equal(1, Scene.Clock.TimeScale);
         Assert.Equal(0, Manager.attemptedAttempts);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Ui;
 
 namespace Swishmark.Tests.Match;
 

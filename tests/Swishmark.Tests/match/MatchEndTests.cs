@@ -260,7 +260,7 @@ public class MatchEndTests : MatchTest
         Assert.Equal(120, PlayerStats.oneTimeTasks_Score);
         Assert.Equal(1, PlayerStats.claimedDailyTasks[0]);
         PlayerStats.ResetToDefaults();
-        Swishmark.Shell.updater.Load();
+        Swishmark.Screens.Gates.updater.Load();
         Assert.Equal(120, PlayerStats.maxFlexScore);
         Assert.False(Manager.playerBall!.ActiveSelf);
         Assert.False(Manager.Ball_IsEnabled());
@@ -281,7 +281,7 @@ public class RetryTests : MatchTest
         game_manager.score = 25;
         Runner.Run(1.1f);
         Assert.True(Manager.gameEnded);
-        var retry = Scene.Find("Retry Button")!.GetComponent<Swishmark.Platform.Ui.UiButton>()!;
+        var retry = Scene.Find("Retry Button")!.GetComponent<Swishmark.Engine.Ui.UiButton>()!;
         var old = Manager;
         Runner.ClickScreen(retry.ScreenRect.Center);
         Assert.True(Runner.RunUntil(() => !old.IsAlive, 1f));

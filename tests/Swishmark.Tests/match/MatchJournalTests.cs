@@ -1,6 +1,5 @@
+using Swishmark.Engine.Scenes;
 using Swishmark.Match;
-using Swishmark.Platform;
-using Swishmark.Platform.Scenes;
 
 namespace Swishmark.Tests.Match;
 

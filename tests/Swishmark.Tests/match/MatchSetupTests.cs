@@ -1,5 +1,5 @@
-using Swishmark.Match;
 using Swishmark.Content;
+using Swishmark.Match;
 
 namespace Swishmark.Tests.Match;
 
@@ -121,9 +121,9 @@ public class DamagedSelectionTests : MatchTest
         Swishmark.Profile.PlayerStats.slectedBallSkin = skin;
         Swishmark.Profile.PlayerStats.SelectedFlexibBall = ball;
         Swishmark.Profile.PlayerStats.SelectedStaticBall = ball;
-        var host = new Swishmark.Platform.Host.GameHost(new Swishmark.Platform.Scenes.GameServices());
-        host.Scenes.Register(Swishmark.Match.Scenes.GameScene.Definition);
-        Runner = new Swishmark.Platform.Host.HeadlessRunner(host);
+        var host = new Swishmark.Engine.Host.GameHost(new Swishmark.Engine.Scenes.GameServices());
+        host.Scenes.Register(Swishmark.Shell.SceneList.Game);
+        Runner = new Swishmark.Engine.Host.HeadlessRunner(host);
         host.Scenes.LoadNow(Swishmark.Match.Scenes.GameScene.Name);
         Manager = game_manager.GMInstance!;
         Assert.NotNull(Manager.ActiveController);

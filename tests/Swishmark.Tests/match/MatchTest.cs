@@ -1,11 +1,12 @@
 using System.Numerics;
+using Swishmark.Engine;
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Prefs;
+using Swishmark.Engine.Scenes;
 using Swishmark.Match;
 using Swishmark.Match.Scenes;
-using Swishmark.Platform;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Prefs;
-using Swishmark.Platform.Scenes;
 using Swishmark.Profile;
+using Swishmark.Shell;
 using Swishmark.Tests.Profile;
 
 namespace Swishmark.Tests.Match;
@@ -19,7 +20,7 @@ public abstract class MatchTest : ProfileTest
     protected MatchTest() => Preferences.Open(DataFolder);
 
     /// <summary>Counts the vibrations the match asks for.</summary>
-    protected sealed class CountingVibrator : Swishmark.Platform.Device.IVibrator
+    protected sealed class CountingVibrator : Swishmark.Engine.Device.IVibrator
     {
         public int Count;
         public void Vibrate() => Count++;
@@ -34,7 +35,7 @@ public abstract class MatchTest : ProfileTest
         PlayerStats.slectedBallSkin = skin;
         if (Swishmark.Content.Catalog.ModeAt(mode).IsAimed) PlayerStats.SelectedStaticBall = ball; else PlayerStats.SelectedFlexibBall = ball;
         var host = new GameHost(new GameServices(vibrator: Vibrator, random: new GameRandom(seed)));
-        host.Scenes.Register(GameScene.Definition);
+        host.Scenes.Register(SceneList.Game);
         Runner = new HeadlessRunner(host, frameSeconds);
         host.Scenes.LoadNow(GameScene.Name);
         Manager = game_manager.GMInstance!;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Swishmark.Engine.Input;
+using Swishmark.Engine.Ui;
+using Swishmark.Engine.Window;
 using Swishmark.Match;
-using Swishmark.Platform.Input;
-using Swishmark.Platform.Ui;
-using Swishmark.Platform.Window;
 
 namespace Swishmark.Tests.Match;
 

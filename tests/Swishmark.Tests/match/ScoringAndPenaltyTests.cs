@@ -22,7 +22,7 @@ public class ScoringAndPenaltyTests : MatchTest
         Assert.Equal(1, game_manager.score);
         // The ball passes through the score area again at once: still blocked.
         Assert.False(Manager.canScore);
-        Ball.OnTriggerEnter(Scene.Find("Score Area")!.GetComponent<Swishmark.Platform.Physics.Collider>()!);
+        Ball.OnTriggerEnter(Scene.Find("Score Area")!.GetComponent<Swishmark.Engine.Physics.Collider>()!);
         Assert.Equal(1, game_manager.score);
         Runner.Run(2.1f);
         Assert.True(Manager.canScore);
@@ -210,8 +210,8 @@ public class ScoringAndPenaltyTests : MatchTest
     public void Milestones_vibrate_and_shake_only_when_the_settings_say_so(int shake, int vibration)
     {
         StartMatch(mode: 0);
-        Swishmark.Platform.Prefs.Preferences.SetInt("camShake", shake);
-        Swishmark.Platform.Prefs.Preferences.SetInt("Vibration", vibration);
+        Swishmark.Engine.Prefs.Preferences.SetInt("camShake", shake);
+        Swishmark.Engine.Prefs.Preferences.SetInt("Vibration", vibration);
         Manager.streakCount = 10;
         Manager.checkStreak();
         Assert.Equal(shake == 1 ? 1 : 0, Manager.cameraShake!.ShakeCount);

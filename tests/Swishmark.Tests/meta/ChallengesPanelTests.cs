@@ -1,7 +1,7 @@
-using Swishmark.Content;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
+using Swishmark.Match;
 using Swishmark.Meta;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
 using Swishmark.Profile;
 using Swishmark.Tests.Shell;
 
@@ -129,8 +129,8 @@ public sealed class ChallengesPanelTests : MenuTest
     public static TheoryData<bool, int, string> Rewards()
     {
         var rows = new TheoryData<bool, int, string>();
-        for (var id = 0; id < Catalog.DailyChallengeRewards.Count; id++) rows.Add(true, id, FieldOf(Catalog.DailyChallengeRewards[id].Reward));
-        for (var id = 0; id < Catalog.OneTimeChallengeRewards.Count; id++) rows.Add(false, id, FieldOf(Catalog.OneTimeChallengeRewards[id].Reward));
+        for (var id = 0; id < ChallengeRewards.Daily.Count; id++) rows.Add(true, id, FieldOf(ChallengeRewards.Daily[id].Reward));
+        for (var id = 0; id < ChallengeRewards.OneTime.Count; id++) rows.Add(false, id, FieldOf(ChallengeRewards.OneTime[id].Reward));
         return rows;
     }
 
@@ -151,7 +151,7 @@ public sealed class ChallengesPanelTests : MenuTest
     public void Claiming_pays_the_rows_reward_into_its_currency_once_and_leaves_a_disabled_Claimed_button(bool daily, int id, string field)
     {
         Saved(() => (daily ? PlayerStats.claimedDailyTasks : PlayerStats.claimedOneTimeTasks)[id] = 1);
-        var amount = (daily ? Catalog.DailyChallengeRewards : Catalog.OneTimeChallengeRewards)[id].Amount;
+        var amount = (daily ? ChallengeRewards.Daily : ChallengeRewards.OneTime)[id].Amount;
         OpenOn(today);
         if (!daily) Click("One-time Tab");
         var before = Field(field);
@@ -349,5 +349,5 @@ public sealed class ChallengesPanelTests : MenuTest
         Assert.Equal(Panel.SelectedColor, Button("One-time Tab").NormalColor);
     }
 
-    private static void updaterLoad() => Swishmark.Shell.updater.Load();
+    private static void updaterLoad() => Swishmark.Screens.Gates.updater.Load();
 }

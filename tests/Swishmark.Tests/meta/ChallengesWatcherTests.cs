@@ -1,7 +1,7 @@
-using Swishmark.Meta;
-using Swishmark.Platform;
+using Swishmark.Engine;
+using Swishmark.Match;
 using Swishmark.Profile;
-using Swishmark.Shell;
+using Swishmark.Screens.Gates;
 using Swishmark.Tests.Profile;
 
 namespace Swishmark.Tests.Meta;

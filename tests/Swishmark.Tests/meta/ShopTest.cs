@@ -1,5 +1,5 @@
+using Swishmark.Engine.Ui;
 using Swishmark.Meta;
-using Swishmark.Platform.Ui;
 using Swishmark.Profile;
 using Swishmark.Tests.Shell;
 

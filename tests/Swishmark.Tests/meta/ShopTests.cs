@@ -1,8 +1,6 @@
 using Swishmark.Content;
 using Swishmark.Match;
 using Swishmark.Match.Scenes;
-using Swishmark.Meta;
-using Swishmark.Platform.Ui;
 using Swishmark.Profile;
 using Swishmark.Tests.Shell;
 

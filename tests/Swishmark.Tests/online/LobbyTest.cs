@@ -1,14 +1,13 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Online;
 using Swishmark.Online.Lobby;
-using Swishmark.Platform.Rooms;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Online.Rooms;
 using Swishmark.Profile;
 using Swishmark.Rooms.Hosting;
-using Swishmark.Rooms.Protocol;
 using Swishmark.Shell;
 using Swishmark.Shell.Rooms;
 using Swishmark.Tests.Shell;

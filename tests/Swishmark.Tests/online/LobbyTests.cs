@@ -1,12 +1,11 @@
-using Swishmark.Online;
+using Swishmark.Engine.Ui;
+using Swishmark.Meta.Sharing;
 using Swishmark.Online.Lobby;
+using Swishmark.Online.Rooms;
 using Swishmark.Online.Scenes;
-using Swishmark.Platform.Rooms;
-using Swishmark.Platform.Ui;
 using Swishmark.Profile;
 using Swishmark.Shell;
 using Swishmark.Shell.Menu;
-using Swishmark.Shell.Sharing;
 
 namespace Swishmark.Tests.Online;
 

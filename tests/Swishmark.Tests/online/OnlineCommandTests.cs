@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Swishmark.Platform.Rooms;
+using Swishmark.Online.Rooms;
 using Swishmark.Rooms.Hosting;
 
 namespace Swishmark.Tests.Online;

@@ -1,7 +1,8 @@
+using Swishmark.Engine.Prefs;
+using Swishmark.Meta;
 using Swishmark.Online.Lobby;
+using Swishmark.Online.Rooms;
 using Swishmark.Online.Scenes;
-using Swishmark.Platform.Prefs;
-using Swishmark.Platform.Rooms;
 using Swishmark.Profile;
 using Swishmark.Rooms.Protocol;
 using Swishmark.Shell.Menu;

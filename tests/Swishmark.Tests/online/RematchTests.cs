@@ -1,9 +1,8 @@
 using Swishmark.Online;
 using Swishmark.Online.Lobby;
 using Swishmark.Online.Match;
+using Swishmark.Online.Rooms;
 using Swishmark.Online.Scenes;
-using Swishmark.Platform.Rooms;
-using Swishmark.Platform.Ui;
 using Swishmark.Profile;
 
 namespace Swishmark.Tests.Online;

@@ -1,5 +1,5 @@
+using Swishmark.Engine;
 using Swishmark.Online.Lobby;
-using Swishmark.Platform;
 
 namespace Swishmark.Tests.Online;
 

@@ -1,10 +1,10 @@
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Prefs;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Online.Match;
 using Swishmark.Online.Scenes;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Prefs;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
-using Swishmark.Tests.Platform;
+using Swishmark.Tests.Engine;
 using Swishmark.Tests.Profile;
 
 namespace Swishmark.Tests.Online;

@@ -1,8 +1,9 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Swishmark.Engine;
 using Swishmark.Match.Scenes;
-using Swishmark.Platform;
 using Swishmark.Profile;
+using Swishmark.Screens.Gates;
 using Swishmark.Shell;
 using Swishmark.Tests.Match;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using Swishmark.Profile;
-using Swishmark.Shell;
+using Swishmark.Screens.Gates;
 
 namespace Swishmark.Tests.Profile;
 

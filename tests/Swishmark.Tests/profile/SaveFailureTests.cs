@@ -1,6 +1,7 @@
 using Swishmark.Match;
 using Swishmark.Match.Scenes;
 using Swishmark.Profile;
+using Swishmark.Screens.Gates;
 using Swishmark.Shell;
 using Swishmark.Tests.Match;
 
@@ -78,7 +79,7 @@ public sealed class SaveFailureTests : MatchTest
         Ssystem.Disk = new FailingDisk { WriteFailure = FailingDisk.FullDisk };
         PlayerStats.maxFlexScore = 1000;
 
-        new Swishmark.Meta.ChallengesWatcher().checkForTasks();
+        new Swishmark.Match.ChallengesWatcher().checkForTasks();
 
         Assert.Equal(1, PlayerStats.claimedDailyTasks[0]);
         Assert.Contains("could not be saved", Assert.Single(ProfileNotices.Pending));

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Swishmark.Profile;
-using Swishmark.Shell;
+using Swishmark.Screens.Gates;
 
 namespace Swishmark.Tests.Profile;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Swishmark.Platform;
+using Swishmark.Engine;
 using Swishmark.Profile;
 
 namespace Swishmark.Tests.Profile;

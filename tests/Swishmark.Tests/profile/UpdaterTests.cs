@@ -1,5 +1,5 @@
 using Swishmark.Profile;
-using Swishmark.Shell;
+using Swishmark.Screens.Gates;
 
 namespace Swishmark.Tests.Profile;
 

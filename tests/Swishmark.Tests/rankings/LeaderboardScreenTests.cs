@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using Swishmark.Engine.Scenes;
 using Swishmark.Meta.Rankings;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Scores;
+using Swishmark.Meta.Scores;
 using Swishmark.Rooms.Hosting;
 using Swishmark.Rooms.Protocol;
 using Swishmark.Tests.Shell;
@@ -115,7 +115,7 @@ public sealed class LeaderboardScreenTests : MenuTest, IAsyncLifetime
         var own = Assert.Single(rows, r => r.IsOwn);
         Assert.Equal(("104", "Me Myself", "5"), (own.RankText.Text, own.NameText.Text, own.ScoreText.Text));
         Assert.Equal(["Player102", "Me Myself", "Later0"], rows.Skip(101).Take(3).Select(r => r.NameText.Text));
-        Assert.Contains(Named("Board Row 100 Name"), o => o.ActiveInHierarchy && o.GetComponent<Swishmark.Platform.Ui.UiText>()!.Text == "· · ·");
+        Assert.Contains(Named("Board Row 100 Name"), o => o.ActiveInHierarchy && o.GetComponent<Swishmark.Engine.Ui.UiText>()!.Text == "· · ·");
     }
 
     [Fact]

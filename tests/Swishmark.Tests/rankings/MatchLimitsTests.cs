@@ -1,10 +1,10 @@
 using Swishmark.Content;
+using Swishmark.Engine.Scenes;
 using Swishmark.Match;
 using Swishmark.Match.Rules;
 using Swishmark.Match.Scenes;
+using Swishmark.Meta.Scores;
 using Swishmark.Online.Match;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Scores;
 using Swishmark.Profile;
 using Swishmark.Rooms.Protocol;
 using Swishmark.Shell;

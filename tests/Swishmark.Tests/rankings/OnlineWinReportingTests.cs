@@ -1,11 +1,10 @@
+using Swishmark.Engine.Scenes;
+using Swishmark.Meta.Scores;
 using Swishmark.Online;
 using Swishmark.Online.Lobby;
 using Swishmark.Online.Match;
 using Swishmark.Online.Scenes;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Scores;
 using Swishmark.Rooms.Protocol;
-using Swishmark.Shell.Rankings;
 using Swishmark.Tests.Online;
 
 namespace Swishmark.Tests.Rankings;
@@ -32,7 +31,7 @@ public sealed class OnlineWinReportingTests : LobbyTest, IClassFixture<RoomServe
     }
 
     /// <summary>The lobby's device joins the other's room, both are ready, and it reaches its goal.</summary>
-    private Swishmark.Platform.Rooms.RoomClient WinAMatch()
+    private Swishmark.Online.Rooms.RoomClient WinAMatch()
     {
         StartWithCoins(300);
         GoOnline();

@@ -1,4 +1,4 @@
-using Swishmark.Platform.Scores;
+using Swishmark.Meta.Scores;
 using Swishmark.Rooms.Hosting;
 using Swishmark.Rooms.Protocol;
 

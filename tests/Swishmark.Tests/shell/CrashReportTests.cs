@@ -1,9 +1,8 @@
-using System.Numerics;
-using Swishmark.Platform;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Content.Build;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Profile;
-using Swishmark.Shell;
+using Swishmark.Screens.Gates;
 using Swishmark.Shell.Crash;
 using Swishmark.Tests.Match;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Swishmark.Platform;
+using Swishmark.Engine;
 using Swishmark.Shell;
 using Swishmark.Tests.Profile;
 

@@ -1,4 +1,4 @@
-using Swishmark.Platform.Config;
+using Swishmark.Engine.Config;
 
 namespace Swishmark.Tests.Shell;
 

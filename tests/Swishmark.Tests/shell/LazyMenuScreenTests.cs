@@ -1,15 +1,14 @@
 using System.Globalization;
 using System.Text;
+using Swishmark.Engine.Audio;
+using Swishmark.Engine.Prefs;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Meta;
+using Swishmark.Meta.Sharing;
 using Swishmark.Online.Lobby;
-using Swishmark.Platform.Audio;
-using Swishmark.Platform.Prefs;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
 using Swishmark.Profile;
-using Swishmark.Shell;
-using Swishmark.Shell.Menu;
-using Swishmark.Shell.Sharing;
+using Swishmark.Screens.Menu;
 
 namespace Swishmark.Tests.Shell;
 

@@ -1,7 +1,6 @@
-using Swishmark.Content;
-using Swishmark.Platform.Ads;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Ads;
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Scenes;
 using Swishmark.Profile;
 using Swishmark.Tests.Meta;
 

@@ -1,5 +1,6 @@
 using Swishmark.Content;
 using Swishmark.Meta;
+using Swishmark.Screens.Menu;
 using Swishmark.Shell.Menu;
 
 namespace Swishmark.Tests.Shell;
@@ -14,8 +15,8 @@ public sealed class MenuFoundationTests : MenuTest
         Assert.Equal(0, Scene.BuildIndex);
         Assert.Equal(GameTexts.T("menu.title"), Text("Title"));
         Assert.Equal(["1", "10", "0"], new[] { Text("Fame"), Text("Coins"), Text("Trophies") });
-        Assert.Equal("Version " + Swishmark.Shell.GameVersion.Current, Text("Version"));
-        foreach (var entry in MainMenu.Entries)
+        Assert.Equal("Version " + Swishmark.Content.Build.GameVersion.Current, Text("Version"));
+        foreach (var entry in MenuEntries.All)
         {
             var button = Button(entry.ButtonName);
             Assert.True(button.IsShown);

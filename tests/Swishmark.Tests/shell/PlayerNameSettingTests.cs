@@ -1,8 +1,7 @@
-using Swishmark.Online.Lobby;
-using Swishmark.Platform.Prefs;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Prefs;
+using Swishmark.Engine.Ui;
+using Swishmark.Meta;
 using Swishmark.Profile;
-using Swishmark.Shell;
 
 namespace Swishmark.Tests.Shell;
 

@@ -1,8 +1,7 @@
-using Swishmark.Meta;
-using Swishmark.Platform.Ads;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine.Ads;
+using Swishmark.Engine.Scenes;
+using Swishmark.Meta.Adverts;
 using Swishmark.Profile;
-using Swishmark.Shell.Adverts;
 using Swishmark.Tests.Meta;
 
 namespace Swishmark.Tests.Shell;

@@ -1,10 +1,10 @@
 using Swishmark.Content;
+using Swishmark.Engine.Ui;
 using Swishmark.Match;
 using Swishmark.Match.Scenes;
 using Swishmark.Meta;
-using Swishmark.Platform.Ui;
 using Swishmark.Profile;
-using Swishmark.Shell.Flow;
+using Swishmark.Screens.Flow;
 using Swishmark.Shell.Menu;
 
 namespace Swishmark.Tests.Shell;
@@ -259,7 +259,7 @@ public sealed class SceneFlowTests : MenuTest
         var flow = Menu.Flow;
         flow.setLoadDelay(1.5f);
         flow.delayedLoadScene(GameScene.Name);
-        Assert.Contains("loadDelay1.5", Swishmark.Platform.Log.Recent);
+        Assert.Contains("loadDelay1.5", Swishmark.Engine.Log.Recent);
         RunFor(1.3f);
         Assert.Equal(MainMenuScene.Name, Scene.Name);
         RunUntilScene(GameScene.Name, 1);
@@ -278,7 +278,7 @@ public sealed class SceneFlowTests : MenuTest
         Step(10);
         Assert.Equal(MainMenuScene.Name, Scene.Name);
         Assert.False(Shown("Loading Panel"));
-        Assert.Contains(Swishmark.Platform.Log.Recent, l => l.Contains("no such scene"));
+        Assert.Contains(Swishmark.Engine.Log.Recent, l => l.Contains("no such scene"));
     }
 
     [Theory]

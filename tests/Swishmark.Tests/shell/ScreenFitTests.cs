@@ -1,8 +1,8 @@
 using Swishmark.Content;
+using Swishmark.Engine.Ui;
 using Swishmark.Meta;
 using Swishmark.Online.Lobby;
-using Swishmark.Platform.Ui;
-using Swishmark.Tests.Platform;
+using Swishmark.Tests.Engine;
 
 namespace Swishmark.Tests.Shell;
 

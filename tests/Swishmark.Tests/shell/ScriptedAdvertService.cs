@@ -1,4 +1,4 @@
-using Swishmark.Platform.Ads;
+using Swishmark.Engine.Ads;
 
 namespace Swishmark.Tests.Shell;
 

@@ -1,7 +1,7 @@
-using Swishmark.Platform;
-using Swishmark.Platform.Prefs;
-using Swishmark.Platform.Ui;
-using Swishmark.Shell;
+using Swishmark.Engine;
+using Swishmark.Engine.Prefs;
+using Swishmark.Engine.Ui;
+using Swishmark.Meta;
 
 namespace Swishmark.Tests.Shell;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Swishmark.Platform.Audio;
-using Swishmark.Platform.Prefs;
-using Swishmark.Platform.Ui;
-using Swishmark.Shell;
+using Swishmark.Engine.Audio;
+using Swishmark.Engine.Prefs;
+using Swishmark.Engine.Ui;
+using Swishmark.Meta;
 
 namespace Swishmark.Tests.Shell;
 

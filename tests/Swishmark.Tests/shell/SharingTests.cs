@@ -1,13 +1,13 @@
 using System.Buffers.Binary;
-using Swishmark.Platform;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Prefs;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Share;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Prefs;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Share;
+using Swishmark.Engine.Ui;
+using Swishmark.Meta;
+using Swishmark.Meta.Sharing;
 using Swishmark.Profile;
-using Swishmark.Shell;
-using Swishmark.Shell.Sharing;
 
 namespace Swishmark.Tests.Shell;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Swishmark.Screens.Gates;
 using Swishmark.Shell;
 using Swishmark.Shell.Sim;
 using Swishmark.Tests.Profile;

@@ -1,10 +1,11 @@
 using Swishmark.Content;
+using Swishmark.Content.Build;
+using Swishmark.Engine;
 using Swishmark.Match.Scenes;
-using Swishmark.Platform;
-using Swishmark.Platform.Config;
 using Swishmark.Profile;
+using Swishmark.Screens.Flow;
+using Swishmark.Screens.Gates;
 using Swishmark.Shell;
-using Swishmark.Shell.Flow;
 using Swishmark.Shell.Menu;
 
 namespace Swishmark.Tests.Shell;
@@ -183,9 +184,9 @@ public sealed class ShippedConfigTests : MenuTest
         Assert.Equal(16, BuildTokens.Match.Length);
         Assert.NotEqual(BuildTokens.Menu, BuildTokens.Match);
 
-        var services = new Swishmark.Platform.Scenes.GameServices();
+        var services = new Swishmark.Engine.Scenes.GameServices();
         services.UseRemoteConfig(() => GameBoot.RemoteConfigFor(RemoteConfigSettings.Default));
-        Runner = new Swishmark.Platform.Host.HeadlessRunner(GameBoot.Start(services));
+        Runner = new Swishmark.Engine.Host.HeadlessRunner(GameBoot.Start(services));
         ConfigClient = services.RemoteConfig;
         WaitForConfig();
         Assert.False(Shown("Update Panel"));
@@ -271,9 +272,9 @@ public sealed class BuildTokenTests
     [Fact]
     public void The_build_tokens_carry_the_games_version_at_their_fixed_lengths()
     {
-        Assert.Equal(21, Swishmark.Shell.BuildTokens.Menu.Length);
-        Assert.Equal(16, Swishmark.Shell.BuildTokens.Match.Length);
-        Assert.StartsWith("sw1sh-menu-v" + Swishmark.Shell.GameVersion.Current, Swishmark.Shell.BuildTokens.Menu);
-        Assert.StartsWith("match-v" + Swishmark.Shell.GameVersion.Current, Swishmark.Shell.BuildTokens.Match);
+        Assert.Equal(21, Swishmark.Screens.Gates.BuildTokens.Menu.Length);
+        Assert.Equal(16, Swishmark.Screens.Gates.BuildTokens.Match.Length);
+        Assert.StartsWith("sw1sh-menu-v" + Swishmark.Content.Build.GameVersion.Current, Swishmark.Screens.Gates.BuildTokens.Menu);
+        Assert.StartsWith("match-v" + Swishmark.Content.Build.GameVersion.Current, Swishmark.Screens.Gates.BuildTokens.Match);
     }
 }

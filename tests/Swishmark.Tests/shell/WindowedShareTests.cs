@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Swishmark.Shell.Sharing;
+using Swishmark.Meta.Sharing;
 
 namespace Swishmark.Tests.Shell;
 

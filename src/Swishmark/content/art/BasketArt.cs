@@ -1,4 +1,4 @@
-using Swishmark.Platform.Drawing;
+using Swishmark.Engine.Drawing;
 
 namespace Swishmark.Content.Art;
 

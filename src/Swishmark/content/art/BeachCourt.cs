@@ -1,4 +1,4 @@
-using Swishmark.Platform.Gen;
+using Swishmark.Engine.Gen;
 
 namespace Swishmark.Content.Art;
 

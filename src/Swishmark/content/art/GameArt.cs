@@ -1,5 +1,5 @@
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Gen;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Gen;
 
 namespace Swishmark.Content.Art;
 

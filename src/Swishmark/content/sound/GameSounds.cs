@@ -1,4 +1,4 @@
-using Swishmark.Platform.Audio;
+using Swishmark.Engine.Audio;
 
 namespace Swishmark.Content.Sound;
 

@@ -1,5 +1,5 @@
-using Swishmark.Platform.Audio;
-using Swishmark.Platform.Gen;
+using Swishmark.Engine.Audio;
+using Swishmark.Engine.Gen;
 
 namespace Swishmark.Content.Sound;
 

@@ -1,4 +1,4 @@
-using Swishmark.Platform;
+using Swishmark.Engine;
 
 namespace Swishmark.Match.Rules;
 

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Platform.Audio;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Physics;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Audio;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Physics;
+using Swishmark.Engine.Scenes;
 
 namespace Swishmark.Match.Scenes;
 
@@ -16,17 +15,19 @@ public static class GameScene
 {
     public const string Name = "game";
 
-    /// <summary>The match scene, played with the player's selections as they are when it loads (so a retry plays them again).</summary>
-    public static SceneDefinition Definition { get; } = For(MatchSetup.FromProfile);
-
-    /// <summary>The match scene, played with the set-up <paramref name="setup"/> gives at each load.</summary>
-    public static SceneDefinition For(Func<MatchSetup> setup) => new(Name, scene => Build(scene, setup()));
+    /// <summary>
+    /// The match scene, played with the set-up <paramref name="setup"/> gives at each load (the profile's
+    /// selections, say, so a retry plays them again). <paramref name="flow"/> adds the ways in and out of the
+    /// match (retry, the menu, the pause key) once its interface exists; the game's composition hands it in.
+    /// </summary>
+    public static SceneDefinition For(Func<MatchSetup> setup, Action<Scene, MatchHud>? flow = null) =>
+        new(Name, scene => Build(scene, setup(), flow));
 
     private static readonly Color Ink = new(255, 255, 255);
     private static readonly Color Shade = new(12, 16, 30, 190);
     private static readonly Color Accent = new(255, 140, 40);
 
-    public static IEnumerable<float> Build(Scene scene, MatchSetup setup)
+    public static IEnumerable<float> Build(Scene scene, MatchSetup setup, Action<Scene, MatchHud>? flow = null)
     {
         var look = GameLook.Current;
         yield return 0.2f;
@@ -94,9 +95,9 @@ public static class GameScene
             bonusHitParticlesEffect = PowerUps.Burst("Star Burst", look, look.Sparkle, new Color(255, 220, 90), 24, 3.5f),
         };
         PowerUps.Wire(powerUps, manager);
-        manager.CW = scene.CreateObject("Challenges Watcher").AddComponent<Meta.ChallengesWatcher>();
+        manager.CW = scene.CreateObject("Challenges Watcher").AddComponent<ChallengesWatcher>();
         hud.Wire(manager);
-        Shell.Flow.MatchFlow.AddTo(scene, hud);
+        flow?.Invoke(scene, hud);
         scene.CreateObject("Game Manager").AddComponent(manager);
         yield return 1f;
     }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
-using static Swishmark.Platform.Ui.UiBuilder;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
+using static Swishmark.Engine.Ui.UiBuilder;
 
 namespace Swishmark.Match.Scenes;
 

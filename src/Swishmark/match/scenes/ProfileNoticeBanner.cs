@@ -1,10 +1,10 @@
 using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Profile;
-using static Swishmark.Platform.Ui.UiBuilder;
+using static Swishmark.Engine.Ui.UiBuilder;
 
 namespace Swishmark.Match.Scenes;
 

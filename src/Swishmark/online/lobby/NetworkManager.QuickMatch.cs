@@ -1,7 +1,8 @@
 using System.Globalization;
 using Swishmark.Content;
-using Swishmark.Platform;
-using Swishmark.Platform.Rooms;
+using Swishmark.Engine;
+using Swishmark.Meta;
+using Swishmark.Online.Rooms;
 using Swishmark.Rooms.Protocol;
 
 namespace Swishmark.Online.Lobby;

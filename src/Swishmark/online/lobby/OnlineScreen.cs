@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Swishmark.Content;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Meta;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
-using Swishmark.Shell.Flow;
-using Swishmark.Shell.Menu;
+using Swishmark.Meta.Sharing;
+using Swishmark.Screens.Flow;
+using Swishmark.Screens.Menu;
 
 namespace Swishmark.Online.Lobby;
 
@@ -89,13 +90,13 @@ public sealed class OnlineScreen : MenuScreen
 
     // The share panel is built when first used: the lobby finds it when it shares an invitation.
     protected internal override void OnMenuStart() =>
-        Lobby.FindSharing ??= () => Menu.Screen<Shell.Sharing.SharePanel>().Sharing;
+        Lobby.FindSharing ??= () => Menu.Screen<SharePanel>().Sharing;
 
     // The lobby must be there when the menu starts: it writes its region into the room settings and takes
     // over from a lobby carried out of an online match.
     protected internal override bool BuildsWithMenu => true;
 
-    private static void StyleCard(MenuLayout layout, GameObject parent, string name, string title, string hint, Platform.Drawing.Color tint)
+    private static void StyleCard(MenuLayout layout, GameObject parent, string name, string title, string hint, Engine.Drawing.Color tint)
     {
         // The title under the card's top edge and the hint above its foot, each wholly inside the card.
         var card = layout.Panel(parent, name, new Vector2(300, 170), MenuLayout.Middle, Vector2.Zero, tint.WithAlpha(0.45f));

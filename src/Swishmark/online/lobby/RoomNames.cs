@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Swishmark.Platform;
+using Swishmark.Engine;
 
 namespace Swishmark.Online.Lobby;
 

@@ -1,6 +1,6 @@
+using Swishmark.Engine.Physics;
+using Swishmark.Engine.Scenes;
 using Swishmark.Match;
-using Swishmark.Platform.Physics;
-using Swishmark.Platform.Scenes;
 
 namespace Swishmark.Online.Match;
 

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
-using Swishmark.Platform.Host;
+using Swishmark.Engine.Host;
+using Swishmark.Match;
 using Swishmark.Profile;
-using Swishmark.Shell.Sim;
 
 namespace Swishmark.Online.Match;
 

@@ -1,6 +1,7 @@
-using Swishmark.Platform;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Rooms;
+using Swishmark.Engine;
+using Swishmark.Engine.Host;
+using Swishmark.Meta;
+using Swishmark.Online.Rooms;
 using Swishmark.Profile;
 using Swishmark.Rooms.Protocol;
 
@@ -28,7 +29,7 @@ public sealed class RoomMeeting
         rooms = host.Services.Rooms;
         _ = host.Services.RoomObjects;
         rooms.AutomaticallySyncScene = true;
-        rooms.PlayerName = Lobby.PlayerNameSetting.StoredOrNone; // the name the other player sees, as through the lobby
+        rooms.PlayerName = PlayerNameSetting.StoredOrNone; // the name the other player sees, as through the lobby
         rooms.Connected += () => rooms.JoinRoom(name);
         rooms.RoomJoinFailed += (_, _) => Create();
         rooms.RoomCreationFailed += (code, message) =>

@@ -1,8 +1,8 @@
 using System.Collections;
-using Swishmark.Platform;
-using Swishmark.Platform.Rooms;
-using Swishmark.Platform.Routines;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine;
+using Swishmark.Engine.Routines;
+using Swishmark.Engine.Scenes;
+using Swishmark.Online.Rooms;
 
 namespace Swishmark.Online.Match;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
+using Swishmark.Engine;
+using Swishmark.Engine.Ui;
 using Swishmark.Online.Lobby;
-using Swishmark.Platform;
-using Swishmark.Platform.Ui;
 
 namespace Swishmark.Online.Match;
 
@@ -51,7 +51,7 @@ public partial class muliPlayersGameManager
     }
 
     /// <summary>A win notice of this match, or one with no number (an older game's).</summary>
-    private static bool IsOfThisMatch(Platform.Rooms.RemoteCall call) =>
+    private static bool IsOfThisMatch(Online.Rooms.RemoteCall call) =>
         call.Arguments.Count == 0 || call.Arguments[0].ValueKind != System.Text.Json.JsonValueKind.Number
         || (call.Arguments[0].TryGetInt32(out var number) && number == MatchNumber);
 

@@ -1,17 +1,17 @@
 using System.Collections;
 using System.Numerics;
 using Swishmark.Content;
+using Swishmark.Engine;
+using Swishmark.Engine.Physics;
+using Swishmark.Engine.Routines;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Match;
 using Swishmark.Match.Rules;
 using Swishmark.Match.Scenes;
-using Swishmark.Platform;
-using Swishmark.Platform.Physics;
-using Swishmark.Platform.Rooms;
-using Swishmark.Platform.Routines;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Online.Rooms;
 using Swishmark.Profile;
-using Swishmark.Shell.Flow;
+using Swishmark.Screens.Flow;
 
 namespace Swishmark.Online.Match;
 
@@ -64,7 +64,7 @@ public partial class muliPlayersGameManager : MatchManager
     /// <summary>The small line on the scoreboard that says when the opponent or this device's connection is gone.</summary>
     public UiText? connectionStatusTMP;
     public sceneManager? SM;
-    public Meta.ChallengesWatcher? CW;
+    public ChallengesWatcher? CW;
 
     /// <summary>Bounce and friction of the player's ball: 0 regular, 1 softer, 2 livelier.</summary>
     public PhysicsMaterial[] ballMaterial = [BallTemplates.BallMaterial, new(0.55f, 0.5f), new(0.85f, 0.3f)];

@@ -1,7 +1,7 @@
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Physics;
 using Swishmark.Match;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Physics;
-using Swishmark.Platform.Rooms;
+using Swishmark.Online.Rooms;
 
 namespace Swishmark.Online.Match;
 

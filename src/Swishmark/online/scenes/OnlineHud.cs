@@ -1,11 +1,11 @@
 using System.Numerics;
 using Swishmark.Content;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Match.Scenes;
 using Swishmark.Online.Match;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
-using static Swishmark.Platform.Ui.UiBuilder;
+using static Swishmark.Engine.Ui.UiBuilder;
 
 namespace Swishmark.Online.Scenes;
 

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Swishmark.Content;
+using Swishmark.Engine.Audio;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
 using Swishmark.Match;
 using Swishmark.Match.Scenes;
 using Swishmark.Online.Match;
-using Swishmark.Platform.Audio;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
-using Swishmark.Shell.Flow;
+using Swishmark.Online.Rooms;
+using Swishmark.Screens.Flow;
+using Swishmark.Screens.Menu;
 
 namespace Swishmark.Online.Scenes;
 
@@ -100,7 +102,7 @@ public static class OnlineMatchScene
             redPoof = PowerUps.Burst("Red Poof", look, look.Smoke, new Color(240, 70, 60), 22, 3f, removesItself: true),
             bonusHitParticlesEffect = PowerUps.Burst("Star Burst", look, look.Sparkle, new Color(255, 220, 90), 24, 3.5f),
             SM = flow,
-            CW = scene.CreateObject("Challenges Watcher").AddComponent<Meta.ChallengesWatcher>(),
+            CW = scene.CreateObject("Challenges Watcher").AddComponent<ChallengesWatcher>(),
         };
         hud.Wire(manager);
         scene.CreateObject("Online Game Manager").AddComponent(manager);
@@ -118,7 +120,7 @@ public static class OnlineMatchScene
         loading.GameObject.SetActive(false);
         return scene.CreateObject("Scene Manager").AddComponent(new sceneManager
         {
-            LoadingUI = loading.GameObject, progressBar = bar, MainMenuName = Shell.Menu.MainMenuScene.Name,
+            LoadingUI = loading.GameObject, progressBar = bar, MainMenuName = MainMenu.SceneName,
         });
     }
 }

@@ -1,5 +1,6 @@
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
+using Swishmark.Online.Rooms;
 
 namespace Swishmark.Online.Scenes;
 

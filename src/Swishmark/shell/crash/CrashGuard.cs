@@ -1,5 +1,5 @@
-using Swishmark.Platform;
-using Swishmark.Platform.Scenes;
+using Swishmark.Engine;
+using Swishmark.Engine.Scenes;
 
 namespace Swishmark.Shell.Crash;
 

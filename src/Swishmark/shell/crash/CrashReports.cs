@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
-using Swishmark.Platform;
+using Swishmark.Content.Build;
+using Swishmark.Engine;
 
 namespace Swishmark.Shell.Crash;
 

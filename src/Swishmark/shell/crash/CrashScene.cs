@@ -1,7 +1,7 @@
 using System.Numerics;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Scenes;
-using static Swishmark.Platform.Ui.UiBuilder;
+using Swishmark.Engine.Drawing;
+using Swishmark.Engine.Scenes;
+using static Swishmark.Engine.Ui.UiBuilder;
 
 namespace Swishmark.Shell.Crash;
 

@@ -1,9 +1,9 @@
-using System.Numerics;
 using Swishmark.Content;
-using Swishmark.Platform.Drawing;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Ui;
-using Swishmark.Shell.Flow;
+using Swishmark.Engine.Scenes;
+using Swishmark.Engine.Ui;
+using Swishmark.Screens.Flow;
+using Swishmark.Screens.Gates;
+using Swishmark.Screens.Menu;
 
 namespace Swishmark.Shell.Menu;
 
@@ -14,7 +14,7 @@ namespace Swishmark.Shell.Menu;
 /// </summary>
 public static class MainMenuScene
 {
-    public const string Name = "menu";
+    public const string Name = MainMenu.SceneName;
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
@@ -26,7 +26,7 @@ public static class MainMenuScene
         yield return 0.3f;
 
         var canvas = UiBuilder.Canvas(scene, "Menu Canvas");
-        var menu = canvas.AddComponent(new MainMenu());
+        var menu = canvas.AddComponent(new MainMenu { Entries = MenuEntries.All });
         var stack = scene.CreateObject("Screens", canvas).AddComponent(new ScreenStack());
         menu.Screens = stack;
         menu.Home = stack.Add("Main Menu", new MenuHome());
@@ -38,14 +38,14 @@ public static class MainMenuScene
         Match.Scenes.ProfileNoticeBanner.Build(canvas, look.Panel, look.Button);
 
         // The screens are made here but built when first opened, so the first frame waits for none of them.
-        foreach (var entry in MainMenu.Entries)
+        foreach (var entry in MenuEntries.All)
         {
             if (entry.MakeScreen is not { } make) continue;
             var screen = stack.Add(entry.ScreenName, make(), MenuLook.Background);
             screen.Menu = menu;
             menu.AddScreen(entry, screen);
         }
-        foreach (var (name, make, shaded) in MainMenu.Panels)
+        foreach (var (name, make, shaded) in MenuEntries.Panels)
         {
             var panel = stack.Add(name, make(), shaded ? MenuLook.Shade : null);
             panel.Menu = menu;

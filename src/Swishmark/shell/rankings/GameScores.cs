@@ -1,8 +1,8 @@
-using Swishmark.Online.Lobby;
-using Swishmark.Platform;
-using Swishmark.Platform.Rooms;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Scores;
+using Swishmark.Engine;
+using Swishmark.Engine.Scenes;
+using Swishmark.Meta;
+using Swishmark.Meta.Scores;
+using Swishmark.Online.Rooms;
 
 namespace Swishmark.Shell.Rankings;
 

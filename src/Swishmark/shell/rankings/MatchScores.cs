@@ -1,8 +1,8 @@
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Scenes;
 using Swishmark.Match;
+using Swishmark.Meta.Scores;
 using Swishmark.Online.Match;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Scenes;
-using Swishmark.Platform.Scores;
 using Swishmark.Rooms.Protocol;
 
 namespace Swishmark.Shell.Rankings;

@@ -1,6 +1,6 @@
 using Swishmark.Match;
-using Swishmark.Online.Lobby;
-using Swishmark.Platform.Scores;
+using Swishmark.Meta;
+using Swishmark.Meta.Scores;
 
 namespace Swishmark.Shell.Rankings;
 

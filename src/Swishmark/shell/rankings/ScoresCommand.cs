@@ -1,5 +1,5 @@
-using Swishmark.Platform;
-using Swishmark.Platform.Scores;
+using Swishmark.Engine;
+using Swishmark.Meta.Scores;
 
 namespace Swishmark.Shell.Rankings;
 

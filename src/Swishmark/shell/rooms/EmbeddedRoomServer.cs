@@ -1,9 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.Extensions.Logging;
+using Swishmark.Engine;
 using Swishmark.Online;
-using Swishmark.Platform;
-using Swishmark.Platform.Rooms;
+using Swishmark.Online.Rooms;
 using Swishmark.Rooms.Hosting;
 
 namespace Swishmark.Shell.Rooms;

@@ -1,6 +1,6 @@
+using Swishmark.Engine.Scenes;
 using Swishmark.Online;
-using Swishmark.Platform.Rooms;
-using Swishmark.Platform.Scenes;
+using Swishmark.Online.Rooms;
 
 namespace Swishmark.Shell.Rooms;
 

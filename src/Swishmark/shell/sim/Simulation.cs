@@ -1,10 +1,10 @@
 using System.Text;
 using System.Text.Json;
+using Swishmark.Engine;
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Scenes;
 using Swishmark.Match;
 using Swishmark.Match.Scenes;
-using Swishmark.Platform;
-using Swishmark.Platform.Host;
-using Swishmark.Platform.Scenes;
 
 namespace Swishmark.Shell.Sim;
 
@@ -35,7 +35,7 @@ public sealed class Simulation
         Seed = options.Seed ?? Random.Shared.Next();
         var services = new GameServices(random: new GameRandom(Seed));
         Host = new GameHost(services);
-        Host.Scenes.Register(GameScene.Definition);
+        Host.Scenes.Register(SceneList.Game);
         var runner = new HeadlessRunner(Host, FrameSeconds);
         Host.Scenes.LoadNow(GameScene.Name);
         var manager = game_manager.GMInstance ?? throw new InvalidOperationException("The match scene has no match manager.");

@@ -1,0 +1,5 @@
+using Swishmark.Engine.Scenes;
+
+namespace Swishmark.Match;
+
+public partial class ChallengesWatcher : Component;

@@ -1,5 +1,0 @@
-using Swishmark.Platform.Scenes;
-
-namespace Swishmark.Meta;
-
-public partial class ChallengesWatcher : Component;

@@ -1,0 +1,7 @@
+using Swishmark.Engine.Scenes;
+
+namespace Swishmark.Screens.Gates;
+
+public partial class updater : Component;
+
+public partial class ballHandling : Component;

@@ -1,7 +1,0 @@
-using Swishmark.Platform.Scenes;
-
-namespace Swishmark.Shell;
-
-public partial class updater : Component;
-
-public partial class ballHandling : Component;
