@@ -37,13 +37,7 @@ try
     // window (reading the version and the system's description takes a while).
     if (options.Online || options.Simulate) Log.Write(GameVersion.Banner);
     if (options.Online) return new OnlineCommand(options, Console.Out).Run();
-    if (options.Simulate)
-    {
-        var simulation = new Simulation(options);
-        var manager = simulation.Run();
-        Console.WriteLine(simulation.Report(manager));
-        return 0;
-    }
+    if (options.Simulate) return new SimulateCommand(options, Console.Out, Console.Error).Run();
     return WindowLauncher.Run(options);
 }
 catch (UnusableFolderException e)
