@@ -66,6 +66,7 @@ public sealed class RoomServerSettingsTests
         { s => s.Cluster.ProbeSeconds = 0, "Cluster:ProbeSeconds must be above 0" },
         { s => s.Cluster.TableRefreshSeconds = 0, "Cluster:TableRefreshSeconds must be above 0" },
         { s => s.Game.Methods.Clear(), "Game:Methods is empty" },
+        { s => { s.Cluster.Mode = "Redis"; s.Cluster.Redis = "127.0.0.1:6379"; s.Cluster.SiloPort = 0; }, "Cluster:SiloPort must be a port of its own in Redis mode" },
         { s => s.Game.Templates.Clear(), "Game:Templates is empty" },
     };
 

@@ -116,6 +116,21 @@ public sealed class RoomServerSettings
 
     public const int DefaultPort = RoomProtocol.DefaultPort;
 
+    /// <summary>What is wrong with a Redis connection string, without repeating it (it may hold a password); null when it parses.</summary>
+    private static string? RedisProblem(string connection)
+    {
+        try
+        {
+            return StackExchange.Redis.ConfigurationOptions.Parse(connection).EndPoints.Count == 0
+                ? "Cluster:Redis names no Redis server (host:port)." : null;
+        }
+        catch (ArgumentException e)
+        {
+            var reason = e.ParamName is { } name ? e.Message.Replace($" (Parameter '{name}')", "", StringComparison.Ordinal) : e.Message;
+            return $"Cluster:Redis is not a Redis connection string: {reason}";
+        }
+    }
+
     /// <summary>The problems that keep a node from starting, each as a sentence; empty when it can start.</summary>
     public IReadOnlyList<string> Problems()
     {
@@ -131,6 +146,9 @@ public sealed class RoomServerSettings
             case "redis":
                 if (string.IsNullOrWhiteSpace(Cluster.Redis))
                     problems.Add("Cluster:Mode is Redis but Cluster:Redis (the connection string) is empty.");
+                else if (RedisProblem(Cluster.Redis) is { } redis) problems.Add(redis);
+                if (Cluster.SiloPort == 0)
+                    problems.Add("Cluster:SiloPort must be a port of its own in Redis mode (1 to 65535): the other nodes reach this one there.");
                 break;
             default:
                 problems.Add($"Cluster:Mode must be Localhost or Redis, not \"{Cluster.Mode}\".");
