@@ -76,6 +76,8 @@ public sealed class RoomServerSettings
         /// <summary>A client silent for this long is treated as gone; it must send keep-alives more often.</summary>
         public double ClientTimeoutSeconds { get; set; } = 15;
         public double KeepAliveSeconds { get; set; } = 5;
+        /// <summary>A connection that has not said hello this long after its handshake is closed.</summary>
+        public double HelloTimeoutSeconds { get; set; } = 10;
 
         // What one member's delivery may hold up: a member whose queue overflows or whose socket takes
         // longer than this to take one message is dropped, so nobody else waits for it.
@@ -173,6 +175,7 @@ public sealed class RoomServerSettings
             problems.Add("Limits:MaxConnectionsPerAddress, Limits:MaxRoomsPerAddress and Limits:MaxRooms must be at least 1.");
         if (Limits.MaxKeptBytesPerRoom < 1024 || Limits.ReservedCallArgumentBytes < 0 || Limits.MemoryBudgetMegabytes < 0)
             problems.Add("Limits:MaxKeptBytesPerRoom must be at least 1024; Limits:ReservedCallArgumentBytes and Limits:MemoryBudgetMegabytes not below 0.");
+        if (Limits.HelloTimeoutSeconds <= 0) problems.Add("Limits:HelloTimeoutSeconds must be above 0.");
         if (Limits.MaxMoveClockSkewSeconds <= 0) problems.Add("Limits:MaxMoveClockSkewSeconds must be above 0.");
         if (Limits.MoveLaneTicketSeconds <= 0) problems.Add("Limits:MoveLaneTicketSeconds must be above 0.");
         if (Cluster.TableRefreshSeconds <= 0)
