@@ -18,18 +18,21 @@ public sealed class RoomServer : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    private RoomServer(WebApplication app, Uri address, RoomServerSettings settings)
+    private RoomServer(WebApplication app, IReadOnlyList<Uri> addresses, RoomServerSettings settings)
     {
         this.app = app;
-        Address = address;
+        Addresses = addresses;
         Settings = settings;
     }
 
     /// <summary>What the node was started with.</summary>
     public RoomServerSettings Settings { get; }
 
-    /// <summary>The address clients connect to, with the real port when port 0 was asked for.</summary>
-    public Uri Address { get; }
+    /// <summary>The address clients connect to, with the real port when port 0 was asked for: the first the node listens on.</summary>
+    public Uri Address => Addresses[0];
+
+    /// <summary>Every address the node listens on, one that means every interface given as this machine's loopback address.</summary>
+    public IReadOnlyList<Uri> Addresses { get; }
 
     public Uri HubAddress => new(Address, RoomProtocol.HubPath);
 
@@ -54,6 +57,10 @@ public sealed class RoomServer : IAsyncDisposable
     public static async Task<RoomServer> StartAsync(RoomServerSettings settings, LogLevel logLevel = LogLevel.Warning, CancellationToken cancellation = default)
     {
         if (settings.Problems() is { Count: > 0 } problems) throw new RoomServerSettingsException(problems);
+        var listening = ListenPlan.Of(settings);
+        // Before anything joins the cluster: a node that cannot work leaves no trace in it and harms no other node.
+        StartChecks.PortsAreFree(settings, listening);
+        await StartChecks.NotALiveMember(settings.Cluster, cancellation);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(RoomServer).Assembly.GetName().Name });
         builder.Configuration.Sources.Clear(); // the settings object is the whole configuration
@@ -66,11 +73,17 @@ public sealed class RoomServer : IAsyncDisposable
         // Its messages (among them a hub method that threw, which the client hears of as an error) are
         // kept for --log-level Debug, where the cost does not matter.
         if (logLevel > LogLevel.Debug) builder.Logging.AddFilter(HubDispatcherLog, LogLevel.None).AddFilter(RequestLog, LogLevel.None);
+        builder.WebHost.UseKestrelHttpsConfiguration(); // https endpoints under Kestrel:Endpoints, with their certificates
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Listen(IPAddress.Parse(settings.Server.Host == "localhost" ? "127.0.0.1" : settings.Server.Host), settings.Server.Port);
+            listening.Apply(k);
             k.Limits.MaxRequestBodySize = settings.Limits.MaxMessageBytes;
         });
+        listening.ApplyUrls(builder.Configuration);
+        // The node's stop is bounded: its graceful steps get most of the bound, the rest of the stop what is left of
+        // it. The standalone server's Ctrl+C and TERM are its own (see QuietLifetime).
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(settings.Server.StopTimeoutSeconds * 0.8));
+        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
 
         builder.Services.AddSingleton(Options.Create(settings));
         builder.Services.AddSingleton(TimeProvider.System);
@@ -89,7 +102,7 @@ public sealed class RoomServer : IAsyncDisposable
         builder.Services.AddSingleton<RoomCensus>();
         builder.Services.AddSingleton<RoomShelter>();
         builder.Services.AddHostedService<NodeWatch>();
-        if (IsRedis(settings.Cluster))
+        if (settings.Cluster.IsRedis)
         {
             builder.Services.AddSingleton<MembershipTableGuard>();
             builder.Services.AddHostedService(s => s.GetRequiredService<MembershipTableGuard>());
@@ -131,10 +144,50 @@ public sealed class RoomServer : IAsyncDisposable
             var report = HealthReport.Of(services);
             return Results.Json(report, HealthJson.Default.HealthReport, statusCode: report.Ready ? 200 : 503);
         });
-        await app.StartAsync(cancellation);
+        try
+        {
+            await app.StartAsync(cancellation);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or OrleansException or TimeoutException
+                                      or System.Security.Cryptography.CryptographicException)
+        {
+            // Kestrel starts after the silo: a node that joined and then could not listen leaves its cluster again.
+            await StopWithin(app, TimeSpan.FromSeconds(settings.Server.StopTimeoutSeconds));
+            throw e is RoomServerStartException ? e : new RoomServerStartException(OneLine(e));
+        }
 
-        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RoomServer(app, new Uri(bound.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)), settings);
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        return new RoomServer(app, bound.Select(ClientAddress).ToList(), settings);
+    }
+
+    /// <summary>A bound address as a client reaches it: one that means every interface becomes this machine's loopback address.</summary>
+    private static Uri ClientAddress(string bound)
+    {
+        var uri = new UriBuilder(bound);
+        if (uri.Host is "0.0.0.0" or "[::]" or "::") uri.Host = "127.0.0.1";
+        return uri.Uri;
+    }
+
+    /// <summary>An exception's message, and its causes', on one line.</summary>
+    public static string OneLine(Exception e)
+    {
+        var parts = new List<string>();
+        for (var at = e; at is not null; at = at.InnerException)
+            if (!parts.Any(p => p.Contains(at.Message, StringComparison.Ordinal))) parts.Add(at.Message);
+        return string.Join(": ", parts).ReplaceLineEndings(" ");
+    }
+
+    private static async Task StopWithin(WebApplication app, TimeSpan limit)
+    {
+        try
+        {
+            await app.StopAsync().WaitAsync(limit);
+            await app.DisposeAsync().AsTask().WaitAsync(limit);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // It did not start: whatever its stop runs into is no longer anyone's concern.
+        }
     }
 
     private const string HubDispatcherLog = "Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher";
@@ -158,7 +211,7 @@ public sealed class RoomServer : IAsyncDisposable
             o.TableRefreshTimeout = TimeSpan.FromSeconds(cluster.TableRefreshSeconds);
         });
         var advertised = IPAddress.Parse(cluster.AdvertisedAddress);
-        if (IsRedis(cluster))
+        if (cluster.IsRedis)
         {
             silo.UseRedisClustering(o =>
             {
@@ -174,13 +227,18 @@ public sealed class RoomServer : IAsyncDisposable
         }
     }
 
-    private static bool IsRedis(RoomServerSettings.ClusterSection cluster) => cluster.Mode.Equals("redis", StringComparison.OrdinalIgnoreCase);
-
     /// <summary>How many players wait for an opponent of a style ("free" or "aimed") in a region, cluster-wide.</summary>
     public Task<int> WaitingForMatch(string region, string kind) =>
         app.Services.GetRequiredService<IGrainFactory>().GetGrain<Matchmaking.IQuickMatchGrain>(Matchmaking.QueueKeys.Of(region, kind)).WaitingCount();
 
-    public Task StopAsync() => app.StopAsync();
+    /// <summary>Stops the node, leaving its cluster gracefully if it can within <c>Server:StopTimeoutSeconds</c>.</summary>
+    public Task StopAsync()
+    {
+        // Leaving gracefully means writing to the membership table: with Redis known not to answer, that would only
+        // use up the whole bound, so the node goes at once (the others notice it gone, as for a lost node).
+        var graceless = app.Services.GetService<MembershipTableGuard>() is { RedisAnswers: false };
+        return app.StopAsync(graceless ? new CancellationToken(canceled: true) : default);
+    }
 
     public async ValueTask DisposeAsync() => await app.DisposeAsync();
 }

@@ -15,6 +15,9 @@ public sealed class RoomServerSettings
     public GameSection Game { get; set; } = new();
     public QuickMatchSection QuickMatch { get; set; } = new();
 
+    /// <summary>Kestrel's own settings; endpoints named under its <c>Endpoints</c> decide where the node listens.</summary>
+    public Microsoft.Extensions.Configuration.IConfigurationSection? Kestrel { get; set; }
+
     /// <summary>Text values by key that the game fetches at start-up, such as the version gate's "Cversion".</summary>
     public Dictionary<string, string> RemoteConfig { get; set; } = new();
 
@@ -27,6 +30,13 @@ public sealed class RoomServerSettings
         public string DefaultRegion { get; set; } = "eu";
         /// <summary>Whether members may carry their moves over a move lane beside the hub (the hub's Move works either way).</summary>
         public bool MoveLanes { get; set; } = true;
+        /// <summary>
+        /// Addresses to listen on, separated by ';' (for example http://0.0.0.0:5480), in place of <see cref="Host"/> and
+        /// <see cref="Port"/>; what --urls and ASPNETCORE_URLS give.
+        /// </summary>
+        public string Urls { get; set; } = "";
+        /// <summary>How long a stop may take: the node leaves its cluster gracefully within it if it can, and ends anyway.</summary>
+        public double StopTimeoutSeconds { get; set; } = 10;
     }
 
     public sealed class ClusterSection
@@ -51,6 +61,8 @@ public sealed class RoomServerSettings
         /// long a node can go on with a stale view of the cluster (a join it was not told of, say).
         /// </summary>
         public double TableRefreshSeconds { get; set; } = 60;
+
+        public bool IsRedis => Mode.Equals("redis", StringComparison.OrdinalIgnoreCase);
     }
 
     public sealed class LimitSection
@@ -140,6 +152,8 @@ public sealed class RoomServerSettings
         if (Server.Port is < 0 or > 65535) problems.Add($"Server:Port must be 0 to 65535, not {Server.Port}.");
         if (!System.Net.IPAddress.TryParse(Server.Host, out _) && Server.Host != "localhost")
             problems.Add($"Server:Host must be an IP address or localhost, not \"{Server.Host}\".");
+        problems.AddRange(ListenPlan.Problems(Server));
+        if (Server.StopTimeoutSeconds <= 0) problems.Add("Server:StopTimeoutSeconds must be above 0.");
         if (!RegionCodes.IsWellFormed(Server.DefaultRegion) || Server.DefaultRegion.Length == 0)
             problems.Add($"Server:DefaultRegion must be 1 to {RegionCodes.MaxLength} lower-case letters, not \"{Server.DefaultRegion}\".");
         switch (Cluster.Mode.ToLowerInvariant())
