@@ -76,9 +76,15 @@ public sealed class RoomServer : IAsyncDisposable
         builder.WebHost.UseKestrelHttpsConfiguration(); // https endpoints under Kestrel:Endpoints, with their certificates
         builder.WebHost.ConfigureKestrel(k =>
         {
+            // Before the endpoints: each takes the defaults as they stand when it is added.
+            k.ConfigureEndpointDefaults(endpoint => endpoint.Use(SendBuffers.Bounded(settings.Limits.SocketSendBufferBytes)));
             listening.Apply(k);
             k.Limits.MaxRequestBodySize = settings.Limits.MaxMessageBytes;
         });
+        // What each connection's sending side may hold between the node and the socket, so that a client that stops
+        // reading shows within a few kilobytes, not after the megabytes the defaults let pile up (see SendBuffers).
+        builder.Services.Configure<Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets.SocketTransportOptions>(
+            o => o.MaxWriteBufferSize = SendBuffers.PipeBytes);
         listening.ApplyUrls(builder.Configuration);
         // The node's stop is bounded: its graceful steps get most of the bound, the rest of the stop what is left of
         // it. The standalone server's Ctrl+C and TERM are its own (see QuietLifetime).
@@ -129,7 +135,11 @@ public sealed class RoomServer : IAsyncDisposable
         {
             using (ExecutionContext.SuppressFlow()) return Task.Run(() => next(context));
         });
-        app.MapHub<RoomHub>(RoomProtocol.HubPath);
+        app.MapHub<RoomHub>(RoomProtocol.HubPath, o =>
+        {
+            o.TransportMaxBufferSize = SendBuffers.PipeBytes; // what the hub has written and the socket not yet taken
+            o.TransportSendTimeout = TimeSpan.FromSeconds(settings.Limits.SendStallSeconds);
+        });
         if (settings.Server.MoveLanes)
         {
             // No pings of the server's own on lanes: a lane lives and dies with its member's hub connection,

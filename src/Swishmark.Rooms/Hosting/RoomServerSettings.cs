@@ -94,7 +94,11 @@ public sealed class RoomServerSettings
         // What one member's delivery may hold up: a member whose queue overflows or whose socket takes
         // longer than this to take one message is dropped, so nobody else waits for it.
         public int MaxQueuedMessagesPerMember { get; set; } = 256;
+        /// <summary>The same bound in bytes: what a member's outbox may hold, whatever the number of messages.</summary>
+        public int MaxQueuedBytesPerMember { get; set; } = 64 * 1024;
         public double SendStallSeconds { get; set; } = 5;
+        /// <summary>The system's send buffer of each client socket: what it takes in before a client that stops reading holds its sends.</summary>
+        public int SocketSendBufferBytes { get; set; } = 8 * 1024;
 
         // Limits per client address, for the whole node (the load bench's clients all come from one address).
         public int MaxConnectionsPerAddress { get; set; } = 5000;
@@ -185,6 +189,8 @@ public sealed class RoomServerSettings
             problems.Add("Limits: the per-address rates must be above 0 and their bursts at least 1.");
         if (Limits.MaxQueuedMessagesPerMember < 16 || Limits.SendStallSeconds <= 0)
             problems.Add("Limits:MaxQueuedMessagesPerMember must be at least 16 and Limits:SendStallSeconds above 0.");
+        if (Limits.MaxQueuedBytesPerMember < 4096 || Limits.SocketSendBufferBytes < 4096)
+            problems.Add("Limits:MaxQueuedBytesPerMember and Limits:SocketSendBufferBytes must be at least 4096.");
         if (Limits.MaxConnectionsPerAddress < 1 || Limits.MaxRoomsPerAddress < 1 || Limits.MaxRooms < 1)
             problems.Add("Limits:MaxConnectionsPerAddress, Limits:MaxRoomsPerAddress and Limits:MaxRooms must be at least 1.");
         if (Limits.MaxKeptBytesPerRoom < 1024 || Limits.ReservedCallArgumentBytes < 0 || Limits.MemoryBudgetMegabytes < 0)
