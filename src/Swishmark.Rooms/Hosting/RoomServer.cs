@@ -57,6 +57,7 @@ public sealed class RoomServer : IAsyncDisposable
     public static async Task<RoomServer> StartAsync(RoomServerSettings settings, LogLevel logLevel = LogLevel.Warning, CancellationToken cancellation = default)
     {
         if (settings.Problems() is { Count: > 0 } problems) throw new RoomServerSettingsException(problems);
+        var certificate = ClusterCertificate.Load(settings.Cluster);
         var listening = ListenPlan.Of(settings);
         // Before anything joins the cluster: a node that cannot work leaves no trace in it and harms no other node.
         StartChecks.PortsAreFree(settings, listening);
@@ -124,7 +125,7 @@ public sealed class RoomServer : IAsyncDisposable
         // of moves a second); JSON stays for any other client. Each connection picks one at its handshake.
         .AddJsonProtocol(o => RoomJson.Use(o.PayloadSerializerOptions))
         .AddMessagePackProtocol();
-        builder.Host.UseOrleans(silo => ConfigureCluster(silo, settings.Cluster));
+        builder.Host.UseOrleans(silo => ConfigureCluster(silo, settings.Cluster, certificate));
 
         var app = builder.Build();
         // Every request runs in an empty execution context. The one it comes in with carries the server's logging
@@ -163,7 +164,12 @@ public sealed class RoomServer : IAsyncDisposable
         {
             // Kestrel starts after the silo: a node that joined and then could not listen leaves its cluster again.
             await StopWithin(app, TimeSpan.FromSeconds(settings.Server.StopTimeoutSeconds));
-            throw e is RoomServerStartException ? e : new RoomServerStartException(OneLine(e));
+            if (e is RoomServerStartException) throw;
+            // A node the others turn away at the handshake only sees its connections fail.
+            var hint = Causes(e).Any(c => c is Orleans.Runtime.Messaging.ConnectionFailedException
+                                          || c.Message.Contains(nameof(Orleans.Runtime.Messaging.ConnectionFailedException), StringComparison.Ordinal))
+                ? " (the other nodes could not be reached: do all nodes share Cluster:Certificate, and reach each other's silo ports?)" : "";
+            throw new RoomServerStartException(OneLine(e) + hint);
         }
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
@@ -178,13 +184,20 @@ public sealed class RoomServer : IAsyncDisposable
         return uri.Uri;
     }
 
+    private static IEnumerable<Exception> Causes(Exception e)
+    {
+        for (Exception? at = e; at is not null; at = at.InnerException) yield return at;
+    }
+
     /// <summary>An exception's message, and its causes', on one line.</summary>
     public static string OneLine(Exception e)
     {
         var parts = new List<string>();
+        // Only each message's first line: some carry their causes' stack traces in the lines after it.
         for (var at = e; at is not null; at = at.InnerException)
-            if (!parts.Any(p => p.Contains(at.Message, StringComparison.Ordinal))) parts.Add(at.Message);
-        return string.Join(": ", parts).ReplaceLineEndings(" ");
+            if (at.Message.ReplaceLineEndings("\n").Split('\n')[0].Trim() is { Length: > 0 } first && !parts.Any(p => p.Contains(first, StringComparison.Ordinal)))
+                parts.Add(first);
+        return string.Join(": ", parts);
     }
 
     private static async Task StopWithin(WebApplication app, TimeSpan limit)
@@ -206,8 +219,9 @@ public sealed class RoomServer : IAsyncDisposable
     // connection: SignalR steps out of that activity around every hub call, at a cost per message.
     private const string RequestLog = "Microsoft.AspNetCore.Hosting.Diagnostics";
 
-    private static void ConfigureCluster(ISiloBuilder silo, RoomServerSettings.ClusterSection cluster)
+    private static void ConfigureCluster(ISiloBuilder silo, RoomServerSettings.ClusterSection cluster, System.Security.Cryptography.X509Certificates.X509Certificate2? certificate)
     {
+        if (certificate is not null) ClusterCertificate.Use(silo, certificate);
         silo.Configure<ClusterOptions>(o =>
         {
             o.ClusterId = cluster.ClusterId;
@@ -219,6 +233,7 @@ public sealed class RoomServer : IAsyncDisposable
             o.ProbeTimeout = TimeSpan.FromSeconds(cluster.ProbeSeconds);
             o.NumMissedProbesLimit = cluster.MissedProbesLimit;
             o.TableRefreshTimeout = TimeSpan.FromSeconds(cluster.TableRefreshSeconds);
+            o.MaxJoinAttemptTime = TimeSpan.FromSeconds(cluster.JoinTimeoutSeconds);
         });
         var advertised = IPAddress.Parse(cluster.AdvertisedAddress);
         if (cluster.IsRedis)

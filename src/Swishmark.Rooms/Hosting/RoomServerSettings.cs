@@ -61,6 +61,19 @@ public sealed class RoomServerSettings
         /// long a node can go on with a stale view of the cluster (a join it was not told of, say).
         /// </summary>
         public double TableRefreshSeconds { get; set; } = 60;
+        /// <summary>How long a node tries to join its cluster (reach every active node) before it gives up and does not start.</summary>
+        public double JoinTimeoutSeconds { get; set; } = 60;
+        /// <summary>
+        /// The certificate the nodes authenticate each other with (mutual TLS), the same file on every node: a PKCS#12
+        /// file (.pfx, .p12) or a PEM certificate, its key in the same file or in <see cref="CertificateKey"/>.
+        /// </summary>
+        public string Certificate { get; set; } = "";
+        /// <summary>A PEM file with the certificate's private key, when it is not in the certificate's file.</summary>
+        public string CertificateKey { get; set; } = "";
+        /// <summary>The PKCS#12 file's password. Never logged.</summary>
+        public string CertificatePassword { get; set; } = "";
+        /// <summary>Says plainly that nothing but the nodes can reach their silo ports, so a cluster off loopback may go without a certificate.</summary>
+        public bool TrustedNetwork { get; set; }
 
         public bool IsRedis => Mode.Equals("redis", StringComparison.OrdinalIgnoreCase);
     }
@@ -174,6 +187,7 @@ public sealed class RoomServerSettings
                 problems.Add($"Cluster:Mode must be Localhost or Redis, not \"{Cluster.Mode}\".");
                 break;
         }
+        if (ClusterCertificate.Problem(Cluster) is { } authentication) problems.Add(authentication);
         if (Cluster.SiloPort is < 0 or > 65535) problems.Add($"Cluster:SiloPort must be 0 to 65535, not {Cluster.SiloPort}.");
         if (!System.Net.IPAddress.TryParse(Cluster.AdvertisedAddress, out _))
             problems.Add($"Cluster:AdvertisedAddress must be an IP address, not \"{Cluster.AdvertisedAddress}\".");
@@ -198,6 +212,7 @@ public sealed class RoomServerSettings
         if (Limits.HelloTimeoutSeconds <= 0) problems.Add("Limits:HelloTimeoutSeconds must be above 0.");
         if (Limits.MaxMoveClockSkewSeconds <= 0) problems.Add("Limits:MaxMoveClockSkewSeconds must be above 0.");
         if (Limits.MoveLaneTicketSeconds <= 0) problems.Add("Limits:MoveLaneTicketSeconds must be above 0.");
+        if (Cluster.JoinTimeoutSeconds <= 0) problems.Add("Cluster:JoinTimeoutSeconds must be above 0.");
         if (Cluster.TableRefreshSeconds <= 0)
             problems.Add("Cluster:TableRefreshSeconds must be above 0.");
         if (Cluster.ProbeSeconds <= 0 || Cluster.MissedProbesLimit < 1)
