@@ -223,4 +223,5 @@ public sealed class SessionRegistry
     public void Add(ClientSession session) => sessions[session.ConnectionId] = session;
     public ClientSession? Remove(string connectionId) => sessions.TryRemove(connectionId, out var s) ? s : null;
     public ICollection<ClientSession> All => sessions.Values;
+    public int Count => sessions.Count;
 }

@@ -109,6 +109,7 @@ public sealed class RoomServer : IAsyncDisposable
         builder.Services.AddSingleton<RoomCensus>();
         builder.Services.AddSingleton<RoomShelter>();
         builder.Services.AddHostedService<NodeWatch>();
+        builder.Services.AddHostedService<MemoryTrim>();
         if (settings.Cluster.IsRedis)
         {
             builder.Services.AddSingleton<MembershipTableGuard>();
