@@ -32,27 +32,48 @@ public static class StartChecks
     private static void MayListen(IPEndPoint endpoint, string what)
     {
         // A plain bind, as Kestrel's: it fails on a port that another socket listens on (even one shared for reuse,
-        // as the silo's own listener is), not on connections of an earlier run still closing.
+        // as the silo's own listener is), not on connections of an earlier run still closing. A port found taken is
+        // tried again a moment later: what held it may have been the same brief check by a node starting beside
+        // this one (two copies of the game going online at once), which is gone by then.
+        for (var attempt = 1; ; attempt++)
+        {
+            var taken = Bind(endpoint);
+            if (taken is null) return;
+            if (taken.SocketErrorCode == SocketError.AddressAlreadyInUse && attempt < 3)
+            {
+                Thread.Sleep(25);
+                continue;
+            }
+            throw Refusal(endpoint, what, taken);
+        }
+    }
+
+    private static SocketException? Bind(IPEndPoint endpoint)
+    {
         var listener = new TcpListener(endpoint);
         try
         {
             listener.Start();
+            return null;
         }
         catch (SocketException e)
         {
-            throw new RoomServerStartException(e.SocketErrorCode switch
-            {
-                SocketError.AddressAlreadyInUse => $"{what} on {endpoint.Address} is already in use by another program.",
-                SocketError.AccessDenied => $"{what} on {endpoint.Address} may not be used by this user (ports below 1024 need privileges).",
-                SocketError.AddressNotAvailable => $"{what}: {endpoint.Address} is not an address of this machine.",
-                _ => $"{what} on {endpoint.Address} cannot be listened on: {e.Message}",
-            });
+            return e;
         }
         finally
         {
             listener.Stop();
         }
     }
+
+    private static RoomServerStartException Refusal(IPEndPoint endpoint, string what, SocketException e) =>
+        new(e.SocketErrorCode switch
+        {
+            SocketError.AddressAlreadyInUse => $"{what} on {endpoint.Address} is already in use by another program.",
+            SocketError.AccessDenied => $"{what} on {endpoint.Address} may not be used by this user (ports below 1024 need privileges).",
+            SocketError.AddressNotAvailable => $"{what}: {endpoint.Address} is not an address of this machine.",
+            _ => $"{what} on {endpoint.Address} cannot be listened on: {e.Message}",
+        });
 
     /// <summary>
     /// In Redis mode, throws <see cref="RoomServerStartException"/> when the membership table holds a node at this
