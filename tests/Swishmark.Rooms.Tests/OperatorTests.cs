@@ -108,7 +108,7 @@ public sealed class OperatorTests
         await using var cluster = await RedisCluster.Start();
         var live = await cluster.AddNode();
         await cluster.WaitUntil(() => live.Health.Ready, "the live node was ready");
-        var rows = await (await cluster.Database()).HashGetAllAsync(cluster.Key);
+        var rows = await (await cluster.Database()).HashKeysAsync(cluster.Key);
 
         using var mistaken = NodeProcess.Launch(["--port", "0", "--silo-port", live.Settings.Cluster.SiloPort.ToString(), "--cluster", "Redis",
             "--redis", cluster.Redis.ConnectionString, "--cluster-id", live.Settings.Cluster.ClusterId]);
@@ -118,7 +118,8 @@ public sealed class OperatorTests
             mistaken.Output.Trim());
         await Task.Delay(TimeSpan.FromSeconds(live.Settings.Cluster.ProbeSeconds * 3)); // a few probes later
         Assert.Equal((true, 1), (live.Health.Ready, live.ActiveNodes));
-        Assert.Equal(rows.OrderBy(r => r.Name.ToString()), (await (await cluster.Database()).HashGetAllAsync(cluster.Key)).OrderBy(r => r.Name.ToString()));
+        Assert.Equal(rows.Order(), (await (await cluster.Database()).HashKeysAsync(cluster.Key)).Order()); // nothing written for the mistaken node
+        Assert.Contains("\"Status\":3", (string)(await (await cluster.Database()).HashGetAsync(cluster.Key, await cluster.RowOf(live)))!);
         await using var player = await RawClient.Connect(live.Address);
     }
 
