@@ -39,14 +39,7 @@ try
     if (options.Online || options.Simulate || options.Scores) Log.Write(GameVersion.Banner);
     if (options.Online) return new OnlineCommand(options, Console.Out).Run();
     if (options.Scores) return new Swishmark.Shell.Rankings.ScoresCommand(options, Console.Out, Console.Error).Run();
-    if (options.Simulate)
-    {
-        var simulation = new Simulation(options);
-        var manager = simulation.Run();
-        var submission = options.Server is null ? null : Swishmark.Shell.Rankings.ResultSubmission.Send(options, manager);
-        Console.WriteLine(simulation.Report(manager, submission));
-        return 0;
-    }
+    if (options.Simulate) return new SimulateCommand(options, Console.Out, Console.Error).Run();
     return WindowLauncher.Run(options);
 }
 catch (UnusableFolderException e)

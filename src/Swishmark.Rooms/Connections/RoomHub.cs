@@ -55,7 +55,22 @@ public sealed partial class RoomHub(
             var context = Context;
             _ = Task.Delay(refusedConnectionGrace).ContinueWith(_ => context.Abort(), TaskScheduler.Default);
         }
+        else CloseWithoutHello(address);
         return base.OnConnectedAsync();
+    }
+
+    /// <summary>A connection that has not said hello by the deadline is closed: it holds a socket and serves no one.</summary>
+    private void CloseWithoutHello(string address)
+    {
+        var context = Context;
+        var limit = settings.Value.Limits.HelloTimeoutSeconds;
+        var (registry, log) = (sessions, refusals);
+        _ = Task.Delay(TimeSpan.FromSeconds(limit), clock, context.ConnectionAborted).ContinueWith(waited =>
+        {
+            if (waited.IsCanceled || registry.Find(context.ConnectionId) is not null) return;
+            log.Dropped(address, context.ConnectionId, $"it said no hello within {limit} s");
+            context.Abort();
+        }, TaskScheduler.Default);
     }
 
     public HelloReply Hello(HelloRequest? request)
