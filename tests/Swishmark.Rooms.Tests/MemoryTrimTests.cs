@@ -12,7 +12,7 @@ public sealed class MemoryTrimTests
     public void Memory_is_given_back_when_the_load_falls_to_half_and_while_it_stays_low_but_never_under_load()
     {
         var clock = new ManualClock();
-        var trim = new MemoryTrim(new SessionRegistry(), new RoomCensus(Options.Create(new RoomServerSettings())), clock, NullLogger<MemoryTrim>.Instance);
+        var trim = new MemoryTrim(new SessionRegistry(), new RoomCensus(Options.Create(new RoomServerSettings()), TimeProvider.System), clock, NullLogger<MemoryTrim>.Instance);
         bool At(int load, double seconds = 5)
         {
             clock.Advance(TimeSpan.FromSeconds(seconds));

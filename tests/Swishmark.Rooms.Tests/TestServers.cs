@@ -49,11 +49,27 @@ public static class TestServers
     /// <summary>A fresh folder for a node's files, so no test writes into the machine's own server folder.</summary>
     public static string DataFolder() => Directory.CreateTempSubdirectory("swishmark-rooms-test-").FullName;
 
+    /// <summary>
+    /// A free port below the range the system hands out for outgoing connections (32768 and up on Linux): a port
+    /// the system chose would be free only until some client connection was given it as its own local port, and
+    /// the server started on it a moment later would find it taken. The tests of the room server draw from their own
+    /// part of the range, so the two test runs, which go side by side, do not meet either.
+    /// </summary>
     public static int FreePort()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        for (var tries = 0; ; tries++)
+        {
+            var port = Random.Shared.Next(26_000, 32_000);
+            try
+            {
+                using var listener = new TcpListener(IPAddress.Loopback, port);
+                listener.Start();
+                return port;
+            }
+            catch (SocketException) when (tries < 200)
+            {
+            }
+        }
     }
 
     private static int roomCounter;
