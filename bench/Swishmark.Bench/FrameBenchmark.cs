@@ -22,7 +22,12 @@ public static class FrameBenchmark
     private const int FramesPerBlock = 100;
     private const double WarmUpSeconds = 1.5;
 
-    public static void Run()
+    /// <summary>What a run measured: the median block's ratio of the match's frame to the floor's step.</summary>
+    public sealed record Result(double Ratio, double MatchMicros, double FloorMicros);
+
+    public static void Run() => Measure(Console.WriteLine);
+
+    public static Result Measure(Action<string> write)
     {
         var folder = Directory.CreateTempSubdirectory("swishmark-bench-frame-").FullName;
         try
@@ -111,15 +116,16 @@ public static class FrameBenchmark
                 bare.Add(floorTicks * 1e6 / Stopwatch.Frequency / FramesPerBlock);
             }
             if (sampler is not null)
-                foreach (var (type, n) in sampler.ByType.OrderByDescending(p => p.Value).Take(25)) Console.WriteLine($"  alloc {n,5} {type}");
+                foreach (var (type, n) in sampler.ByType.OrderByDescending(p => p.Value).Take(25)) write($"  alloc {n,5} {type}");
             var ratios = match.Zip(bare, (m, f) => m / f).Order().ToArray();
-            Console.WriteLine($"warm frame: match + bot {Median(match):F2} us, bare world {Median(bare):F2} us, " +
-                              $"ratio {ratios[ratios.Length / 2]:F2} (target at most 2)");
-            Console.WriteLine($"steady frame allocation, the game's own: {(double)quietAllocated / Math.Max(1, quietFrames):F1} B per quiet frame " +
+            write($"warm frame: match + bot {Median(match):F2} us, bare world {Median(bare):F2} us, " +
+                              $"ratio {ratios[ratios.Length / 2]:F2} (target at most 1.5)");
+            write($"steady frame allocation, the game's own: {(double)quietAllocated / Math.Max(1, quietFrames):F1} B per quiet frame " +
                               $"({quietAllocating} of {quietFrames} quiet frames allocated anything; target 0); " +
                               $"{(double)allocated / frames:F1} B per frame over all {frames} frames, baskets and contacts included ({allocatingFrames} allocated)");
-            Console.WriteLine($"the physics engine's own step: {(double)engineAllocated / frames:F1} B per frame " +
+            write($"the physics engine's own step: {(double)engineAllocated / frames:F1} B per frame " +
                               $"(its contact bookkeeping); the bare world's step {(double)floorAllocated / frames:F1} B");
+            return new Result(ratios[ratios.Length / 2], Median(match), Median(bare));
         }
         finally
         {

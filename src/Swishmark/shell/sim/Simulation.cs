@@ -42,6 +42,7 @@ public sealed class Simulation
         var bot = options.Player == "bot" ? new BotPlayer(Host) : null;
         var limit = options.Seconds ?? MaxSeconds;
         double endedAt = -1;
+        StartupTrace.Mark("match loaded");
         while (services.Clock.Time < limit - 1e-6)
         {
             bot?.BeforeFrame();
@@ -50,6 +51,7 @@ public sealed class Simulation
             // After the end, let the end panel finish counting up before stopping.
             if (endedAt >= 0 && options.Seconds is null && services.Clock.Time - endedAt >= 2.8) break;
         }
+        StartupTrace.Mark("match played");
         return manager;
     }
 
