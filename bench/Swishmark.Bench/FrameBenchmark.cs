@@ -140,7 +140,11 @@ public static class FrameBenchmark
     }
 }
 
-/// <summary>A bare physics world with copies of another's bodies and fixtures: the floor of a frame's cost.</summary>
+/// <summary>
+/// A bare physics world with copies of another's bodies and fixtures: the floor of a frame's cost. It takes the same
+/// steps: the moving bodies start each from their original's state, and the fixed ones the match moves by hand (a
+/// basket that moves up and down) are moved in the step, as any program moving them must.
+/// </summary>
 internal sealed class BareWorld
 {
     private readonly World world;
@@ -171,18 +175,31 @@ internal sealed class BareWorld
         return copy;
     }
 
-    /// <summary>Puts every moving body where its original is, at its speed; false when the bodies no longer match.</summary>
+    // The bodies the match placed by hand since the last step (a basket that moves up and down): the floor moves them
+    // too, in its timed step, as that is part of the same steps.
+    private readonly List<(Body Body, nkast.Aether.Physics2D.Common.Vector2 Position, float Rotation)> placed = new();
+
+    /// <summary>
+    /// Gives every moving body its original's place and speed (the bench's bookkeeping, not timed), and notes the fixed
+    /// bodies the match moved, for <see cref="Step"/> to move. False when the bodies no longer match.
+    /// </summary>
     public bool Mirror(World source)
     {
         if (source.BodyList.Count != world.BodyList.Count) return false;
+        placed.Clear();
         for (var i = 0; i < source.BodyList.Count; i++)
         {
             var from = source.BodyList[i];
             var to = world.BodyList[i];
             if (from.BodyType != to.BodyType || from.FixtureList.Count != to.FixtureList.Count) return false;
             if (to.Enabled != from.Enabled) to.Enabled = from.Enabled;
-            if (from.BodyType == BodyType.Static) continue;
-            if (to.Position != from.Position || to.Rotation != from.Rotation) to.SetTransform(from.Position, from.Rotation);
+            var moved = to.Position != from.Position || to.Rotation != from.Rotation;
+            if (from.BodyType == BodyType.Static)
+            {
+                if (moved) placed.Add((to, from.Position, from.Rotation));
+                continue;
+            }
+            if (moved) to.SetTransform(from.Position, from.Rotation);
             to.LinearVelocity = from.LinearVelocity;
             to.AngularVelocity = from.AngularVelocity;
             to.Awake = from.Awake;
@@ -190,5 +207,11 @@ internal sealed class BareWorld
         return true;
     }
 
-    public void Step() => world.Step(0.02f, ref iterations);
+    /// <summary>One step, after moving the fixed bodies the match moved.</summary>
+    public void Step()
+    {
+        foreach (var (body, position, rotation) in placed) body.SetTransform(position, rotation);
+        placed.Clear();
+        world.Step(0.02f, ref iterations);
+    }
 }

@@ -46,6 +46,7 @@ public sealed class SteppedLoad : IAsyncDisposable
             {
                 var launch = new NodeLaunch(nodeCpus?[i], cluster, i == 0 ? primary : ServerProcess.FreePort(), i == 0 ? null : primary);
                 nodes.Add(await ServerProcess.StartAsync(options.Floor, launch));
+                Console.WriteLine($"  {(options.Floor ? "the floor relay" : "node " + (i + 1))} at {nodes[^1].Address}{(launch.Cpus is { } cpus ? " on cores " + cpus : "")}");
             }
         }
         catch

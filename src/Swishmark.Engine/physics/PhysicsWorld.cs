@@ -37,7 +37,11 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody2D> pendingBodies = new();
     private readonly List<Collider> triggers = new();
     private readonly List<Collider> probes = new();
-    private readonly List<Collider> liveAreas = new();
+    // The areas shown this step, in a plain array of a struct: storing a collider in it needs no check of its type.
+    private LiveArea[] liveAreas = new LiveArea[8];
+    private int liveCount;
+
+    private readonly record struct LiveArea(Collider Area);
 
     // Slack on the quick box test around a probe's path, far above rounding, so it never rules out a real touch.
     private const float ReachMargin = 0.01f;
@@ -181,6 +185,9 @@ public sealed class PhysicsWorld
         iterations.PositionIterations = Settings.PositionIterations;
         iterations.TOIVelocityIterations = Settings.VelocityIterations;
         iterations.TOIPositionIterations = 20;
+        // A body with its own gravity scale is pushed by a force each step: the engine clears it after the step,
+        // or the pushes would add up from step to step.
+        iterations.AutoClearForces = true;
         if (CountEngineAllocations)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -196,11 +203,10 @@ public sealed class PhysicsWorld
         foreach (var rec in records)
         {
             if (rec.Rigidbody is not { Kind: BodyKind.Dynamic } || !rec.Body.Enabled) continue;
-            var obj = rec.Obj;
+            var transform = rec.Obj.Transform;
             var p = rec.Body.Position;
-            obj.Transform.Position = new Vector3(p.X, p.Y, obj.Transform.Position.Z);
-            obj.Transform.Rotation = rec.Body.Rotation * 180f / MathF.PI;
-            rec.SyncedVersion = obj.Transform.Version;
+            transform.Place(new Vector3(p.X, p.Y, transform.Position.Z), rec.Body.Rotation * 180f / MathF.PI);
+            rec.SyncedVersion = transform.Version;
         }
 
         TestTriggerAreas();
@@ -219,7 +225,7 @@ public sealed class PhysicsWorld
                 rec.Body.BodyType = rb.Kind == BodyKind.Dynamic ? BodyType.Dynamic : BodyType.Kinematic;
                 rec.Body.IsBullet = rb.Kind == BodyKind.Dynamic;
                 foreach (var c in rb.GameObject.Components)
-                    if (c is Collider col && !probes.Contains(col)) probes.Add(col);
+                    if (c is Collider col && !probes.Contains(col)) AddProbe(col, rb);
             }
             pendingBodies.Clear();
         }
@@ -248,9 +254,16 @@ public sealed class PhysicsWorld
                 rec.Solids.Add(c);
                 if (rec.Rigidbody is { } rb) rec.Body.Mass = rb.Mass;
             }
-            if (c.GameObject.GetComponent<Rigidbody2D>() is not null && !probes.Contains(c)) probes.Add(c);
+            if (c.GameObject.GetComponent<Rigidbody2D>() is { } body && !probes.Contains(c)) AddProbe(c, body);
         }
         pendingColliders.Clear();
+    }
+
+    /// <summary>A collider of an object with a rigid body: tested against the trigger areas along its body's path.</summary>
+    private void AddProbe(Collider collider, Rigidbody2D body)
+    {
+        collider.ProbeBody = body;
+        probes.Add(collider);
     }
 
     private BodyRecord RecordFor(GameObject obj, Rigidbody2D? rb)
@@ -292,15 +305,17 @@ public sealed class PhysicsWorld
     {
         if (triggers.Count == 0 || probes.Count == 0) return;
         // Areas that are hidden or gone touch nothing; the live ones are placed once for the whole test.
-        liveAreas.Clear();
-        foreach (var area in triggers)
+        liveCount = 0;
+        if (liveAreas.Length < triggers.Count) liveAreas = new LiveArea[Math.Max(triggers.Count, liveAreas.Length * 2)];
+        for (var i = 0; i < triggers.Count; i++)
         {
-            if (area.IsAlive && area.GameObject.ActiveInHierarchy)
+            var area = triggers[i];
+            if (area.GameObject is { IsAlive: true, ActiveInHierarchy: true })
             {
                 area.PlaceForStep();
-                liveAreas.Add(area);
+                liveAreas[liveCount++] = new LiveArea(area);
             }
-            else
+            else if (area.TouchingProbes.Count > 0)
             {
                 area.TouchingProbes.Clear();
             }
@@ -309,11 +324,11 @@ public sealed class PhysicsWorld
         {
             if (!probe.IsAlive || !probe.GameObject.ActiveInHierarchy)
             {
-                foreach (var area in liveAreas) area.TouchingProbes.Remove(probe);
+                for (var i = 0; i < liveCount; i++) Forget(liveAreas[i].Area.TouchingProbes, probe);
                 continue;
             }
             probe.PlaceForStep();
-            var rb = probe.GameObject.GetComponent<Rigidbody2D>();
+            var rb = probe.ProbeBody;
             var circle = probe as CircleCollider2D;
             var box = probe as BoxCollider2D;
             Vector2 to = default, from = default;
@@ -333,15 +348,17 @@ public sealed class PhysicsWorld
                 reachMin = probe.PlacedMin - new Vector2(ReachMargin);
                 reachMax = probe.PlacedMax + new Vector2(ReachMargin);
             }
-            foreach (var area in liveAreas)
+            for (var i = 0; i < liveCount; i++)
             {
+                var area = liveAreas[i].Area;
                 if (ReferenceEquals(area.GameObject, probe.GameObject)) continue;
                 bool now, passed;
                 if (reachMax.X < area.PlacedMin.X || area.PlacedMax.X < reachMin.X || reachMax.Y < area.PlacedMin.Y || area.PlacedMax.Y < reachMin.Y)
                 {
-                    // Nowhere near: the exact tests below could not find a touch either.
+                    // Nowhere near: the exact tests below could not find a touch either, so it touches no longer.
                     if (circle is null && box is null) continue;
-                    now = passed = false;
+                    if (area.TouchingProbes.Count > 0) Forget(area.TouchingProbes, probe);
+                    continue;
                 }
                 else if (circle is not null)
                 {
@@ -359,16 +376,30 @@ public sealed class PhysicsWorld
                 else continue;
 
                 var touching = area.TouchingProbes;
-                var was = touching.Contains(probe);
+                var was = IndexOf(touching, probe) >= 0;
                 if (passed && !was)
                 {
                     contacts.Add((probe, area, null));
                     contacts.Add((area, probe, null));
                 }
                 if (now) { if (!was) touching.Add(probe); }
-                else if (was) touching.Remove(probe);
+                else if (was) Forget(touching, probe);
             }
         }
+    }
+
+    // The touching lists hold a few colliders at most: looked through by reference, without an equality call each.
+    private static int IndexOf(List<Collider> list, Collider item)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) return i;
+        return -1;
+    }
+
+    private static void Forget(List<Collider> list, Collider item)
+    {
+        var at = IndexOf(list, item);
+        if (at >= 0) list.RemoveAt(at);
     }
 
     private void DispatchContacts()
