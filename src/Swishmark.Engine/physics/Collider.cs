@@ -65,11 +65,16 @@ public abstract class Collider : Component
     private protected void ShapeChanged() => shapeStamp++;
 
     /// <summary>Works out the world shape the step's trigger test uses, unless nothing it depends on changed.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void PlaceForStep()
+    {
+        if (Transform.Version != placedVersion || GameObject.HierarchyStamp != placedHierarchy || shapeStamp != placedShape) PlaceNow();
+    }
+
+    private void PlaceNow()
     {
         var version = Transform.Version;
         var hierarchy = GameObject.HierarchyStamp;
-        if (version == placedVersion && hierarchy == placedHierarchy && shapeStamp == placedShape) return;
         Place();
         placedVersion = version;
         placedHierarchy = hierarchy;

@@ -37,11 +37,12 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody2D> pendingBodies = new();
     private readonly List<Collider> triggers = new();
     private readonly List<Collider> probes = new();
-    // The areas shown this step, in a plain array of a struct: storing a collider in it needs no check of its type.
+    // The areas shown this step (their places in the list of areas) with their boxes, side by side in a plain array:
+    // the quick test against each reads from here, and filling it stores no reference the collector must note.
     private LiveArea[] liveAreas = new LiveArea[8];
     private int liveCount;
 
-    private readonly record struct LiveArea(Collider Area);
+    private readonly record struct LiveArea(int Index, Vector2 Min, Vector2 Max);
 
     // Slack on the quick box test around a probe's path, far above rounding, so it never rules out a real touch.
     private const float ReachMargin = 0.01f;
@@ -141,10 +142,13 @@ public sealed class PhysicsWorld
     /// <summary>One fixed step followed by its contact reports.</summary>
     public void Step()
     {
-        AttachPending();
+        // The rare work of a step (new colliders and bodies, contacts to report) is in methods of its own, called only
+        // when there is some: a method's set-up is paid on every call, even one that returns at once.
+        if (pendingBodies.Count > 0 || pendingColliders.Count > 0) AttachPending();
         world.Gravity = ToAether(Settings.Gravity);
-        foreach (var rec in records)
+        for (var i = 0; i < records.Count; i++)
         {
+            var rec = records[i];
             var obj = rec.Obj;
             var active = obj.IsAlive && obj.ActiveInHierarchy;
             if (rec.Body.Enabled != active) rec.Body.Enabled = active;
@@ -200,8 +204,9 @@ public sealed class PhysicsWorld
         }
         StepCount++;
 
-        foreach (var rec in records)
+        for (var i = 0; i < records.Count; i++)
         {
+            var rec = records[i];
             if (rec.Rigidbody is not { Kind: BodyKind.Dynamic } || !rec.Body.Enabled) continue;
             var transform = rec.Obj.Transform;
             var p = rec.Body.Position;
@@ -210,7 +215,7 @@ public sealed class PhysicsWorld
         }
 
         TestTriggerAreas();
-        DispatchContacts();
+        if (contacts.Count > 0) DispatchContacts();
     }
 
     private void AttachPending()
@@ -313,18 +318,19 @@ public sealed class PhysicsWorld
             if (area.GameObject is { IsAlive: true, ActiveInHierarchy: true })
             {
                 area.PlaceForStep();
-                liveAreas[liveCount++] = new LiveArea(area);
+                liveAreas[liveCount++] = new LiveArea(i, area.PlacedMin, area.PlacedMax);
             }
             else if (area.TouchingProbes.Count > 0)
             {
                 area.TouchingProbes.Clear();
             }
         }
-        foreach (var probe in probes)
+        for (var p = 0; p < probes.Count; p++)
         {
+            var probe = probes[p];
             if (!probe.IsAlive || !probe.GameObject.ActiveInHierarchy)
             {
-                for (var i = 0; i < liveCount; i++) Forget(liveAreas[i].Area.TouchingProbes, probe);
+                for (var i = 0; i < liveCount; i++) Forget(triggers[liveAreas[i].Index].TouchingProbes, probe);
                 continue;
             }
             probe.PlaceForStep();
@@ -348,19 +354,22 @@ public sealed class PhysicsWorld
                 reachMin = probe.PlacedMin - new Vector2(ReachMargin);
                 reachMax = probe.PlacedMax + new Vector2(ReachMargin);
             }
+            var probeObj = probe.GameObject;
             for (var i = 0; i < liveCount; i++)
             {
-                var area = liveAreas[i].Area;
-                if (ReferenceEquals(area.GameObject, probe.GameObject)) continue;
+                ref readonly var live = ref liveAreas[i];
+                var area = triggers[live.Index];
                 bool now, passed;
-                if (reachMax.X < area.PlacedMin.X || area.PlacedMax.X < reachMin.X || reachMax.Y < area.PlacedMin.Y || area.PlacedMax.Y < reachMin.Y)
+                if (reachMax.X < live.Min.X || live.Max.X < reachMin.X || reachMax.Y < live.Min.Y || live.Max.Y < reachMin.Y)
                 {
-                    // Nowhere near: the exact tests below could not find a touch either, so it touches no longer.
+                    // Nowhere near: the exact tests below could not find a touch either, so it touches no longer
+                    // (an area of the probe's own object never lists it).
                     if (circle is null && box is null) continue;
                     if (area.TouchingProbes.Count > 0) Forget(area.TouchingProbes, probe);
                     continue;
                 }
-                else if (circle is not null)
+                if (ReferenceEquals(area.GameObject, probeObj)) continue;
+                if (circle is not null)
                 {
                     now = area.PlacedOverlapsCircle(to, radius);
                     passed = now || area.PlacedSweptCircleHits(from, to, radius);
@@ -404,7 +413,6 @@ public sealed class PhysicsWorld
 
     private void DispatchContacts()
     {
-        if (contacts.Count == 0) return;
         dispatching.Clear();
         dispatching.AddRange(contacts);
         contacts.Clear();

@@ -46,6 +46,11 @@ public sealed class RoutineRunner(GameClock clock)
     /// <summary>Resumes the routines whose waits are over; called once per frame after the frame calls.</summary>
     public void ResumeDue(Func<object?, bool> ownerCanRun)
     {
+        if (active.Count > 0) Resume(ownerCanRun);
+    }
+
+    private void Resume(Func<object?, bool> ownerCanRun)
+    {
         resuming.Clear();
         resuming.AddRange(active);
         active.Clear();
@@ -64,6 +69,11 @@ public sealed class RoutineRunner(GameClock clock)
 
     /// <summary>Resumes the routines waiting for the end of the frame; called after drawing state is final.</summary>
     public void ResumeEndOfFrame(Func<object?, bool> ownerCanRun)
+    {
+        if (endOfFrame.Count > 0) ResumeAtEndOfFrame(ownerCanRun);
+    }
+
+    private void ResumeAtEndOfFrame(Func<object?, bool> ownerCanRun)
     {
         resuming.Clear();
         resuming.AddRange(endOfFrame);
