@@ -43,6 +43,24 @@ public sealed class RequestCheckTests
     }
 
     [Theory]
+    // region, player name
+    [InlineData("abcdefgh", "Ada", Accepted)]          // 8 letters, 3 characters
+    [InlineData("xyz", "Sixteen chars ok", Accepted)]
+    [InlineData("eu", null, Accepted)]                 // no name: the server gives none
+    [InlineData("abcdefghi", "Ada", RoomErrors.InvalidRequest)]
+    [InlineData(null, "Ada", RoomErrors.InvalidRequest)]
+    [InlineData("e-u", "Ada", RoomErrors.InvalidRequest)]
+    [InlineData("eu", "Al", RoomErrors.InvalidRequest)]
+    [InlineData("eu", "Seventeen chars o", RoomErrors.InvalidRequest)]
+    [InlineData("eu", "<b>bold</b>", RoomErrors.InvalidRequest)]
+    [InlineData("eu", "Ada/../Lee", RoomErrors.InvalidRequest)]
+    [InlineData("eu", "-dash", RoomErrors.InvalidRequest)]
+    [InlineData("eu", "dash-", RoomErrors.InvalidRequest)]
+    [InlineData("eu", "two  spaces", RoomErrors.InvalidRequest)]
+    public void A_region_is_up_to_8_lower_case_letters_and_a_name_follows_the_games_own_rules(string? region, string? playerName, int code) =>
+        Assert.Equal(code, Code(checks.Hello(new HelloRequest(RoomProtocol.Version, region!, "p1", playerName))));
+
+    [Theory]
     [InlineData("AB123", Accepted)]
     [InlineData("Quick match 1.2_x-y", Accepted)]
     [InlineData("0123456789012345678901234567890A", Accepted)] // 32
