@@ -260,7 +260,7 @@ public sealed class ShopTests : ShopTest
             Assert.Equal(Shop.currentBallColor, Button($"Flexible Ball {flexible}").NormalColor);
             Assert.Equal(Shop.currentStaticBallColor, Button($"Aimed Ball {aimed}").NormalColor);
             Assert.Equal([$"Skin {skin} In Use"], Enumerable.Range(0, 19).Select(i => $"Skin {i} In Use").Where(Marked));
-            Assert.Same(Scene.Find($"Court {court}"), Scene.Find("Court Mark")!.Parent);
+            Assert.Same(Scene.Find("Court Mark"), Scene.Find($"Court {court}")!.Children.Last()); // drawn over the court's picture
         }
 
         Buy("Shop Balls Tab", "Flexible Ball 2", "Ball");
