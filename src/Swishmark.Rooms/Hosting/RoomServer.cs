@@ -173,6 +173,7 @@ public sealed class RoomServer : IAsyncDisposable
             var primary = cluster.PrimarySiloPort == 0 ? null : new IPEndPoint(advertised, cluster.PrimarySiloPort);
             silo.UseLocalhostClustering(cluster.SiloPort, gatewayPort: 0, primary, cluster.ServiceId, cluster.ClusterId);
         }
+        silo.AddRoomStorage(cluster);
     }
 
     private static bool IsRedis(RoomServerSettings.ClusterSection cluster) => cluster.Mode.Equals("redis", StringComparison.OrdinalIgnoreCase);

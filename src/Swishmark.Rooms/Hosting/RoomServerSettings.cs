@@ -51,6 +51,11 @@ public sealed class RoomServerSettings
         /// long a node can go on with a stale view of the cluster (a join it was not told of, say).
         /// </summary>
         public double TableRefreshSeconds { get; set; } = 60;
+        /// <summary>
+        /// In Redis mode, how long a stored room outlives its last write. Rooms write theirs at every change and
+        /// again every half of this, so only a room whose node was lost and that nobody took up is let go.
+        /// </summary>
+        public double RoomStateExpiryMinutes { get; set; } = 60;
     }
 
     public sealed class LimitSection
@@ -175,6 +180,9 @@ public sealed class RoomServerSettings
                          + "and Limits:MaxFailedJoinBackOffSeconds not below Limits:FailedJoinBackOffSeconds.");
         if (Cluster.TableRefreshSeconds <= 0)
             problems.Add("Cluster:TableRefreshSeconds must be above 0.");
+        if (!(Cluster.RoomStateExpiryMinutes * 60_000 >= 2.0 * Limits.MaxPlayerTtlMs))
+            problems.Add($"Cluster:RoomStateExpiryMinutes must be at least twice Limits:MaxPlayerTtlMs ({2.0 * Limits.MaxPlayerTtlMs / 60_000:0.##} minutes), "
+                         + "so a stored room lasts as long as its players may take to come back.");
         if (Cluster.ProbeSeconds <= 0 || Cluster.MissedProbesLimit < 1)
             problems.Add("Cluster:ProbeSeconds must be above 0 and Cluster:MissedProbesLimit at least 1.");
         if (Game.Templates.Count == 0) problems.Add("Game:Templates is empty: no object could be created online.");

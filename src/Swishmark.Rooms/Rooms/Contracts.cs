@@ -16,6 +16,9 @@ public interface INodeMailbox : IGrainObserver
 
     /// <summary>The member of this connection rejoined the room on another connection: this one is no longer in it.</summary>
     [OneWay] Task Replaced(string connectionId, string roomKey);
+
+    /// <summary>Whether this node still has the connection and it sits in that room (asked by a room taken up from the store).</summary>
+    Task<bool> Seats(string connectionId, string roomKey);
 }
 
 [GenerateSerializer]

@@ -11,6 +11,12 @@ namespace Swishmark.Rooms.Rooms;
 /// clock. Placed on the node of its first caller, so a room of two players on one node stays local.
 /// Watches the nodes of its members on other nodes: a member whose node the cluster has lost becomes
 /// inactive, as if it had dropped, so it can rejoin through another node within its time-to-live.
+/// <para>
+/// The room is stored (<see cref="RoomStore"/>) whenever its members, places, scene or history change, never
+/// for a move or a call that is not kept. When the node holding it is lost or restarts, the next call takes
+/// the room up from the store wherever it lands: members whose node went with it are let go as players who
+/// dropped, and rejoin within their time-to-live.
+/// </para>
 /// </summary>
 [KeepAlive, PreferLocalPlacement]
 public sealed class RoomGrain(
@@ -20,23 +26,33 @@ public sealed class RoomGrain(
     RoomShelter shelter,
     IClusterMembershipService membership,
     ILocalSiloDetails localSilo,
+    [FromKeyedServices(RoomStorage.Name)] Orleans.Storage.IGrainStorage storage,
     ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
     private Room? room;
     private string? creatorAddress;
     private IGrainTimer? timer;
     private IGrainTimer? nodeWatch;
+    private IGrainTimer? storeRefresh;
+    private RoomStore? store;
 
-    public Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options, string clientAddress) =>
-        Task.FromResult(Open(options, clientAddress) ?? Enter(member, userId, null));
+    private RoomStore Store => store ??= new RoomStore(storage, this.GetGrainId(), logger);
 
-    public Task<MatchSeats> CreateMatch(MatchPlayer creator, MatchPlayer joiner, RoomOptions options, string clientAddress)
+    public async Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options, string clientAddress)
     {
-        if (Open(options, clientAddress) is { } refused) return Task.FromResult(new MatchSeats(refused, refused));
+        var result = Open(options, clientAddress) ?? Enter(member, userId, null);
+        if (result.Room is not null) await Save();
+        return result;
+    }
+
+    public async Task<MatchSeats> CreateMatch(MatchPlayer creator, MatchPlayer joiner, RoomOptions options, string clientAddress)
+    {
+        if (Open(options, clientAddress) is { } refused) return new MatchSeats(refused, refused);
         var first = Enter(creator.Member, creator.UserId, null);
         var second = Enter(joiner.Member, joiner.UserId, null);
         room!.CloseToNewcomers();
-        return Task.FromResult(new MatchSeats(first, second));
+        await Save();
+        return new MatchSeats(first, second);
     }
 
     /// <summary>Makes the room, counted against the creator's address; the refusal when it cannot be made.</summary>
@@ -52,28 +68,29 @@ public sealed class RoomGrain(
         }
         creatorAddress = clientAddress;
         var (region, name) = SplitKey();
-        var limits = settings.Value.Limits;
-        room = new Room(name, region, options, new RoomLimits(limits.MaxObjectsPerPlayer, limits.MaxKeptEventsPerRoom, limits.MaxSceneIndex,
-            limits.MaxKeptBytesPerRoom, limits.ReservedCallArgumentBytes, settings.Value.Game.Methods.Count));
+        room = new Room(name, region, options, Limits());
+        KeepStored();
         logger.LogDebug("Room {Room} created", this.GetPrimaryKeyString());
         return null;
     }
 
-    public Task<JoinResult> Join(MemberAddress member, string userId, string? rejoinToken)
+    public async Task<JoinResult> Join(MemberAddress member, string userId, string? rejoinToken)
     {
         if (room is null)
         {
             // Someone typed a name that is not a room, or the room's node was lost: do not keep an empty activation around.
             DeactivateOnIdle();
-            return Task.FromResult(JoinResult.Failed(RoomErrors.RoomNotFound, RoomErrors.RoomNotFoundMessage));
+            return JoinResult.Failed(RoomErrors.RoomNotFound, RoomErrors.RoomNotFoundMessage);
         }
-        return Task.FromResult(Enter(member, userId, rejoinToken));
+        var result = Enter(member, userId, rejoinToken);
+        if (result.Room is not null) await Save();
+        return result;
     }
 
     private JoinResult Enter(MemberAddress address, string userId, string? rejoinToken)
     {
         var room = this.room!;
-        var (outcome, member, replaced) = room.Join(userId, address, rejoinToken);
+        var (outcome, member, replaced, token) = room.Join(userId, address, rejoinToken);
         switch (outcome)
         {
             case JoinOutcome.Full:
@@ -92,10 +109,10 @@ public sealed class RoomGrain(
         SharePeers(others);
         Reschedule();
         WatchNodes();
-        return new JoinResult(0, "", room.SnapshotFor(member), others.Select(m => m.Address!).ToArray());
+        return new JoinResult(0, "", room.SnapshotFor(member, token), others.Select(m => m.Address!).ToArray());
     }
 
-    public Task Leave(string connectionId)
+    public async Task Leave(string connectionId)
     {
         var member = room?.Deactivate(connectionId, clock.GetUtcNow());
         if (member is not null)
@@ -105,8 +122,8 @@ public sealed class RoomGrain(
             SharePeers(others);
             Reschedule();
             CountIfEmpty();
+            await Save();
         }
-        return Task.CompletedTask;
     }
 
     /// <summary>Tells the census when nobody is in the room, so it may give way to its address's new rooms.</summary>
@@ -115,42 +132,45 @@ public sealed class RoomGrain(
         if (room is { ActivePlayerCount: 0 } && creatorAddress is not null) census.Emptied(creatorAddress, this.GetPrimaryKeyString());
     }
 
-    public Task GiveWay()
+    public async Task GiveWay()
     {
-        if (room is null || room.ActivePlayerCount > 0) return Task.CompletedTask; // someone came back meanwhile
+        if (room is null || room.ActivePlayerCount > 0) return; // someone came back meanwhile
         logger.LogDebug("Room {Room} gives way to a new room of its address", this.GetPrimaryKeyString());
-        EndRoom();
+        await EndRoom();
         DeactivateOnIdle();
-        return Task.CompletedTask;
     }
 
     public Task<OperationReply> LoadScene(string connectionId, int sceneIndex) =>
-        Task.FromResult(AsMember(connectionId, member =>
+        AsMember(connectionId, stores: true, member =>
         {
             var reply = room!.LoadScene(member, sceneIndex);
             if (reply.Succeeded) Send(room.ActiveOthers(member), new SceneLoadEvent(sceneIndex));
             return reply;
-        }));
+        });
 
     public Task<OperationReply> Instantiate(string connectionId, NetworkObjectInfo obj) =>
-        Task.FromResult(AsMember(connectionId, member =>
+        AsMember(connectionId, stores: true, member =>
         {
             var reply = room!.Instantiate(member, obj);
             if (reply.Succeeded) Send(room.ActiveOthers(member), new ObjectCreatedEvent(obj with { Owner = member.Actor }));
             return reply;
-        }));
+        });
 
+    // Only a kept call changes the room (its history): the others are passed on and forgotten.
     public Task<OperationReply> Call(string connectionId, int viewId, string method, string arguments, bool keep) =>
-        Task.FromResult(AsMember(connectionId, member =>
+        AsMember(connectionId, stores: keep, member =>
         {
             var call = new RemoteCallEvent(member.Actor, viewId, method, arguments);
             var reply = room!.Call(member, call, keep);
             if (reply.Succeeded) Send(room.ActiveOthers(member), call);
             return reply;
-        }));
+        });
 
-    /// <summary>Runs an operation for an active member of this room; anyone else is refused, and a room that is gone says so.</summary>
-    private OperationReply AsMember(string connectionId, Func<Member, OperationReply> operation)
+    /// <summary>
+    /// Runs an operation for an active member of this room; anyone else is refused, and a room that is gone says
+    /// so. An operation that <paramref name="stores"/> and succeeds is stored before it is answered.
+    /// </summary>
+    private async Task<OperationReply> AsMember(string connectionId, bool stores, Func<Member, OperationReply> operation)
     {
         if (room is null)
         {
@@ -158,9 +178,10 @@ public sealed class RoomGrain(
             return RoomErrors.Reply(RoomErrors.RoomNotFound, RoomErrors.RoomNotFoundMessage);
         }
         var member = room.ActiveMember(connectionId);
-        return member is null
-            ? RoomErrors.Reply(RoomErrors.NotInRoom, "You are not an active member of this room.")
-            : operation(member);
+        if (member is null) return RoomErrors.Reply(RoomErrors.NotInRoom, "You are not an active member of this room.");
+        var reply = operation(member);
+        if (stores && reply.Succeeded) await Save();
+        return reply;
     }
 
     private static void Send(IEnumerable<Member> recipients, RoomEvent roomEvent)
@@ -194,50 +215,58 @@ public sealed class RoomGrain(
     /// Members whose node is dead become inactive. Their partners hear "player left" from their own nodes,
     /// which watch the cluster too (see NodeWatch), so nothing is sent from here.
     /// </summary>
-    private Task CheckNodes()
+    private async Task CheckNodes()
     {
-        if (room is null) return Task.CompletedTask;
+        if (room is null) return;
         var snapshot = membership.CurrentSnapshot;
         var lost = room.DeactivateLost(a => a.Silo is { } s && snapshot.GetSiloStatus(s) == SiloStatus.Dead, clock.GetUtcNow());
+        if (!HasRemoteMembers)
+        {
+            nodeWatch?.Dispose();
+            nodeWatch = null;
+        }
         if (lost.Count > 0)
         {
             logger.LogInformation("Room {Room}: {Count} member(s) lost with their node", this.GetPrimaryKeyString(), lost.Count);
             SharePeers(room.ActiveMembers.ToList());
             Reschedule();
             CountIfEmpty();
+            await Save();
         }
-        if (!HasRemoteMembers)
-        {
-            nodeWatch?.Dispose();
-            nodeWatch = null;
-        }
-        return Task.CompletedTask;
     }
 
     // ---- time-to-live ----
 
     private void Reschedule() => this.Reschedule(ref timer, room?.NextDeadline, clock, OnDeadline);
 
-    private Task OnDeadline()
+    private async Task OnDeadline()
     {
-        if (room is null) return Task.CompletedTask;
+        if (room is null) return;
         var (removed, roomOver) = room.Expire(clock.GetUtcNow());
         if (roomOver)
         {
             logger.LogDebug("Room {Room} removed after standing empty", this.GetPrimaryKeyString());
-            EndRoom();
+            await EndRoom();
             DeactivateOnIdle();
-            return Task.CompletedTask;
+            return;
         }
         foreach (var member in removed)
             Send(room.ActiveMembers, new PlayerLeftEvent(member.Info with { IsInactive = false }, room.ActivePlayerCount));
         Reschedule();
-        return Task.CompletedTask;
+        if (removed.Count > 0) await Save();
     }
 
-    private void EndRoom()
+    /// <summary>The room is over: it stops counting here, and its stored state goes.</summary>
+    private async Task EndRoom()
     {
         if (room is null) return;
+        Release();
+        await Store.ClearAsync();
+    }
+
+    /// <summary>The room leaves this activation (over, or the grain deactivating): its counts and timers go.</summary>
+    private void Release()
+    {
         room = null;
         if (creatorAddress is not null) census.Close(creatorAddress, this.GetPrimaryKeyString());
         creatorAddress = null;
@@ -245,11 +274,13 @@ public sealed class RoomGrain(
         timer = null;
         nodeWatch?.Dispose();
         nodeWatch = null;
+        storeRefresh?.Dispose();
+        storeRefresh = null;
     }
 
     public Task Wake() => Task.CompletedTask;
 
-    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
         if (shelter.Take(this.GetPrimaryKeyString()) is { } sheltered)
         {
@@ -257,8 +288,10 @@ public sealed class RoomGrain(
             logger.LogInformation("Room {Room} carried over to a new activation", this.GetPrimaryKeyString());
             Reschedule();
             WatchNodes();
+            KeepStored();
+            return;
         }
-        return Task.CompletedTask;
+        if (await Store.ReadAsync() is { Room: { } record } stored) await TakeUp(record, stored.CreatorAddress);
     }
 
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
@@ -272,10 +305,87 @@ public sealed class RoomGrain(
         }
         else if (room is not null)
         {
-            logger.LogWarning("Room {Room} ends with members still in it: {Reason}", this.GetPrimaryKeyString(), reason);
+            // The node is stopping: the stored room is left for the node that takes it up at its next call.
+            logger.LogInformation("Room {Room} leaves this node with members still in it ({Reason}); its stored state stays", this.GetPrimaryKeyString(), reason);
         }
-        EndRoom(); // the node is stopping or the room is over: either way it no longer counts
+        Release(); // either way it no longer counts here
         return Task.CompletedTask;
+    }
+
+    // ---- the stored room ----
+
+    private RoomLimits Limits()
+    {
+        var limits = settings.Value.Limits;
+        return new RoomLimits(limits.MaxObjectsPerPlayer, limits.MaxKeptEventsPerRoom, limits.MaxSceneIndex,
+            limits.MaxKeptBytesPerRoom, limits.ReservedCallArgumentBytes, settings.Value.Game.Methods.Count);
+    }
+
+    private Task Save() =>
+        room is null ? Task.CompletedTask : Store.WriteAsync(new StoredRoom { Room = room.ToRecord(), CreatorAddress = creatorAddress });
+
+    /// <summary>
+    /// Where the store forgets what is not written again for a while (Redis), the room writes itself again
+    /// twice as often, so only a room nobody took up after its node was lost is forgotten.
+    /// </summary>
+    private void KeepStored()
+    {
+        if (storeRefresh is not null || RoomStorage.Expiry(settings.Value.Cluster) is not { } expiry) return;
+        storeRefresh = this.RegisterGrainTimer(Save, new GrainTimerCreationOptions(expiry / 2, expiry / 2));
+    }
+
+    /// <summary>
+    /// Takes up a room from the store, where the node that held it left it. Its members connected through nodes
+    /// that are gone become inactive, as if they had dropped, and keep their places for their time-to-live; so
+    /// do members whose node is there but whose connection is no longer in the room (it ended while the room
+    /// was away, and its leaving never arrived).
+    /// </summary>
+    private async Task TakeUp(RoomRecord record, string? creator)
+    {
+        var key = this.GetPrimaryKeyString();
+        room = Room.Restore(record, Limits());
+        creatorAddress = creator;
+        if (creatorAddress is not null) census.Adopt(creatorAddress, key);
+        var now = clock.GetUtcNow();
+        var snapshot = membership.CurrentSnapshot;
+        bool NodeGone(MemberAddress a) => a.Silo is not { } s || snapshot.GetSiloStatus(s) != SiloStatus.Active;
+        var onLiveNodes = room.ActiveMembers.Where(m => !NodeGone(m.Address!)).ToList();
+        var seated = await Task.WhenAll(onLiveNodes.Select(m => StillSeated(m.Address!, key)));
+        var unanswered = onLiveNodes.Where((_, i) => seated[i] is null).Select(m => m.Address!).ToHashSet();
+        var left = onLiveNodes.Where((_, i) => seated[i] == false).Select(m => m.Address!.ConnectionId).ToList();
+        var lost = room.DeactivateLost(a => NodeGone(a) || unanswered.Contains(a), now).Count;
+        foreach (var connection in left) room.Deactivate(connection, now);
+        logger.LogInformation("Room {Room} taken up from the store; {Lost} member(s) lost with their node, {Active} still in it",
+            key, lost, room.ActivePlayerCount);
+        var (removed, roomOver) = room.Expire(now);
+        if (roomOver)
+        {
+            await EndRoom();
+            DeactivateOnIdle();
+            return;
+        }
+        foreach (var member in removed)
+            Send(room.ActiveMembers, new PlayerLeftEvent(member.Info with { IsInactive = false }, room.ActivePlayerCount));
+        SharePeers(room.ActiveMembers.ToList());
+        Reschedule();
+        WatchNodes();
+        CountIfEmpty();
+        KeepStored();
+        await Save();
+    }
+
+    /// <summary>Whether the member's node still seats its connection in this room; null when the node does not answer.</summary>
+    private async Task<bool?> StillSeated(MemberAddress address, string key)
+    {
+        var cluster = settings.Value.Cluster;
+        try
+        {
+            return await address.Mailbox.Seats(address.ConnectionId, key).WaitAsync(TimeSpan.FromSeconds(cluster.ProbeSeconds * cluster.MissedProbesLimit));
+        }
+        catch (Exception e) when (e is OrleansException or TimeoutException)
+        {
+            return null;
+        }
     }
 
     private (string Region, string Name) SplitKey()
