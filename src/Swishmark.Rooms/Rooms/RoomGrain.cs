@@ -38,21 +38,21 @@ public sealed class RoomGrain(
 
     private RoomStore Store => store ??= new RoomStore(storage, this.GetGrainId(), logger);
 
-    public async Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options, string clientAddress)
+    public Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options, string clientAddress)
     {
         var result = Open(options, clientAddress) ?? Enter(member, userId, null);
-        if (result.Room is not null) await Save();
-        return result;
+        if (result.Room is not null) Save();
+        return Task.FromResult(result);
     }
 
-    public async Task<MatchSeats> CreateMatch(MatchPlayer creator, MatchPlayer joiner, RoomOptions options, string clientAddress)
+    public Task<MatchSeats> CreateMatch(MatchPlayer creator, MatchPlayer joiner, RoomOptions options, string clientAddress)
     {
-        if (Open(options, clientAddress) is { } refused) return new MatchSeats(refused, refused);
+        if (Open(options, clientAddress) is { } refused) return Task.FromResult(new MatchSeats(refused, refused));
         var first = Enter(creator.Member, creator.UserId, null);
         var second = Enter(joiner.Member, joiner.UserId, null);
         room!.CloseToNewcomers();
-        await Save();
-        return new MatchSeats(first, second);
+        Save();
+        return Task.FromResult(new MatchSeats(first, second));
     }
 
     /// <summary>Makes the room, counted against the creator's address; the refusal when it cannot be made.</summary>
@@ -74,17 +74,18 @@ public sealed class RoomGrain(
         return null;
     }
 
-    public async Task<JoinResult> Join(MemberAddress member, string userId, string? rejoinToken)
+    public Task<JoinResult> Join(MemberAddress member, string userId, string? rejoinToken)
     {
         if (room is null)
         {
-            // Someone typed a name that is not a room, or the room's node was lost: do not keep an empty activation around.
+            // Someone typed a name that is not a room, or its node was lost with no store to take it up from:
+            // do not keep an empty activation around.
             DeactivateOnIdle();
-            return JoinResult.Failed(RoomErrors.RoomNotFound, RoomErrors.RoomNotFoundMessage);
+            return Task.FromResult(JoinResult.Failed(RoomErrors.RoomNotFound, RoomErrors.RoomNotFoundMessage));
         }
         var result = Enter(member, userId, rejoinToken);
-        if (result.Room is not null) await Save();
-        return result;
+        if (result.Room is not null) Save();
+        return Task.FromResult(result);
     }
 
     private JoinResult Enter(MemberAddress address, string userId, string? rejoinToken)
@@ -112,7 +113,7 @@ public sealed class RoomGrain(
         return new JoinResult(0, "", room.SnapshotFor(member, token), others.Select(m => m.Address!).ToArray());
     }
 
-    public async Task Leave(string connectionId)
+    public Task Leave(string connectionId)
     {
         var member = room?.Deactivate(connectionId, clock.GetUtcNow());
         if (member is not null)
@@ -122,8 +123,9 @@ public sealed class RoomGrain(
             SharePeers(others);
             Reschedule();
             CountIfEmpty();
-            await Save();
+            Save();
         }
+        return Task.CompletedTask;
     }
 
     /// <summary>Tells the census when nobody is in the room, so it may give way to its address's new rooms.</summary>
@@ -132,12 +134,13 @@ public sealed class RoomGrain(
         if (room is { ActivePlayerCount: 0 } && creatorAddress is not null) census.Emptied(creatorAddress, this.GetPrimaryKeyString());
     }
 
-    public async Task GiveWay()
+    public Task GiveWay()
     {
-        if (room is null || room.ActivePlayerCount > 0) return; // someone came back meanwhile
+        if (room is null || room.ActivePlayerCount > 0) return Task.CompletedTask; // someone came back meanwhile
         logger.LogDebug("Room {Room} gives way to a new room of its address", this.GetPrimaryKeyString());
-        await EndRoom();
+        EndRoom();
         DeactivateOnIdle();
+        return Task.CompletedTask;
     }
 
     public Task<OperationReply> LoadScene(string connectionId, int sceneIndex) =>
@@ -168,20 +171,20 @@ public sealed class RoomGrain(
 
     /// <summary>
     /// Runs an operation for an active member of this room; anyone else is refused, and a room that is gone says
-    /// so. An operation that <paramref name="stores"/> and succeeds is stored before it is answered.
+    /// so. An operation that <paramref name="stores"/> and succeeds has the room stored.
     /// </summary>
-    private async Task<OperationReply> AsMember(string connectionId, bool stores, Func<Member, OperationReply> operation)
+    private Task<OperationReply> AsMember(string connectionId, bool stores, Func<Member, OperationReply> operation)
     {
         if (room is null)
         {
             DeactivateOnIdle();
-            return RoomErrors.Reply(RoomErrors.RoomNotFound, RoomErrors.RoomNotFoundMessage);
+            return Task.FromResult(RoomErrors.Reply(RoomErrors.RoomNotFound, RoomErrors.RoomNotFoundMessage));
         }
         var member = room.ActiveMember(connectionId);
-        if (member is null) return RoomErrors.Reply(RoomErrors.NotInRoom, "You are not an active member of this room.");
+        if (member is null) return Task.FromResult(RoomErrors.Reply(RoomErrors.NotInRoom, "You are not an active member of this room."));
         var reply = operation(member);
-        if (stores && reply.Succeeded) await Save();
-        return reply;
+        if (stores && reply.Succeeded) Save();
+        return Task.FromResult(reply);
     }
 
     private static void Send(IEnumerable<Member> recipients, RoomEvent roomEvent)
@@ -215,9 +218,9 @@ public sealed class RoomGrain(
     /// Members whose node is dead become inactive. Their partners hear "player left" from their own nodes,
     /// which watch the cluster too (see NodeWatch), so nothing is sent from here.
     /// </summary>
-    private async Task CheckNodes()
+    private Task CheckNodes()
     {
-        if (room is null) return;
+        if (room is null) return Task.CompletedTask;
         var snapshot = membership.CurrentSnapshot;
         var lost = room.DeactivateLost(a => a.Silo is { } s && snapshot.GetSiloStatus(s) == SiloStatus.Dead, clock.GetUtcNow());
         if (!HasRemoteMembers)
@@ -231,37 +234,39 @@ public sealed class RoomGrain(
             SharePeers(room.ActiveMembers.ToList());
             Reschedule();
             CountIfEmpty();
-            await Save();
+            Save();
         }
+        return Task.CompletedTask;
     }
 
     // ---- time-to-live ----
 
     private void Reschedule() => this.Reschedule(ref timer, room?.NextDeadline, clock, OnDeadline);
 
-    private async Task OnDeadline()
+    private Task OnDeadline()
     {
-        if (room is null) return;
+        if (room is null) return Task.CompletedTask;
         var (removed, roomOver) = room.Expire(clock.GetUtcNow());
         if (roomOver)
         {
             logger.LogDebug("Room {Room} removed after standing empty", this.GetPrimaryKeyString());
-            await EndRoom();
+            EndRoom();
             DeactivateOnIdle();
-            return;
+            return Task.CompletedTask;
         }
         foreach (var member in removed)
             Send(room.ActiveMembers, new PlayerLeftEvent(member.Info with { IsInactive = false }, room.ActivePlayerCount));
         Reschedule();
-        if (removed.Count > 0) await Save();
+        if (removed.Count > 0) Save();
+        return Task.CompletedTask;
     }
 
     /// <summary>The room is over: it stops counting here, and its stored state goes.</summary>
-    private async Task EndRoom()
+    private void EndRoom()
     {
         if (room is null) return;
         Release();
-        await Store.ClearAsync();
+        Store.Clear();
     }
 
     /// <summary>The room leaves this activation (over, or the grain deactivating): its counts and timers go.</summary>
@@ -294,7 +299,7 @@ public sealed class RoomGrain(
         if (await Store.ReadAsync() is { Room: { } record } stored) await TakeUp(record, stored.CreatorAddress);
     }
 
-    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
         if (room is not null && reason.ReasonCode == DeactivationReasonCode.DirectoryFailure)
         {
@@ -309,8 +314,18 @@ public sealed class RoomGrain(
             logger.LogInformation("Room {Room} leaves this node with members still in it ({Reason}); its stored state stays", this.GetPrimaryKeyString(), reason);
         }
         Release(); // either way it no longer counts here
-        return Task.CompletedTask;
+        try
+        {
+            // What the store was asked is done before the activation goes, so the node that takes the room up finds it all.
+            await Store.Flushed.WaitAsync(StoreFlushLimit, cancellationToken);
+        }
+        catch (Exception e) when (e is TimeoutException or OperationCanceledException)
+        {
+            logger.LogWarning("Room {Room}: its last change may not be stored ({Reason})", this.GetPrimaryKeyString(), reason);
+        }
     }
+
+    private static readonly TimeSpan StoreFlushLimit = TimeSpan.FromSeconds(5);
 
     // ---- the stored room ----
 
@@ -321,8 +336,10 @@ public sealed class RoomGrain(
             limits.MaxKeptBytesPerRoom, limits.ReservedCallArgumentBytes, settings.Value.Game.Methods.Count);
     }
 
-    private Task Save() =>
-        room is null ? Task.CompletedTask : Store.WriteAsync(new StoredRoom { Room = room.ToRecord(), CreatorAddress = creatorAddress });
+    private void Save()
+    {
+        if (room is not null) Store.Write(new StoredRoom { Room = room.ToRecord(), CreatorAddress = creatorAddress });
+    }
 
     /// <summary>
     /// Where the store forgets what is not written again for a while (Redis), the room writes itself again
@@ -331,7 +348,11 @@ public sealed class RoomGrain(
     private void KeepStored()
     {
         if (storeRefresh is not null || RoomStorage.Expiry(settings.Value.Cluster) is not { } expiry) return;
-        storeRefresh = this.RegisterGrainTimer(Save, new GrainTimerCreationOptions(expiry / 2, expiry / 2));
+        storeRefresh = this.RegisterGrainTimer(() =>
+        {
+            Save();
+            return Task.CompletedTask;
+        }, new GrainTimerCreationOptions(expiry / 2, expiry / 2));
     }
 
     /// <summary>
@@ -360,8 +381,8 @@ public sealed class RoomGrain(
         var (removed, roomOver) = room.Expire(now);
         if (roomOver)
         {
-            await EndRoom();
-            DeactivateOnIdle();
+            // Over while nobody held it: as if it had never been (the request that woke it goes on from there).
+            EndRoom();
             return;
         }
         foreach (var member in removed)
@@ -371,7 +392,7 @@ public sealed class RoomGrain(
         WatchNodes();
         CountIfEmpty();
         KeepStored();
-        await Save();
+        Save();
     }
 
     /// <summary>Whether the member's node still seats its connection in this room; null when the node does not answer.</summary>

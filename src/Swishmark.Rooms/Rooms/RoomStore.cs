@@ -11,14 +11,19 @@ public sealed class StoredRoom
 }
 
 /// <summary>
-/// One room grain's way to its stored room (<see cref="RoomStorage"/>). A store that fails (Redis away or
-/// restarting) never fails the room: that is logged once until it works again, the room goes on from memory,
-/// and its next change is written in full.
+/// One room grain's way to its stored room (<see cref="RoomStorage"/>). Writes go one at a time, behind the
+/// requests that caused them (a request never waits for the store), and a change that comes while one is on
+/// its way is written next, as the room is then: so a slow or absent store (Redis away or restarting) slows
+/// no room and never fails one. A failure is logged once until the store works again; the room goes on from
+/// memory, and its next change is written in full. Used from its grain's turns only, so never from two threads.
 /// </summary>
 public sealed class RoomStore(IGrainStorage storage, GrainId grain, ILogger logger)
 {
     private const string StateName = "room";
     private readonly GrainState<StoredRoom> state = new(new StoredRoom());
+    private StoredRoom? next;
+    private bool clearNext;
+    private Task? draining;
     private bool failing;
 
     /// <summary>The stored room, or null when there is none or the store cannot be read.</summary>
@@ -37,7 +42,50 @@ public sealed class RoomStore(IGrainStorage storage, GrainId grain, ILogger logg
         }
     }
 
-    public async Task WriteAsync(StoredRoom room)
+    /// <summary>Stores the room as it is now, after what is on its way.</summary>
+    public void Write(StoredRoom room)
+    {
+        (next, clearNext) = (room, false);
+        draining ??= Drain();
+    }
+
+    /// <summary>The room is over: its stored state goes, after what is on its way.</summary>
+    public void Clear()
+    {
+        (next, clearNext) = (null, true);
+        draining ??= Drain();
+    }
+
+    /// <summary>Done when everything asked of the store so far has been done (or has failed).</summary>
+    public Task Flushed => draining ?? Task.CompletedTask;
+
+    private async Task Drain()
+    {
+        await Task.Yield(); // after the request that asked, on the grain's own scheduler
+        try
+        {
+            while (next is not null || clearNext)
+            {
+                if (clearNext)
+                {
+                    clearNext = false;
+                    await ClearOnce();
+                }
+                else
+                {
+                    var room = next!;
+                    next = null;
+                    await WriteOnce(room);
+                }
+            }
+        }
+        finally
+        {
+            draining = null;
+        }
+    }
+
+    private async Task WriteOnce(StoredRoom room)
     {
         try
         {
@@ -62,7 +110,7 @@ public sealed class RoomStore(IGrainStorage storage, GrainId grain, ILogger logg
         }
     }
 
-    public async Task ClearAsync()
+    private async Task ClearOnce()
     {
         try
         {

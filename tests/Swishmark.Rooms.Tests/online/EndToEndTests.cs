@@ -50,6 +50,67 @@ public sealed class EndToEndTests : IDisposable
         Assert.NotEqual(win.GetProperty("isHost").GetBoolean(), loss.GetProperty("isHost").GetBoolean());
     }
 
+    [RedisFact]
+    public async Task A_node_killed_mid_match_and_started_again_takes_both_players_back_and_they_finish_the_match()
+    {
+        var redis = Environment.GetEnvironmentVariable(RedisFactAttribute.Variable)!;
+        var clusterId = "e2e-" + Guid.NewGuid().ToString("N");
+        var (port, siloPort) = (TestServers.FreePort(), TestServers.FreePort());
+        string[] Node(int p, int s) => ["--port", p.ToString(), "--silo-port", s.ToString(), "--cluster", "Redis", "--redis", redis, "--cluster-id", clusterId];
+        const string banner = "room server on";
+        var node = Program.Start("Swishmark.Rooms.dll", Node(port, siloPort));
+        using var other = Program.Start("Swishmark.Rooms.dll", Node(TestServers.FreePort(), TestServers.FreePort()));
+        try
+        {
+            await node.WaitForLine(l => l.Contains(banner, StringComparison.Ordinal));
+            await other.WaitForLine(l => l.Contains(banner, StringComparison.Ordinal));
+            string[] Common(string data) =>
+                ["--server", $"http://127.0.0.1:{port}", "--data", Path.Combine(folder, data), "--coins", "150", "--player", "bot", "--speed", "8", "--timeout", "60"];
+            using var creator = Program.Start("Swishmark.dll", ["online", "--create", "free", .. Common("a")]);
+            var created = await creator.WaitForLine(l => l.Contains("\"room created\"", StringComparison.Ordinal));
+            var name = JsonDocument.Parse(created).RootElement.GetProperty("room").GetString()!;
+            using var joiner = Program.Start("Swishmark.dll", ["online", "--join", name, .. Common("b")]);
+            Program[] games = [creator, joiner];
+            foreach (var game in games) await game.WaitForLine(l => l.Contains("\"end\"", StringComparison.Ordinal));
+            await Task.Delay(TimeSpan.FromSeconds(3)); // both pressed ready, counted down and play (24 s of their clocks)
+
+            Assert.All(games, g => Assert.False(g.HasExited));
+            node.Kill(); // as a crash: no goodbye to the cluster, the players' connections cut
+            var killed = Stopwatch.StartNew();
+            foreach (var game in games) await game.WaitForLine(l => l.Contains("\"ConnectionLost\"", StringComparison.Ordinal));
+            node.Dispose();
+            node = Program.Start("Swishmark.Rooms.dll", Node(port, siloPort));
+            await node.WaitForLine(l => l.Contains(banner, StringComparison.Ordinal));
+            var restarted = killed.Elapsed;
+            foreach (var game in games) await game.WaitForLine(l => game.Lines.Count(x => x.Contains("\"room joined\"", StringComparison.Ordinal)) == 2);
+            var back = killed.Elapsed;
+            Assert.True(back < TimeSpan.FromSeconds(45), $"back after {back.TotalSeconds:F1} s, past the player time-to-live");
+            Console.WriteLine($"node killed, started again after {restarted.TotalSeconds:F1} s, both players back after {back.TotalSeconds:F1} s");
+
+            var ends = new List<JsonElement>();
+            foreach (var game in games)
+            {
+                Assert.Equal(0, await game.Exit(TimeSpan.FromSeconds(150)));
+                var last = JsonDocument.Parse(game.Lines.Last(l => l.StartsWith('{'))).RootElement;
+                Assert.Equal("matchEnded", last.GetProperty("event").GetString());
+                ends.Add(last);
+            }
+            var win = ends.Single(e => e.GetProperty("gameIsWon").GetBoolean());
+            var loss = ends.Single(e => !e.GetProperty("gameIsWon").GetBoolean());
+            Assert.Equal("Congratulations!", win.GetProperty("endPanel").GetProperty("title").GetString());
+            Assert.Equal(50 + WinCoins(win), win.GetProperty("profile").GetProperty("bCoins").GetInt32());
+            Assert.Equal("Game Over!", loss.GetProperty("endPanel").GetProperty("title").GetString());
+            Assert.Equal(50, loss.GetProperty("profile").GetProperty("bCoins").GetInt32());
+            // Every basket reached the other device, those scored while the node was down among them.
+            Assert.Equal(win.GetProperty("score").GetInt32(), loss.GetProperty("oponentScore").GetInt32());
+            Assert.Equal(loss.GetProperty("score").GetInt32(), win.GetProperty("oponentScore").GetInt32());
+        }
+        finally
+        {
+            node.Dispose();
+        }
+    }
+
     private static int WinCoins(JsonElement report)
     {
         var record = Content.Catalog.OnlineModes[report.GetProperty("selectedN").GetInt32()];
@@ -91,6 +152,15 @@ public sealed class EndToEndTests : IDisposable
             };
             start.Environment["ALSOFT_DRIVERS"] = "null";
             return new Program(Process.Start(start)!);
+        }
+
+        public bool HasExited => process.HasExited;
+
+        /// <summary>Ends the process at once (SIGKILL), as a crash would.</summary>
+        public void Kill()
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit(10_000);
         }
 
         public List<string> Lines

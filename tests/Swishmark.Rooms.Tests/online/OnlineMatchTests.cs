@@ -498,4 +498,53 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
         Basket(guest);
         pair.Until(() => host.M.oponentScore == 2, "and points keep arriving");
     }
+
+    [Fact]
+    public async Task Baskets_scored_while_the_other_device_is_away_reach_it_once_it_is_back()
+    {
+        using var proxy = new LoopbackProxy(fixture.Server.Address);
+        await using var pair = OnlinePair.Meet(fixture.Server.Address, guestServer: proxy.Address);
+        pair.ReadyAndStart();
+        var (host, guest) = (pair.Host, pair.Guest);
+
+        proxy.Refusing = true;
+        proxy.CutAll();
+        pair.Until(() => host.M.connectionStatusTMP!.Text == muliPlayersGameManager.OpponentLeftText, "the host sees the guest gone");
+        Basket(host);
+        Basket(host); // the room keeps no basket for a player who is away: the host's device holds them
+        pair.Run(1);
+        proxy.Refusing = false;
+        pair.Until(() => guest.Client.CurrentRoom is not null, "the guest is back in its room", realSeconds: 30);
+        pair.Until(() => guest.M.oponentScore == 2, "both baskets reach the guest");
+
+        Basket(host);
+        pair.Until(() => guest.M.oponentScore == 3, "and the next one as it is scored");
+        pair.Run(1);
+        Assert.Equal(3, guest.M.oponentScore); // none came twice
+    }
+
+    [Fact]
+    public async Task A_win_that_waited_for_the_connection_still_settles_two_close_wins_alike_on_both_devices()
+    {
+        using var proxy = new LoopbackProxy(fixture.Server.Address);
+        await using var pair = OnlinePair.Meet(fixture.Server.Address, guestServer: proxy.Address);
+        pair.ReadyAndStart();
+        var (host, guest) = (pair.Host, pair.Guest);
+
+        proxy.Refusing = true;
+        proxy.CutAll();
+        pair.Until(() => host.M.connectionStatusTMP!.Text == muliPlayersGameManager.OpponentLeftText, "the host sees the guest gone");
+        guest.In(() => muliPlayersGameManager.score = 20);
+        pair.Until(() => guest.M.gameEnded, "the guest wins while away");
+        pair.Run(2); // the host's clock goes on
+        host.In(() => muliPlayersGameManager.score = 20);
+        pair.Until(() => host.M.gameEnded, "the host wins later, with less time left");
+        proxy.Refusing = false;
+        pair.Until(() => guest.Client.CurrentRoom is not null, "the guest is back in its room", realSeconds: 30);
+        pair.Until(() => !host.M.gameIsWon, "the host gives its win up to the one who won first");
+        pair.Run(1);
+
+        Assert.True(guest.M.gameIsWon);
+        Assert.Equal(muliPlayersGameManager.LossTitle, host.M.GameOverTitleTMP!.Text);
+    }
 }

@@ -41,14 +41,9 @@ public partial class muliPlayersGameManager
         if (room != matchInRoom.Room) matchInRoom = (room, 0);
     }
 
-    private void SendWinNotice()
-    {
-        if (Rooms is { } rooms && !rooms.RemoteCall(PV, OnlineNames.WinNotice, true, MatchNumber, winTimeLeft ?? timer))
-        {
-            Log.Write("online match: the win waits for the connection");
-            unsent.Add((OnlineNames.WinNotice, true)); // sent later without a number: taken as this match's
-        }
-    }
+    // A win that waits for the connection keeps its number and clock: both players may have won while both were
+    // away (the server between them restarted), and the clocks settle it the same way on both devices.
+    private void SendWinNotice() => Send(OnlineNames.WinNotice, keep: true, MatchNumber, winTimeLeft ?? timer);
 
     /// <summary>A win notice of this match, or one with no number (an older game's).</summary>
     private static bool IsOfThisMatch(Platform.Rooms.RemoteCall call) =>

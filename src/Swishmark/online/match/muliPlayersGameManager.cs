@@ -378,21 +378,24 @@ public partial class muliPlayersGameManager : MatchManager
 
     // ---- the room ----
 
-    // Notices that could not leave while the connection was down; they go once this device is back in its room.
-    private readonly List<(string Method, bool Keep)> unsent = new();
+    // Notices that could not leave while the connection was down, or that would have reached nobody while the other
+    // player was away (the room keeps only the win for players who come back); they go once both are in the room.
+    private readonly List<(string Method, bool Keep, object?[] Arguments)> unsent = new();
+    private bool opponentAway;
 
-    private void Send(string method, bool keep)
+    private void Send(string method, bool keep, params object?[] arguments)
     {
-        if (Rooms is not { } rooms || rooms.RemoteCall(PV, method, keep)) return;
-        Log.Write($"online match: \"{method}\" waits for the connection");
-        unsent.Add((method, keep));
+        if (Rooms is not { } rooms) return;
+        if ((keep || !opponentAway) && rooms.RemoteCall(PV, method, keep, arguments)) return;
+        Log.Write($"online match: \"{method}\" waits for {(opponentAway ? "the other player" : "the connection")}");
+        unsent.Add((method, keep, arguments));
     }
 
     private void SendUnsent()
     {
         var waiting = unsent.ToArray();
         unsent.Clear();
-        foreach (var (method, keep) in waiting) Send(method, keep);
+        foreach (var (method, keep, arguments) in waiting) Send(method, keep, arguments);
     }
 
     private void ListenToRoom()
@@ -424,11 +427,17 @@ public partial class muliPlayersGameManager : MatchManager
 
     private void OnPlayerLeft(RemotePlayer p)
     {
+        opponentAway = true;
         ShowStatus(OpponentLeftText);
         OnOpponentGoneForRematch();
     }
 
-    private void OnPlayerEntered(RemotePlayer p) => ShowStatus("");
+    private void OnPlayerEntered(RemotePlayer p)
+    {
+        opponentAway = false;
+        ShowStatus("");
+        SendUnsent();
+    }
 
     private void OnDisconnected(DisconnectCause cause)
     {
@@ -437,7 +446,10 @@ public partial class muliPlayersGameManager : MatchManager
 
     private void OnRoomJoined(RoomInfo room)
     {
-        ShowStatus(room.PlayerCount < 2 ? OpponentLeftText : "");
+        // Back first (the other player lost its connection too, as when the server between them restarted): what
+        // is not kept waits for the other one.
+        opponentAway = room.PlayerCount < 2;
+        ShowStatus(opponentAway ? OpponentLeftText : "");
         Journal?.Add("back in the room");
         SendUnsent();
     }
