@@ -160,6 +160,24 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
     }
 
     [Fact]
+    public async Task A_basket_notice_says_its_senders_score_so_notices_lost_on_the_way_are_made_up_and_the_count_never_goes_back()
+    {
+        await using var pair = Meet();
+        pair.ReadyAndStart();
+        var (host, guest) = (pair.Host, pair.Guest);
+        var manager = host.Client.SceneIdentity(OnlineNames.ManagerIdentity);
+
+        host.In(() => muliPlayersGameManager.score = 4); // four baskets whose notices never arrived
+        Basket(host);
+        pair.Until(() => guest.M.oponentScore == 5, "the next notice brings the count up to the host's score");
+        Assert.True(host.Client.RemoteCall(manager, OnlineNames.ScoreNotice, false, 2)); // behind: changes nothing
+        Assert.True(host.Client.RemoteCall(manager, OnlineNames.ScoreNotice, false)); // an older game's says no score: one more
+        pair.Until(() => guest.M.oponentScore == 6, "the older game's notice counts one");
+
+        Assert.Equal("6", guest.M.OponentScoreTMP!.Text);
+    }
+
+    [Fact]
     public async Task The_twentieth_basket_wins_at_the_next_tick_pays_the_winner_and_the_other_loses_with_nothing_taken()
     {
         await using var pair = Meet();
@@ -192,7 +210,7 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
         Assert.Equal("-100", loss.coinsEndGameTMP!.Text);
         Assert.Equal(guestCoins, guest.Coins);
         Assert.True(loss.GameOverUI!.ActiveSelf);
-        Assert.Equal(1, loss.oponentScore); // one basket was played; the other 19 were set
+        Assert.Equal(20, loss.oponentScore); // one basket was played and 19 were set: the notice says the score
 
         Assert.True(File.Exists(guest.Folder + "/basket.bbl"), "the loser's best score and challenges were saved");
     }

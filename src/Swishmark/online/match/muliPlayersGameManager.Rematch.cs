@@ -41,9 +41,10 @@ public partial class muliPlayersGameManager
         if (room != matchInRoom.Room) matchInRoom = (room, 0);
     }
 
-    // A win that waits for the connection keeps its number and clock: both players may have won while both were
-    // away (the server between them restarted), and the clocks settle it the same way on both devices.
-    private void SendWinNotice() => Send(OnlineNames.WinNotice, keep: true, MatchNumber, winTimeLeft ?? timer);
+    // The match's number, the clock and the winner's score. A win that waits for the connection keeps them all:
+    // both players may have won while both were away (the server between them restarted), and the clocks settle
+    // it the same way on both devices.
+    private void SendWinNotice() => Send(OnlineNames.WinNotice, keep: true, MatchNumber, winTimeLeft ?? timer, Score);
 
     /// <summary>A win notice of this match, or one with no number (an older game's).</summary>
     private static bool IsOfThisMatch(Platform.Rooms.RemoteCall call) =>

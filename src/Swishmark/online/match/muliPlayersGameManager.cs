@@ -311,14 +311,26 @@ public partial class muliPlayersGameManager : MatchManager
 
     // ---- scoring and the end ----
 
-    protected override void OnOwnPoint() => Send(OnlineNames.ScoreNotice, keep: false);
+    // The notice says this device's score with it, so one lost on the way (sent as the server between the two
+    // devices died) is made up by the next.
+    protected override void OnOwnPoint() => Send(OnlineNames.ScoreNotice, keep: false, Score);
 
-    /// <summary>The other player scored a basket or caught a star.</summary>
-    public void otherPlayerScored()
+    /// <summary>
+    /// The other player scored a basket or caught a star. A notice that says the other's score (<paramref name="theirScore"/>)
+    /// brings the count up to it, so a notice missed earlier is made up; one without (an older game's) adds one.
+    /// The count only grows.
+    /// </summary>
+    public void otherPlayerScored(int? theirScore = null) => ShowOpponentScore(theirScore is { } total ? total : oponentScore + 1);
+
+    private void ShowOpponentScore(int score)
     {
-        oponentScore += 1;
+        oponentScore = Math.Max(oponentScore, score);
         if (OponentScoreTMP is not null) OponentScoreTMP.Text = oponentScore.ToString();
     }
+
+    /// <summary>The number a notice carries at <paramref name="index"/>, if it carries one there.</summary>
+    private static int? NumberIn(RemoteCall call, int index) =>
+        call.Arguments.Count > index && call.Arguments[index].TryGetInt32(out var number) ? number : null;
 
     // The clock when this device won: a win notice says the sender's, so two wins at the same tick settle the same way on both devices.
     // Null unless this match ended in a win by reaching the goal (a clock that ran out is no win to settle).
@@ -415,9 +427,10 @@ public partial class muliPlayersGameManager : MatchManager
         switch (call.Method)
         {
             case OnlineNames.ReadyNotice: changeReadyStatForOponenet(); break;
-            case OnlineNames.ScoreNotice: otherPlayerScored(); break;
+            case OnlineNames.ScoreNotice: otherPlayerScored(NumberIn(call, 0)); break;
             case OnlineNames.WinNotice:
                 if (!IsOfThisMatch(call)) break;
+                if (NumberIn(call, 2) is { } winnerScore) ShowOpponentScore(winnerScore);
                 if (winTimeLeft is not null) SettleDoubleWin(call);
                 else oponenetHasWon();
                 break;
