@@ -9,7 +9,7 @@ public sealed class Member(int actor, string userId, MemberAddress? address, byt
     public string UserId { get; } = userId;
     /// <summary>
     /// The hash of the token handed to the member on joining, which proves a later connection is the same
-    /// player. The token itself is kept nowhere, as a password is not: the room stores what it holds.
+    /// player. The token itself is not kept, as a password is not: the room is stored as it is held.
     /// </summary>
     public byte[] RejoinTokenHash { get; } = rejoinTokenHash;
     /// <summary>Methods of which this member has had a call kept; its first small one of each fits even a full history.</summary>
