@@ -27,16 +27,7 @@ public sealed class EndToEndTests : IDisposable
         var name = JsonDocument.Parse(created).RootElement.GetProperty("room").GetString()!;
         using var joiner = Program.Start("Swishmark.dll", ["online", "--join", name, .. Common("b")]);
 
-        var ends = new List<JsonElement>();
-        foreach (var game in new[] { creator, joiner })
-        {
-            Assert.Equal(0, await game.Exit(TimeSpan.FromSeconds(150)));
-            var last = JsonDocument.Parse(game.Lines.Last(l => l.StartsWith('{'))).RootElement;
-            Assert.Equal("matchEnded", last.GetProperty("event").GetString());
-            ends.Add(last);
-        }
-        var win = ends.Single(e => e.GetProperty("gameIsWon").GetBoolean());
-        var loss = ends.Single(e => !e.GetProperty("gameIsWon").GetBoolean());
+        var (win, loss) = await WinAndLoss(creator, joiner);
         Assert.Equal("Congratulations!", win.GetProperty("endPanel").GetProperty("title").GetString());
         Assert.True(win.GetProperty("score").GetInt32() >= win.GetProperty("goalToReach").GetInt32());
         // The 200 coins of the room's record, with the streak bonus and a tenth off for each penalty.
@@ -87,16 +78,7 @@ public sealed class EndToEndTests : IDisposable
             Assert.True(back < TimeSpan.FromSeconds(45), $"back after {back.TotalSeconds:F1} s, past the player time-to-live");
             Console.WriteLine($"node killed, started again after {restarted.TotalSeconds:F1} s, both players back after {back.TotalSeconds:F1} s");
 
-            var ends = new List<JsonElement>();
-            foreach (var game in games)
-            {
-                Assert.Equal(0, await game.Exit(TimeSpan.FromSeconds(150)));
-                var last = JsonDocument.Parse(game.Lines.Last(l => l.StartsWith('{'))).RootElement;
-                Assert.Equal("matchEnded", last.GetProperty("event").GetString());
-                ends.Add(last);
-            }
-            var win = ends.Single(e => e.GetProperty("gameIsWon").GetBoolean());
-            var loss = ends.Single(e => !e.GetProperty("gameIsWon").GetBoolean());
+            var (win, loss) = await WinAndLoss(creator, joiner);
             Assert.Equal("Congratulations!", win.GetProperty("endPanel").GetProperty("title").GetString());
             Assert.Equal(50 + WinCoins(win), win.GetProperty("profile").GetProperty("bCoins").GetInt32());
             Assert.Equal("Game Over!", loss.GetProperty("endPanel").GetProperty("title").GetString());
@@ -109,6 +91,20 @@ public sealed class EndToEndTests : IDisposable
         {
             node.Dispose();
         }
+    }
+
+    /// <summary>Waits for both games to end well and returns their match ends: exactly one won.</summary>
+    private static async Task<(JsonElement Win, JsonElement Loss)> WinAndLoss(params Program[] games)
+    {
+        var ends = new List<JsonElement>();
+        foreach (var game in games)
+        {
+            Assert.Equal(0, await game.Exit(TimeSpan.FromSeconds(150)));
+            var last = JsonDocument.Parse(game.Lines.Last(l => l.StartsWith('{'))).RootElement;
+            Assert.Equal("matchEnded", last.GetProperty("event").GetString());
+            ends.Add(last);
+        }
+        return (ends.Single(e => e.GetProperty("gameIsWon").GetBoolean()), ends.Single(e => !e.GetProperty("gameIsWon").GetBoolean()));
     }
 
     private static int WinCoins(JsonElement report)

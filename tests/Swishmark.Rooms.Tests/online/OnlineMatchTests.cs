@@ -517,17 +517,22 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
         pair.Until(() => host.M.oponentScore == 2, "and points keep arriving");
     }
 
+    /// <summary>Starts the match, then cuts the guest off and keeps it off until the proxy takes connections again.</summary>
+    private static (OnlineDevice Host, OnlineDevice Guest) GuestAway(OnlinePair pair, LoopbackProxy proxy)
+    {
+        pair.ReadyAndStart();
+        proxy.Refusing = true;
+        proxy.CutAll();
+        pair.Until(() => pair.Host.M.connectionStatusTMP!.Text == muliPlayersGameManager.OpponentLeftText, "the host sees the guest gone");
+        return (pair.Host, pair.Guest);
+    }
+
     [Fact]
     public async Task Baskets_scored_while_the_other_device_is_away_reach_it_once_it_is_back()
     {
         using var proxy = new LoopbackProxy(fixture.Server.Address);
         await using var pair = OnlinePair.Meet(fixture.Server.Address, guestServer: proxy.Address);
-        pair.ReadyAndStart();
-        var (host, guest) = (pair.Host, pair.Guest);
-
-        proxy.Refusing = true;
-        proxy.CutAll();
-        pair.Until(() => host.M.connectionStatusTMP!.Text == muliPlayersGameManager.OpponentLeftText, "the host sees the guest gone");
+        var (host, guest) = GuestAway(pair, proxy);
         Basket(host);
         Basket(host); // the room keeps no basket for a player who is away: the host's device holds them
         pair.Run(1);
@@ -546,12 +551,7 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
     {
         using var proxy = new LoopbackProxy(fixture.Server.Address);
         await using var pair = OnlinePair.Meet(fixture.Server.Address, guestServer: proxy.Address);
-        pair.ReadyAndStart();
-        var (host, guest) = (pair.Host, pair.Guest);
-
-        proxy.Refusing = true;
-        proxy.CutAll();
-        pair.Until(() => host.M.connectionStatusTMP!.Text == muliPlayersGameManager.OpponentLeftText, "the host sees the guest gone");
+        var (host, guest) = GuestAway(pair, proxy);
         guest.In(() => muliPlayersGameManager.score = 20);
         pair.Until(() => guest.M.gameEnded, "the guest wins while away");
         pair.Run(2); // the host's clock goes on
