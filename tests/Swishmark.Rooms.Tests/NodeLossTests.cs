@@ -98,6 +98,40 @@ public sealed class NodeLossTests
         Assert.Equal((1, OnlineNames.ScoreNotice), await heard.Call.Task.WaitAsync(TimeSpan.FromSeconds(20)));
     }
 
+    [RedisFact]
+    public async Task A_node_that_is_stopped_leaves_its_rooms_to_the_next_and_the_players_it_cut_off_take_their_places_back()
+    {
+        var redis = Environment.GetEnvironmentVariable(RedisFactAttribute.Variable)!;
+        var clusterId = "test-" + Guid.NewGuid().ToString("N");
+        void Redis(Hosting.RoomServerSettings s)
+        {
+            s.Cluster.Mode = "Redis";
+            s.Cluster.Redis = redis;
+            s.Cluster.ClusterId = clusterId;
+            TestServers.Patient(s);
+        }
+        await using var next = await TestServers.Start(Redis);
+        var stopped = await TestServers.Start(Redis);
+        await WaitForNodes(next, 2);
+        // Both players on the node that stops, in a room that ends as soon as nobody is in it (as the lobby's aimed-throw rooms do).
+        await using var host = await RawClient.Connect(stopped.Address, userId: "host");
+        var name = TestServers.RoomName();
+        var token = (await host.Hub.InvokeAsync<RoomReply>("CreateRoom", new CreateRoomRequest(name, new RoomOptions(false, 2, 45_000, 0)))).Room!.RejoinToken;
+        await using var guest = await RawClient.Connect(stopped.Address, userId: "guest");
+        Assert.Equal(0, (await guest.Join(name)).Code);
+
+        await stopped.StopAsync(); // a deploy: the node stops cleanly, as on TERM, and its connections are cut
+        await stopped.DisposeAsync();
+        await host.Closed.Task.WaitAsync(TimeSpan.FromSeconds(30));
+
+        await using var hostBack = await RawClient.Connect(next.Address, userId: "host");
+        var rejoined = await hostBack.Join(name, token);
+        Assert.Equal(0, rejoined.Code);
+        Assert.Equal([(1, false), (2, true)], rejoined.Room!.Players.Select(p => (p.Actor, p.IsInactive)));
+        await using var guestBack = await RawClient.Connect(next.Address, userId: "guest");
+        Assert.Equal(0, (await guestBack.Join(name, guest.RejoinToken)).Code);
+    }
+
     private sealed record Hearing(TaskCompletionSource<(int, bool)> Left, TaskCompletionSource<int> Entered, TaskCompletionSource<(int, string)> Call);
 
     /// <summary>What a client hears of one other member.</summary>

@@ -115,17 +115,25 @@ public sealed class RoomGrain(
 
     public Task Leave(string connectionId)
     {
-        var member = room?.Deactivate(connectionId, clock.GetUtcNow());
-        if (member is not null)
-        {
-            var others = room!.ActiveOthers(member).ToList();
-            Send(others, new PlayerLeftEvent(member.Info, room.ActivePlayerCount));
-            SharePeers(others);
-            Reschedule();
-            CountIfEmpty();
-            Save();
-        }
+        if (room?.Deactivate(connectionId, clock.GetUtcNow()) is { } member) Gone(member);
         return Task.CompletedTask;
+    }
+
+    public Task Lost(string connectionId)
+    {
+        if (room?.DeactivateLost(a => a.ConnectionId == connectionId, clock.GetUtcNow()) is [var member]) Gone(member);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>A member has become inactive: the others hear it, and the room is stored.</summary>
+    private void Gone(Member member)
+    {
+        var others = room!.ActiveOthers(member).ToList();
+        Send(others, new PlayerLeftEvent(member.Info, room.ActivePlayerCount));
+        SharePeers(others);
+        Reschedule();
+        CountIfEmpty();
+        Save();
     }
 
     /// <summary>Tells the census when nobody is in the room, so it may give way to its address's new rooms.</summary>
