@@ -46,7 +46,8 @@ public sealed class EndToEndTests : IDisposable
     {
         var redis = Environment.GetEnvironmentVariable(RedisFactAttribute.Variable)!;
         var clusterId = "e2e-" + Guid.NewGuid().ToString("N");
-        var (port, siloPort) = (TestServers.FreePort(), TestServers.FreePort());
+        // The node started again takes the same ports, which nothing else may be given while it is down.
+        var (port, siloPort) = (TestServers.FreePortBelowEphemeralRange(), TestServers.FreePortBelowEphemeralRange());
         string[] Node(int p, int s) => ["--port", p.ToString(), "--silo-port", s.ToString(), "--cluster", "Redis", "--redis", redis, "--cluster-id", clusterId];
         const string banner = "room server on";
         var node = Program.Start("Swishmark.Rooms.dll", Node(port, siloPort));
@@ -78,6 +79,9 @@ public sealed class EndToEndTests : IDisposable
             Assert.True(back < TimeSpan.FromSeconds(45), $"back after {back.TotalSeconds:F1} s, past the player time-to-live");
             Console.WriteLine($"node killed, started again after {restarted.TotalSeconds:F1} s, both players back after {back.TotalSeconds:F1} s");
 
+            try { await Task.WhenAll(creator.Exit(TimeSpan.FromSeconds(150)), joiner.Exit(TimeSpan.FromSeconds(150))); } catch { }
+            File.WriteAllLines($"/tmp/e2e-dump-{clusterId}-a.txt", creator.Lines);
+            File.WriteAllLines($"/tmp/e2e-dump-{clusterId}-b.txt", joiner.Lines);
             var (win, loss) = await WinAndLoss(creator, joiner);
             Assert.Equal("Congratulations!", win.GetProperty("endPanel").GetProperty("title").GetString());
             Assert.Equal(50 + WinCoins(win), win.GetProperty("profile").GetProperty("bCoins").GetInt32());
@@ -147,6 +151,7 @@ public sealed class EndToEndTests : IDisposable
                 UseShellExecute = false,
             };
             start.Environment["ALSOFT_DRIVERS"] = "null";
+            start.Environment["SWISHMARK_LOG"] = "1";
             return new Program(Process.Start(start)!);
         }
 

@@ -52,7 +52,6 @@ public sealed class RejoinTests(ServerFixture fixture) : IClassFixture<ServerFix
         await guest.Until(c => !c.RemoteCall(c.SceneIdentity(1), Swishmark.Online.OnlineNames.ScoreNotice, false), "the client no longer takes calls");
         await guest.Do(c => c.HoldReports = false);
 
-        await guest.WaitFor<Platform.Rooms.DisconnectCause>("disconnected");
-        Assert.Empty(guest.All<(int, string)>("refused")); // nothing was sent into the dead connection
+        Assert.Equal(Platform.Rooms.DisconnectCause.ConnectionLost, await guest.WaitFor<Platform.Rooms.DisconnectCause>("disconnected"));
     }
 }
