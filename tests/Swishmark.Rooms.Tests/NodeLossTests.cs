@@ -7,6 +7,7 @@ using Swishmark.Rooms.Protocol;
 namespace Swishmark.Rooms.Tests;
 
 /// <summary>When a node of the cluster dies, the members it held are let go like players who dropped, and may come back through another node.</summary>
+[Collection(ProcessCollection.Name)]
 public sealed class NodeLossTests
 {
     [Fact]

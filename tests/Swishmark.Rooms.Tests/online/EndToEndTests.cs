@@ -7,6 +7,7 @@ namespace Swishmark.Rooms.Tests.Online;
 /// The whole road on loopback: a room server process and two headless game processes whose bots meet through
 /// the lobby (one creates a room, the other joins it by name) and play the online match to its end.
 /// </summary>
+[Collection(ProcessCollection.Name)]
 public sealed class EndToEndTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("swishmark-e2e-").FullName;
@@ -79,9 +80,6 @@ public sealed class EndToEndTests : IDisposable
             Assert.True(back < TimeSpan.FromSeconds(45), $"back after {back.TotalSeconds:F1} s, past the player time-to-live");
             Console.WriteLine($"node killed, started again after {restarted.TotalSeconds:F1} s, both players back after {back.TotalSeconds:F1} s");
 
-            try { await Task.WhenAll(creator.Exit(TimeSpan.FromSeconds(150)), joiner.Exit(TimeSpan.FromSeconds(150))); } catch { }
-            File.WriteAllLines($"/tmp/e2e-dump-{clusterId}-a.txt", creator.Lines);
-            File.WriteAllLines($"/tmp/e2e-dump-{clusterId}-b.txt", joiner.Lines);
             var (win, loss) = await WinAndLoss(creator, joiner);
             Assert.Equal("Congratulations!", win.GetProperty("endPanel").GetProperty("title").GetString());
             Assert.Equal(50 + WinCoins(win), win.GetProperty("profile").GetProperty("bCoins").GetInt32());
