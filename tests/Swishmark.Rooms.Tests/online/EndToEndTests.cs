@@ -149,7 +149,6 @@ public sealed class EndToEndTests : IDisposable
                 UseShellExecute = false,
             };
             start.Environment["ALSOFT_DRIVERS"] = "null";
-            start.Environment["SWISHMARK_LOG"] = "1";
             return new Program(Process.Start(start)!);
         }
 
