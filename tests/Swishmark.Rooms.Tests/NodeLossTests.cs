@@ -81,7 +81,7 @@ public sealed class NodeLossTests
         Assert.Equal(0, await UntilSettled(() => guest.Call(1, OnlineNames.WinNotice, "[0,17]", keep: true)));
 
         // What Redis holds for the room: its members and history, the rejoin tokens only as hashes.
-        var stored = await StoredRoom(redis, clusterId, name);
+        var stored = await StoredRoom(redis, $"{survivor.Settings.Cluster.ServiceId}/rooms/{clusterId}/eu/{name}");
         Assert.Contains(name, System.Text.Encoding.UTF8.GetString(stored));
         Assert.DoesNotContain(token, System.Text.Encoding.UTF8.GetString(stored));
         Assert.DoesNotContain(guest.RejoinToken!, System.Text.Encoding.UTF8.GetString(stored));
@@ -167,13 +167,13 @@ public sealed class NodeLossTests
         }
     }
 
-    /// <summary>The bytes Redis holds for a room of the cluster.</summary>
-    private static async Task<byte[]> StoredRoom(string redis, string clusterId, string name)
+    /// <summary>The bytes Redis holds for a room, under its key.</summary>
+    private static async Task<byte[]> StoredRoom(string redis, string key)
     {
         await using var connection = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(redis);
-        var server = connection.GetServer(connection.GetEndPoints()[0]);
-        var key = Assert.Single(server.Keys(pattern: $"*{clusterId}*{name}*").ToList());
-        return (byte[])(await connection.GetDatabase().HashGetAsync(key, "data"))!;
+        var stored = await connection.GetDatabase().HashGetAsync(key, "data");
+        Assert.True(stored.HasValue, $"Redis holds nothing under {key}");
+        return (byte[])stored!;
     }
 
     private static async Task WaitForNodes(Hosting.RoomServer server, int count)

@@ -24,8 +24,9 @@ public static class RoomStorage
                 options.GrainStorageSerializer = new OrleansGrainStorageSerializer(serializer);
                 options.EntryExpiry = Expiry(cluster);
                 options.DeleteStateOnClear = true; // a room that is over leaves no key behind
-                // Apart from every other cluster that shares the Redis server, as the membership table is.
-                options.GetStorageKey = (state, grain) => $"{cluster.ServiceId}/{cluster.ClusterId}/{state}/{grain}";
+                // Apart from every other cluster that shares the Redis server, beside its membership table
+                // (<service>/members/<cluster>): <service>/rooms/<cluster>/<region>/<name>.
+                options.GetStorageKey = (_, grain) => $"{cluster.ServiceId}/rooms/{cluster.ClusterId}/{grain.Key}";
             }));
         }
         else
