@@ -10,10 +10,18 @@ public sealed record SceneDefinition(string Name, Func<Scene, IEnumerable<float>
 /// <summary>A load in progress.</summary>
 public sealed class SceneLoad
 {
-    internal SceneLoad(SceneDefinition definition, int index) { Definition = definition; Index = index; }
+    internal SceneLoad(SceneDefinition definition, int index, long requestedInFrame)
+    {
+        Definition = definition;
+        Index = index;
+        RequestedInFrame = requestedInFrame;
+    }
 
     public SceneDefinition Definition { get; }
     public int Index { get; }
+
+    /// <summary>The clock's frame number when the load was asked for (0 before the first frame).</summary>
+    public long RequestedInFrame { get; }
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
     public Scene? Scene { get; internal set; }
@@ -58,7 +66,7 @@ public sealed class SceneDirector
     {
         if (index < 0 || index >= buildList.Count)
             throw new ArgumentOutOfRangeException(nameof(index), $"The build list has {buildList.Count} scenes; there is no scene {index}.");
-        var load = new SceneLoad(buildList[index], index);
+        var load = new SceneLoad(buildList[index], index, Services.Clock.FrameCount);
         Loading = load;
         return load;
     }
@@ -87,7 +95,19 @@ public sealed class SceneDirector
     /// <summary>One frame: a step of any load, then the interface, then the active scene's frame.</summary>
     public void RunFrame()
     {
+        ContinueLoading();
+        RunActiveFrame();
+    }
+
+    /// <summary>A step of the load in progress, if any; its last step makes the new scene the active one.</summary>
+    public void ContinueLoading()
+    {
         if (Loading is { } load) Continue(load, budget: 1);
+    }
+
+    /// <summary>The interface, then the active scene's frame.</summary>
+    public void RunActiveFrame()
+    {
         if (Active is null) return;
         ui.Process(Active, Services.Pointer);
         Active.RunFrame();
@@ -122,6 +142,7 @@ public sealed class SceneDirector
             old.Unload();
         }
         Active = next;
+        next.ClockAtStart = Services.Clock.Capture();
         load.Progress = 1;
         load.IsDone = true;
         if (ReferenceEquals(Loading, load)) Loading = null;
@@ -140,6 +161,7 @@ public sealed class SceneDirector
         var scene = new Scene(definition.Name, -1, Services) { Director = this };
         foreach (var _ in definition.Build(scene)) { }
         Active = scene;
+        scene.ClockAtStart = Services.Clock.Capture();
         scene.RunPendingStarts();
         SceneChanged?.Invoke(scene);
         return scene;

@@ -29,6 +29,14 @@ public static class GameScene
 
     public static IEnumerable<float> Build(Scene scene, MatchSetup setup, Action<Scene, MatchHud>? flow = null)
     {
+        // Before anything draws: the seed the match's recording keeps.
+        setup = setup with { Seed = MatchSeed.Choose(scene, setup.Seed) };
+        // The first object, so its start comes first: a live match is recorded from its first frame; a replay is not recorded again.
+        var recorder = setup.IsReplay ? null : scene.CreateObject("Match Recorder").AddComponent(new Replays.MatchRecorder
+        {
+            Kind = Replays.ReplayKind.Match, Mode = setup.ModeIndex, Court = setup.CourtIndex, Skin = setup.SkinIndex, Ball = setup.BallIndex,
+            CameraShake = setup.CameraShake, Seed = setup.Seed!.Value,
+        });
         var look = GameLook.Current;
         yield return 0.2f;
 
@@ -99,6 +107,7 @@ public static class GameScene
         hud.Wire(manager);
         flow?.Invoke(scene, hud);
         scene.CreateObject("Game Manager").AddComponent(manager);
+        if (recorder is not null) recorder.Match = manager;
         yield return 1f;
     }
 

@@ -1,4 +1,5 @@
 using Swishmark.Match;
+using Swishmark.Match.Replays;
 using Swishmark.Meta;
 using Swishmark.Meta.Scores;
 
@@ -16,10 +17,11 @@ public static class ResultSubmission
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    public static SubmissionOutcome Send(GameOptions options, game_manager match)
+    /// <param name="replay">The match's recording: it goes with the result, so that the server can play it and mark the score verified.</param>
+    public static SubmissionOutcome Send(GameOptions options, game_manager match, MatchReplay? replay)
     {
         if (options.PlayerName is { } name) PlayerNameSetting.TryStore(name);
-        if (MatchScores.Of(match) is not { } score) return new SubmissionOutcome(false, Refused: "The match did not end on a mode's board.");
+        if (MatchScores.Of(match, replay) is not { } score) return new SubmissionOutcome(false, Refused: "The match did not end on a mode's board.");
         using var scores = GameScores.Make(options.Server);
         if (scores.Report(score) is not { } waiting) return new SubmissionOutcome(false, Refused: "The result could not be kept in the data folder.");
         using var patience = new CancellationTokenSource(Patience);

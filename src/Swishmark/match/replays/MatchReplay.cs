@@ -1,0 +1,57 @@
+using Swishmark.Content;
+using Swishmark.Engine;
+using Swishmark.Engine.Input;
+
+namespace Swishmark.Match.Replays;
+
+/// <summary>What kind of match a replay holds.</summary>
+public enum ReplayKind : byte
+{
+    /// <summary>A single-player match.</summary>
+    Match = 1,
+    /// <summary>One side of an online match: this device's own, with what the room told it and when.</summary>
+    OnlineMatch = 2,
+}
+
+/// <summary>
+/// How the match ended when it was recorded: what the list of kept replays shows. The recording's own claim:
+/// playing the replay is what proves it.
+/// </summary>
+public sealed record ReplaySummary(int Score, int Fame, int Coins, int Trophies, bool Ended, bool Won, double PlayedSeconds, DateTimeOffset PlayedAt)
+{
+    public static ReplaySummary Of(MatchManager? match, DateTimeOffset playedAt) => match is null
+        ? new ReplaySummary(0, 0, 0, 0, false, false, 0, playedAt)
+        : new ReplaySummary(match.Score, match.fame, match.coins, match.trophies, match.gameEnded, match.gameEnded && match.gameIsWon,
+            match.PlayedSeconds, playedAt);
+}
+
+/// <summary>
+/// A match as it was played: its choices, the seed of its random source, the build that played it, the clock it
+/// started on and every frame's time and input (<see cref="InputTape"/>). The match scene depends on nothing
+/// else from outside, so the same build, given these, plays the same match to the same end.
+/// </summary>
+/// <param name="Mode">The mode (0 to 7); of an online match, its room type (0 free, 1 aimed).</param>
+/// <param name="Extra">What a kind of match needs besides: nothing for a single-player match.</param>
+public sealed record MatchReplay(
+    ReplayKind Kind,
+    string Build,
+    int Mode,
+    int Court,
+    int Skin,
+    int Ball,
+    bool CameraShake,
+    int Seed,
+    GameClock.State Clock,
+    ReplaySummary Summary,
+    InputTape Tape,
+    byte[] Extra)
+{
+    /// <summary>The set-up that plays it back: its choices and seed, as a replay (which changes nothing of the profile).</summary>
+    public MatchSetup Setup => new(Mode, Court, Skin, Ball) { Seed = Seed, CameraShake = CameraShake, IsReplay = true };
+
+    /// <summary>The recorded seconds, frame by frame added as the clock added them.</summary>
+    public double Seconds => Tape.TotalSeconds;
+
+    /// <summary>The mode's name as the menu shows it (an online match's room style).</summary>
+    public string ModeName => Kind == ReplayKind.Match ? Catalog.ModeAt(Mode).modeName : Catalog.OnlineModes[Math.Clamp(Mode, 0, 1)].modeName;
+}
