@@ -66,6 +66,14 @@ public sealed class Scene
 
     /// <summary>The clock as it stood when the scene became the active one, just before its start calls.</summary>
     public GameClock.State ClockAtStart { get; internal set; }
+
+    internal readonly List<GameClock.State> buildClocks = new();
+
+    /// <summary>
+    /// The clock at each step of the scene's build, the last one the step that made it active: a scene loaded in
+    /// the background builds a step a frame, and what its objects do as they are made may read the clock.
+    /// </summary>
+    public IReadOnlyList<GameClock.State> BuildClocks => buildClocks;
     public RoutineRunner Routines { get; }
     public PhysicsWorld Physics { get; }
     public Camera2D Camera { get; }

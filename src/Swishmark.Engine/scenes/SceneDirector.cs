@@ -79,6 +79,23 @@ public sealed class SceneDirector
         return load.Scene!;
     }
 
+    /// <summary>
+    /// Loads a scene now, each step of its build at the clock <paramref name="clocks"/> gives for it (a recorded
+    /// scene's <see cref="Scene.BuildClocks"/>; the last for any step beyond them), and makes it active there:
+    /// the scene is built as it was when it was recorded, however many frames that took.
+    /// </summary>
+    public Scene LoadAt(string name, IReadOnlyList<GameClock.State> clocks)
+    {
+        if (clocks.Count == 0) throw new ArgumentException("A build needs the clock of at least one step.", nameof(clocks));
+        var load = LoadAsync(name);
+        for (var step = 0; !load.IsDone; step++)
+        {
+            Services.Clock.Restore(clocks[Math.Min(step, clocks.Count - 1)]);
+            Continue(load, budget: 1);
+        }
+        return load.Scene!;
+    }
+
     public Scene LoadNow(int index)
     {
         var load = LoadAsync(index);
@@ -122,6 +139,7 @@ public sealed class SceneDirector
         }
         for (var i = 0; i < budget; i++)
         {
+            load.Scene.buildClocks.Add(Services.Clock.Capture());
             if (load.Steps!.MoveNext())
             {
                 load.Progress = Math.Clamp(load.Steps.Current, 0, 0.99f);

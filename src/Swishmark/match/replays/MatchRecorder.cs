@@ -45,6 +45,7 @@ public sealed class MatchRecorder : Component
 
     private InputTape? tape;
     private GameClock.State start;
+    private GameClock.State[] buildClocks = [];
     private DateTimeOffset startedAt;
     private double endedAt = -1;
     private bool finished;
@@ -58,6 +59,7 @@ public sealed class MatchRecorder : Component
             return;
         }
         start = Scene.ClockAtStart;
+        buildClocks = [.. Scene.BuildClocks];
         startedAt = new DateTimeOffset(Scene.Services.UtcNow(), TimeSpan.Zero);
         // Room for a three-minute match at 60 frames a second, so recording one makes no garbage per frame.
         tape = new InputTape(expectedFrames: 12_000);
@@ -101,5 +103,5 @@ public sealed class MatchRecorder : Component
     private MatchReplay? last;
 
     private MatchReplay ReplayOf(InputTape frames) =>
-        new(Kind, GameVersion.BuildKey, Mode, Court, Skin, Ball, CameraShake, Seed, start, ReplaySummary.Of(Match, startedAt), frames, Extra());
+        new(Kind, GameVersion.BuildKey, Mode, Court, Skin, Ball, CameraShake, Seed, buildClocks, ReplaySummary.Of(Match, startedAt), frames, Extra());
 }

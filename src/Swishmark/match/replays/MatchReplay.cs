@@ -26,9 +26,10 @@ public sealed record ReplaySummary(int Score, int Fame, int Coins, int Trophies,
 }
 
 /// <summary>
-/// A match as it was played: its choices, the seed of its random source, the build that played it, the clock it
-/// started on and every frame's time and input (<see cref="InputTape"/>). The match scene depends on nothing
-/// else from outside, so the same build, given these, plays the same match to the same end.
+/// A match as it was played: its choices, the seed of its random source, the build that played it, the clock at
+/// each step of its scene's build (the last: the clock it started on) and every frame's time and input
+/// (<see cref="InputTape"/>). The match scene depends on nothing else from outside, so the same build, given
+/// these, plays the same match to the same end.
 /// </summary>
 /// <param name="Mode">The mode (0 to 7); of an online match, its room type (0 free, 1 aimed).</param>
 /// <param name="Extra">What a kind of match needs besides: nothing for a single-player match.</param>
@@ -41,13 +42,16 @@ public sealed record MatchReplay(
     int Ball,
     bool CameraShake,
     int Seed,
-    GameClock.State Clock,
+    IReadOnlyList<GameClock.State> BuildClocks,
     ReplaySummary Summary,
     InputTape Tape,
     byte[] Extra)
 {
     /// <summary>The set-up that plays it back: its choices and seed, as a replay (which changes nothing of the profile).</summary>
     public MatchSetup Setup => new(Mode, Court, Skin, Ball) { Seed = Seed, CameraShake = CameraShake, IsReplay = true };
+
+    /// <summary>The clock the match started on, between its scene's build and its first frame.</summary>
+    public GameClock.State Clock => BuildClocks[^1];
 
     /// <summary>The recorded seconds, frame by frame added as the clock added them.</summary>
     public double Seconds => Tape.TotalSeconds;

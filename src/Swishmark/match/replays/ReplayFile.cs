@@ -23,7 +23,8 @@ public sealed record ReplayRead(MatchReplay? Replay, string? Problem)
 /// kind                   u8: 1 a single-player match, 2 one side of an online match
 /// build                  u8 length, UTF-8: the build that recorded it (version + assembly id)
 /// body length            u32
-/// body                   Brotli: the choices, the seed, the clock, the summary, the kind's extra, the tape
+/// body                   Brotli: the choices, the seed, the clock at each step of the scene's build, the
+///                        summary, the kind's extra, the tape
 /// SHA-256                32 bytes, of everything before it
 /// </code>
 /// Numbers are little-endian. A file comes from outside (players send theirs to the score server), so it is
@@ -47,6 +48,11 @@ public static class ReplayFile
     private const int MaxBuildBytes = 100;
     private const int MaxExtraBytes = 64 * 1024;
 
+    /// <summary>The most build steps a match scene's clocks are kept for (it has a handful).</summary>
+    public const int MaxBuildSteps = 64;
+
+    private const int ClockBytes = 8 + 8 + 8 + 4 + 4 + 4;
+
     /// <summary>The replay's bytes; null when they would be larger than <see cref="MaxFileBytes"/>.</summary>
     public static byte[]? Write(MatchReplay replay)
     {
@@ -60,10 +66,16 @@ public static class ReplayFile
             w.Write((byte)replay.Ball);
             w.Write((byte)(replay.CameraShake ? 1 : 0));
             w.Write(replay.Seed);
-            w.Write(replay.Clock.Time);
-            w.Write(replay.Clock.UnscaledTime);
-            w.Write(replay.Clock.FrameCount);
-            w.Write(replay.Clock.TimeScale);
+            w.Write((byte)replay.BuildClocks.Count);
+            foreach (var clock in replay.BuildClocks)
+            {
+                w.Write(clock.Time);
+                w.Write(clock.UnscaledTime);
+                w.Write(clock.FrameCount);
+                w.Write(clock.TimeScale);
+                w.Write(clock.DeltaTime);
+                w.Write(clock.UnscaledDeltaTime);
+            }
             var s = replay.Summary;
             w.Write(s.Score);
             w.Write(s.Fame);
@@ -78,7 +90,7 @@ public static class ReplayFile
             replay.Tape.WriteTo(brotli);
         }
         var build = Encoding.UTF8.GetBytes(replay.Build);
-        if (build.Length > MaxBuildBytes) return null;
+        if (build.Length > MaxBuildBytes || replay.BuildClocks.Count is 0 or > MaxBuildSteps) return null;
         var file = new MemoryStream();
         file.Write(Magic);
         Span<byte> number = stackalloc byte[4];
@@ -149,12 +161,25 @@ public static class ReplayFile
 
     private static ReplayRead ReadBody(ReplayKind kind, string build, byte[] body)
     {
-        const int fixedBytes = 5 + 4 + 8 + 8 + 8 + 4 + 16 + 1 + 8 + 8 + 4;
+        const int fixedBytes = 5 + 4 + 1 + 16 + 1 + 8 + 8 + 4;
         if (body.Length < fixedBytes) return Refused("its body is cut short");
         var r = new SpanReader(body);
         int mode = r.Byte(), court = r.Byte(), skin = r.Byte(), ball = r.Byte(), flags = r.Byte();
         var seed = r.Int();
-        var clock = new GameClock.State(r.Double(), r.Double(), r.Long(), r.Float());
+        var steps = r.Byte();
+        if (steps is 0 or > MaxBuildSteps) return Refused("it does not say how its match scene was built");
+        if (r.Left < fixedBytes - 10 + steps * ClockBytes) return Refused("its body is cut short");
+        var clocks = new GameClock.State[steps];
+        for (var i = 0; i < steps; i++)
+        {
+            var clock = new GameClock.State(r.Double(), r.Double(), r.Long(), r.Float(), r.Float(), r.Float());
+            if (!(clock.Time >= 0 && clock.Time < 1e9 && clock.UnscaledTime >= 0 && clock.UnscaledTime < 1e9 && clock.FrameCount >= 0
+                  && clock.FrameCount < 1L << 40 && clock.TimeScale >= 0 && clock.TimeScale <= 100
+                  && clock.DeltaTime >= 0 && clock.DeltaTime <= 100 && clock.UnscaledDeltaTime >= 0 && clock.UnscaledDeltaTime <= InputTape.MaxFrameSeconds
+                  && (i == 0 || (clock.Time >= clocks[i - 1].Time && clock.FrameCount >= clocks[i - 1].FrameCount))))
+                return Refused("the clock it starts on is not one a game can have");
+            clocks[i] = clock;
+        }
         var score = r.Int();
         var fame = r.Int();
         var coins = r.Int();
@@ -166,9 +191,6 @@ public static class ReplayFile
         var maxMode = kind == ReplayKind.Match ? Catalog.Modes.Count - 1 : Catalog.OnlineModes.Count - 1;
         if (mode > maxMode || court >= Catalog.Courts.Count || skin >= Catalog.Skins.Count || ball >= Catalog.FlexibleBalls.Count || flags > 1)
             return Refused("its match choices are not ones this build has");
-        if (!(clock.Time >= 0 && clock.Time < 1e9 && clock.UnscaledTime >= 0 && clock.UnscaledTime < 1e9 && clock.FrameCount >= 0
-              && clock.FrameCount < 1L << 40 && clock.TimeScale >= 0 && clock.TimeScale <= 100))
-            return Refused("the clock it starts on is not one a game can have");
         // A loss may cost coins; nothing a match pays is anywhere near a billion.
         if (score < 0 || Math.Abs((long)fame) > 1_000_000_000 || Math.Abs((long)coins) > 1_000_000_000 || Math.Abs((long)trophies) > 1_000_000_000 || ends > 3 || !(played >= 0 && played < 1e6)
             || at < 0 || at > DateTimeOffset.MaxValue.ToUnixTimeMilliseconds())
@@ -179,7 +201,7 @@ public static class ReplayFile
         if (tape is null) return Refused("its input " + problem);
         var summary = new ReplaySummary(score, fame, coins, trophies, (ends & 1) != 0, (ends & 2) != 0, played,
             DateTimeOffset.FromUnixTimeMilliseconds(at));
-        return new ReplayRead(new MatchReplay(kind, build, mode, court, skin, ball, flags == 1, seed, clock, summary, tape, extra), null);
+        return new ReplayRead(new MatchReplay(kind, build, mode, court, skin, ball, flags == 1, seed, clocks, summary, tape, extra), null);
     }
 
     /// <summary>The body uncompressed, at most <see cref="MaxBodyBytes"/>; null when it is no Brotli stream or larger.</summary>
@@ -199,8 +221,9 @@ public static class ReplayFile
             }
             return output.ToArray();
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
         {
+            // The decoder says "invalid data" one way or the other.
             return null;
         }
     }

@@ -76,8 +76,7 @@ public sealed class Simulation
         var services = new GameServices(random: new GameRandom(replay.Seed));
         Host = new GameHost(services);
         Host.Scenes.Register(SceneList.GameWith(() => replay.Setup));
-        services.Clock.Restore(replay.Clock);
-        Host.Scenes.LoadNow(GameScene.Name);
+        Host.Scenes.LoadAt(GameScene.Name, replay.BuildClocks);
         var manager = game_manager.GMInstance ?? throw new InvalidOperationException("The match scene has no match manager.");
         new TapePlayer(Host, replay.Tape).PlayToEnd();
         return manager;
@@ -107,14 +106,17 @@ public sealed class Simulation
     }
 
     /// <summary>The JSON summary: time, events, the match manager's fields and the end panel.</summary>
-    public string Report(game_manager m, Rankings.SubmissionOutcome? submission = null)
+    public string Report(game_manager m, Rankings.SubmissionOutcome? submission = null) => ReportOf(Host!, Seed, m, submission);
+
+    /// <summary>The JSON summary of the match <paramref name="m"/> that <paramref name="host"/> runs, played with <paramref name="seed"/>.</summary>
+    public static string ReportOf(GameHost host, int seed, game_manager m, Rankings.SubmissionOutcome? submission = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteNumber("simulatedSeconds", Math.Round(Host!.Services.Clock.Time, 3));
-            w.WriteNumber("seed", Seed);
+            w.WriteNumber("simulatedSeconds", Math.Round(host.Services.Clock.Time, 3));
+            w.WriteNumber("seed", seed);
             w.WriteNumber("mode", m.selectedN);
             if (submission is not null)
             {
