@@ -24,6 +24,12 @@ public sealed record MatchSetup(int ModeIndex, int CourtIndex, int SkinIndex, in
     /// <summary>Whether milestones shake the camera (the "camShake" setting as the match began); a replay plays with its recorded value.</summary>
     public bool CameraShake { get; init; }
 
+    /// <summary>
+    /// Which way the moving baskets go when the match starts: the shared direction, which carries over from one
+    /// match to the next while the game runs. A replay starts its own baskets' direction from this.
+    /// </summary>
+    public bool BasketGoingUp { get; init; } = true;
+
     /// <summary>A match played back from its replay: it pays nothing, marks and saves nothing, and is neither recorded nor sent again.</summary>
     public bool IsReplay { get; init; }
 
@@ -35,6 +41,7 @@ public sealed record MatchSetup(int ModeIndex, int CourtIndex, int SkinIndex, in
         return new MatchSetup(mode, PlayerStats.SelectedCourt, PlayerStats.slectedBallSkin, ball)
         {
             CameraShake = Preferences.GetInt(MatchManager.CameraShakeKey) == 1,
+            BasketGoingUp = moveBasket.goingUp,
         };
     }
 }

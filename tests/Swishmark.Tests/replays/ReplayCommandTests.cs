@@ -42,6 +42,31 @@ public sealed class ReplayCommandTests : ProfileTest
         Assert.Equal(simulated.Output, GameCommand.Run(["replay", file]).Output);
     }
 
+    [Fact]
+    public void The_moving_baskets_direction_carried_over_from_an_earlier_match_is_replayed_and_the_games_own_is_left_alone()
+    {
+        try
+        {
+            // An earlier match left the moving baskets going down.
+            Swishmark.Match.moveBasket.goingUp = false;
+            var simulation = new Simulation(GameOptions.Parse(["simulate", "--mode", "3", "--player", "bot", "--seed", "1"], out _));
+            var live = simulation.Report(simulation.Run());
+            Assert.Contains("moving basket", live);
+            var shared = !Swishmark.Match.moveBasket.goingUp;
+            Swishmark.Match.moveBasket.goingUp = shared;
+
+            var replaying = new Simulation(GameOptions.Parse(["replay", "match"], out _));
+            var played = replaying.Report(replaying.Play(simulation.Recording!));
+
+            Assert.Equal(live, played);
+            Assert.Equal(shared, Swishmark.Match.moveBasket.goingUp);
+        }
+        finally
+        {
+            Swishmark.Match.moveBasket.goingUp = true;
+        }
+    }
+
     /// <summary>A short recorded match's bytes, from the simulation in this process.</summary>
     private static byte[] RecordedBytes(out MatchReplay replay)
     {

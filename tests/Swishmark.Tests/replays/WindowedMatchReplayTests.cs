@@ -6,6 +6,7 @@ using Swishmark.Engine.Scenes;
 using Swishmark.Match;
 using Swishmark.Match.Replays;
 using Swishmark.Match.Scenes;
+using Swishmark.Meta.Replays;
 using Swishmark.Profile;
 using Swishmark.Screens.Gates;
 using Swishmark.Shell;
@@ -76,6 +77,10 @@ public sealed class WindowedMatchReplayTests : MenuTest
         Assert.True(recorded.Summary.Ended);
         Assert.True(bot.Throws > 5);
         var live = Simulation.ReportOf(Runner.Host, recorded.Seed, manager);
+        // Kept in the data folder, among the latest and as the mode's best.
+        var kept = ReplayShelf.OfProfile().List();
+        Assert.Equal([true, false], kept.Select(k => k.IsBest));
+        Assert.All(kept, k => Assert.Equal(recorded.Summary, k.Summary));
 
         // As the file keeps it, played in a fresh headless host.
         var replay = ReplayFile.Read(ReplayFile.Write(recorded)!).Replay!;

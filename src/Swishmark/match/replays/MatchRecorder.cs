@@ -24,6 +24,7 @@ public sealed class MatchRecorder : Component
     public required int Skin { get; init; }
     public required int Ball { get; init; }
     public required bool CameraShake { get; init; }
+    public required bool BasketGoingUp { get; init; }
     public required int Seed { get; init; }
 
     /// <summary>The match recorded (its manager), for the summary and its end.</summary>
@@ -60,7 +61,8 @@ public sealed class MatchRecorder : Component
         }
         start = Scene.ClockAtStart;
         buildClocks = [.. Scene.BuildClocks];
-        startedAt = new DateTimeOffset(Scene.Services.UtcNow(), TimeSpan.Zero);
+        // To the millisecond, as the file keeps it.
+        startedAt = DateTimeOffset.FromUnixTimeMilliseconds(new DateTimeOffset(Scene.Services.UtcNow(), TimeSpan.Zero).ToUnixTimeMilliseconds());
         // Room for a three-minute match at 60 frames a second, so recording one makes no garbage per frame.
         tape = new InputTape(expectedFrames: 12_000);
         Scene.Services.Recorder.Start(tape);
@@ -103,5 +105,5 @@ public sealed class MatchRecorder : Component
     private MatchReplay? last;
 
     private MatchReplay ReplayOf(InputTape frames) =>
-        new(Kind, GameVersion.BuildKey, Mode, Court, Skin, Ball, CameraShake, Seed, buildClocks, ReplaySummary.Of(Match, startedAt), frames, Extra());
+        new(Kind, GameVersion.BuildKey, Mode, Court, Skin, Ball, CameraShake, BasketGoingUp, Seed, buildClocks, ReplaySummary.Of(Match, startedAt), frames, Extra());
 }

@@ -26,7 +26,8 @@ public sealed record ReplaySummary(int Score, int Fame, int Coins, int Trophies,
 }
 
 /// <summary>
-/// A match as it was played: its choices, the seed of its random source, the build that played it, the clock at
+/// A match as it was played: its choices (with the settings it played with and the direction the moving baskets
+/// shared when it began), the seed of its random source, the build that played it, the clock at
 /// each step of its scene's build (the last: the clock it started on) and every frame's time and input
 /// (<see cref="InputTape"/>). The match scene depends on nothing else from outside, so the same build, given
 /// these, plays the same match to the same end.
@@ -41,6 +42,7 @@ public sealed record MatchReplay(
     int Skin,
     int Ball,
     bool CameraShake,
+    bool BasketGoingUp,
     int Seed,
     IReadOnlyList<GameClock.State> BuildClocks,
     ReplaySummary Summary,
@@ -48,7 +50,7 @@ public sealed record MatchReplay(
     byte[] Extra)
 {
     /// <summary>The set-up that plays it back: its choices and seed, as a replay (which changes nothing of the profile).</summary>
-    public MatchSetup Setup => new(Mode, Court, Skin, Ball) { Seed = Seed, CameraShake = CameraShake, IsReplay = true };
+    public MatchSetup Setup => new(Mode, Court, Skin, Ball) { Seed = Seed, CameraShake = CameraShake, BasketGoingUp = BasketGoingUp, IsReplay = true };
 
     /// <summary>The clock the match started on, between its scene's build and its first frame.</summary>
     public GameClock.State Clock => BuildClocks[^1];

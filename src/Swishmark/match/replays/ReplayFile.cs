@@ -64,7 +64,7 @@ public static class ReplayFile
             w.Write((byte)replay.Court);
             w.Write((byte)replay.Skin);
             w.Write((byte)replay.Ball);
-            w.Write((byte)(replay.CameraShake ? 1 : 0));
+            w.Write((byte)((replay.CameraShake ? 1 : 0) | (replay.BasketGoingUp ? 2 : 0)));
             w.Write(replay.Seed);
             w.Write((byte)replay.BuildClocks.Count);
             foreach (var clock in replay.BuildClocks)
@@ -109,7 +109,7 @@ public static class ReplayFile
     }
 
     /// <summary>Reads a replay file; a missing, unreadable or oversized file is a problem like a damaged one.</summary>
-    public static ReplayRead Read(string path)
+    public static ReplayRead Read(string path, bool anyBuild = false)
     {
         try
         {
@@ -117,7 +117,7 @@ public static class ReplayFile
             if (stream.Length > MaxFileBytes) return Refused($"it is larger than a replay can be ({MaxFileBytes / 1024} KB)");
             var bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
-            return Read(bytes);
+            return Read(bytes, anyBuild);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -126,7 +126,14 @@ public static class ReplayFile
     }
 
     /// <summary>Reads a replay from its bytes, checking everything (see the class).</summary>
-    public static ReplayRead Read(ReadOnlySpan<byte> bytes)
+    public static ReplayRead Read(ReadOnlySpan<byte> bytes) => Read(bytes, anyBuild: false);
+
+    /// <summary>
+    /// Reads a replay from its bytes, checking everything (see the class); with <paramref name="anyBuild"/>, one
+    /// recorded by another build is read too, for what it says of its match (it cannot be played: its
+    /// <see cref="MatchReplay.Build"/> is not this one's).
+    /// </summary>
+    public static ReplayRead Read(ReadOnlySpan<byte> bytes, bool anyBuild)
     {
         if (bytes.Length > MaxFileBytes) return Refused($"it is larger than a replay can be ({MaxFileBytes / 1024} KB)");
         if (bytes.Length < 4 || !bytes[..4].SequenceEqual(Magic)) return Refused("it is not a replay file");
@@ -151,7 +158,7 @@ public static class ReplayFile
         {
             return Refused("its build is not text");
         }
-        if (build != GameVersion.BuildKey)
+        if (build != GameVersion.BuildKey && !anyBuild)
             return Refused($"it was recorded by another build of the game ({Describe(build)}; this is {Describe(GameVersion.BuildKey)})");
         if (!Enum.IsDefined((ReplayKind)kind)) return Refused($"it holds a kind of match this build cannot play ({kind})");
         var body = Inflate(bytes[bodyAt..end]);
@@ -189,7 +196,7 @@ public static class ReplayFile
         var at = r.Long();
         var extraLength = r.Int();
         var maxMode = kind == ReplayKind.Match ? Catalog.Modes.Count - 1 : Catalog.OnlineModes.Count - 1;
-        if (mode > maxMode || court >= Catalog.Courts.Count || skin >= Catalog.Skins.Count || ball >= Catalog.FlexibleBalls.Count || flags > 1)
+        if (mode > maxMode || court >= Catalog.Courts.Count || skin >= Catalog.Skins.Count || ball >= Catalog.FlexibleBalls.Count || flags > 3)
             return Refused("its match choices are not ones this build has");
         // A loss may cost coins; nothing a match pays is anywhere near a billion.
         if (score < 0 || Math.Abs((long)fame) > 1_000_000_000 || Math.Abs((long)coins) > 1_000_000_000 || Math.Abs((long)trophies) > 1_000_000_000 || ends > 3 || !(played >= 0 && played < 1e6)
@@ -201,7 +208,7 @@ public static class ReplayFile
         if (tape is null) return Refused("its input " + problem);
         var summary = new ReplaySummary(score, fame, coins, trophies, (ends & 1) != 0, (ends & 2) != 0, played,
             DateTimeOffset.FromUnixTimeMilliseconds(at));
-        return new ReplayRead(new MatchReplay(kind, build, mode, court, skin, ball, flags == 1, seed, clocks, summary, tape, extra), null);
+        return new ReplayRead(new MatchReplay(kind, build, mode, court, skin, ball, (flags & 1) != 0, (flags & 2) != 0, seed, clocks, summary, tape, extra), null);
     }
 
     /// <summary>The body uncompressed, at most <see cref="MaxBodyBytes"/>; null when it is no Brotli stream or larger.</summary>
@@ -228,8 +235,11 @@ public static class ReplayFile
         }
     }
 
+    /// <summary>Whether this build can play <paramref name="replay"/> (it recorded it).</summary>
+    public static bool IsThisBuilds(MatchReplay replay) => replay.Build == GameVersion.BuildKey;
+
     /// <summary>A build key as a player reads it: the version, and the start of the assembly's id.</summary>
-    private static string Describe(string build)
+    public static string Describe(string build)
     {
         var plus = build.IndexOf('+');
         return plus < 0 ? build : $"{build[..plus]} {build[(plus + 1)..Math.Min(build.Length, plus + 9)]}";

@@ -35,7 +35,7 @@ public static class GameScene
         var recorder = setup.IsReplay ? null : scene.CreateObject("Match Recorder").AddComponent(new Replays.MatchRecorder
         {
             Kind = Replays.ReplayKind.Match, Mode = setup.ModeIndex, Court = setup.CourtIndex, Skin = setup.SkinIndex, Ball = setup.BallIndex,
-            CameraShake = setup.CameraShake, Seed = setup.Seed!.Value,
+            CameraShake = setup.CameraShake, BasketGoingUp = setup.BasketGoingUp, Seed = setup.Seed!.Value,
         });
         var look = GameLook.Current;
         yield return 0.2f;
@@ -93,7 +93,7 @@ public static class GameScene
             aplause = look.Applause, longaplause = look.LongApplause, airhorn = look.AirHorn,
             // The music takes longest to make; without a sound device nobody would hear it.
             bgMusic = scene.Services.Audio is NullAudioDevice ? [] : look.Music().ToList(),
-            movingBasket = BasketTemplates.Moving(look),
+            movingBasket = setup.IsReplay ? ReplayedBaskets(look, setup.BasketGoingUp) : BasketTemplates.Moving(look),
             bonusObject = powerUps,
             FreezeAudiSource = freezeSound, swooshAudiSource = swooshSound, bonuseSfxSource = bonusSound,
             freezeSfx = look.Freeze, switchBasketSfx = look.Swoosh, twinkleSfx = look.Twinkle, popSfx = look.Pop,
@@ -109,6 +109,13 @@ public static class GameScene
         scene.CreateObject("Game Manager").AddComponent(manager);
         if (recorder is not null) recorder.Match = manager;
         yield return 1f;
+    }
+
+    /// <summary>The moving basket of a replay, whose baskets share a direction of their own, starting as the recorded match's did.</summary>
+    private static ObjectTemplate ReplayedBaskets(GameLook look, bool goingUp)
+    {
+        var direction = new ReplayedMoveBasket.Direction(goingUp);
+        return BasketTemplates.Moving(look, () => new ReplayedMoveBasket(direction), () => new dirChangeDetector());
     }
 
     /// <summary>
