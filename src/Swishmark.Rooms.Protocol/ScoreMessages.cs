@@ -63,6 +63,7 @@ public static class RefusalReasons
     public const string Signature = "signature";
     public const string Name = "name";
     public const string Implausible = "implausible";
+    public const string Replay = "replay";
     public const string RateLimited = "rate-limited";
     public const string Unavailable = "unavailable";
     public const string NotFound = "not-found";

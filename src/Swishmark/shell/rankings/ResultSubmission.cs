@@ -6,7 +6,8 @@ using Swishmark.Meta.Scores;
 namespace Swishmark.Shell.Rankings;
 
 /// <summary>What became of one match's result sent from the command line: taken (with its ranks), refused, or waiting.</summary>
-public sealed record SubmissionOutcome(bool Submitted, int Rank = 0, int WeekRank = 0, string? Refused = null, bool Waiting = false);
+public sealed record SubmissionOutcome(bool Submitted, int Rank = 0, int WeekRank = 0, string? Refused = null, bool Waiting = false,
+    bool Verified = false);
 
 /// <summary>
 /// "simulate ... --server URL": the match's result, signed with the data folder's key, goes to the server once
@@ -36,7 +37,7 @@ public static class ResultSubmission
         }
         return report.For(waiting.Seq) switch
         {
-            { Status: SendStatus.Accepted, Reply: { } reply } => new SubmissionOutcome(true, reply.Rank, reply.WeekRank),
+            { Status: SendStatus.Accepted, Reply: { } reply } => new SubmissionOutcome(true, reply.Rank, reply.WeekRank, Verified: reply.Verified),
             { Status: SendStatus.Refused } refused => new SubmissionOutcome(false, Refused: refused.Message),
             _ => new SubmissionOutcome(false, Waiting: true),
         };

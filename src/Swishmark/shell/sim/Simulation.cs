@@ -126,6 +126,7 @@ public sealed class Simulation
                 {
                     w.WriteNumber("rank", submission.Rank);
                     w.WriteNumber("weekRank", submission.WeekRank);
+                    w.WriteBoolean("verified", submission.Verified);
                 }
                 if (submission.Refused is { } refused) w.WriteString("refused", refused);
                 if (submission.Waiting) w.WriteBoolean("waiting", true);
