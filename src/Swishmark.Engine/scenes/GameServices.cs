@@ -33,6 +33,9 @@ public sealed class GameServices
     /// <summary>Reads the drawn frames back; the window installs its back buffer's, a headless run has its own.</summary>
     public Drawing.IFrameCapture FrameCapture { get; set; } = new Drawing.HeadlessFrameCapture();
 
+    /// <summary>Draws a scene into a picture of its own, where there is a window to draw with; null in a run without one.</summary>
+    public Drawing.IScenePainter? ScenePainter { get; set; }
+
     /// <summary>The system clipboard (a headless run keeps the text in memory).</summary>
     public Share.IClipboard Clipboard { get; set; } = new Share.MemoryClipboard();
 

@@ -17,7 +17,7 @@ public static class SceneList
     public static SceneDefinition Game { get; } = GameWith(MatchSetup.FromProfile);
 
     /// <summary>The match scene with its scene flow, played with the set-up <paramref name="setup"/> gives (a replay's, say).</summary>
-    public static SceneDefinition GameWith(Func<MatchSetup> setup) => GameScene.For(setup, (scene, hud) => MatchFlow.AddTo(scene, hud));
+    public static SceneDefinition GameWith(Func<MatchSetup> setup) => MatchFlow.MatchScene(setup);
 
     public static IReadOnlyList<SceneDefinition> All { get; } = [MainMenuScene.Definition, Game, OnlineMatchScene.Definition];
 

@@ -88,6 +88,13 @@ public sealed class MatchRecorder : Component
     /// <summary>The match as recorded so far (this frame included), without ending the recording.</summary>
     public MatchReplay? Snapshot() => tape is null ? null : ReplayOf(tape.Copy(tape.FrameCount));
 
+    /// <summary>Ends the recording before the frame running now (one whose input asked to leave the match), as <see cref="Finish"/>.</summary>
+    public MatchReplay? FinishBeforeThisFrame()
+    {
+        if (tape is not null && !finished) tape.DropFrom((int)(Scene.Clock.FrameCount - start.FrameCount - 1));
+        return Finish();
+    }
+
     /// <summary>Ends the recording and hands the replay on; the same replay again on a later call, nothing new.</summary>
     public MatchReplay? Finish()
     {
