@@ -22,14 +22,18 @@ public sealed record ReplayVerdict(ReplayFinding Finding, string Board = "", int
 /// Plays a result's replay with the game's own match code, in a process of the game's (the node never loads
 /// the game): the replay goes into a file of the node's own, named by the node, in a folder of its own under the
 /// temporary folder; the game runs as "replay FILE" with its arguments given one by one (never through a
-/// shell), for at most <see cref="RankingsSection.ReplayCheckSeconds"/>, at most
+/// shell: "replay FILE --check"), for at most <see cref="RankingsSection.ReplayCheckSeconds"/>, at most
 /// <see cref="RankingsSection.ReplayChecksAtOnce"/> at a time, and what it prints is read up to a bound. It
-/// prints the match's JSON (exit code 0) or one line saying why the replay cannot be played (exit code 1).
+/// prints the match's JSON (exit code 0), or one line saying why the replay cannot be played (exit code 1), or
+/// why it cannot judge it (exit code 3: another build's replay, which leaves the result unverified).
 /// </summary>
 public sealed class ReplayChecker(RankingsSection settings, ILogger<ReplayChecker> logger) : IDisposable
 {
     private const int MaxOutputBytes = 4 * 1024 * 1024;
     private const int MaxErrorBytes = 4 * 1024;
+
+    /// <summary>The checker's exit code for a replay it cannot judge (another build's).</summary>
+    public const int CannotJudge = 3;
 
     private readonly SemaphoreSlim turns = new(Math.Max(1, settings.ReplayChecksAtOnce));
 
@@ -80,6 +84,7 @@ public sealed class ReplayChecker(RankingsSection settings, ILogger<ReplayChecke
         var start = StartInfo(settings.ReplayChecker);
         start.ArgumentList.Add("replay");
         start.ArgumentList.Add(file);
+        start.ArgumentList.Add("--check");
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the checker did not start");
         try
         {
@@ -91,6 +96,8 @@ public sealed class ReplayChecker(RankingsSection settings, ILogger<ReplayChecke
             {
                 0 => Read(printed),
                 1 => new ReplayVerdict(ReplayFinding.Unplayable, Reason: line.Length > 0 ? FirstLine(line) : "the replay cannot be played"),
+                // Another build's replay, or one of a kind the checker does not play: it shows nothing either way.
+                CannotJudge => NotChecked("the checker cannot judge the replay" + (line.Length > 0 ? ": " + FirstLine(line) : "")),
                 var code => NotChecked($"the checker stopped with exit code {code}" + (line.Length > 0 ? ": " + FirstLine(line) : "")),
             };
         }

@@ -56,6 +56,8 @@ public sealed class GameOptions
     public bool Around { get; private set; }
     /// <summary>"replay FILE": play that replay headless and print its match's JSON.</summary>
     public string? ReplayFile { get; private set; }
+    /// <summary>replay FILE --check: as a score server's checker runs it (a replay this build cannot judge exits with 3).</summary>
+    public bool CheckReplay { get; private set; }
     /// <summary>simulate --record FILE: write the match's replay there too.</summary>
     public string? RecordFile { get; private set; }
     /// <summary>--replay FILE: open that replay in the window's replay viewer.</summary>
@@ -85,6 +87,8 @@ public sealed class GameOptions
                                            print a score board's JSON as the server gives it
           Swishmark replay FILE            play a replay headless and print its match's JSON, as simulate printed
                                            it (a file that cannot be played: one line, exit 1)
+                                           (--check: as a score server's checker; a replay of another
+                                           build, which it cannot judge, exits with 3)
           Swishmark --replay FILE          watch a replay in the window
           Swishmark icons DIR              write the game's icon (PNG sizes, .ico, .icns) into DIR
 
@@ -260,6 +264,7 @@ public sealed class GameOptions
                     case "--around": o.Around = true; break;
                     case "replay": o.ReplayFile = Next(); break;
                     case "--record": o.RecordFile = Next(); break;
+                    case "--check": o.CheckReplay = true; break;
                     case "--replay": o.WatchFile = Next(); break;
                     case "--clip": o.ClipFile = Next(); break;
                     default: throw new FormatException($"Unknown option \"{a}\". Try --help.");
@@ -279,6 +284,8 @@ public sealed class GameOptions
             error = "--around needs --data DIR: the rows around that folder's player.";
         else if (o.RecordFile is not null && !o.Simulate)
             error = "--record goes with simulate.";
+        else if (o.CheckReplay && o.ReplayFile is null)
+            error = "--check goes with replay FILE.";
         else if (o.ClipFile is not null && o.WatchFile is null)
             error = "--clip goes with --replay FILE.";
         return o;

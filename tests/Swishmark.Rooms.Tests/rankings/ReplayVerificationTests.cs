@@ -124,6 +124,21 @@ public sealed class ReplayVerificationTests(RecordedMatches matches) : IClassFix
     }
 
     [Fact]
+    public async Task A_replay_another_build_recorded_proves_nothing_either_way_and_its_result_is_taken_unverified()
+    {
+        await using var server = await Checking();
+        using var ada = new ScorePlayer("Ada");
+        var (replay, score, fame, mode) = matches.Practice;
+        var older = ReplayFile.Read(replay).Replay! with { Build = "0.9.0+0123456789abcdef0123456789abcdef" };
+
+        var (status, body) = await Post(server, WithReplay(ada, mode, score, fame, ReplayFile.Write(older)));
+
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.False(body.GetProperty("verified").GetBoolean());
+        Assert.Equal([("Ada", score, false)], await Board(server, mode));
+    }
+
+    [Fact]
     public async Task Without_a_checker_a_result_with_its_replay_is_taken_unverified()
     {
         await using var server = await TestServers.Start();

@@ -127,6 +127,19 @@ public sealed class ReplayCommandTests : ProfileTest
         Assert.StartsWith("The replay cannot be played", lines[0]);
     }
 
+    [Theory]
+    [InlineData("another build", 3)]
+    [InlineData("one byte changed", 1)]
+    public void A_checker_tells_a_replay_it_cannot_judge_from_one_that_is_false(string damage, int exitCode)
+    {
+        var bytes = RecordedBytes(out var replay);
+        var file = Path.Combine(DataFolder, "checked" + ReplayFile.Extension);
+        File.WriteAllBytes(file, damage == "another build" ? ReplayFile.Write(replay with { Build = "0.0.1+0123456789abcdef" })! : Flip(bytes, 60));
+        var errors = new StringWriter();
+        Assert.Equal(exitCode, new ReplayCommand(GameOptions.Parse(["replay", file, "--check"], out _), new StringWriter(), errors).Run());
+        Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Fact]
     public void A_missing_file_is_named_in_its_one_line()
     {

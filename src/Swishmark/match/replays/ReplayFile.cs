@@ -9,8 +9,18 @@ using Swishmark.Engine.Input;
 
 namespace Swishmark.Match.Replays;
 
+/// <summary>Why a replay cannot be played: its bytes are no replay (or not all of one), or this build cannot judge it.</summary>
+public enum ReplayProblem
+{
+    None,
+    /// <summary>Cut short, damaged, forged, unreadable: it proves nothing.</summary>
+    Damaged,
+    /// <summary>Sound as far as it can be read, but recorded by another build or of a kind or format this build does not play.</summary>
+    NotThisBuilds,
+}
+
 /// <summary>A replay read from its bytes, or why it cannot be played, as one sentence.</summary>
-public sealed record ReplayRead(MatchReplay? Replay, string? Problem)
+public sealed record ReplayRead(MatchReplay? Replay, string? Problem, ReplayProblem Kind = ReplayProblem.None)
 {
     public bool IsPlayable => Replay is not null;
 }
@@ -121,7 +131,7 @@ public static class ReplayFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return new ReplayRead(null, $"The replay {path} cannot be read: {e.Message}");
+            return new ReplayRead(null, $"The replay {path} cannot be read: {e.Message}", ReplayProblem.Damaged);
         }
     }
 
@@ -139,7 +149,7 @@ public static class ReplayFile
         if (bytes.Length < 4 || !bytes[..4].SequenceEqual(Magic)) return Refused("it is not a replay file");
         if (bytes.Length < 8) return Refused("it is cut short");
         var format = BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]);
-        if (format != Format) return Refused($"it is a replay of format {format}, and this build reads format {Format}");
+        if (format != Format) return Refused($"it is a replay of format {format}, and this build reads format {Format}", ReplayProblem.NotThisBuilds);
         var kind = bytes[6];
         var buildLength = bytes[7];
         var bodyAt = 8 + buildLength + 4;
@@ -159,8 +169,9 @@ public static class ReplayFile
             return Refused("its build is not text");
         }
         if (build != GameVersion.BuildKey && !anyBuild)
-            return Refused($"it was recorded by another build of the game ({Describe(build)}; this is {Describe(GameVersion.BuildKey)})");
-        if (!Enum.IsDefined((ReplayKind)kind)) return Refused($"it holds a kind of match this build cannot play ({kind})");
+            return Refused($"it was recorded by another build of the game ({Describe(build)}; this is {Describe(GameVersion.BuildKey)})",
+                ReplayProblem.NotThisBuilds);
+        if (!Enum.IsDefined((ReplayKind)kind)) return Refused($"it holds a kind of match this build cannot play ({kind})", ReplayProblem.NotThisBuilds);
         var body = Inflate(bytes[bodyAt..end]);
         if (body is null) return Refused("its body is damaged or larger than a replay's can be");
         return ReadBody((ReplayKind)kind, build, body);
@@ -245,7 +256,8 @@ public static class ReplayFile
         return plus < 0 ? build : $"{build[..plus]} {build[(plus + 1)..Math.Min(build.Length, plus + 9)]}";
     }
 
-    private static ReplayRead Refused(string why) => new(null, "The replay cannot be played: " + why + ".");
+    private static ReplayRead Refused(string why, ReplayProblem kind = ReplayProblem.Damaged) =>
+        new(null, "The replay cannot be played: " + why + ".", kind);
 
     /// <summary>Reads little-endian numbers from a body whose length was checked first.</summary>
     private ref struct SpanReader(ReadOnlySpan<byte> bytes)
