@@ -69,7 +69,7 @@ public sealed class GameOptions
     public string? ScoreBoard => Board ?? (Mode is { } m ? Swishmark.Rooms.Protocol.ScoreBoards.Mode(m) : null);
 
     /// <summary>The panels --panel can open on the menu.</summary>
-    public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share", "online", "lobby", "leaderboard", .. Meta.ShopPanels.Names];
+    public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share", "online", "lobby", "leaderboard", "replays", .. Meta.ShopPanels.Names];
 
     public const string Usage = """
         Swishmark - a basketball shooting game.
@@ -99,6 +99,7 @@ public sealed class GameOptions
                          match (--mode 1 for aimed throws; --player bot presses ready and plays)
           --panel P      on the menu, open a panel at once: modes (the mode selection; with --mode N, that mode chosen),
                          challenges, settings, leaderboard (with --mode N, that mode's board; --period week|all),
+                         replays (the kept replays),
                          or share (shares the menu's picture and opens the share dialog);
                          online (the online play screen), lobby (the lobby's region choice);
                          shop-balls, shop-skins, shop-courts (the shop's pages), shop-dialog (a ball's dialog),

@@ -196,6 +196,9 @@ public static class WindowLauncher
             case "settings":
                 menu.Open<Settings>();
                 break;
+            case "replays":
+                menu.Open<Meta.Replays.ReplaysScreen>();
+                break;
             case "online":
                 menu.Open<Online.Lobby.OnlineScreen>();
                 break;

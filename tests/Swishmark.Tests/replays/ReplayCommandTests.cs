@@ -85,7 +85,7 @@ public sealed class ReplayCommandTests : ProfileTest
     }
 
     public static TheoryData<string> Damages() => new(["cut short", "one byte changed", "another build", "an unknown kind", "not a replay", "empty",
-        "too large", "bytes after the checksum", "choices the game does not have", "an online match", "a body that is no stream"]);
+        "too large", "bytes after the checksum", "choices the game does not have", "a body that is no stream"]);
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -110,7 +110,6 @@ public sealed class ReplayCommandTests : ProfileTest
             "too large" => new byte[ReplayFile.MaxFileBytes + 1],
             "bytes after the checksum" => [.. bytes, 0],
             "choices the game does not have" => ReplayFile.Write(replay with { Skin = 40 })!,
-            "an online match" => ReplayFile.Write(replay with { Kind = ReplayKind.OnlineMatch })!,
             // The header says the body is as long as it is, the checksum holds, and the body is no Brotli stream.
             _ => Resealed([.. bytes[..(8 + bytes[7] + 4)], .. Enumerable.Repeat((byte)0xFF, bytes.Length - 32 - (8 + bytes[7] + 4)), .. new byte[32]]),
         });

@@ -4,13 +4,11 @@ using Swishmark.Engine.Input;
 
 namespace Swishmark.Match.Replays;
 
-/// <summary>What kind of match a replay holds.</summary>
+/// <summary>What kind of match a replay holds; a file of another kind is refused as one this build cannot play.</summary>
 public enum ReplayKind : byte
 {
     /// <summary>A single-player match.</summary>
     Match = 1,
-    /// <summary>One side of an online match: this device's own, with what the room told it and when.</summary>
-    OnlineMatch = 2,
 }
 
 /// <summary>
@@ -32,8 +30,8 @@ public sealed record ReplaySummary(int Score, int Fame, int Coins, int Trophies,
 /// (<see cref="InputTape"/>). The match scene depends on nothing else from outside, so the same build, given
 /// these, plays the same match to the same end.
 /// </summary>
-/// <param name="Mode">The mode (0 to 7); of an online match, its room type (0 free, 1 aimed).</param>
-/// <param name="Extra">What a kind of match needs besides: nothing for a single-player match.</param>
+/// <param name="Mode">The mode (0 to 7).</param>
+/// <param name="Extra">What a kind of match needs besides its choices: nothing for a single-player match.</param>
 public sealed record MatchReplay(
     ReplayKind Kind,
     string Build,
@@ -58,6 +56,6 @@ public sealed record MatchReplay(
     /// <summary>The recorded seconds, frame by frame added as the clock added them.</summary>
     public double Seconds => Tape.TotalSeconds;
 
-    /// <summary>The mode's name as the menu shows it (an online match's room style).</summary>
-    public string ModeName => Kind == ReplayKind.Match ? Catalog.ModeAt(Mode).modeName : Catalog.OnlineModes[Math.Clamp(Mode, 0, 1)].modeName;
+    /// <summary>The mode's name as the menu shows it.</summary>
+    public string ModeName => Catalog.ModeAt(Mode).modeName;
 }

@@ -12,8 +12,8 @@ public sealed record KeptReplay(string Path, MatchReplay Replay, bool IsBest, bo
 
 /// <summary>
 /// The replays kept in the data folder's replays/ folder: the ten latest matches that ended
-/// (recent-DATE-TIME-…), and apart from them the best-scoring match of each mode (best-mode-N; online, each
-/// room style's: best-online-N), which the latest ten never push out. Each file is written whole or not at all;
+/// (recent-DATE-TIME-…), and apart from them the best-scoring match of each mode (best-mode-N), which the latest
+/// ten never push out. Each file is written whole or not at all;
 /// a folder that cannot be used is said in the log, and the game plays on without keeping replays.
 /// </summary>
 public sealed class ReplayShelf(string dataFolder)
@@ -82,14 +82,13 @@ public sealed class ReplayShelf(string dataFolder)
             }
             kept.Add(new KeptReplay(file, replay, name.StartsWith("best-", StringComparison.Ordinal), ReplayFile.IsThisBuilds(replay)));
         }
-        return kept.OrderByDescending(k => k.IsBest).ThenBy(k => k.IsBest ? (int)k.Replay.Kind * 100 + k.Replay.Mode : 0)
+        return kept.OrderByDescending(k => k.IsBest).ThenBy(k => k.IsBest ? k.Replay.Mode : 0)
             .ThenByDescending(k => k.Summary.PlayedAt).ToList();
     }
 
     private string BestPath(MatchReplay replay) => System.IO.Path.Combine(Folder, $"best-{Tag(replay)}{ReplayFile.Extension}");
 
-    private static string Tag(MatchReplay replay) =>
-        (replay.Kind == ReplayKind.Match ? "mode-" : "online-") + replay.Mode.ToString(CultureInfo.InvariantCulture);
+    private static string Tag(MatchReplay replay) => "mode-" + replay.Mode.ToString(CultureInfo.InvariantCulture);
 
     private void DropOldRecent()
     {

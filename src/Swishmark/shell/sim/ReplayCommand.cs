@@ -19,9 +19,6 @@ public sealed class ReplayCommand(GameOptions options, TextWriter output, TextWr
         var read = ReplayFile.Read(options.ReplayFile!);
         if (read.Replay is not { } replay)
             return Refuse(read.Problem!, options.CheckReplay && read.Kind == ReplayProblem.NotThisBuilds ? CannotJudgeExitCode : 1);
-        if (replay.Kind != ReplayKind.Match)
-            return Refuse("The replay cannot be played here: it holds one side of an online match, which only the window plays back.",
-                options.CheckReplay ? CannotJudgeExitCode : 1);
         var simulation = new Simulation(options);
         try
         {
