@@ -14,4 +14,21 @@ public sealed class UiSceneView : UiElement
 
     /// <summary>The frame time the shown scene's particles advance by when drawn (its own frames', not this scene's).</summary>
     public float ShownFrameSeconds { get; set; }
+
+    private static int alive;
+
+    /// <summary>How many views exist in any scene: while there are none, a renderer looks for none.</summary>
+    public static int Alive => Volatile.Read(ref alive);
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        Interlocked.Increment(ref alive);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Interlocked.Decrement(ref alive);
+        base.OnDestroy();
+    }
 }

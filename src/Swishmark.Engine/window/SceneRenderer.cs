@@ -71,6 +71,8 @@ public sealed class SceneRenderer
     /// <summary>Draws the scenes the views of <paramref name="scene"/> show into their targets, at the size they are shown at.</summary>
     private void DrawShownScenes(Scene scene, float scale)
     {
+        // Most scenes show none: they cost nothing here.
+        if (UiSceneView.Alive == 0 && viewTargets.Count == 0) return;
         UiEventSystem.CollectDrawOrder(scene, ui);
         viewsGone.Clear();
         foreach (var (view, _) in viewTargets) if (!view.IsAlive || !view.IsShown || view.Shown is null) viewsGone.Add(view);

@@ -98,7 +98,10 @@ public sealed class ReplayPlayback : IDisposable
 /// </summary>
 internal sealed class ReplayAudio(IAudioDevice? device) : IAudioDevice
 {
-    private readonly List<object> voices = new();
+    // The voices that may still sound: every looping one, and the latest short ones (the older have ended by themselves).
+    private const int ShortVoicesKept = 64;
+    private readonly List<object> looping = new();
+    private readonly Queue<object> recent = new();
 
     public bool Muted { get; set; }
 
@@ -106,13 +109,19 @@ internal sealed class ReplayAudio(IAudioDevice? device) : IAudioDevice
     {
         if (device is null || Muted) return null;
         var voice = device.Play(clip, volume, loop);
-        if (voice is not null) voices.Add(voice);
+        if (voice is null) return null;
+        if (loop) looping.Add(voice);
+        else
+        {
+            recent.Enqueue(voice);
+            if (recent.Count > ShortVoicesKept) recent.Dequeue();
+        }
         return voice;
     }
 
     public void Stop(object voice)
     {
-        voices.Remove(voice);
+        looping.Remove(voice);
         device?.Stop(voice);
     }
 
@@ -128,7 +137,8 @@ internal sealed class ReplayAudio(IAudioDevice? device) : IAudioDevice
 
     public void StopAll()
     {
-        foreach (var voice in voices) device?.Stop(voice);
-        voices.Clear();
+        foreach (var voice in looping.Concat(recent)) device?.Stop(voice);
+        looping.Clear();
+        recent.Clear();
     }
 }
