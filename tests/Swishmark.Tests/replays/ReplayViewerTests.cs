@@ -154,6 +154,51 @@ public sealed class ReplayViewerTests : MenuTest
         Assert.Equal(Swishmark.Content.GameTexts.T("replays.needsWindow"), Text("Replay Note"));
     }
 
+    /// <summary>Draws each frame as a flat picture whose colour follows the ball, so the frames of a clip differ.</summary>
+    private sealed class FlatPainter : Swishmark.Engine.Drawing.IScenePainter
+    {
+        public int Painted;
+
+        public byte[]? Paint(Swishmark.Engine.Scenes.Scene scene, int width, int height, float frameSeconds)
+        {
+            Painted++;
+            var y = scene.FindFirst<game_manager>()?.playerBall?.Transform.Position.Y ?? 0;
+            var rgba = new byte[width * height * 4];
+            for (var i = 0; i < rgba.Length; i += 4) (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)(i / 4 % width), (byte)(40 + y * 20), 90, 255);
+            return rgba;
+        }
+    }
+
+    protected override void ConfigureServices(Swishmark.Engine.Scenes.GameServices services) => services.ScenePainter = painter;
+
+    private FlatPainter? painter;
+
+    [Fact]
+    public void Share_clip_writes_the_seconds_before_the_basket_watched_last_and_opens_the_share_dialog_with_it()
+    {
+        painter = new FlatPainter();
+        var replay = Recorded(mode: 2, seed: 5);
+        var baskets = ReplayClip.BasketTimes(replay);
+        Assert.True(baskets.Count >= 2);
+        StartMenu();
+        Viewer.Watch(replay);
+        Viewer.JumpTo((float)((baskets[1] + 0.5) / replay.Seconds));
+        Click("Replay Clip Button");
+        Step(2);
+
+        var clip = Viewer.LastClip!;
+        Assert.Equal(ReplayClip.DefaultPath, clip.File);
+        // From four seconds before the second basket to just after it, at 12.5 frames a second.
+        Assert.InRange(clip.Frames, (int)((ReplayClip.SecondsBefore + ReplayClip.SecondsAfter) / ReplayClip.FrameSeconds) - 1,
+            (int)((ReplayClip.SecondsBefore + ReplayClip.SecondsAfter) / ReplayClip.FrameSeconds) + 2);
+        Assert.Equal(clip.Frames, painter.Painted);
+        using (var frames = new MagickImageCollection(clip.File!)) Assert.Equal(clip.Frames, frames.Count);
+        var dialog = Menu.Screen<Swishmark.Meta.Sharing.ShareDialog>();
+        Assert.True(dialog.IsOpen);
+        Assert.Equal(clip.File, dialog.Content!.FilePath);
+        Assert.NotNull(dialog.Preview.Picture);
+    }
+
     private static (int, int, float, float, int) StateOf(ReplayPlayback playback)
     {
         var m = playback.Match!;
