@@ -77,6 +77,9 @@ public sealed class RoomServerSettingsTests
         { s => s.Rankings.ArchivedWeeks = -1, "Rankings:ArchivedWeeks must be 0 to 52" },
         { s => s.Rankings.PlayerSubmissionsPerMinute = 0, "submission rates must be above 0" },
         { s => s.Rankings.Store = "Redis", "Rankings:Store is Redis but Cluster:Redis (the connection string) is empty" },
+        { s => s.Rankings.ReplayChecker = "/nowhere/Swishmark", "Rankings:ReplayChecker names no file" },
+        { s => s.Rankings.ReplayCheckSeconds = 0, "Rankings:ReplayCheckSeconds must be above 0" },
+        { s => s.Rankings.ReplayChecksAtOnce = 0, "Rankings:ReplayChecksAtOnce must be 1 to 64" },
     };
 
     [Theory]

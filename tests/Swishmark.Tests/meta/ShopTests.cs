@@ -438,7 +438,7 @@ public sealed class ShopTests : ShopTest
         Click("Play Button");
         RunUntilScene(GameScene.Name, 10);
         var manager = Scene.FindFirst<game_manager>()!;
-        Assert.Equal(new MatchSetup(2, 1, 3, 1), manager.Setup);
+        Assert.Equal(new MatchSetup(2, 1, 3, 1), manager.Setup with { Seed = null, CameraShake = false });
         Assert.Same(manager.ballSkins[3], manager.ActiveController!.selfImg.Picture);
     }
 }
