@@ -5,6 +5,17 @@ using System.Text;
 namespace Swishmark.Rooms.Tests;
 
 /// <summary>
+/// The tests that run server nodes or games as processes of their own, and kill some: one at a time, so the
+/// busy processes of one (bots playing at several times the real pace) never starve the nodes of another
+/// that wait to see a node lost in seconds.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class ProcessCollection
+{
+    public const string Name = "Server processes";
+}
+
+/// <summary>
 /// A room server node in a process of its own, on 127.0.0.1, as an operator runs it: a test can read what it
 /// prints, stop it with TERM as a service manager does, or kill it outright (SIGKILL: no shutdown, no goodbye to
 /// the cluster) the way a crashed machine disappears.

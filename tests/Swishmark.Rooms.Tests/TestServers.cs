@@ -72,6 +72,30 @@ public static class TestServers
         }
     }
 
+    /// <summary>
+    /// A free port below the range the system hands out, for a server that is stopped and started again on the
+    /// same port. While it is down, clients keep reconnecting to it, and every <see cref="FreePort"/> of another
+    /// test is drawn from that range: were its port there, one of them could be given it meanwhile, and the
+    /// restarted server would find its port taken.
+    /// </summary>
+    public static int FreePortBelowEphemeralRange()
+    {
+        for (var tries = 0; ; tries++)
+        {
+            var port = Random.Shared.Next(20_000, 32_000);
+            try
+            {
+                var listener = new TcpListener(IPAddress.Loopback, port);
+                listener.Start();
+                listener.Stop();
+                return port;
+            }
+            catch (SocketException) when (tries < 100)
+            {
+            }
+        }
+    }
+
     private static int roomCounter;
 
     /// <summary>A room name no other test uses.</summary>

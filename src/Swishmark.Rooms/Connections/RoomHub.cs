@@ -24,7 +24,8 @@ public sealed partial class RoomHub(
     IOptions<RoomServerSettings> settings,
     TimeProvider clock,
     Matchmaking.QuickMatchDoor quickMatches,
-    Lanes.LaneTicketBook tickets) : Hub
+    Lanes.LaneTicketBook tickets,
+    IHostApplicationLifetime lifetime) : Hub
 {
     private static readonly OperationReply NotConnected =
         RoomErrors.Reply(RoomErrors.NotConnected, "Say hello first: the connection has no region and player yet.");
@@ -239,7 +240,13 @@ public sealed partial class RoomHub(
         {
             session.End();
             tickets.Forget(Context.ConnectionId);
-            if (session.Seat is { } seat) await LeaveQuietly(seat.Grain, Context.ConnectionId);
+            if (session.Seat is { } seat)
+            {
+                // Cut by this node stopping (a restart, a deploy), not by its player: the room waits for the
+                // player to come back through another node, or this one started again.
+                if (lifetime.ApplicationStopping.IsCancellationRequested) await LostQuietly(seat.Grain, Context.ConnectionId);
+                else await LeaveQuietly(seat.Grain, Context.ConnectionId);
+            }
         }
         await LeaveQueueQuietly(Context.ConnectionId);
         await base.OnDisconnectedAsync(exception);
@@ -254,6 +261,18 @@ public sealed partial class RoomHub(
         catch (Exception e) when (IsClusterChange(e))
         {
             // The room's node is gone or going: the room lets the member go when it sees the node lost.
+        }
+    }
+
+    private static async Task LostQuietly(IRoomGrain grain, string connectionId)
+    {
+        try
+        {
+            await grain.Lost(connectionId);
+        }
+        catch (Exception e) when (IsClusterChange(e))
+        {
+            // The room's node is going too: the node that takes the room up lets the member go with this one.
         }
     }
 

@@ -256,6 +256,7 @@ public sealed class RoomServer : IAsyncDisposable
             var primary = cluster.PrimarySiloPort == 0 ? null : new IPEndPoint(advertised, cluster.PrimarySiloPort);
             silo.UseLocalhostClustering(cluster.SiloPort, gatewayPort: 0, primary, cluster.ServiceId, cluster.ClusterId);
         }
+        silo.AddRoomStorage(cluster);
     }
 
     /// <summary>How many players wait for an opponent of a style ("free" or "aimed") in a region, cluster-wide.</summary>

@@ -77,6 +77,11 @@ public sealed class RoomServerSettings
         public string CertificatePassword { get; set; } = "";
         /// <summary>Says plainly that nothing but the nodes can reach their silo ports, so a cluster off loopback may go without a certificate.</summary>
         public bool TrustedNetwork { get; set; }
+        /// <summary>
+        /// In Redis mode, how long a stored room outlives its last write. Rooms write theirs at every change and
+        /// again every half of this, so only a room whose node was lost and that nobody took up is let go.
+        /// </summary>
+        public double RoomStateExpiryMinutes { get; set; } = 60;
 
         public bool IsRedis => Mode.Equals("redis", StringComparison.OrdinalIgnoreCase);
     }
@@ -234,6 +239,9 @@ public sealed class RoomServerSettings
         if (Cluster.JoinTimeoutSeconds <= 0) problems.Add("Cluster:JoinTimeoutSeconds must be above 0.");
         if (Cluster.TableRefreshSeconds <= 0)
             problems.Add("Cluster:TableRefreshSeconds must be above 0.");
+        if (!(Cluster.RoomStateExpiryMinutes * 60_000 >= 2.0 * Limits.MaxPlayerTtlMs))
+            problems.Add($"Cluster:RoomStateExpiryMinutes must be at least twice Limits:MaxPlayerTtlMs ({2.0 * Limits.MaxPlayerTtlMs / 60_000:0.##} minutes), "
+                         + "so a stored room lasts as long as its players may take to come back.");
         if (Cluster.ProbeSeconds <= 0 || Cluster.MissedProbesLimit < 1)
             problems.Add("Cluster:ProbeSeconds must be above 0 and Cluster:MissedProbesLimit at least 1.");
         if (Game.Templates.Count == 0) problems.Add("Game:Templates is empty: no object could be created online.");
