@@ -101,9 +101,15 @@ public sealed class Worker(BenchOptions options)
             });
             return true;
         }
-        catch (OperationCanceledException)
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {
             Console.Error.WriteLine($"setting up the rooms took longer than {setupLimit}");
+            return false;
+        }
+        catch (Exception e)
+        {
+            // A player that could not connect or enter (a refusal, a timeout of its own): said as it is.
+            Console.Error.WriteLine($"setting up the rooms failed: {e.GetType().Name}: {e.Message}");
             return false;
         }
     }
