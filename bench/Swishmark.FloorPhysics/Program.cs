@@ -5,19 +5,24 @@ using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
 // The least a program simulating the match's physics must do: build a world of the match's bodies, read from a
 // plain text file (one line each, see WorldFile), and step it as the match does for SECONDS of simulated time,
 // throwing the ball as often as the simulation's player throws. Prints where the ball ended up, and on standard
-// error how long the steps took ("stepped MS ms"): the process's start and the world's making left out.
-//   Swishmark.FloorPhysics WORLD_FILE SECONDS
-if (args.Length != 2 || !float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0))
+// error how long the steps took ("stepped MS ms"): the process's start and the world's making left out, and with
+// FROM, the steps before FROM seconds of simulated time too.
+//   Swishmark.FloorPhysics WORLD_FILE SECONDS [FROM]
+float from = 0;
+if (args.Length is not (2 or 3) || !float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0)
+    || (args.Length == 3 && (!float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out from) || !(from >= 0) || from >= seconds)))
 {
-    Console.Error.WriteLine("usage: Swishmark.FloorPhysics WORLD_FILE SECONDS");
+    Console.Error.WriteLine("usage: Swishmark.FloorPhysics WORLD_FILE SECONDS [FROM]");
     return 2;
 }
 var file = WorldFile.Read(args[0]);
 var steps = (int)MathF.Round(seconds / file.Step);
+var firstTimed = (int)MathF.Round(from / file.Step);
 var iterations = file.Iterations;
-var clock = System.Diagnostics.Stopwatch.StartNew();
+var clock = new System.Diagnostics.Stopwatch();
 for (var i = 0; i < steps; i++)
 {
+    if (i == firstTimed) clock.Start();
     if (file.ThrowEverySteps > 0 && i % file.ThrowEverySteps == 0)
         foreach (var ball in file.Balls)
         {
