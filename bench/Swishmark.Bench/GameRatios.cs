@@ -13,9 +13,9 @@ namespace Swishmark.Bench;
 /// same bodies taking the same steps from the same state (<see cref="FrameBenchmark"/>).</item>
 /// <item><c>simulate</c>: <c>simulate</c> in its own process, per simulated second of a long run of a match the bot
 /// plays: the time from 20 s of simulated time to the last frame at 58 s, as its trace says, so the process's start,
-/// the match's loading and the first uses of its code drop out, the runtime told to compile hot code in full at once;
-/// beside <c>Swishmark.FloorPhysics</c>, a process of nothing but the physics engine stepping the match's bodies as
-/// long, the ball thrown as often as the bot throws, the same stretch timed under the same settings.</item>
+/// the match's loading and the first uses of its code before then drop out; beside <c>Swishmark.FloorPhysics</c>, a
+/// process of nothing but the physics engine stepping the match's bodies as long, the ball thrown as often as the bot
+/// throws, the same stretch timed.</item>
 /// <item><c>window-idle-match</c>, <c>window-idle-menu</c>, <c>window-bot-match</c>: the CPU of the game's window in
 /// an idle match, on the menu and in a match the bot plays, beside <c>Swishmark.FloorWindow</c>, a window of the
 /// same size paced to the same rate that clears and draws one full-window picture each frame.</item>
@@ -71,8 +71,7 @@ public static class GameRatios
     {
         Say($"simulate: per simulated second of a long run (mode 0, the bot): the stretch from {FromSeconds} s to {LongSeconds} s of simulated time, " +
             "timed inside each process, beside the bare physics process stepping the same stretch");
-        Say("  the runtime compiles hot code in full at once in both (no call-counting delay, no profiling tier), as a long run's has been by then;" +
-            " the start, the match's loading and the first uses before the stretch fall outside it");
+        Say("  the start, the match's loading and the first uses before the stretch fall outside it; the runtime as players run it");
         var world = FloorWorld.Write(folder);
         var game = Path.Combine(options.Plain, "Swishmark.dll");
         var floor = Path.Combine(options.Plain, "Swishmark.FloorPhysics.dll");
@@ -96,15 +95,12 @@ public static class GameRatios
     // Both within mode 0's minute of play: the stretch between them is all play. The game traces every ten seconds.
     private const int FromSeconds = 20, LongSeconds = 58;
 
-    /// <summary>The runtime's settings for the simulate row: hot code compiled in full at once, as in a long run.</summary>
-    private static readonly Dictionary<string, string> LongRun = new();
-
     private static (T, T) Swap<T>(T second, T first) => (first, second);
 
     /// <summary>Milliseconds the game's simulation took from <see cref="FromSeconds"/> of simulated time to its last frame, as its trace says.</summary>
     private static double SimulatedStretch(string dll, string[] args)
     {
-        var (_, errors) = RunToEnd(dll, args, new(LongRun) { ["SWISHMARK_STARTUP_TRACE"] = "1" });
+        var (_, errors) = RunToEnd(dll, args, new() { ["SWISHMARK_STARTUP_TRACE"] = "1" });
         double? passed = null, played = null;
         foreach (var line in errors.Split('\n'))
         {
@@ -120,7 +116,7 @@ public static class GameRatios
     /// <summary>Milliseconds the floor process took to step its world, as it says.</summary>
     private static double SteppedStretch(string dll, string[] args)
     {
-        var (_, errors) = RunToEnd(dll, args, LongRun);
+        var (_, errors) = RunToEnd(dll, args, null);
         var line = errors.Split('\n').FirstOrDefault(l => l.StartsWith("stepped ", StringComparison.Ordinal))
                    ?? throw new InvalidOperationException("the floor said nothing of its steps: " + errors);
         return double.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture);
