@@ -94,10 +94,8 @@ public sealed class Worker(BenchOptions options)
             await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 32, CancellationToken = deadline.Token }, async (i, _) =>
             {
                 var room = $"BENCH{options.FirstRoom + first + i}";
-                creators[i] = await ConnectAsync(server, creator: true);
-                await creators[i].EnterAsync(room);
-                others[i] = await ConnectAsync(server, creator: false);
-                await others[i].EnterAsync(room);
+                creators[i] = await SeatOneAsync(server, room, creator: true, deadline.Token);
+                others[i] = await SeatOneAsync(server, room, creator: false, deadline.Token);
             });
             return true;
         }
@@ -111,6 +109,30 @@ public sealed class Worker(BenchOptions options)
             // A player that could not connect or enter (a refusal, a timeout of its own): said as it is.
             Console.Error.WriteLine($"setting up the rooms failed: {e.GetType().Name}: {e.Message}");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// One player connected and in its room. On a busy machine a connection now and then fails under the load of
+    /// thousands arriving at once: it is tried again, twice at most, before the setting up is given up.
+    /// </summary>
+    private async Task<IBenchPlayer> SeatOneAsync(Uri server, string room, bool creator, CancellationToken deadline)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            IBenchPlayer? player = null;
+            try
+            {
+                player = await ConnectAsync(server, creator);
+                await player.EnterAsync(room);
+                return player;
+            }
+            catch (Exception e) when (attempt < 3 && !deadline.IsCancellationRequested)
+            {
+                if (player is not null) await player.DisposeAsync();
+                Console.Error.WriteLine($"a player of {room} could not connect or enter ({e.GetType().Name}: {e.Message}); trying again");
+                await Task.Delay(TimeSpan.FromMilliseconds(200 * attempt), deadline);
+            }
         }
     }
 
