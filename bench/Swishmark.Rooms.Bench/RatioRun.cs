@@ -28,8 +28,8 @@ public sealed class RatioRun(BenchOptions options, TextWriter ratios, HashSet<st
     {
         Console.WriteLine($"room server rows, on {Environment.ProcessorCount} cores; load average {LoadAverage()}");
         if (Wants("relay-cpu") || Wants("server-memory")) await RelayAsync();
-        if (Wants("one-node-5000-p99")) await FiveThousandAsync();
-        if (Wants("two-node-scale")) await TwoNodesAsync();
+        if (Wants("one-node-5000-p99")) await Unmeasured("one-node-5000-p99", "max", P99Limit, FiveThousandAsync);
+        if (Wants("two-node-scale")) await Unmeasured("two-node-scale", "min", 1.8, TwoNodesAsync);
         Console.WriteLine($"load average at the end {LoadAverage()}");
         return 0;
     }
@@ -145,6 +145,23 @@ public sealed class RatioRun(BenchOptions options, TextWriter ratios, HashSet<st
         if (past is not { } over) return within.Rooms;
         // Between the last step within the limit and the first past it, where the p99 would reach the limit.
         return within.Rooms + (over.Rooms - within.Rooms) * (P99Limit - within.P99) / (over.P99 - within.P99);
+    }
+
+    /// <summary>
+    /// Runs a row; one whose load could not be set up or measured (the machine too busy for thousands of players to
+    /// connect, say) is printed as not a number, with why, and the rows after it still run.
+    /// </summary>
+    private async Task Unmeasured(string name, string bound, double target, Func<Task> row)
+    {
+        try
+        {
+            await row();
+        }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException or IOException)
+        {
+            Console.WriteLine($"{name}: not measured: {e.Message}");
+            Print(name, double.NaN, bound, target);
+        }
     }
 
     private void Print(string name, double value, string bound, double target)

@@ -91,11 +91,9 @@ public sealed class Worker(BenchOptions options)
         using var deadline = new CancellationTokenSource(setupLimit);
         try
         {
-            await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 32, CancellationToken = deadline.Token }, async (i, _) =>
+            await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 8, CancellationToken = deadline.Token }, async (i, _) =>
             {
-                var room = $"BENCH{options.FirstRoom + first + i}";
-                creators[i] = await SeatOneAsync(server, room, creator: true, deadline.Token);
-                others[i] = await SeatOneAsync(server, room, creator: false, deadline.Token);
+                (creators[i], others[i]) = await SeatRoomAsync(server, options.FirstRoom + first + i, deadline.Token);
             });
             return true;
         }
@@ -113,25 +111,30 @@ public sealed class Worker(BenchOptions options)
     }
 
     /// <summary>
-    /// One player connected and in its room. On a busy machine a connection now and then fails under the load of
-    /// thousands arriving at once: it is tried again, twice at most, before the setting up is given up.
+    /// One room's two players connected and in it. On a busy machine a connection now and then fails under the
+    /// load of thousands arriving at once (and a room whose creator's connection failed is gone): the room is set up
+    /// again under a name of its own, twice at most, before the setting up is given up.
     /// </summary>
-    private async Task<IBenchPlayer> SeatOneAsync(Uri server, string room, bool creator, CancellationToken deadline)
+    private async Task<(IBenchPlayer Creator, IBenchPlayer Other)> SeatRoomAsync(Uri server, int number, CancellationToken deadline)
     {
         for (var attempt = 1; ; attempt++)
         {
-            IBenchPlayer? player = null;
+            var room = attempt == 1 ? $"BENCH{number}" : $"BENCH{number}R{attempt}";
+            IBenchPlayer? creator = null, other = null;
             try
             {
-                player = await ConnectAsync(server, creator);
-                await player.EnterAsync(room);
-                return player;
+                creator = await ConnectAsync(server, creator: true);
+                await creator.EnterAsync(room);
+                other = await ConnectAsync(server, creator: false);
+                await other.EnterAsync(room);
+                return (creator, other);
             }
             catch (Exception e) when (attempt < 3 && !deadline.IsCancellationRequested)
             {
-                if (player is not null) await player.DisposeAsync();
-                Console.Error.WriteLine($"a player of {room} could not connect or enter ({e.GetType().Name}: {e.Message}); trying again");
-                await Task.Delay(TimeSpan.FromMilliseconds(200 * attempt), deadline);
+                if (other is not null) await other.DisposeAsync();
+                if (creator is not null) await creator.DisposeAsync();
+                Console.Error.WriteLine($"room {room} could not be set up ({e.GetType().Name}: {e.Message}); trying again");
+                await Task.Delay(TimeSpan.FromMilliseconds(500 * attempt), deadline);
             }
         }
     }
