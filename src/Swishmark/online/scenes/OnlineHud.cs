@@ -30,6 +30,7 @@ public sealed class OnlineHud
     /// <summary>Over the opponent's score and on the wait panel's row: "OPPONENT" / "Opponent" until the room says their name.</summary>
     public UiText OpponentCaption { get; private set; } = null!;
     public UiText OpponentRowName { get; private set; } = null!;
+    public OpponentNameLabels NameLabels { get; private set; } = null!;
     public UiText Goal { get; private set; } = null!;
     public UiText Status { get; private set; } = null!;
     public UiButton PauseButton { get; private set; } = null!;
@@ -61,7 +62,7 @@ public sealed class OnlineHud
         hud.BuildPause(canvas, look);
         hud.BuildEndPanel(canvas, look);
         hud.BuildWaitPanel(canvas, look);
-        canvas.AddComponent(new OpponentNameLabels { Labels = [hud.OpponentCaption, hud.OpponentRowName] });
+        hud.NameLabels = canvas.AddComponent(new OpponentNameLabels { Labels = [hud.OpponentCaption, hud.OpponentRowName] });
         MatchHud.ApplySlices(canvas, look);
         return hud;
     }

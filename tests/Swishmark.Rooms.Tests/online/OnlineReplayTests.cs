@@ -1,0 +1,134 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Swishmark.Engine;
+using Swishmark.Engine.Audio;
+using Swishmark.Engine.Host;
+using Swishmark.Engine.Input;
+using Swishmark.Engine.Scenes;
+using Swishmark.Match.Replays;
+using Swishmark.Online.Match;
+using Swishmark.Online.Scenes;
+using Swishmark.Shell;
+using Swishmark.Shell.Sim;
+
+namespace Swishmark.Rooms.Tests.Online;
+
+/// <summary>
+/// One side of an online match, recorded as it is played against another device through the real server, played
+/// back headless with no room: the same end, whatever the room told it and whatever sound device either had.
+/// </summary>
+[Collection("Online match")]
+public sealed class OnlineReplayTests(ServerFixture fixture)
+{
+    /// <summary>A sound device that plays (nothing): the match then has its music to choose, as in the window.</summary>
+    private sealed class PlayingAudio : IAudioDevice
+    {
+        public object? Play(SoundClip clip, float volume, bool loop) => new object();
+        public void Stop(object voice) { }
+        public void SetVolume(object voice, float volume) { }
+        public float MasterGain { get; set; } = 1;
+        public void Update() { }
+    }
+
+    private sealed record Side(OnlineDevice Device, OnlineMatchRunner Runner)
+    {
+        public MatchReplay? Replay;
+        public string? LiveReport;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public async Task Both_sides_of_a_room_replay_headless_to_their_own_ends_the_loser_through_the_rooms_win_notice(int roomType)
+    {
+        var setup = new OnlineMatchSetup(roomType, 1, 2, 1, 1);
+        var sides = new List<Side>();
+        await using (var pair = OnlinePair.Meet(fixture.Server.Address, setup, setup, hostAudio: new PlayingAudio()))
+        {
+            sides.Add(new Side(pair.Host, new OnlineMatchRunner(pair.Host.Host, "bot", speed: 1000)));
+            sides.Add(new Side(pair.Guest, new OnlineMatchRunner(pair.Guest.Host, "idle", speed: 1000)));
+            foreach (var side in sides)
+                side.Device.Host.Scenes.Active!.FindFirst<MatchRecorder>()!.Recorded += r => side.Replay = r;
+            Assert.NotNull(pair.Host.M.bgMusicSource!.Clip); // the host had a sound device, and so its music
+
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var frames = 0;
+            while (sides.Any(s => s.LiveReport is null) && watch.Elapsed.TotalSeconds < 120)
+            {
+                foreach (var side in sides.Where(s => s.LiveReport is null))
+                {
+                    side.Device.In(side.Runner.Step);
+                    // The recording ends 2.8 s after the match, within a frame: the match as it stands after that frame is its end.
+                    if (side.Replay is { } r) side.LiveReport = side.Device.In(() => Simulation.ReportOf(side.Device.Host, r.Seed, side.Device.M));
+                }
+                if (++frames % 50 == 0) Thread.Sleep(1);
+            }
+            Assert.All(sides, s => Assert.NotNull(s.LiveReport));
+        }
+
+        var (winner, loser) = (sides[0], sides[1]);
+        Assert.True(winner.Replay!.Summary is { Ended: true, Won: true });
+        Assert.True(loser.Replay!.Summary is { Ended: true, Won: false });
+        Assert.All(sides, s => Assert.Equal(ReplayKind.Online, s.Replay!.Kind));
+        // The loser's match ended on the room's word: the win notice is on its tape.
+        Assert.Contains(Notices(loser.Replay!), e => e.Kind == (byte)RoomNotice.OpponentWon);
+        Assert.Contains(Notices(winner.Replay!), e => e.Kind == (byte)RoomNotice.OpponentReady);
+
+        // Recorded with a sound device, played back on a machine without one, as the replay command plays it.
+        var file = Path.Combine(Path.GetTempPath(), "swishmark-online-replay-" + Guid.NewGuid().ToString("N")[..8] + ReplayFile.Extension);
+        try
+        {
+            File.WriteAllBytes(file, ReplayFile.Write(winner.Replay!)!);
+            var (exit, output, errors) = Replay(file);
+            Assert.Equal((0, ""), (exit, errors));
+            Assert.Equal(winner.LiveReport + Environment.NewLine, output);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+        var won = JsonDocument.Parse(winner.LiveReport!).RootElement;
+        Assert.True(won.GetProperty("gameIsWon").GetBoolean());
+        Assert.Equal(muliPlayersGameManager.WinTitle, won.GetProperty("online").GetProperty("title").GetString());
+
+        // Recorded without a sound device, played back with one (which chooses the music, from the look's own draws).
+        var read = ReplayFile.Read(ReplayFile.Write(loser.Replay!)!);
+        Assert.Null(read.Problem);
+        var (played, music) = PlayWithSound(read.Replay!);
+        Assert.Equal(loser.LiveReport, played);
+        Assert.True(music);
+        var lost = JsonDocument.Parse(loser.LiveReport!).RootElement;
+        Assert.False(lost.GetProperty("gameIsWon").GetBoolean());
+        Assert.Equal(muliPlayersGameManager.LossTitle, lost.GetProperty("online").GetProperty("title").GetString());
+        Assert.Contains(lost.GetProperty("events").EnumerateArray(), e => e.GetProperty("event").GetString() == "opponent won");
+        Assert.Equal(won.GetProperty("score").GetInt32(), lost.GetProperty("online").GetProperty("oponentScore").GetInt32());
+    }
+
+    private static IEnumerable<InputEvent> Notices(MatchReplay replay) =>
+        Enumerable.Range(0, replay.Tape.FrameCount).SelectMany(f => replay.Tape.EventsOf(f).ToArray()).Where(e => e.Device == InputDevice.Notices);
+
+    private static (int Exit, string Output, string Errors) Replay(string file)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var exit = new ReplayCommand(GameOptions.Parse(["replay", file], out _), output, errors).Run();
+        return (exit, output.ToString(), errors.ToString());
+    }
+
+    private static (string Report, bool Music) PlayWithSound(MatchReplay replay)
+    {
+        GameData.UseFreshTemporaryFolder();
+        try
+        {
+            var host = new GameHost(new GameServices(audio: new PlayingAudio(), random: new GameRandom(replay.Seed)));
+            var room = OnlineReplay.Read(replay, out var problem) ?? throw new InvalidOperationException(problem);
+            var manager = OnlineReplay.Load(host, replay, room).FindFirst<muliPlayersGameManager>()!;
+            new TapePlayer(host, replay.Tape).PlayToEnd();
+            return (Simulation.ReportOf(host, replay.Seed, manager), manager.bgMusicSource!.Clip is not null);
+        }
+        finally
+        {
+            GameData.DeleteTemporaryFolder();
+        }
+    }
+}
