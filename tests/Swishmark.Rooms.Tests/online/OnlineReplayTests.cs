@@ -104,6 +104,77 @@ public sealed class OnlineReplayTests(ServerFixture fixture)
         Assert.Equal(won.GetProperty("score").GetInt32(), lost.GetProperty("online").GetProperty("oponentScore").GetInt32());
     }
 
+    // One short recording (both ready, the countdown, some seconds of play) serves every case below.
+    private static MatchReplay? shortRecording;
+
+    private async Task<MatchReplay> ShortRecording()
+    {
+        if (shortRecording is not null) return shortRecording;
+        await using var pair = OnlinePair.Meet(fixture.Server.Address);
+        pair.ReadyAndStart();
+        pair.Run(2);
+        shortRecording = pair.Guest.In(() => pair.Guest.Host.Scenes.Active!.FindFirst<MatchRecorder>()!.Snapshot()!);
+        return shortRecording;
+    }
+
+    /// <summary>A copy of <paramref name="tape"/> with <paramref name="added"/> among the events of its frame <paramref name="at"/>.</summary>
+    private static InputTape With(InputTape tape, int at, InputEvent added)
+    {
+        var copy = new InputTape();
+        for (var f = 0; f < tape.FrameCount; f++)
+        {
+            copy.BeginFrame(tape.SecondsOf(f));
+            foreach (var e in tape.EventsOf(f)) copy.Add(e);
+            if (f == at) copy.Add(added);
+        }
+        return copy;
+    }
+
+    private static byte[] Resealed(byte[] bytes) => [.. bytes[..^32], .. SHA256.HashData(bytes[..^32])];
+
+    public static TheoryData<string> Damages() => new(["cut short", "one byte changed", "a kind this build does not play",
+        "a notice its room never sends", "a win notice with a code", "what it says of its room is damaged", "nothing said of its room",
+        "an opponent's name that is not text", "a room type the game does not have"]);
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public async Task An_online_replay_that_cannot_be_played_gets_one_line_and_exit_code_1(string damage)
+    {
+        var replay = await ShortRecording();
+        var bytes = ReplayFile.Write(replay)!;
+        var file = Path.Combine(Path.GetTempPath(), "swishmark-online-damaged-" + Guid.NewGuid().ToString("N")[..8] + ReplayFile.Extension);
+        try
+        {
+            // The recording itself plays.
+            File.WriteAllBytes(file, bytes);
+            Assert.Equal(0, Replay(file).Exit);
+
+            var notice = (byte kind, byte code) => ReplayFile.Write(replay with { Tape = With(replay.Tape, 10, new InputEvent(InputDevice.Notices, kind, code, default)) })!;
+            File.WriteAllBytes(file, damage switch
+            {
+                "cut short" => bytes[..^40],
+                "one byte changed" => [.. bytes[..(bytes.Length / 2)], (byte)(bytes[bytes.Length / 2] ^ 0x40), .. bytes[(bytes.Length / 2 + 1)..]],
+                "a kind this build does not play" => Resealed([.. bytes[..6], 9, .. bytes[7..]]),
+                "a notice its room never sends" => notice(60, 0),
+                "a win notice with a code" => notice((byte)RoomNotice.OpponentWon, 7),
+                "what it says of its room is damaged" => ReplayFile.Write(replay with { Extra = [1, 5, 0] })!,
+                "nothing said of its room" => ReplayFile.Write(replay with { Extra = [] })!,
+                "an opponent's name that is not text" => ReplayFile.Write(replay with { Extra = [1, 0, 2, 0xFF, 0xFE] })!,
+                _ => ReplayFile.Write(replay with { Mode = 2 })!,
+            });
+            var (exit, output, errors) = Replay(file);
+
+            Assert.Equal((1, ""), (exit, output));
+            var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.StartsWith("The replay cannot be played", lines[0]);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     private static IEnumerable<InputEvent> Notices(MatchReplay replay) =>
         Enumerable.Range(0, replay.Tape.FrameCount).SelectMany(f => replay.Tape.EventsOf(f).ToArray()).Where(e => e.Device == InputDevice.Notices);
 

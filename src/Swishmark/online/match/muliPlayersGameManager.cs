@@ -7,6 +7,7 @@ using Swishmark.Engine.Routines;
 using Swishmark.Engine.Scenes;
 using Swishmark.Engine.Ui;
 using Swishmark.Match;
+using Swishmark.Match.Replays;
 using Swishmark.Match.Rules;
 using Swishmark.Match.Scenes;
 using Swishmark.Online.Rooms;
@@ -286,6 +287,16 @@ public partial class muliPlayersGameManager : MatchManager
         UiScreen.Show(SM?.LoadingUI);
         Journal?.Add("leaving");
         yield return Wait.Seconds(0.55f);
+        leaveAndDisconnect();
+    }
+
+    /// <summary>
+    /// The end panel's Watch: the match's recording ends before this frame (the press is not part of the match) and is
+    /// handed to the menu, which opens the replay viewer on it; the device leaves the room as with Menu.
+    /// </summary>
+    public void watchReplay()
+    {
+        if (Scene.FindFirst<MatchRecorder>()?.FinishBeforeThisFrame() is { } replay) ReplayHandOver.Watch(replay);
         leaveAndDisconnect();
     }
 

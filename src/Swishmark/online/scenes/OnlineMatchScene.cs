@@ -80,6 +80,8 @@ public static class OnlineMatchScene
         var powerUps = PowerUps.Build(scene, look, withContacts: false);
         foreach (var p in powerUps) p.AddComponent(new hostStatChecker());
         var hud = OnlineHud.Build(scene, look);
+        // Only a recorded match has a replay to watch (a replay's own end panel has none).
+        if (recorder is null) hud.WatchButton.GameObject.SetActive(false);
         var flow = BuildFlow(scene);
         scene.CreateObject("Room Rejoiner").AddComponent(new RoomRejoiner());
         yield return 0.8f;
