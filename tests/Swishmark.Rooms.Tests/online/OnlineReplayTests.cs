@@ -104,6 +104,47 @@ public sealed class OnlineReplayTests(ServerFixture fixture)
         Assert.Equal(won.GetProperty("score").GetInt32(), lost.GetProperty("online").GetProperty("oponentScore").GetInt32());
     }
 
+    [Fact]
+    public async Task Watch_on_the_online_end_panel_leaves_the_room_and_hands_the_viewer_the_match_which_plays_to_the_same_end()
+    {
+        Meta.Replays.ReplayStages.Add(ReplayKind.Online, ReplayKeeping.OnlineStage);
+        await using var pair = OnlinePair.Meet(fixture.Server.Address);
+        var bot = new OnlineMatchRunner(pair.Host.Host, "bot", speed: 1000);
+        var idle = new OnlineMatchRunner(pair.Guest.Host, "idle", speed: 1000);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        var guest = pair.Guest;
+        // Watched a second after the end, while the end panel still counts up (the recording would end by itself after it).
+        var after = 0;
+        while (after < 50 && watch.Elapsed.TotalSeconds < 120)
+        {
+            pair.Host.In(bot.Step);
+            pair.Guest.In(idle.Step);
+            if (guest.M.gameEnded) after++;
+            if (++frames % 50 == 0) Thread.Sleep(1);
+        }
+        Assert.True(guest.M.GameOverUI!.ActiveSelf);
+        var button = guest.Host.Scenes.Active!.FindAll<Engine.Ui.UiButton>().Single(b => b.GameObject.Name == "Watch Button");
+        Assert.True(button.GameObject.ActiveInHierarchy);
+
+        // Pressed in one frame (part of the match), let go in the next (which asks for the viewer, and is not).
+        guest.Host.Services.Pointer.QueueDown(button.ScreenRect.Center);
+        guest.Frame();
+        var live = guest.In(() => Simulation.ReportOf(guest.Host, guest.Host.Scenes.Active!.FindFirst<MatchRecorder>()!.Snapshot()!.Seed, guest.M));
+        guest.Host.Services.Pointer.QueueUp(button.ScreenRect.Center);
+        guest.Frame();
+        var replay = ReplayHandOver.Take();
+        Assert.NotNull(replay);
+        pair.Until(() => guest.Host.Scenes.Active?.Name == Shell.Menu.MainMenuScene.Name && !guest.Client.IsConnected, "the guest is back in the menu, out of the room");
+
+        using var playback = new Meta.Replays.ReplayPlayback(replay);
+        playback.JumpTo(playback.Length);
+        Assert.True(playback.IsDone);
+        // Read as it stands (the device's own shared fields are not brought in: the played match's are what counts).
+        Assert.Equal(live, Simulation.ReportOf(playback.Host, replay.Seed, playback.Match!));
+        Assert.Contains("\"opponent won\"", live);
+    }
+
     // One short recording (both ready, the countdown, some seconds of play) serves every case below.
     private static MatchReplay? shortRecording;
 
