@@ -42,28 +42,13 @@ public sealed class OnlineReplayTests(ServerFixture fixture)
     public async Task Both_sides_of_a_room_replay_headless_to_their_own_ends_the_loser_through_the_rooms_win_notice(int roomType)
     {
         var setup = new OnlineMatchSetup(roomType, 1, 2, 1, 1);
-        var sides = new List<Side>();
+        List<Side> sides;
         await using (var pair = OnlinePair.Meet(fixture.Server.Address, setup, setup, hostAudio: new PlayingAudio()))
         {
-            sides.Add(new Side(pair.Host, new OnlineMatchRunner(pair.Host.Host, "bot", speed: 1000)));
-            sides.Add(new Side(pair.Guest, new OnlineMatchRunner(pair.Guest.Host, "idle", speed: 1000)));
-            foreach (var side in sides)
-                side.Device.Host.Scenes.Active!.FindFirst<MatchRecorder>()!.Recorded += r => side.Replay = r;
+            sides = Recording(pair, "bot", "idle");
             Assert.NotNull(pair.Host.M.bgMusicSource!.Clip); // the host had a sound device, and so its music
 
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            var frames = 0;
-            while (sides.Any(s => s.LiveReport is null) && watch.Elapsed.TotalSeconds < 120)
-            {
-                foreach (var side in sides.Where(s => s.LiveReport is null))
-                {
-                    side.Device.In(side.Runner.Step);
-                    // The recording ends 2.8 s after the match, within a frame: the match as it stands after that frame is its end.
-                    if (side.Replay is { } r) side.LiveReport = side.Device.In(() => Simulation.ReportOf(side.Device.Host, r.Seed, side.Device.M));
-                }
-                if (++frames % 50 == 0) Thread.Sleep(1);
-            }
-            Assert.All(sides, s => Assert.NotNull(s.LiveReport));
+            PlayUntilRecorded(sides);
         }
 
         var (winner, loser) = (sides[0], sides[1]);
@@ -213,6 +198,80 @@ public sealed class OnlineReplayTests(ServerFixture fixture)
         finally
         {
             File.Delete(file);
+        }
+    }
+
+    /// <summary>Both sides record from their first frame; each runs until its recording has ended, and its live end is read then.</summary>
+    private static List<Side> Recording(OnlinePair pair, string hostPlayer, string guestPlayer)
+    {
+        var sides = new List<Side>
+        {
+            new(pair.Host, new OnlineMatchRunner(pair.Host.Host, hostPlayer, speed: 1000)),
+            new(pair.Guest, new OnlineMatchRunner(pair.Guest.Host, guestPlayer, speed: 1000)),
+        };
+        foreach (var side in sides) side.Device.Host.Scenes.Active!.FindFirst<MatchRecorder>()!.Recorded += r => side.Replay = r;
+        return sides;
+    }
+
+    private static void PlayUntilRecorded(List<Side> sides)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        while (sides.Any(s => s.LiveReport is null) && watch.Elapsed.TotalSeconds < 120)
+        {
+            foreach (var side in sides.Where(s => s.LiveReport is null))
+            {
+                side.Device.In(side.Runner.Step);
+                // The recording ends 2.8 s after the match, within a frame: the match as it stands after that frame is its end.
+                if (side.Replay is { } r) side.LiveReport = side.Device.In(() => Simulation.ReportOf(side.Device.Host, r.Seed, side.Device.M));
+            }
+            // Let the notices travel now and then, as they would between real devices.
+            if (++frames % 50 == 0) Thread.Sleep(1);
+        }
+        Assert.All(sides, s => Assert.NotNull(s.LiveReport));
+    }
+
+    [Fact]
+    public async Task A_side_that_lost_its_connection_and_rejoined_replays_its_status_lines_and_its_end_as_they_were()
+    {
+        using var proxy = new LoopbackProxy(fixture.Server.Address);
+        await using var pair = OnlinePair.Meet(fixture.Server.Address, guestServer: proxy.Address);
+        var sides = Recording(pair, "bot", "bot");
+        var guest = sides[1];
+        void Both(Func<bool> until, string what)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!until())
+            {
+                if (watch.Elapsed.TotalSeconds > 30) Assert.Fail($"Timed out waiting until {what}.");
+                foreach (var side in sides) side.Device.In(side.Runner.Step);
+                Thread.Sleep(1);
+            }
+        }
+        Both(() => guest.Device.M.gameStarted && guest.Device.M.timer < 190, "both play");
+        proxy.CutAll();
+        Both(() => guest.Device.M.connectionStatusTMP!.Text == muliPlayersGameManager.ConnectionLostText, "the guest sees its connection gone");
+        Both(() => guest.Device.Client.CurrentRoom is not null, "the guest is back in its room");
+        PlayUntilRecorded(sides);
+
+        var notices = Notices(guest.Replay!).ToList();
+        Assert.Contains(notices, e => e.Kind == (byte)RoomNotice.Disconnected && e.Code == (byte)Swishmark.Online.Rooms.DisconnectCause.ConnectionLost);
+        Assert.Contains(notices, e => e.Kind == (byte)RoomNotice.BackInRoom && e.Code == 2);
+        var live = JsonDocument.Parse(guest.LiveReport!).RootElement.GetProperty("events").EnumerateArray().Select(e => e.GetProperty("event").GetString()).ToList();
+        Assert.Contains("status " + muliPlayersGameManager.ConnectionLostText, live);
+        Assert.Contains("back in the room", live);
+        foreach (var side in sides)
+        {
+            var file = Path.Combine(Path.GetTempPath(), "swishmark-online-rejoin-" + Guid.NewGuid().ToString("N")[..8] + ReplayFile.Extension);
+            try
+            {
+                File.WriteAllBytes(file, ReplayFile.Write(side.Replay!)!);
+                Assert.Equal((0, side.LiveReport + Environment.NewLine, ""), Replay(file));
+            }
+            finally
+            {
+                File.Delete(file);
+            }
         }
     }
 
