@@ -15,9 +15,12 @@ public static class ReplayKeeping
 {
     public static void Install(GameHost host)
     {
-        ReplayStages.Add(ReplayKind.Online, OnlineStage);
+        AddStages();
         host.Scenes.SceneChanged += Watch;
     }
+
+    /// <summary>Lets the replay viewer play every kind of replay this game records.</summary>
+    public static void AddStages() => ReplayStages.Add(ReplayKind.Online, OnlineStage);
 
     /// <summary>An online replay plays through the online match scene, with its room's part from the recording.</summary>
     public static ReplayStages.Stage OnlineStage { get; } = new(

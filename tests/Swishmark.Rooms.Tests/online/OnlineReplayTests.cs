@@ -275,6 +275,26 @@ public sealed class OnlineReplayTests(ServerFixture fixture)
         }
     }
 
+    [Fact]
+    public async Task A_score_servers_checker_does_not_judge_an_online_side_so_it_never_verifies_a_single_player_result()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "swishmark-online-check-" + Guid.NewGuid().ToString("N")[..8] + ReplayFile.Extension);
+        try
+        {
+            File.WriteAllBytes(file, ReplayFile.Write(await ShortRecording())!);
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            // Played, its JSON would say "mode": 0, the free-throw room: a practice board's mode.
+            Assert.Equal(ReplayCommand.CannotJudgeExitCode, new ReplayCommand(GameOptions.Parse(["replay", file, "--check"], out _), output, errors).Run());
+            Assert.Equal("", output.ToString());
+            Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     private static IEnumerable<InputEvent> Notices(MatchReplay replay) =>
         Enumerable.Range(0, replay.Tape.FrameCount).SelectMany(f => replay.Tape.EventsOf(f).ToArray()).Where(e => e.Device == InputDevice.Notices);
 

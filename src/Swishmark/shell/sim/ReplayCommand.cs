@@ -10,8 +10,8 @@ namespace Swishmark.Shell.Sim;
 /// room's part from the recording, and its report adds what the online match is (see <see cref="Simulation.ReportOf"/>). A file that cannot be played (cut short, damaged, from another build, of a
 /// kind this command does not play) gets one line on standard error and exit code 1, and so does a playback
 /// that stops on an error. With --check (a score server's checker), a replay this build cannot judge (another
-/// build's, a kind or format it does not play) exits with <see cref="CannotJudgeExitCode"/> instead: it is not
-/// shown to be false.
+/// build's, a kind or format it does not play, one side of an online match) exits with <see cref="CannotJudgeExitCode"/>
+/// instead: it is not shown to be false.
 /// </summary>
 public sealed class ReplayCommand(GameOptions options, TextWriter output, TextWriter error)
 {
@@ -22,6 +22,10 @@ public sealed class ReplayCommand(GameOptions options, TextWriter output, TextWr
         var read = ReplayFile.Read(options.ReplayFile!);
         if (read.Replay is not { } replay)
             return Refuse(read.Problem!, options.CheckReplay && read.Kind == ReplayProblem.NotThisBuilds ? CannotJudgeExitCode : 1);
+        // The boards verify single-player results by their replays only: a checker that played one side of an online
+        // match would print a room type where a mode goes, so it does not judge one.
+        if (options.CheckReplay && replay.Kind == ReplayKind.Online)
+            return Refuse("The replay cannot be checked: it is one side of an online match, which no board verifies by its replay.", CannotJudgeExitCode);
         OnlineReplayRoom? room = null;
         if (replay.Kind == ReplayKind.Online && (room = OnlineReplay.Read(replay, out var problem)) is null) return Refuse(problem!);
         var simulation = new Simulation(options);
