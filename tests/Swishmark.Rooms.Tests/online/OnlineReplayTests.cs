@@ -43,8 +43,11 @@ public sealed class OnlineReplayTests(ServerFixture fixture)
     {
         var setup = new OnlineMatchSetup(roomType, 1, 2, 1, 1);
         List<Side> sides;
-        await using (var pair = OnlinePair.Meet(fixture.Server.Address, setup, setup, hostAudio: new PlayingAudio()))
+        await using (var pair = OnlinePair.Meet(fixture.Server.Address, setup, setup, loadScene: false, hostAudio: new PlayingAudio()))
         {
+            // An earlier online match on the host's device left the moving baskets going down.
+            pair.Host.In(() => moveBasketMulti.goingUp = false);
+            pair.LoadScene();
             sides = Recording(pair, "bot", "idle");
             Assert.NotNull(pair.Host.M.bgMusicSource!.Clip); // the host had a sound device, and so its music
 
@@ -64,7 +67,9 @@ public sealed class OnlineReplayTests(ServerFixture fixture)
         try
         {
             File.WriteAllBytes(file, ReplayFile.Write(winner.Replay!)!);
+            moveBasketMulti.goingUp = true;
             var (exit, output, errors) = Replay(file);
+            Assert.True(moveBasketMulti.goingUp, "a replay turns its own baskets, not the game's");
             Assert.Equal((0, ""), (exit, errors));
             Assert.Equal(winner.LiveReport + Environment.NewLine, output);
         }
@@ -72,6 +77,8 @@ public sealed class OnlineReplayTests(ServerFixture fixture)
         {
             File.Delete(file);
         }
+        Assert.False(winner.Replay!.BasketGoingUp);
+        Assert.Contains("moving basket", winner.LiveReport);
         var won = JsonDocument.Parse(winner.LiveReport!).RootElement;
         Assert.True(won.GetProperty("gameIsWon").GetBoolean());
         Assert.Equal(muliPlayersGameManager.WinTitle, won.GetProperty("online").GetProperty("title").GetString());

@@ -100,7 +100,7 @@ public static class OnlineMatchScene
             sBalls = templates.Skip(5).ToList(),
             ballParticles = scoreEffects,
             regBasket = BasketTemplates.Regular(look),
-            movingBasket = setup.IsReplay ? ReplayedBaskets(look, setup.BasketGoingUp) : BasketTemplates.Moving(look, () => new moveBasketMulti(), () => new dirChangerMulti()),
+            movingBasket = setup.IsReplay ? BasketTemplates.Replayed(look, setup.BasketGoingUp, () => new dirChangerMulti()) : BasketTemplates.Moving(look, () => new moveBasketMulti(), () => new dirChangerMulti()),
             audio = GameScene.Source(scene, "Match Sounds"), sfxAudio = GameScene.Source(scene, "Whistles"),
             bgMusicSource = GameScene.Source(scene, "Music"), streakAudiSource = GameScene.Source(scene, "Crowd"),
             scoreSfx = look.Swish, shortWistle = look.ShortWhistle, longWistle = look.LongWhistle, aww = look.Aww,
@@ -126,13 +126,6 @@ public static class OnlineMatchScene
             recorder.Extra = () => OnlineReplay.Extra(manager.isHost, hud.NameLabels.Shown);
         }
         yield return 1f;
-    }
-
-    /// <summary>The moving basket of a replay, whose baskets share a direction of their own, starting as the recorded match's did.</summary>
-    private static ObjectTemplate ReplayedBaskets(GameLook look, bool goingUp)
-    {
-        var direction = new ReplayedMoveBasket.Direction(goingUp);
-        return BasketTemplates.Moving(look, () => new ReplayedMoveBasket(direction), () => new dirChangerMulti());
     }
 
     /// <summary>The scene flow with its loading panel, for the way back to the menu.</summary>
