@@ -7,6 +7,8 @@ public enum InputDevice : byte
 {
     Pointer = 1,
     Keys = 2,
+    /// <summary>What a service told the game (<see cref="NoticeInput"/>).</summary>
+    Notices = 4,
 }
 
 /// <summary>
@@ -26,6 +28,7 @@ public readonly record struct InputEvent(InputDevice Device, byte Kind, byte Cod
         {
             InputDevice.Pointer => PointerInput.IsValid(this),
             InputDevice.Keys => KeyInput.IsValid(this),
+            InputDevice.Notices => NoticeInput.IsValid(this),
             _ => false,
         };
 }

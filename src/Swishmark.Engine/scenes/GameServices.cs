@@ -20,7 +20,8 @@ public sealed class GameServices
         Random = random ?? new GameRandom();
         Pointer.Recorder = Recorder;
         Keys.Recorder = Recorder;
-        devices = [Pointer, Keys];
+        Notices.Recorder = Recorder;
+        devices = [Pointer, Keys, Notices];
         Mixer = new AudioMixer();
         // What the player hears follows the mixer's master level, playing sounds included.
         Mixer.Changed += () => Audio.MasterGain = Mixer.MasterGain;
@@ -52,12 +53,15 @@ public sealed class GameServices
     /// <summary>The keys the game answers to (Esc / back).</summary>
     public KeyInput Keys { get; } = new();
 
+    /// <summary>What the application's services told the scenes (a room's notices), applied and recorded as input is.</summary>
+    public NoticeInput Notices { get; } = new();
+
     /// <summary>Where every input device reports the events it applies, while a recording is on.</summary>
     public InputRecorder Recorder { get; } = new();
 
     private IRecordedDevice[] devices;
 
-    /// <summary>The input devices, in the order the host begins them each frame: the pointer, the keys, then any added.</summary>
+    /// <summary>The input devices, in the order the host begins them each frame: the pointer, the keys, the notices, then any added.</summary>
     public IReadOnlyList<IRecordedDevice> InputDevices => devices;
 
     /// <summary>Adds an input device (a gamepad, say): the host begins it every frame, and a recording plays its events back.</summary>

@@ -310,6 +310,7 @@ public static class GameTexts
         ["replays.title"] = "{0} · {1} points",
         ["replays.playedAt"] = "Played {0} (UTC)",
         ["replays.otherBuild"] = "Recorded by another version of the game ({0}): it cannot be played here.",
+        ["replays.damaged"] = "This replay is damaged: it cannot be played.",
         ["replays.play"] = "Play",
         ["replays.pause"] = "Pause",
         ["replays.again"] = "Again",

@@ -68,7 +68,7 @@ public sealed class InputTapeTests
     public static TheoryData<string> Damages() => new(["a frame of NaN seconds", "a frame of minus a second", "a frame of two seconds",
         "a device the build has none of", "a pointer kind beyond a release", "a key the game has not", "an infinite position",
         "a position far off any screen", "more events than counted", "fewer events than counted", "bytes after the last frame",
-        "a frame count beyond the limit", "cut short"]);
+        "a frame count beyond the limit", "cut short", "a notice of no kind", "a notice kind beyond the last"]);
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -103,6 +103,8 @@ public sealed class InputTapeTests
             "fewer events than counted" => Frame(0.02f, 1, 0, 0, 10, 10, counted: 2, events: 1),
             "bytes after the last frame" => [.. good, 0],
             "a frame count beyond the limit" => [0xFF, 0xFF, 0xFF, 0x7F, 0],
+            "a notice of no kind" => Frame(0.02f, (byte)InputDevice.Notices, 0, 0, 0, 0),
+            "a notice kind beyond the last" => Frame(0.02f, (byte)InputDevice.Notices, NoticeInput.MaxKind + 1, 0, 0, 0),
             _ => good[..^3],
         };
         Assert.Null(InputTape.Read(bad, out var problem));
@@ -134,5 +136,32 @@ public sealed class InputTapeTests
         Assert.True(again.RawWentDown && again.RawCameUp);
         Assert.Equal((new Vector2(1, 2), new Vector2(3, 4)), (again.PressPosition, again.ReleasePosition));
         Assert.True(againKeys.WentDown(GameKey.Back));
+    }
+
+    [Fact]
+    public void Notices_are_applied_at_the_start_of_the_next_frame_recorded_there_and_replayed_alike()
+    {
+        var recorder = new InputRecorder();
+        var notices = new NoticeInput { Recorder = recorder };
+        var applied = new List<InputEvent>();
+        notices.Applied += applied.Add;
+        var tape = new InputTape();
+        recorder.Start(tape);
+        Assert.True(notices.Queue(3, 1, new Vector2(12, 0)));
+        Assert.True(notices.Queue(5));
+        Assert.False(notices.Queue(0)); // no kind: dropped, neither applied nor recorded
+        Assert.Empty(applied);
+        recorder.BeginFrame(0.02f);
+        notices.BeginFrame();
+        recorder.Stop();
+
+        Assert.Equal([(3, 1, 12f), (5, 0, 0f)], applied.Select(e => ((int)e.Kind, (int)e.Code, e.Value.X)));
+        Assert.Equal(applied, tape.EventsOf(0).ToArray());
+        var again = new NoticeInput();
+        var replayed = new List<InputEvent>();
+        again.Applied += replayed.Add;
+        foreach (var e in tape.EventsOf(0)) again.Replay(e);
+        again.BeginFrame();
+        Assert.Equal(applied, replayed);
     }
 }

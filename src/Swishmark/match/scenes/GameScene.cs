@@ -93,7 +93,7 @@ public static class GameScene
             aplause = look.Applause, longaplause = look.LongApplause, airhorn = look.AirHorn,
             // The music takes longest to make; without a sound device nobody would hear it.
             bgMusic = scene.Services.Audio is NullAudioDevice ? [] : look.Music().ToList(),
-            movingBasket = setup.IsReplay ? ReplayedBaskets(look, setup.BasketGoingUp) : BasketTemplates.Moving(look),
+            movingBasket = setup.IsReplay ? BasketTemplates.Replayed(look, setup.BasketGoingUp, () => new dirChangeDetector()) : BasketTemplates.Moving(look),
             bonusObject = powerUps,
             FreezeAudiSource = freezeSound, swooshAudiSource = swooshSound, bonuseSfxSource = bonusSound,
             freezeSfx = look.Freeze, switchBasketSfx = look.Swoosh, twinkleSfx = look.Twinkle, popSfx = look.Pop,
@@ -109,13 +109,6 @@ public static class GameScene
         scene.CreateObject("Game Manager").AddComponent(manager);
         if (recorder is not null) recorder.Match = manager;
         yield return 1f;
-    }
-
-    /// <summary>The moving basket of a replay, whose baskets share a direction of their own, starting as the recorded match's did.</summary>
-    private static ObjectTemplate ReplayedBaskets(GameLook look, bool goingUp)
-    {
-        var direction = new ReplayedMoveBasket.Direction(goingUp);
-        return BasketTemplates.Moving(look, () => new ReplayedMoveBasket(direction), () => new dirChangeDetector());
     }
 
     /// <summary>

@@ -53,9 +53,11 @@ public sealed class ReplayViewer : MenuScreen
         Stop();
         Replay = replay;
         Title.Text = string.Format(CultureInfo.InvariantCulture, GameTexts.T("replays.title"), replay.ModeName, replay.Summary.Score);
-        if (!ReplayFile.IsThisBuilds(replay))
+        if (!ReplayStages.CanPlay(replay))
         {
-            Note.Text = string.Format(CultureInfo.InvariantCulture, GameTexts.T("replays.otherBuild"), ReplayFile.Describe(replay.Build));
+            Note.Text = ReplayFile.IsThisBuilds(replay)
+                ? GameTexts.T("replays.damaged")
+                : string.Format(CultureInfo.InvariantCulture, GameTexts.T("replays.otherBuild"), ReplayFile.Describe(replay.Build));
             View.Shown = null;
             SetControls(false);
         }

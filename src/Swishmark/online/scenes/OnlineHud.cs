@@ -20,6 +20,7 @@ public sealed class OnlineHud
     private static readonly Color Gold = new(255, 205, 60);
     private static readonly Color Orange = new(255, 140, 40);
     private static readonly Color Green = new(80, 200, 120);
+    private static readonly Color Blue = new(70, 130, 230);
     private static readonly Color Caption = new(200, 210, 230);
 
     private readonly List<Action<muliPlayersGameManager>> wiring = new();
@@ -30,6 +31,7 @@ public sealed class OnlineHud
     /// <summary>Over the opponent's score and on the wait panel's row: "OPPONENT" / "Opponent" until the room says their name.</summary>
     public UiText OpponentCaption { get; private set; } = null!;
     public UiText OpponentRowName { get; private set; } = null!;
+    public OpponentNameLabels NameLabels { get; private set; } = null!;
     public UiText Goal { get; private set; } = null!;
     public UiText Status { get; private set; } = null!;
     public UiButton PauseButton { get; private set; } = null!;
@@ -38,6 +40,7 @@ public sealed class OnlineHud
     public UiButton LeaveButton { get; private set; } = null!;
     public UiButton MenuButton { get; private set; } = null!;
     public UiButton RematchButton { get; private set; } = null!;
+    public UiButton WatchButton { get; private set; } = null!;
     public GameObject WaitPanel { get; private set; } = null!;
     public GameObject EndPanel { get; private set; } = null!;
     public UiText EndTitle { get; private set; } = null!;
@@ -61,7 +64,7 @@ public sealed class OnlineHud
         hud.BuildPause(canvas, look);
         hud.BuildEndPanel(canvas, look);
         hud.BuildWaitPanel(canvas, look);
-        canvas.AddComponent(new OpponentNameLabels { Labels = [hud.OpponentCaption, hud.OpponentRowName] });
+        hud.NameLabels = canvas.AddComponent(new OpponentNameLabels { Labels = [hud.OpponentCaption, hud.OpponentRowName] });
         MatchHud.ApplySlices(canvas, look);
         return hud;
     }
@@ -169,11 +172,14 @@ public sealed class OnlineHud
         var penalties = EndRow(panel.GameObject, "Penalties", 0.57f);
         var streak = EndRow(panel.GameObject, "Best streak", 0.64f);
         var bonus = EndRow(panel.GameObject, "Streak bonus", 0.71f);
-        RematchButton = Button(panel.GameObject, "Rematch Button", look.Button, Orange, new(0.28f, 0.87f), Vector2.Zero, new(250, 90),
+        // Watch over the row of the room's two ways on: the match just played, in the replay viewer (leaving the room as Menu does).
+        WatchButton = Button(panel.GameObject, "Watch Button", look.Button, Blue, new(0.5f, 0.785f), Vector2.Zero, new(240, 62),
+            () => Live?.watchReplay(), caption: "Watch", fontSize: 30);
+        RematchButton = Button(panel.GameObject, "Rematch Button", look.Button, Orange, new(0.28f, 0.9f), Vector2.Zero, new(250, 90),
             () => Live?.requestRematch(), caption: muliPlayersGameManager.RematchText, fontSize: 32);
         var rematchLabel = RematchButton.GameObject.Find("Rematch Button Label")?.GetComponent<UiText>();
         RematchButton.GameObject.AddComponent(new RematchTicker());
-        MenuButton = Button(panel.GameObject, "Menu Button", look.Button, Green, new(0.72f, 0.87f), Vector2.Zero, new(250, 90),
+        MenuButton = Button(panel.GameObject, "Menu Button", look.Button, Green, new(0.72f, 0.9f), Vector2.Zero, new(250, 90),
             () => Live?.leaveAndDisconnect(), caption: "Menu", fontSize: 38);
         wiring.Add(m =>
         {
