@@ -75,15 +75,17 @@ public sealed class EndToEndTests : IDisposable
         {
             await node.WaitForLine(l => l.Contains(banner, StringComparison.Ordinal));
             await other.WaitForLine(l => l.Contains(banner, StringComparison.Ordinal));
+            // The bots play on while the node is down; at half the usual speed a busy machine's slow restart still
+            // brings the node back before either reaches the goal, so the players rejoin a match still being played.
             string[] Common(string data) =>
-                ["--server", $"http://127.0.0.1:{port}", "--data", Path.Combine(folder, data), "--coins", "150", "--player", "bot", "--speed", "8", "--timeout", "60"];
+                ["--server", $"http://127.0.0.1:{port}", "--data", Path.Combine(folder, data), "--coins", "150", "--player", "bot", "--speed", "4", "--timeout", "60"];
             using var creator = Program.Start("Swishmark.dll", ["online", "--create", "free", .. Common("a")]);
             var created = await creator.WaitForLine(l => l.Contains("\"room created\"", StringComparison.Ordinal));
             var name = JsonDocument.Parse(created).RootElement.GetProperty("room").GetString()!;
             using var joiner = Program.Start("Swishmark.dll", ["online", "--join", name, .. Common("b")]);
             Program[] games = [creator, joiner];
             foreach (var game in games) await game.WaitForLine(l => l.Contains("\"end\"", StringComparison.Ordinal));
-            await Task.Delay(TimeSpan.FromSeconds(3)); // both pressed ready, counted down and play (24 s of their clocks)
+            await Task.Delay(TimeSpan.FromSeconds(6)); // both pressed ready, counted down and play (24 s of their clocks)
 
             Assert.All(games, g => Assert.False(g.HasExited));
             node.Kill(); // as a crash: no goodbye to the cluster, the players' connections cut
