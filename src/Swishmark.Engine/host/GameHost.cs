@@ -3,8 +3,11 @@ using Swishmark.Engine.Scenes;
 namespace Swishmark.Engine.Host;
 
 /// <summary>
-/// Runs the game one frame at a time, with or without a window: the clock, the pointer's queued events,
-/// the active scene (and any load in progress), then the device's housekeeping. A window calls
+/// Runs the game one frame at a time, with or without a window: the clock, the queued input (the pointer's
+/// events, the keys' events and typed text, the gamepad's state), the active scene (and any load in progress),
+/// then the device's housekeeping. Input enters the engine only through those queues
+/// (<see cref="Input.PointerInput"/>, <see cref="Input.KeyInput"/>, <see cref="Input.GamepadInput"/>), which
+/// the window, a test or a recording fills between frames. A window calls
 /// <see cref="Frame"/> with the real frame time; a test or a simulation calls it with a fixed one.
 /// </summary>
 public sealed class GameHost
@@ -55,6 +58,8 @@ public sealed class GameHost
         Services.Clock.BeginFrame(realSeconds);
         Services.Pointer.BeginFrame();
         Services.Keys.BeginFrame();
+        Services.Gamepad.BeginFrame();
+        Services.NoteInputUse();
         Scenes.RunFrame();
         Services.Audio.Update();
     }

@@ -1,34 +1,100 @@
 namespace Swishmark.Engine.Input;
 
-/// <summary>The keys the game itself answers to; the window maps the device's keys onto them.</summary>
+/// <summary>The keys the game answers to; the window maps the device's keys onto them.</summary>
 public enum GameKey
 {
     /// <summary>Esc on the desktop, the back button on a phone: closes the top panel, pauses or resumes a match.</summary>
     Back,
+    Enter,
+    Space,
+    Tab,
+    /// <summary>Either Shift key (held with Tab, it moves the focus backwards).</summary>
+    Shift,
+    Up,
+    Down,
+    Left,
+    Right,
 }
 
 /// <summary>
-/// Key presses for the game, queued by the device (or a test) and seen for one frame. A press is meant for
-/// one listener: the first that takes it with <see cref="TryTake"/> gets it, so Esc that closes a panel does
-/// not also pause the match under it.
+/// The keyboard for the game: key presses and releases and typed text, queued by the device (or a test) in
+/// the order they happened and applied at the start of the next frame, so a press and a release within one
+/// frame are both seen. A press is meant for one listener: the first that takes it with <see cref="TryTake"/>
+/// gets it, so Esc that closes a panel does not also pause the match under it. Held keys stay held across
+/// frames until their release is queued.
 /// </summary>
 public sealed class KeyInput
 {
-    private readonly Queue<GameKey> queued = new();
-    private readonly HashSet<GameKey> pressed = new();
+    private enum Kind : byte { Down, Up, Text, Paste }
 
-    public void Queue(GameKey key) => queued.Enqueue(key);
+    private readonly Queue<(Kind Kind, GameKey Key, string? Text)> queued = new();
+    private readonly List<(string Text, bool Pasted)> typed = new();
+    private uint held, pressed, released;
 
-    /// <summary>Applies the queued presses; called by the host at the start of every frame.</summary>
+    /// <summary>A press and release in one (a tap).</summary>
+    public void Queue(GameKey key)
+    {
+        QueueDown(key);
+        QueueUp(key);
+    }
+
+    public void QueueDown(GameKey key) => queued.Enqueue((Kind.Down, key, null));
+    public void QueueUp(GameKey key) => queued.Enqueue((Kind.Up, key, null));
+
+    /// <summary>Characters the keyboard typed (backspace is '\b'; a line break or '\r' ends an edit).</summary>
+    public void QueueText(string text) => queued.Enqueue((Kind.Text, default, text));
+
+    /// <summary>Text pasted from the clipboard (the paste key): the field being typed in keeps what it allows of it.</summary>
+    public void QueuePaste(string text) => queued.Enqueue((Kind.Paste, default, text));
+
+    /// <summary>Applies the queued events; called by the host at the start of every frame.</summary>
     public void BeginFrame()
     {
-        pressed.Clear();
-        while (queued.TryDequeue(out var key)) pressed.Add(key);
+        pressed = 0;
+        released = 0;
+        typed.Clear();
+        while (queued.TryDequeue(out var e))
+        {
+            var bit = 1u << (int)e.Key;
+            switch (e.Kind)
+            {
+                case Kind.Down when (held & bit) == 0:
+                    held |= bit;
+                    pressed |= bit;
+                    break;
+                case Kind.Up when (held & bit) != 0:
+                    held &= ~bit;
+                    released |= bit;
+                    break;
+                case Kind.Text or Kind.Paste when e.Text is { Length: > 0 } text:
+                    typed.Add((text, e.Kind == Kind.Paste));
+                    break;
+            }
+        }
+        AnyWentDown = pressed != 0 || typed.Count > 0;
     }
 
     /// <summary>Whether <paramref name="key"/> went down this frame and nobody has taken it yet.</summary>
-    public bool WentDown(GameKey key) => pressed.Contains(key);
+    public bool WentDown(GameKey key) => (pressed & (1u << (int)key)) != 0;
 
     /// <summary>Takes this frame's press of <paramref name="key"/>; true once per press.</summary>
-    public bool TryTake(GameKey key) => pressed.Remove(key);
+    public bool TryTake(GameKey key)
+    {
+        var bit = 1u << (int)key;
+        if ((pressed & bit) == 0) return false;
+        pressed &= ~bit;
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="key"/> is down after this frame's events.</summary>
+    public bool IsHeld(GameKey key) => (held & (1u << (int)key)) != 0;
+
+    /// <summary>Whether <paramref name="key"/> came up this frame.</summary>
+    public bool CameUp(GameKey key) => (released & (1u << (int)key)) != 0;
+
+    /// <summary>Whether any key went down (or text was typed) this frame, taken or not: the keyboard is in use.</summary>
+    public bool AnyWentDown { get; private set; }
+
+    /// <summary>What was typed and pasted this frame, in order; empty on most frames.</summary>
+    public IReadOnlyList<(string Text, bool Pasted)> Typed => typed;
 }

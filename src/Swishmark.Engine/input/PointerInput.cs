@@ -34,6 +34,9 @@ public sealed class PointerInput
     public Vector2 ReleasePosition { get; private set; }
 
     public bool RawWentDown { get; private set; }
+
+    /// <summary>Whether the pointer moved, went down or came up this frame: the player is using it.</summary>
+    public bool InUse { get; private set; }
     public bool RawCameUp { get; private set; }
     public bool RawHeld => rawHeld;
 
@@ -52,8 +55,11 @@ public sealed class PointerInput
         if (releaseCapture) { CapturedByInterface = false; releaseCapture = false; }
         RawWentDown = false;
         RawCameUp = false;
+        InUse = false;
         while (queued.TryDequeue(out var e))
         {
+            // A device that reports the pointer where it already was (once a frame, say) is not a use of it.
+            if (e.Kind != Kind.Move || e.Position != ScreenPosition) InUse = true;
             ScreenPosition = e.Position;
             switch (e.Kind)
             {

@@ -43,8 +43,37 @@ public sealed class GameServices
     public IVibrator Vibrator { get; }
     public GameRandom Random { get; }
 
-    /// <summary>The keys the game answers to (Esc / back).</summary>
+    /// <summary>The keyboard: the keys the game answers to, and typed text.</summary>
     public KeyInput Keys { get; } = new();
+
+    /// <summary>The first gamepad.</summary>
+    public GamepadInput Gamepad { get; } = new();
+
+    /// <summary>
+    /// The kind of input the player used last (the pointer until something else is used): what a hint
+    /// explains, and whether the interface shows its focus.
+    /// </summary>
+    public InputKind LastInput { get; private set; }
+
+    /// <summary>Notes which input the frame's events came from; called by the host once they are applied.</summary>
+    internal void NoteInputUse()
+    {
+        if (Pointer.InUse) LastInput = InputKind.Pointer;
+        if (Keys.AnyWentDown) LastInput = InputKind.Keyboard;
+        if (Gamepad.InUse) LastInput = InputKind.Gamepad;
+    }
+
+    /// <summary>
+    /// How large the interface's texts are drawn, 1 for their own size: each grows by this much where its
+    /// element leaves room for it, and as far as the room goes where it does not (never below its own size).
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    private float textScale = 1f;
 
     /// <summary>Set once something asked the application to quit; the window closes when it sees it.</summary>
     public bool QuitRequested { get; private set; }

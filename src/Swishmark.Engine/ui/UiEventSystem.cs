@@ -18,6 +18,16 @@ public sealed class UiEventSystem
     private Vector2 pressedAt;
     private readonly List<UiElement> order = new();
 
+    /// <summary>The keyboard's and gamepad's focus.</summary>
+    public UiNavigator Navigator { get; } = new();
+
+    /// <summary>The frame's pointer, then keys and gamepad, for the interface of <paramref name="scene"/>.</summary>
+    public void Process(Scene scene)
+    {
+        Process(scene, scene.Services.Pointer);
+        Navigator.Process(scene);
+    }
+
     public void Process(Scene scene, PointerInput pointer)
     {
         var position = pointer.ScreenPosition;
@@ -32,7 +42,13 @@ public sealed class UiEventSystem
                 pointer.CapturedByInterface = true;
                 pressed = hit as UiControl;
                 if (pressed is not null && !pressed.CanInteract) pressed = null;
-                if (pressed is not null) { pressed.State = ControlState.Pressed; pressed.PointerDown(at); pressedAt = at; }
+                if (pressed is not null)
+                {
+                    pressed.State = ControlState.Pressed;
+                    pressed.PointerDown(at);
+                    pressedAt = at;
+                    Navigator.PointedAt(pressed);
+                }
             }
             else
             {

@@ -39,7 +39,7 @@ public sealed class GameWindow : Game
     /// <summary>Frame rate when neither the player nor the display names one.</summary>
     public const double DefaultFramesPerSecond = 60;
     private readonly WindowModeKeeper mode;
-    private bool backWasDown;
+    private readonly DeviceInput devices = new();
     private bool pasteWasDown;
     private bool pasteWanted;
     private BackBufferCapture? capture;
@@ -145,13 +145,16 @@ public sealed class GameWindow : Game
         if (readMouse) ReadPointer();
         else pointerEvents.Clear();
         ReadKeys();
-        if (host.Scenes.Active is { } scene && UiEventSystem.Focused(scene) is { } field)
+        // Typed text goes to the game's keyboard, which hands it to the text field being typed in, if any.
+        var keys = host.Services.Keys;
+        if (host.Scenes.Active is { } scene && UiEventSystem.Focused(scene) is not null)
         {
-            while (typed.TryDequeue(out var c)) field.Type(c.ToString());
-            if (pasteWanted && SdlClipboard.Text() is { } clip) field.Paste(clip);
+            while (typed.TryDequeue(out var c)) keys.QueueText(c.ToString());
+            if (pasteWanted && SdlClipboard.Text() is { } clip) keys.QueuePaste(clip);
         }
         else typed.Clear();
         pasteWanted = false;
+        host.Services.Gamepad.Queue(DeviceInput.Gamepad(GamePad.GetState(PlayerIndex.One)));
         var dt = FixedFrameSeconds ?? (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
         host.Frame(dt);
         if (drawnFrames == 0) StartupTrace.Mark("first frame's update done");
@@ -280,14 +283,12 @@ public sealed class GameWindow : Game
         return new Rectangle((vp.Width - w) / 2, (vp.Height - h) / 2, w, h);
     }
 
-    /// <summary>Esc is the game's back key; F11 and Alt+Enter belong to the window.</summary>
+    /// <summary>The game's keys (Esc is its back key); F11 and Alt+Enter belong to the window.</summary>
     private void ReadKeys()
     {
         var keys = Keyboard.GetState();
         mode.Update(keys);
-        var back = keys.IsKeyDown(Keys.Escape);
-        if (back && !backWasDown) host!.Services.Keys.Queue(GameKey.Back);
-        backWasDown = back;
+        devices.ReadKeys(keys, host!.Services.Keys);
         // Ctrl+V (Cmd+V on a Mac) or Shift+Insert pastes into the text field being typed in.
         var control = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)
                       || keys.IsKeyDown(Keys.LeftWindows) || keys.IsKeyDown(Keys.RightWindows);

@@ -131,7 +131,51 @@ public sealed class SceneRenderer
             }
             DrawUi(e);
         }
+        if (scene.Director?.Focus.ShownFocus is { } focused && ui.Contains(focused))
+        {
+            batch.End();
+            BeginUiBatch(focused.ClipRect);
+            focusSeconds += frameSeconds;
+            DrawFocus(focused);
+        }
         batch.End();
+    }
+
+    private double focusSeconds;
+
+    /// <summary>
+    /// The keyboard's focus: the application's frame around the control (and around the option it is on in an
+    /// open list), breathing a few pixels in and out so it catches the eye, whatever the colours around it.
+    /// </summary>
+    private void DrawFocus(UiControl control)
+    {
+        var breath = 2.5f * (1 + MathF.Sin((float)(focusSeconds * Math.PI * 2 * 0.9)));
+        FocusFrame(control.ScreenRect, UiFocusLook.Outset + breath);
+        if (control is UiDropdown { IsExpanded: true } list && list.Highlighted >= 0 && list.Highlighted < list.Options.Count)
+            FocusFrame(list.OptionRect(list.Highlighted), 2);
+    }
+
+    private void FocusFrame(RectangleF r, float outset)
+    {
+        if (UiFocusLook.Frame is { } frame)
+        {
+            var band = UiFocusLook.Band + outset;
+            var grown = new XRect((int)(r.X - band), (int)(r.Y - band), (int)MathF.Ceiling(r.Width + 2 * band), (int)MathF.Ceiling(r.Height + 2 * band));
+            DrawSliced(frame, grown, Color.White, 1, UiFocusLook.Slice);
+            return;
+        }
+        // Without a frame of the application's: a light band with a dark edge on both sides.
+        var o = new XRect((int)(r.X - outset - 6), (int)(r.Y - outset - 6), (int)(r.Width + 2 * outset + 12), (int)(r.Height + 2 * outset + 12));
+        Band(o, 6, new Color(20, 20, 30));
+        Band(new XRect(o.X + 1, o.Y + 1, o.Width - 2, o.Height - 2), 4, Color.White);
+    }
+
+    private void Band(XRect r, int width, Color color)
+    {
+        DrawImage(null, new XRect(r.X, r.Y, r.Width, width), color, 1, FillMethod.None, 1);
+        DrawImage(null, new XRect(r.X, r.Bottom - width, r.Width, width), color, 1, FillMethod.None, 1);
+        DrawImage(null, new XRect(r.X, r.Y + width, width, r.Height - 2 * width), color, 1, FillMethod.None, 1);
+        DrawImage(null, new XRect(r.Right - width, r.Y + width, width, r.Height - 2 * width), color, 1, FillMethod.None, 1);
     }
 
     private Microsoft.Xna.Framework.Matrix transform = Microsoft.Xna.Framework.Matrix.Identity;

@@ -3,9 +3,31 @@ using Swishmark.Engine.Gen;
 
 namespace Swishmark.Content.Art;
 
-/// <summary>The settings' controls: a round knob for sliders and switches, and a switch's pill-shaped track (white, to tint).</summary>
+/// <summary>
+/// The settings' controls: a round knob for sliders and switches, and a switch's pill-shaped track (white, to
+/// tint); and the keyboard's focus frame for every control.
+/// </summary>
 internal static class ControlPainter
 {
+    /// <summary>The focus frame's corners (kept when stretched) and its band's width, in its pixels.</summary>
+    public const int FocusSlice = 40, FocusBand = 14;
+
+    /// <summary>
+    /// The keyboard's focus: a thick gold band with dark edges on both sides and rounded corners, so it reads as
+    /// a frame around any control on any ground, by its shape and not only its colour.
+    /// </summary>
+    public static Picture FocusFrame()
+    {
+        using var c = new Canvas(120, 120);
+        var outer = new RoundedRect(1, 1, 118, 118, 40);
+        var inner = new RoundedRect(1 + FocusBand, 1 + FocusBand, 118 - 2 * FocusBand, 118 - 2 * FocusBand, 40 - FocusBand);
+        c.Fill(outer.Subtract(inner), ColorF.Hex("#0b1020").WithAlpha(0.9f));
+        var gold = outer.Grow(-3).Subtract(inner.Grow(3));
+        c.Fill(gold, LinearGradient.Vertical(4, 116, (0f, ColorF.Hex("#ffe680")), (1f, ColorF.Hex("#ffb21e"))));
+        c.Fill(outer.Grow(-5.5f).Outline(1.5f), ColorF.White.WithAlpha(0.75f));
+        return c.ToPicture("focus-frame");
+    }
+
     public static Picture Knob()
     {
         using var c = new Canvas(64, 64);
