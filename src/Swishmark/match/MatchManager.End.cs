@@ -158,6 +158,7 @@ public abstract partial class MatchManager
         gameEnded = true;
         HideAllPowerUps();
         Journal?.Add("end");
+        Engine.Log.Write(Throws.EndLine(selectedN, Score));
         PlayedSeconds = clockStartedAt < 0 ? 0 : Scene.Clock.Time - clockStartedAt;
         SaveProfile();
         MatchEnded?.Invoke(this);

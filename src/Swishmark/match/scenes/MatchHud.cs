@@ -99,6 +99,8 @@ public sealed class MatchHud
         Dribble = Text(dribble.GameObject, "Dribble", "5", 32, new(0.84f, 0.5f), Vector2.Zero, new(90, 40), color: Orange, bold: true);
         PauseButton = Button(canvas, "Pause Button", look.Button, new(255, 255, 255, 240), new(0.5f, 0), new(0, 168), new(64, 64),
             () => game_manager.GMInstance?.Pause(), icon: look.PauseIcon, caption: look.PauseIcon is null ? "II" : null);
+        // Esc and the gamepad's Start pause; while the match is played, Space and A are the throw's, not this button's.
+        PauseButton.Focusable = false;
         wiring.Add(m =>
         {
             m.TimeTMP = Time; m.scoreTMP = Score; m.goalTMP = Goal; m.penalitiCounterUI = Penalties; m.dribleCounterTMP = Dribble;

@@ -101,6 +101,8 @@ public sealed class OnlineHud
         var dribbleValue = Text(dribble.GameObject, "Dribble", "5", 30, new(0.82f, 0.5f), Vector2.Zero, new(80, 40), color: Orange, bold: true);
         PauseButton = Button(canvas, "Pause Button", look.Button, new(255, 255, 255, 230), new(1, 0), new(-46, 312), new(76, 76),
             () => Live?.Pause(), icon: look.PauseIcon, caption: look.PauseIcon is null ? "II" : null);
+        // Esc and the gamepad's Start pause; while the match is played, Space and A are the throw's, not this button's.
+        PauseButton.Focusable = false;
         wiring.Add(m =>
         {
             m.TimeTMP = Time; m.scoreTMP = Score; m.OponentScoreTMP = OpponentScore; m.goalTMP = Goal;
