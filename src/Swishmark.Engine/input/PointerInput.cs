@@ -10,9 +10,14 @@ namespace Swishmark.Engine.Input;
 /// </summary>
 public sealed class PointerInput
 {
-    private enum Kind { Down, Move, Up }
+    private enum Kind { Down, Move, Up, Wheel }
 
     private readonly Queue<(Kind Kind, Vector2 Position)> queued = new();
+
+    /// <summary>How far the wheel turned this frame, in notches: above 0 away from the player (to scroll up).</summary>
+    public float WheelDelta { get; private set; }
+
+    public void QueueWheel(float notches) => queued.Enqueue((Kind.Wheel, new Vector2(0, notches)));
     private bool rawHeld;
 
     /// <summary>The pointer went down this frame (and not on the interface).</summary>
@@ -56,8 +61,15 @@ public sealed class PointerInput
         RawWentDown = false;
         RawCameUp = false;
         InUse = false;
+        WheelDelta = 0;
         while (queued.TryDequeue(out var e))
         {
+            if (e.Kind == Kind.Wheel)
+            {
+                WheelDelta += e.Position.Y;
+                InUse = true;
+                continue;
+            }
             // A device that reports the pointer where it already was (once a frame, say) is not a use of it.
             if (e.Kind != Kind.Move || e.Position != ScreenPosition) InUse = true;
             ScreenPosition = e.Position;

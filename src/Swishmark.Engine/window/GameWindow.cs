@@ -27,6 +27,7 @@ public sealed class GameWindow : Game
     private SpriteBatch? present;
     private GamepadVibrator? vibrator;
     private bool wasDown;
+    private int wheelWas;
     private int drawnFrames;
     private readonly Queue<char> typed = new();
     private readonly bool readMouse;
@@ -322,6 +323,8 @@ public sealed class GameWindow : Game
             return;
         }
         var mouse = Mouse.GetState();
+        if (mouse.ScrollWheelValue != wheelWas) pointer.QueueWheel((mouse.ScrollWheelValue - wheelWas) / 120f);
+        wheelWas = mouse.ScrollWheelValue;
         var down = mouse.LeftButton == ButtonState.Pressed;
         var position = ToVirtual(mouse.Position);
         if (down && !wasDown) pointer.QueueDown(position);

@@ -87,6 +87,7 @@ public sealed class SceneRenderer
     /// <param name="scale">Target pixels per virtual screen pixel: the scene is drawn at the size it is shown at.</param>
     public void Draw(Scene scene, float frameSeconds, float scale = 1)
     {
+        textScale = scene.Services.TextScale;
         var camera = scene.Camera;
         transform = Microsoft.Xna.Framework.Matrix.CreateScale(scale, scale, 1);
         CollectWorld(scene);
@@ -306,6 +307,13 @@ public sealed class SceneRenderer
                         DrawText(dropdown.Options[i], o, 28, Color.White, alpha, TextAlign.Center, false, false);
                     }
                 break;
+            case UiScrollList list when list.MaxScroll > 0:
+                // A thin bar at the list's right edge says there is more to scroll to, and where the view is.
+                var content = list.MaxScroll + r.Height;
+                var thumb = MathF.Max(40, r.Height * r.Height / content);
+                var y = r.Y + (r.Height - thumb) * list.ScrollOffset / list.MaxScroll;
+                DrawImage(null, new XRect((int)(r.X + r.Width - 7), (int)y, 6, (int)thumb), new Color(255, 255, 255, 90), alpha, FillMethod.None, 1);
+                break;
             case UiTextField field:
                 DrawImage(null, rect, field.IsFocused ? new Color(255, 255, 255) : new Color(230, 232, 240), alpha, FillMethod.None, 1);
                 var shown = field.Text.Length > 0 ? field.Text + (field.IsFocused ? "|" : "") : field.Placeholder;
@@ -385,6 +393,7 @@ public sealed class SceneRenderer
     private void DrawText(string text, RectangleF r, float size, Color color, float alpha, TextAlign align, bool isBold, bool outline, float scale = 1)
     {
         if (scale <= 0.01f) return;
+        if (textScale > 1) size = Fitted(text, size, isBold, r.Width / scale, r.Height / scale);
         var font = (isBold ? bold : regular).GetFont(MathF.Max(6, size));
         var lines = WrappedLines(font, text, size, isBold, r.Width / scale);
         var count = lines?.Count ?? 1;
@@ -406,6 +415,18 @@ public sealed class SceneRenderer
             batch.DrawString(font, line, new XVector(x, y), ToX(color, alpha), scale: scaled);
             y += lineHeight;
         }
+    }
+
+    private float textScale = 1;
+    private readonly Dictionary<(string Text, float Size, bool Bold, float Width, float Height, float Scale), float> fitted = new();
+
+    /// <summary>The size a text is drawn at for the player's text size (kept, as its line breaks are).</summary>
+    private float Fitted(string text, float size, bool isBold, float width, float height)
+    {
+        var key = (text, size, isBold, width, height, textScale);
+        if (fitted.TryGetValue(key, out var kept)) return kept;
+        if (fitted.Count > 512) fitted.Clear();
+        return fitted[key] = TextLayout.FittedSize(isBold ? bold : regular, text, size, width, height, textScale);
     }
 
     // Texts change rarely (the scoreboard once a second): keep their line breaks instead of measuring every frame.

@@ -13,8 +13,10 @@ namespace Swishmark.Engine.Window;
 internal sealed class SdlEvents : IDisposable
 {
     // SDL2's event type numbers and the layout of its mouse events (SDL_events.h).
-    internal const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    internal const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
     internal const int ButtonOffset = 16, MotionXOffset = 20, MotionYOffset = 24, ButtonXOffset = 20, ButtonYOffset = 24;
+    internal const int WheelYOffset = 20, WheelDirectionOffset = 24;
+    internal const uint WheelFlipped = 1;
     internal const byte LeftButton = 1;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -95,7 +97,7 @@ internal sealed class SdlEvents : IDisposable
         return 1;
     }
 
-    /// <summary>Turns one SDL event into a pointer event, if it is one: the left button, or the mouse moving.</summary>
+    /// <summary>Turns one SDL event into a pointer event, if it is one: the left button, the mouse moving, or its wheel.</summary>
     internal static void Read(IntPtr sdlEvent, PointerEventStream into)
     {
         var type = (uint)Marshal.ReadInt32(sdlEvent, 0);
@@ -103,6 +105,11 @@ internal sealed class SdlEvents : IDisposable
         {
             case MouseMotion:
                 into.Add(PointerEventStream.Kind.Move, new Vector2(Marshal.ReadInt32(sdlEvent, MotionXOffset), Marshal.ReadInt32(sdlEvent, MotionYOffset)));
+                break;
+            case MouseWheel:
+                var notches = Marshal.ReadInt32(sdlEvent, WheelYOffset);
+                if ((uint)Marshal.ReadInt32(sdlEvent, WheelDirectionOffset) == WheelFlipped) notches = -notches;
+                if (notches != 0) into.Add(PointerEventStream.Kind.Wheel, new Vector2(0, notches));
                 break;
             case MouseButtonDown or MouseButtonUp when Marshal.ReadByte(sdlEvent, ButtonOffset) == LeftButton:
                 var at = new Vector2(Marshal.ReadInt32(sdlEvent, ButtonXOffset), Marshal.ReadInt32(sdlEvent, ButtonYOffset));

@@ -91,11 +91,20 @@ public abstract class MenuTest : ProfileTest
     /// <summary>Whether an object named <paramref name="name"/> is shown.</summary>
     protected bool Shown(string name) => Named(name).Any(o => o.ActiveInHierarchy);
 
-    protected void Press(string name) => Runner.PressOn(Control<UiElement>(name));
+    protected void Press(string name) => Runner.PressOn(InView(Control<UiElement>(name)));
     protected void Release(string name) => Runner.ReleaseOn(Control<UiElement>(name));
 
     /// <summary>A tap on the control named <paramref name="name"/>: press in one frame, release in the next.</summary>
-    protected void Click(string name) => Runner.ClickOn(Control<UiElement>(name));
+    protected void Click(string name) => Runner.ClickOn(InView(Control<UiElement>(name)));
+
+    /// <summary>Scrolls the lists an element sits in so that it is in view, as a player drags a list to reach a row.</summary>
+    protected static T InView<T>(T element) where T : UiElement
+    {
+        for (var o = element.GameObject; o.Parent is { } parent; o = parent)
+            if (parent.Parent?.GetComponent<UiScrollList>() is { } list && ReferenceEquals(list.Content, parent) && o.GetComponent<UiElement>() is { } row)
+                list.ScrollIntoView(row);
+        return element;
+    }
 
     protected void Step(int frames = 1) => Runner.Frames(frames);
     protected void RunFor(float seconds) => Runner.Run(seconds);

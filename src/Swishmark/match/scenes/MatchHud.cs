@@ -9,7 +9,8 @@ namespace Swishmark.Match.Scenes;
 
 /// <summary>
 /// The match's interface: the scoreboard, the pause button and panel, the streak banner, name and balls, the
-/// penalty card with the scoring-block countdown, the tip bubble, the drag hint and the end panel.
+/// penalty card with the scoring-block countdown, the tip bubble, the drag hint, the first match's throw hint
+/// and the end panel.
 /// The layout keeps out of the basket's way on every spot it can take: the scoreboard, its pills and the pause
 /// button share the top band above the highest basket; the streak name, its throws and the card stay in the
 /// middle column, which the basket never enters (it stands on the left or the right); the tip bubble sits low,
@@ -43,6 +44,9 @@ public sealed class MatchHud
     public Action ToMenu { get; set; } = () => { };
     public ProfileNoticeBanner ProfileNotice { get; private set; } = null!;
 
+    /// <summary>The first match's hint of how to throw.</summary>
+    public ThrowHint ThrowHint { get; private set; } = null!;
+
     public static MatchHud Build(Scene scene, GameLook look)
     {
         var hud = new MatchHud();
@@ -50,6 +54,9 @@ public sealed class MatchHud
         hud.BuildScoreboard(canvas, look);
         hud.BuildStreak(canvas, look);
         hud.BuildCardAndTips(canvas, look);
+        var hint = ThrowHint.Build(canvas, look);
+        hud.ThrowHint = hint;
+        hud.wiring.Add(m => { hint.Watch(m); hint.Covering = m.tipBubble; });
         // Over the scoreboard, under the panels: the marker of a ball thrown above the view.
         var marker = OverheadBallMarker.Build(canvas, look);
         hud.wiring.Add(m => marker.Match = m);

@@ -56,6 +56,8 @@ public sealed class OnlineHud
         var canvas = Canvas(scene, "Online Match Canvas");
         hud.BuildScoreboard(canvas, look);
         hud.BuildStreakAndCard(canvas, look);
+        var hint = ThrowHint.Build(canvas, look);
+        hud.wiring.Add(m => hint.Watch(m));
         var marker = OverheadBallMarker.Build(canvas, look);
         hud.wiring.Add(m => marker.Match = m);
         hud.BuildPause(canvas, look);

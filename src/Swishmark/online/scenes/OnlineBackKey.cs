@@ -1,0 +1,24 @@
+using Swishmark.Engine.Input;
+using Swishmark.Engine.Scenes;
+using Swishmark.Online.Match;
+
+namespace Swishmark.Online.Scenes;
+
+/// <summary>
+/// Esc in an online match (or the gamepad's B or Start): shows the pause panel, or closes it when it shows.
+/// Only while the match is played: the clock does not stop for it, since the opponent plays on.
+/// </summary>
+public sealed class OnlineBackKey : Component
+{
+    private muliPlayersGameManager? manager;
+
+    protected internal override void Update()
+    {
+        var services = Scene.Services;
+        if (!services.BackWentDown() && !services.Gamepad.WentDown(GamepadButtons.Start)) return;
+        manager ??= Scene.FindFirst<muliPlayersGameManager>();
+        if (manager is not { gameStarted: true, gameEnded: false } || !services.TryTakePause()) return;
+        if (manager.pauseUI is { ActiveSelf: true }) manager.Resume();
+        else manager.Pause();
+    }
+}
