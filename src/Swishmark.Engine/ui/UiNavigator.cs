@@ -52,6 +52,24 @@ public sealed class UiNavigator
         if (control.Focusable) Focused = control;
     }
 
+    /// <summary>
+    /// The controls the focus can reach now, in reading order, as the last key found them (found afresh here
+    /// for <paramref name="scene"/>).
+    /// </summary>
+    public IReadOnlyList<UiControl> Reachable(Scene scene)
+    {
+        CollectCandidates(scene);
+        return reading;
+    }
+
+    /// <summary>Puts the focus on <paramref name="control"/> (shown or not, as it stands) when the focus can reach it.</summary>
+    public bool FocusOn(UiControl control)
+    {
+        if (!control.IsAlive || !control.Focusable || !control.CanInteract) return false;
+        Focus(control);
+        return true;
+    }
+
     internal void Process(Scene scene)
     {
         var services = scene.Services;
@@ -104,8 +122,12 @@ public sealed class UiNavigator
         }
         else if (move != Vector2.Zero) Focus(Nearest(move) ?? Focused);
         if (tab != 0) Focus(Next(tab));
-        if (confirm && Focused is not null) Activate(Focused);
         TakeUsed(keys, pad, move, tab, confirm);
+        if (!confirm || Focused is null) return;
+        Activate(Focused);
+        // What it did may have brought another panel to the front: the focus goes there in the same frame.
+        CollectCandidates(scene);
+        if (Focused is null || !candidates.Contains(Focused)) Focus(DefaultFocus());
     }
 
     /// <summary>
@@ -284,6 +306,30 @@ public sealed class UiNavigator
         .Create(static (a, b) => a.Place.X != b.Place.X ? a.Place.X.CompareTo(b.Place.X)
             : a.Own.Y != b.Own.Y ? a.Own.Y.CompareTo(b.Own.Y) : a.Own.X.CompareTo(b.Own.X));
 
+    /// <summary>
+    /// Whether <paramref name="c"/> scrolls in a list that <paramref name="from"/> is not in, and is out of its
+    /// view: the arrows come into a list at the rows it shows (and go on to the others from there).
+    /// </summary>
+    private static bool OutOfViewElsewhere(UiControl c, UiControl from)
+    {
+        for (var o = c.GameObject.Parent; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<UiScrollList>() is not { } list) continue;
+            if (IsInside(from.GameObject, o)) return false;
+            var view = list.ScreenRect;
+            var middle = c.ScreenRect.Center;
+            return middle.Y < view.Y || middle.Y > view.Y + view.Height;
+        }
+        return false;
+    }
+
+    private static bool IsInside(GameObject obj, GameObject ancestor)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (ReferenceEquals(o, ancestor)) return true;
+        return false;
+    }
+
     /// <summary>Where a control stands for reading order: its own rectangle, or that of the outermost list it scrolls in.</summary>
     private static RectangleF PlaceOf(UiControl control)
     {
@@ -322,7 +368,7 @@ public sealed class UiNavigator
         var bestScore = float.MaxValue;
         foreach (var c in candidates)
         {
-            if (ReferenceEquals(c, Focused)) continue;
+            if (ReferenceEquals(c, Focused) || OutOfViewElsewhere(c, Focused)) continue;
             var r = c.ScreenRect;
             var along = Vector2.Dot(r.Center - origin, direction);
             if (along <= 1) continue;

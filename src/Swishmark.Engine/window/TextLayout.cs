@@ -50,7 +50,8 @@ public static class TextLayout
     {
         if (scale <= 1f || text.Length == 0) return fontSize;
         var own = fonts.GetFont(MathF.Max(6, fontSize));
-        var room = MathF.Max(height, Wrap(own, text, width).Count * own.LineHeight);
+        // A grown text keeps a few pixels clear of the element's top and bottom too.
+        var room = MathF.Max(height - 4, Wrap(own, text, width).Count * own.LineHeight);
         var step = MathF.Max(1, fontSize * 0.05f);
         for (var size = fontSize * scale; size > fontSize + 0.01f; size -= step)
         {

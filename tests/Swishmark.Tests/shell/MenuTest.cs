@@ -110,6 +110,62 @@ public abstract class MenuTest : ProfileTest
     protected void RunFor(float seconds) => Runner.Run(seconds);
     protected void PressBack() => Runner.PressKey(GameKey.Back);
 
+    /// <summary>
+    /// Opens every screen of the menu in turn, each page and dialog of the ones that have several (the lobby's
+    /// panels, the shop's pages and its dialog, the mode selection with each mode), and the error dialog, and
+    /// hands each to <paramref name="check"/> while it is in front: a name, its root, and its parts that are
+    /// hidden until something happens (shown by the check itself if it wants them).
+    /// </summary>
+    protected void ForEachScreen(Action<string, GameObject, GameObject[]> check)
+    {
+        check("home", Menu.Home.GameObject, []);
+        foreach (var screen in Menu.AllScreens.ToList())
+        {
+            screen.EnsureBuilt();
+            screen.Open();
+            Step(2);
+            switch (screen)
+            {
+                case Swishmark.Online.Lobby.OnlineScreen online:
+                    check("online", online.GameObject, []);
+                    online.OpenLobby();
+                    Step(3);
+                    var lobby = online.LobbyScreen;
+                    check("lobby", lobby.GameObject, [lobby.GettingReadyPanel, lobby.RegionPanel, lobby.RoomPanel]);
+                    lobby.Close();
+                    break;
+                case Swishmark.Meta.ShopManager shop:
+                    foreach (var tab in new[] { "Shop Balls Tab", "Shop Skins Tab", "Shop Courts Tab" })
+                    {
+                        Click(tab);
+                        check("shop " + tab, shop.GameObject, []);
+                    }
+                    Click("Shop Balls Tab");
+                    Click("Flexible Ball 4");
+                    check("shop dialog", shop.utilityUI, []);
+                    break;
+                case Swishmark.Meta.singleModeSelector modes:
+                    check("modes", modes.GameObject, []);
+                    for (var mode = 0; mode < Swishmark.Content.Catalog.Modes.Count; mode++)
+                    {
+                        Click("Mode " + mode);
+                        check("modes, mode " + mode, modes.GameObject, []);
+                    }
+                    break;
+                default:
+                    check(screen.GetType().Name, screen.GameObject, []);
+                    break;
+            }
+            Menu.Screens.CloseAbove(Menu.Home);
+            Step();
+        }
+        Menu.Error.Open();
+        Step();
+        check("error", Menu.Error.GameObject, []);
+        Menu.Error.Close();
+        Step();
+    }
+
     /// <summary>Runs frames until the remote configuration's answers have arrived and been looked at.</summary>
     protected void WaitForConfig()
     {

@@ -130,7 +130,7 @@ public sealed class MatchHud
             var mark = Image(indicator, "Streak Ball " + i, ball, Color.White, new(0, 0.5f), at, new(36, 36));
             balls.Add(mark.GameObject);
         }
-        Text(indicator, "Streak Balls Caption", "throws left", 20, new(0.5f, 1), new(0, 14), new(270, 24),
+        Text(indicator, "Streak Balls Caption", "throws left", 20, new(0.5f, 1), new(0, 14), new(270, 30),
             color: new(235, 240, 250), bold: true, outline: true);
         var banner = Image(canvas, "Streak Banner", look.Ribbon, Orange, new(0.5f, 0.3f), Vector2.Zero, new(560, 130));
         var bannerText = Text(banner.GameObject, "Streak Banner Text", "", 62, new(0.5f, 0.45f), Vector2.Zero, new(380, 90), bold: true, outline: true);
@@ -182,9 +182,10 @@ public sealed class MatchHud
         Text(panel.GameObject, "Time Label", "Time", 30, new(0.7f, 0.38f), Vector2.Zero, new(200, 40));
         var score = Text(panel.GameObject, "Pause Score", "0", 52, new(0.3f, 0.52f), Vector2.Zero, new(200, 64), color: Gold, bold: true);
         var time = Text(panel.GameObject, "Pause Time", "0", 52, new(0.7f, 0.52f), Vector2.Zero, new(200, 64), bold: true);
-        ResumeButton = Button(panel.GameObject, "Resume Button", look.Button, new(80, 200, 120), new(0.27f, 0.8f), Vector2.Zero, new(200, 90),
+        ResumeButton = Button(panel.GameObject, "Resume Button", look.Button, new(80, 200, 120), new(0.27f, 0.8f), Vector2.Zero, new(230, 96),
             () => game_manager.GMInstance?.Resume(), caption: "Resume", fontSize: 38);
-        PauseMenuButton = Button(panel.GameObject, "Pause Menu Button", look.Button, new(70, 130, 230), new(0.73f, 0.8f), Vector2.Zero, new(200, 90),
+        ResumeButton.StartsFocused = true;
+        PauseMenuButton = Button(panel.GameObject, "Pause Menu Button", look.Button, new(70, 130, 230), new(0.73f, 0.8f), Vector2.Zero, new(230, 96),
             () => ToMenu(), caption: "Menu", fontSize: 38);
         wiring.Add(m => { m.pauseUI = shade.GameObject; m.scorePauseTMP = score; m.timePauseTMP = time; });
     }
@@ -211,6 +212,7 @@ public sealed class MatchHud
         var bonus = Text(panel.GameObject, "End Bonus", "x1", 34, new(0.78f, 0.69f), Vector2.Zero, new(180, 44), TextAlign.Right, color: Gold);
         RetryButton = Button(panel.GameObject, "Retry Button", look.Button, new(80, 200, 120), new(0.28f, 0.87f), Vector2.Zero, new(230, 90),
             () => Retry(), caption: "Retry", fontSize: 38);
+        RetryButton.StartsFocused = true;
         MenuButton = Button(panel.GameObject, "Menu Button", look.Button, new(70, 130, 230), new(0.72f, 0.87f), Vector2.Zero, new(230, 90),
             () => ToMenu(), caption: "Menu", fontSize: 38);
         wiring.Add(m =>
@@ -220,8 +222,9 @@ public sealed class MatchHud
         });
     }
 
+    // A caption's element is a little taller than its words, so a larger text size has some room.
     private static void Label(GameObject parent, string text, Vector2 anchor)
-        => Text(parent, text + " Caption", text, 24, anchor, Vector2.Zero, new(200, 30), color: new(200, 210, 230));
+        => Text(parent, text + " Caption", text, 24, anchor, Vector2.Zero, new(200, 38), color: new(200, 210, 230));
 }
 
 /// <summary>

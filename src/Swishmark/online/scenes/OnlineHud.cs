@@ -148,6 +148,7 @@ public sealed class OnlineHud
         var time = Text(panel.GameObject, "Pause Time", "0", 52, new(0.7f, 0.49f), Vector2.Zero, new(200, 64), bold: true);
         ResumeButton = Button(panel.GameObject, "Resume Button", look.Button, Green, new(0.5f, 0.68f), Vector2.Zero, new(300, 84),
             () => Live?.Resume(), caption: "Resume", fontSize: 38);
+        ResumeButton.StartsFocused = true;
         Button(panel.GameObject, "Quit Button", look.Button, new(220, 80, 70), new(0.5f, 0.87f), Vector2.Zero, new(300, 84),
             () => Live?.leaveAndDisconnect(), caption: "Leave match", fontSize: 34);
         wiring.Add(m => { m.pauseUI = shade.GameObject; m.scorePauseTMP = score; m.timePauseTMP = time; });
@@ -175,6 +176,7 @@ public sealed class OnlineHud
         var bonus = EndRow(panel.GameObject, "Streak bonus", 0.71f);
         RematchButton = Button(panel.GameObject, "Rematch Button", look.Button, Orange, new(0.28f, 0.87f), Vector2.Zero, new(250, 90),
             () => Live?.requestRematch(), caption: muliPlayersGameManager.RematchText, fontSize: 32);
+        RematchButton.StartsFocused = true;
         var rematchLabel = RematchButton.GameObject.Find("Rematch Button Label")?.GetComponent<UiText>();
         RematchButton.GameObject.AddComponent(new RematchTicker());
         MenuButton = Button(panel.GameObject, "Menu Button", look.Button, Green, new(0.72f, 0.87f), Vector2.Zero, new(250, 90),
@@ -212,6 +214,7 @@ public sealed class OnlineHud
         box.GameObject.AddComponent(new ReadyNote(note.GameObject));
         ReadyButton = Button(box.GameObject, "Ready Button", look.Button, Green, new(0.5f, 0.725f), Vector2.Zero, new(320, 96),
             () => Live?.setStatToReady(), caption: "Ready", fontSize: 44);
+        ReadyButton.StartsFocused = true;
         LeaveButton = Button(box.GameObject, "Leave Button", look.Button, new(220, 80, 70), new(0.5f, 0.88f), Vector2.Zero, new(260, 76),
             () => Live?.leaveGame(), caption: "Leave", fontSize: 32);
         var countdown = Image(box.GameObject, "Start Countdown", look.Panel, new(30, 40, 70, 245), new(0.5f, 0.545f), Vector2.Zero, new(380, 130));
