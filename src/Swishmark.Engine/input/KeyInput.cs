@@ -30,6 +30,8 @@ public sealed class KeyInput
     private readonly Queue<(Kind Kind, GameKey Key, string? Text)> queued = new();
     private readonly List<(string Text, bool Pasted)> typed = new();
     private uint held, pressed, released;
+    // For each key that went down this frame, the keys held at that moment (Shift with Tab, say, both in one frame).
+    private readonly uint[] heldAtPress = new uint[32];
 
     /// <summary>A press and release in one (a tap).</summary>
     public void Queue(GameKey key)
@@ -59,6 +61,7 @@ public sealed class KeyInput
             switch (e.Kind)
             {
                 case Kind.Down when (held & bit) == 0:
+                    heldAtPress[(int)e.Key] = held;
                     held |= bit;
                     pressed |= bit;
                     break;
@@ -71,6 +74,7 @@ public sealed class KeyInput
                     break;
             }
         }
+        pressedThisFrame = pressed;
         AnyWentDown = pressed != 0 || typed.Count > 0;
     }
 
@@ -85,6 +89,15 @@ public sealed class KeyInput
         pressed &= ~bit;
         return true;
     }
+
+    /// <summary>
+    /// Whether <paramref name="key"/> went down this frame (taken or not) while <paramref name="modifier"/> was
+    /// held: Shift+Tab, however quickly both were pressed and let go.
+    /// </summary>
+    public bool WentDownWith(GameKey key, GameKey modifier)
+        => (pressedThisFrame & (1u << (int)key)) != 0 && (heldAtPress[(int)key] & (1u << (int)modifier)) != 0;
+
+    private uint pressedThisFrame;
 
     /// <summary>Whether <paramref name="key"/> is down after this frame's events.</summary>
     public bool IsHeld(GameKey key) => (held & (1u << (int)key)) != 0;

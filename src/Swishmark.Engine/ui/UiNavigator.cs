@@ -81,7 +81,7 @@ public sealed class UiNavigator
         if (editing is not null && TypeInto(editing, keys)) return;
 
         var move = Direction(keys, pad, services.Clock.UnscaledTime);
-        var tab = keys.WentDown(GameKey.Tab) ? (keys.IsHeld(GameKey.Shift) ? -1 : 1)
+        var tab = keys.WentDown(GameKey.Tab) ? (keys.WentDownWith(GameKey.Tab, GameKey.Shift) ? -1 : 1)
             : pad.WentDown(GamepadButtons.RightShoulder) ? 1 : pad.WentDown(GamepadButtons.LeftShoulder) ? -1 : 0;
         var confirm = keys.WentDown(GameKey.Enter) || keys.WentDown(GameKey.Space) || pad.WentDown(GamepadButtons.A);
         var expanded = Focused is UiDropdown { IsExpanded: true };

@@ -33,6 +33,7 @@ public sealed class GameWindow : Game
     private readonly bool readMouse;
     private readonly double? framesPerSecond;
     private readonly PointerEventStream pointerEvents = new();
+    private readonly KeyEventStream keyEvents = new();
     private SdlEvents? sdl;
     private FramePacer? pacer;
     private IDisposable? fineSleeps;
@@ -107,7 +108,7 @@ public sealed class GameWindow : Game
     protected override void LoadContent()
     {
         StartupTrace.Mark("window open");
-        sdl = SdlEvents.TryOpen(pointerEvents);
+        sdl = SdlEvents.TryOpen(pointerEvents, keyEvents);
         var rate = framesPerSecond ?? sdl?.RefreshRate(Window.Handle) ?? DefaultFramesPerSecond;
         pacer = new FramePacer(Math.Clamp(rate, 20, 500));
         fineSleeps = FramePacer.FineSleeps();
@@ -289,7 +290,9 @@ public sealed class GameWindow : Game
     {
         var keys = Keyboard.GetState();
         mode.Update(keys);
-        devices.ReadKeys(keys, host!.Services.Keys);
+        // From the event stream where SDL is reached (no tap is lost); else the keyboard's state once a frame.
+        if (sdl is not null) keyEvents.DrainInto(host!.Services.Keys);
+        else devices.ReadKeys(keys, host!.Services.Keys);
         // Ctrl+V (Cmd+V on a Mac) or Shift+Insert pastes into the text field being typed in.
         var control = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)
                       || keys.IsKeyDown(Keys.LeftWindows) || keys.IsKeyDown(Keys.RightWindows);

@@ -42,6 +42,7 @@ public sealed class ThrowDrag
     public const float ArcAboveHoop = 3f;
 
     private InputKind? holding;
+    private InputKind? early;
     private bool pointerIgnored;
     private Vector2 start;
     private float angle;
@@ -61,6 +62,11 @@ public sealed class ThrowDrag
             if (pointer.WentDown) pointerIgnored = true;
             return Held(ball, services, kind);
         }
+        if (early is { } pressedEarly)
+        {
+            early = null;
+            if (!pointer.Held && KeyHeld(services, pressedEarly)) return Begin(ball, pressedEarly);
+        }
         if (pointerIgnored)
         {
             // A press made while the keys dragged: neither it nor its release is a drag of the ball's.
@@ -72,6 +78,25 @@ public sealed class ThrowDrag
         return new DragFrame(pointer.WentDown, pointer.Held, pointer.CameUp, pointer.PressPosition, pointer.ScreenPosition,
             pointer.ReleasePosition, InputKind.Pointer);
     }
+
+    /// <summary>
+    /// Called on the frames the ball takes no drag (an aimed shot being followed): a press of Space or A then is
+    /// kept, and its drag begins as soon as the ball takes drags again, if the key is still held. A keyboard
+    /// player who presses a moment too early is not made to press again.
+    /// </summary>
+    public void WhileBusy(shooting ball)
+    {
+        var services = ball.Scene.Services;
+        if (early is { } kind)
+        {
+            if (!KeyHeld(services, kind)) early = null;
+            return;
+        }
+        if (TryBegin(services, out var pressed)) early = pressed;
+    }
+
+    private static bool KeyHeld(GameServices services, InputKind kind) =>
+        kind == InputKind.Keyboard ? services.Keys.IsHeld(GameKey.Space) : services.Gamepad.IsHeld(GamepadButtons.A);
 
     private static bool TryBegin(GameServices services, out InputKind kind)
     {
@@ -98,7 +123,7 @@ public sealed class ThrowDrag
     {
         var keys = services.Keys;
         var pad = services.Gamepad;
-        var held = kind == InputKind.Keyboard ? keys.IsHeld(GameKey.Space) : pad.IsHeld(GamepadButtons.A);
+        var held = KeyHeld(services, kind);
         var letGo = kind == InputKind.Keyboard ? keys.CameUp(GameKey.Space) : pad.CameUp(GamepadButtons.A);
         var pressAt = ScreenPoint(ball, start);
         if (!held && !letGo)

@@ -24,7 +24,11 @@ public class staticShooting : shooting
 
     protected internal override void Update()
     {
-        if (ballWasShoot) return;
+        if (ballWasShoot)
+        {
+            Drag.WhileBusy(this);
+            return;
+        }
         var drag = Drag.Read(this);
         if (drag.WentDown) startPoint = PointerWorldPoint(drag.PressPosition);
         if (drag.Held)

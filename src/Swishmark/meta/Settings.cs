@@ -319,10 +319,11 @@ public sealed class Settings : MenuScreen
     /// <summary>The text size: a caption and a button for each size on offer.</summary>
     private void BuildTextSizeCard(MenuLayout layout, GameObject cards)
     {
-        var card = layout.Panel(cards, "Text Size Card", new Vector2(600, 160), MenuLayout.Middle, Vector2.Zero, CardColor);
-        layout.Label(card, "Text Size Caption", layout.Texts["settings.textSize"], 34, new Vector2(540, 56), Vector2.Zero, new Vector2(30, 12),
+        // The choices sit low enough that the keyboard's focus frame around one clears the caption.
+        var card = layout.Panel(cards, "Text Size Card", new Vector2(600, 184), MenuLayout.Middle, Vector2.Zero, CardColor);
+        layout.Label(card, "Text Size Caption", layout.Texts["settings.textSize"], 34, new Vector2(540, 50), Vector2.Zero, new Vector2(30, 10),
             TextAlign.Left, bold: true).Pivot = Vector2.Zero;
-        var row = layout.Row(card, "Text Size Choices", new Vector2(560, 80), 16, MenuLayout.Bottom, new Vector2(0, -16));
+        var row = layout.Row(card, "Text Size Choices", new Vector2(560, 80), 16, MenuLayout.Bottom, new Vector2(0, -18));
         row.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 1);
         textSizeButtons.Clear();
         foreach (var percent in SoundAndTextSettings.TextSizes)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Input;
 using Swishmark.Engine.Host;
 using Swishmark.Engine.Input;
@@ -45,6 +46,22 @@ public sealed class KeyboardAndGamepadTests
         keys.BeginFrame();
         Assert.True(keys.CameUp(GameKey.Enter));
         Assert.False(keys.IsHeld(GameKey.Enter));
+    }
+
+    [Fact]
+    public void A_key_remembers_the_keys_held_as_it_went_down_however_quickly_they_all_came_up()
+    {
+        keys.QueueDown(GameKey.Shift);
+        keys.QueueDown(GameKey.Tab);
+        keys.QueueUp(GameKey.Tab);
+        keys.QueueUp(GameKey.Shift);
+        keys.BeginFrame();
+        Assert.True(keys.WentDownWith(GameKey.Tab, GameKey.Shift));
+        Assert.False(keys.IsHeld(GameKey.Shift));
+        keys.Queue(GameKey.Shift);
+        keys.Queue(GameKey.Tab);
+        keys.BeginFrame();
+        Assert.False(keys.WentDownWith(GameKey.Tab, GameKey.Shift)); // Shift was let go before Tab went down
     }
 
     [Fact]
@@ -146,5 +163,50 @@ public sealed class KeyboardAndGamepadTests
         runner.MoveScreen(new Vector2(10, 10));
         runner.Frame();
         Assert.Equal(InputKind.Pointer, services.LastInput);
+    }
+
+    [Theory]
+    [InlineData(0x300u, 27, 0, "down")]            // Esc pressed
+    [InlineData(0x301u, 27, 0, "up")]              // and released
+    [InlineData(0x300u, 13, 0x0100, null)]          // Alt+Enter is the window's
+    [InlineData(0x300u, 0x40000058, 0, "down")]     // the keypad's Enter is Enter
+    [InlineData(0x300u, 97, 0, null)]              // A, no key of the game's
+    [InlineData(0x401u, 27, 0, null)]              // a mouse button, not a key
+    public void SDL_key_events_become_the_games_key_presses_and_releases(uint type, int code, int modifiers, string? expected)
+    {
+        var memory = Marshal.AllocHGlobal(56);
+        try
+        {
+            for (var i = 0; i < 56; i++) Marshal.WriteByte(memory, i, 0);
+            Marshal.WriteInt32(memory, 0, (int)type);
+            Marshal.WriteInt32(memory, SdlEvents.KeySymOffset, code);
+            Marshal.WriteInt16(memory, SdlEvents.KeyModOffset, (short)modifiers);
+            var stream = new KeyEventStream();
+            SdlEvents.ReadKey(memory, stream);
+            Assert.Equal(expected is null ? 0 : 1, stream.Count);
+            if (expected is null) return;
+            var key = code == 27 ? GameKey.Back : GameKey.Enter;
+            if (expected == "up") { keys.QueueDown(key); keys.BeginFrame(); }
+            stream.DrainInto(keys);
+            keys.BeginFrame();
+            Assert.Equal(expected == "down", keys.WentDown(key));
+            Assert.Equal(expected == "up", keys.CameUp(key));
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(memory);
+        }
+    }
+
+    [Fact]
+    public void A_tap_shorter_than_a_frame_from_the_event_stream_is_one_press_and_one_release()
+    {
+        var stream = new KeyEventStream();
+        stream.Add(GameKey.Tab, down: true);
+        stream.Add(GameKey.Tab, down: false);
+        stream.DrainInto(keys);
+        keys.BeginFrame();
+        Assert.True(keys.WentDown(GameKey.Tab) && keys.CameUp(GameKey.Tab));
+        Assert.False(keys.IsHeld(GameKey.Tab));
     }
 }

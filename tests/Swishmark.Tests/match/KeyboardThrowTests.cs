@@ -141,6 +141,31 @@ public class KeyboardThrowTests : MatchTest
     }
 
     [Fact]
+    public void Space_pressed_while_an_aimed_shot_is_followed_begins_the_drag_once_the_ball_is_back_if_it_is_still_held()
+    {
+        StartMatch(mode: 1);
+        Runner.Frames(30);
+        var aimed = (staticShooting)Ball;
+        HoldSpace(30);
+        LetGo();
+        Assert.True(aimed.ballWasShoot);
+        HoldSpace(1); // pressed at once, while the ball flies
+        Assert.True(Runner.RunUntil(() => !aimed.ballWasShoot, 6), "the shot ends");
+        Runner.Frames(30);
+        Assert.Equal(2, Manager.shootingLR!.PositionCount); // the drag began without a second press
+        LetGo();
+        Assert.Equal(2, Manager.Throws.Keyboard);
+
+        // A tap made while the ball flies is gone with its release: no drag when the ball is back.
+        Assert.True(aimed.ballWasShoot);
+        Runner.PressKey(GameKey.Space);
+        Assert.True(Runner.RunUntil(() => !aimed.ballWasShoot, 6));
+        Runner.Frames(30);
+        Assert.Equal(0, Manager.shootingLR.PositionCount);
+        Assert.Equal(2, Manager.Throws.Keyboard);
+    }
+
+    [Fact]
     public void The_gamepad_throws_with_A_and_steers_with_its_stick()
     {
         StartMatch(mode: 1);
