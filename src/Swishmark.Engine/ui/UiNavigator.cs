@@ -12,8 +12,8 @@ namespace Swishmark.Engine.Ui;
 /// repeat while held. Enter, Space or the gamepad's A work it as a press and release would: a button clicks,
 /// a switch flips, a text field starts taking typed text (Enter ends it), a drop-down list opens (up and down
 /// pick an option, Enter chooses it, back closes the list), and a slider moves with left and right.
-/// <para>The focus is shown once such a key is pressed (that first press only shows it) and hidden again when
-/// the pointer is used. It starts on the panel's main action (<see cref="UiControl.StartsFocused"/>, else the
+/// <para>The focus is shown once a key or button is pressed (a first press of one of these keys only shows it)
+/// and hidden again when the pointer is used. It starts on the panel's main action (<see cref="UiControl.StartsFocused"/>, else the
 /// first control in reading order) whenever another panel comes to the front, and a control in a scrolling
 /// list is scrolled into view when it gets it. A key that finds no control to act on is left to the scene:
 /// a match, whose only control while it is played is none, throws with Space.</para>
@@ -85,11 +85,16 @@ public sealed class UiNavigator
             : pad.WentDown(GamepadButtons.RightShoulder) ? 1 : pad.WentDown(GamepadButtons.LeftShoulder) ? -1 : 0;
         var confirm = keys.WentDown(GameKey.Enter) || keys.WentDown(GameKey.Space) || pad.WentDown(GamepadButtons.A);
         var expanded = Focused is UiDropdown { IsExpanded: true };
+        // Any other key or button (back, Space thrown in a match) also says the keys are in use: the next
+        // panel to come shows its focus at once.
+        if (!IsShown && move == Vector2.Zero && tab == 0 && !confirm && (keys.AnyWentDown || pad.InUse)) IsShown = true;
         if (move == Vector2.Zero && tab == 0 && !confirm && !IsShown && !expanded) return;
 
         CollectCandidates(scene);
         if (candidates.Count == 0)
         {
+            // Nothing to reach: the key is the scene's (Space throws), and the keys are in use.
+            if (keys.AnyWentDown || pad.InUse) IsShown = true;
             Focused = null;
             return;
         }

@@ -135,7 +135,9 @@ public sealed class SceneRenderer
         if (scene.Director?.Focus.ShownFocus is { } focused && ui.Contains(focused))
         {
             batch.End();
-            BeginUiBatch(focused.ClipRect);
+            // A list clips its rows, but not the frame around the row in focus: it may reach past the list's edge.
+            var reach = UiFocusLook.Band + UiFocusLook.Outset + 6;
+            BeginUiBatch(focused.ClipRect is { } c ? new RectangleF(c.X - reach, c.Y - reach, c.Width + 2 * reach, c.Height + 2 * reach) : null);
             focusSeconds += frameSeconds;
             DrawFocus(focused);
         }

@@ -283,6 +283,13 @@ public sealed class FocusTests
         // Nothing on the canvas can take the focus (the stack is empty, the shade hidden): the press is the scene's.
         Assert.True(keys.WentDown(GameKey.Space));
         Assert.Null(Focus.Focused);
-        Assert.False(Focus.IsShown);
+        Assert.Null(Focus.ShownFocus);
+
+        // The keys are in use, though: a panel that comes now shows its focus at once, and Enter works it.
+        home.Open();
+        runner.Frame();
+        Assert.Equal("BR", Focus.ShownFocus?.GameObject.Name);
+        Key(GameKey.Enter);
+        Assert.Equal(1, Clicks("BR"));
     }
 }

@@ -63,9 +63,9 @@ internal static class TextFit
     }
 
     /// <summary>
-    /// The shown texts under <paramref name="root"/> drawn over another control or a picture (an icon) that is
-    /// not their own ground: a text grown over its neighbour, say. Each with what it covers. What a panel
-    /// shading the whole screen hides (drawn before it, the text after) is no matter.
+    /// The shown texts under <paramref name="root"/> that meet another control or a picture (an icon) that is
+    /// not their own ground, whichever is drawn over the other: a text grown over its neighbour, or under it.
+    /// Each with what it meets. What a panel shading the whole screen hides is no matter.
     /// </summary>
     public static List<string> Covering(GameObject root)
     {
@@ -89,9 +89,9 @@ internal static class TextFit
             foreach (var other in others)
             {
                 if (IsAncestor(other.GameObject, text.GameObject) || IsAncestor(text.GameObject, other.GameObject)) continue;
-                // Drawn after the text, it covers the text rather than the text it; behind a shade, it is hidden.
-                if (!index.TryGetValue(other, out var o) || !index.TryGetValue(text, out var t) || o > t) continue;
-                if (shades.Any(i => i > o && i < t)) continue;
+                // A panel that shades the whole screen between the two (in drawing order) hides the one under it.
+                if (!index.TryGetValue(other, out var o) || !index.TryGetValue(text, out var t)) continue;
+                if (shades.Any(i => i > Math.Min(o, t) && i < Math.Max(o, t))) continue;
                 if (other.EffectiveAlpha <= 0.01f && other is not UiControl) continue;
                 var r = other.ScreenRect;
                 // Its ground: a panel, button or picture the text lies wholly within.

@@ -10,21 +10,21 @@ namespace Swishmark.Content.Art;
 internal static class ControlPainter
 {
     /// <summary>The focus frame's corners (kept when stretched) and its band's width, in its pixels.</summary>
-    public const int FocusSlice = 40, FocusBand = 14;
+    public const int FocusSlice = 40, FocusBand = 11;
 
     /// <summary>
-    /// The keyboard's focus: a thick gold band with dark edges on both sides and rounded corners, so it reads as
-    /// a frame around any control on any ground, by its shape and not only its colour.
+    /// The keyboard's focus: a bright white band between two dark edges, with rounded corners, so it reads as a
+    /// frame around any control on any ground by its shape and not only its colour, and is never taken for the
+    /// gold frame that marks the item in use.
     /// </summary>
     public static Picture FocusFrame()
     {
         using var c = new Canvas(120, 120);
         var outer = new RoundedRect(1, 1, 118, 118, 40);
         var inner = new RoundedRect(1 + FocusBand, 1 + FocusBand, 118 - 2 * FocusBand, 118 - 2 * FocusBand, 40 - FocusBand);
-        c.Fill(outer.Subtract(inner), ColorF.Hex("#0b1020").WithAlpha(0.9f));
-        var gold = outer.Grow(-3).Subtract(inner.Grow(3));
-        c.Fill(gold, LinearGradient.Vertical(4, 116, (0f, ColorF.Hex("#ffe680")), (1f, ColorF.Hex("#ffb21e"))));
-        c.Fill(outer.Grow(-5.5f).Outline(1.5f), ColorF.White.WithAlpha(0.75f));
+        c.Fill(outer.Subtract(inner), ColorF.Hex("#070b18").WithAlpha(0.92f));
+        var band = outer.Grow(-2.5f).Subtract(inner.Grow(2.5f));
+        c.Fill(band, LinearGradient.Vertical(4, 116, (0f, ColorF.White), (1f, ColorF.Hex("#dce6ff"))));
         return c.ToPicture("focus-frame");
     }
 

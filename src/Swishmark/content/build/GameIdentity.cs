@@ -31,7 +31,7 @@ public static class GameIdentity
             if (applied) return;
             AppIdentity.Use(Name);
             Fonts.Use(() => GameFonts.Regular, () => GameFonts.Bold);
-            UiFocusLook.Use(Picture.Deferred(Art.ControlPainter.FocusFrame), Art.ControlPainter.FocusSlice, Art.ControlPainter.FocusBand, 4);
+            UiFocusLook.Use(Picture.Deferred(Art.ControlPainter.FocusFrame), Art.ControlPainter.FocusSlice, Art.ControlPainter.FocusBand, 3);
             applied = true;
         }
     }
