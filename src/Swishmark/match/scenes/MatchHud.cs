@@ -176,16 +176,16 @@ public sealed class MatchHud
     private void BuildPause(GameObject canvas, GameLook look)
     {
         var shade = Image(canvas, "Pause Panel", null, Dim, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true, blocksPointer: true);
-        var panel = Image(shade.GameObject, "Pause Box", look.Panel, Panel, new(0.5f, 0.45f), Vector2.Zero, new(520, 480));
+        var panel = Image(shade.GameObject, "Pause Box", look.Panel, Panel, new(0.5f, 0.45f), Vector2.Zero, new(560, 480));
         Text(panel.GameObject, "Paused", "Paused", 60, new(0.5f, 0.16f), Vector2.Zero, new(400, 80), bold: true);
         Text(panel.GameObject, "Score Label", "Score", 30, new(0.3f, 0.38f), Vector2.Zero, new(200, 40));
         Text(panel.GameObject, "Time Label", "Time", 30, new(0.7f, 0.38f), Vector2.Zero, new(200, 40));
         var score = Text(panel.GameObject, "Pause Score", "0", 52, new(0.3f, 0.52f), Vector2.Zero, new(200, 64), color: Gold, bold: true);
         var time = Text(panel.GameObject, "Pause Time", "0", 52, new(0.7f, 0.52f), Vector2.Zero, new(200, 64), bold: true);
-        ResumeButton = Button(panel.GameObject, "Resume Button", look.Button, new(80, 200, 120), new(0.27f, 0.8f), Vector2.Zero, new(230, 96),
+        ResumeButton = Button(panel.GameObject, "Resume Button", look.Button, new(80, 200, 120), new(0.27f, 0.8f), Vector2.Zero, new(220, 96),
             () => game_manager.GMInstance?.Resume(), caption: "Resume", fontSize: 38);
         ResumeButton.StartsFocused = true;
-        PauseMenuButton = Button(panel.GameObject, "Pause Menu Button", look.Button, new(70, 130, 230), new(0.73f, 0.8f), Vector2.Zero, new(230, 96),
+        PauseMenuButton = Button(panel.GameObject, "Pause Menu Button", look.Button, new(70, 130, 230), new(0.73f, 0.8f), Vector2.Zero, new(220, 96),
             () => ToMenu(), caption: "Menu", fontSize: 38);
         wiring.Add(m => { m.pauseUI = shade.GameObject; m.scorePauseTMP = score; m.timePauseTMP = time; });
     }
