@@ -6,7 +6,8 @@ namespace Swishmark.Online.Scenes;
 
 /// <summary>
 /// Esc in an online match (or the gamepad's B or Start): shows the pause panel, or closes it when it shows.
-/// Only while the match is played: the clock does not stop for it, since the opponent plays on.
+/// Only while the match is played (the ball can be thrown: not during the wait or the countdown) and the
+/// pause panel shows; the clock does not stop for it, since the opponent plays on.
 /// </summary>
 public sealed class OnlineBackKey : Component
 {
@@ -17,8 +18,11 @@ public sealed class OnlineBackKey : Component
         var services = Scene.Services;
         if (!services.BackWentDown() && !services.Gamepad.WentDown(GamepadButtons.Start)) return;
         manager ??= Scene.FindFirst<muliPlayersGameManager>();
-        if (manager is not { gameStarted: true, gameEnded: false } || !services.TryTakePause()) return;
-        if (manager.pauseUI is { ActiveSelf: true }) manager.Resume();
+        if (manager is not { gameStarted: true, gameEnded: false }) return;
+        var paused = manager.pauseUI is { ActiveSelf: true };
+        if (!paused && manager.ActiveController is not { Enabled: true }) return;
+        if (!services.TryTakePause()) return;
+        if (paused) manager.Resume();
         else manager.Pause();
     }
 }
