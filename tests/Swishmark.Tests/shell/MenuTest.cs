@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using Swishmark.Engine;
 using Swishmark.Engine.Config;
@@ -96,6 +97,19 @@ public abstract class MenuTest : ProfileTest
 
     /// <summary>A tap on the control named <paramref name="name"/>: press in one frame, release in the next.</summary>
     protected void Click(string name) => Runner.ClickOn(InView(Control<UiElement>(name)));
+
+    /// <summary>Drags the handle of the slider named <paramref name="name"/> to <paramref name="fraction"/> of its track.</summary>
+    protected void DragSliderTo(string name, float fraction)
+    {
+        var rect = InView(Control<UiSlider>(name)).ScreenRect;
+        var at = new Vector2(rect.X + rect.Width * fraction, rect.Center.Y);
+        Runner.PressScreen(rect.Center);
+        Step();
+        Runner.MoveScreen(at);
+        Step();
+        Runner.ReleaseScreen(at);
+        Step();
+    }
 
     /// <summary>Scrolls the lists an element sits in so that it is in view, as a player drags a list to reach a row.</summary>
     protected static T InView<T>(T element) where T : UiElement

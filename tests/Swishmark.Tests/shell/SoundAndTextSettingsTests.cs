@@ -1,4 +1,3 @@
-using System.Numerics;
 using Swishmark.Engine.Audio;
 using Swishmark.Engine.Input;
 using Swishmark.Engine.Prefs;
@@ -22,18 +21,6 @@ public sealed class SoundAndTextSettingsTests : MenuTest
     {
         Click("Settings Entry");
         Assert.True(Menu.Screen<Settings>().IsTop);
-    }
-
-    private void DragSliderTo(string name, float fraction)
-    {
-        var rect = InView(Control<UiSlider>(name)).ScreenRect;
-        var at = new Vector2(rect.X + rect.Width * fraction, rect.Center.Y);
-        Runner.PressScreen(rect.Center);
-        Step();
-        Runner.MoveScreen(at);
-        Step();
-        Runner.ReleaseScreen(at);
-        Step();
     }
 
     [Fact]
