@@ -5,12 +5,13 @@ namespace Swishmark.Rooms.Bench;
 /// holding a share of the rooms, so the clients' garbage collections do not pause one another.
 /// </summary>
 public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, double Rate, int Workers, Uri? Server, int FirstRoom, string Protocol,
-    int SlowReaderPartners = 0, int QuickPlayers = 0, double Arrivals = 100, bool Floor = false, bool Lane = true, int Pairs = 5)
+    int SlowReaderPartners = 0, int QuickPlayers = 0, double Arrivals = 100, bool Floor = false, bool Lane = true, int Pairs = 5, bool Memory = false)
 {
     public const string Usage =
         "usage: Swishmark.Rooms.Bench [--rooms N (1-5000)] [--warmup S (0-60)] [--seconds S (1-120)] [--rate PER_SECOND (1-60)] [--workers N (1-16)] [--protocol messagepack|json] [--lane on|off]" +
         " [--pairs N (1-9): floor and server runs, alternating, the ratio is their median]" +
         " [--slow-reader PARTNERS (0-15): a second run with a client that never reads]" +
+        " [--memory on: the memory of the floor and the room server, idle, under the load, and a minute after it]" +
         "\n   or: Swishmark.Rooms.Bench --quick PLAYERS (2-20000) [--arrivals PER_SECOND (1-1000)]: players entering quick match, time to be paired";
 
     public bool IsWorker => Server is not null;
@@ -38,6 +39,7 @@ public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, dou
                 "--lane" when text is "on" or "off" => options with { Lane = text == "on" },
                 "--slow-reader" => options with { SlowReaderPartners = (int)number },
                 "--pairs" => options with { Pairs = (int)number },
+                "--memory" when text is "on" => options with { Memory = true },
                 "--target" when text is "floor" or "rooms" => options with { Floor = text == "floor" },
                 "--quick" => options with { QuickPlayers = (int)number },
                 "--arrivals" => options with { Arrivals = number },

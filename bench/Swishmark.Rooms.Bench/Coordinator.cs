@@ -10,6 +10,7 @@ public sealed class Coordinator(BenchOptions options)
     {
         Console.WriteLine($"rooms {options.Rooms} ({options.Rooms * 2} clients in {options.Workers} worker processes), " +
                           $"{options.Rate} updates a second per client over {(options.Lane ? "the move lane" : "the hub, " + options.Protocol)}, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s");
+        if (options.Memory) return await MemoryAsync();
         // The floor and the room server, each on a fresh process with the same clients and traffic, in pairs whose
         // order alternates, so a machine that gets busier or quieter during the runs weighs on both alike; the
         // ratio is the median of the pairs' ratios.
@@ -50,7 +51,89 @@ public sealed class Coordinator(BenchOptions options)
         return 0;
     }
 
-    private static async Task<Run> Labelled(string what, Func<Task<Run>> run)
+    /// <summary>How long after the load the memory is read again: the node should have given back what the load took.</summary>
+    private static readonly TimeSpan afterLoad = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// The floor's and the room server's resident memory: idle, at the end of the measured window, and a minute after
+    /// every client has gone. What the load adds, per 1,000 rooms, is compared between the two; the room server's memory
+    /// after the load with its own idle figure.
+    /// </summary>
+    private async Task<int> MemoryAsync()
+    {
+        var floor = await Labelled("the floor", () => MemoryRunAsync(floor: true));
+        var rooms = await Labelled("the room server", () => MemoryRunAsync(floor: false));
+        double PerThousand(MemoryRun run) => (run.Loaded - run.Idle) * 1000.0 / options.Rooms;
+        Console.WriteLine();
+        Console.WriteLine($"memory per 1,000 live rooms (what the load adds to the idle process): server {PerThousand(rooms):F0} MB, floor {PerThousand(floor):F0} MB, " +
+                          $"ratio {PerThousand(rooms) / PerThousand(floor):F2} (goal: at most 1.5)");
+        Console.WriteLine($"server a minute after the load: {rooms.After:F0} MB against {rooms.Idle:F0} MB idle, ratio {rooms.After / rooms.Idle:F2} (goal: at most 1.5); " +
+                          $"floor {floor.After:F0} MB against {floor.Idle:F0} MB");
+        return 0;
+    }
+
+    /// <summary>Resident memory in megabytes: before any client, at the end of the load, and a minute after the clients left.</summary>
+    private sealed record MemoryRun(double Idle, double Loaded, double After);
+
+    private async Task<MemoryRun> MemoryRunAsync(bool floor)
+    {
+        using var server = await ServerProcess.StartAsync(floor);
+        static double Megabytes(long bytes) => bytes / (1024.0 * 1024);
+        await Task.Delay(TimeSpan.FromSeconds(3)); // what the start leaves in flight settles first
+        var idle = Megabytes(server.WorkingSet);
+        var workers = await StartWorkersAsync(options with { Floor = floor }, server.Address);
+        try
+        {
+            foreach (var worker in workers) await worker.StandardInput.WriteLineAsync("go");
+            await Task.Delay(TimeSpan.FromSeconds(options.WarmupSeconds + options.Seconds));
+            var loaded = Megabytes(server.WorkingSet);
+            foreach (var worker in workers)
+            {
+                await ReadLine(worker, "counts ");
+                await ReadLine(worker, "trips ");
+                await worker.StandardInput.WriteLineAsync("done");
+            }
+            foreach (var worker in workers) await worker.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            var gone = Stopwatch.StartNew();
+            await Task.Delay(afterLoad);
+            var after = Megabytes(server.WorkingSet);
+            Console.WriteLine($"resident: {idle:F0} MB idle, {loaded:F0} MB under the load, {after:F0} MB {gone.Elapsed.TotalSeconds:F0} s after the clients left");
+            return new MemoryRun(idle, loaded, after);
+        }
+        finally
+        {
+            StopWorkers(workers);
+        }
+    }
+
+    /// <summary>Starts the workers with their shares of the rooms and waits until every room is filled.</summary>
+    private async Task<List<Process>> StartWorkersAsync(BenchOptions workerOptions, Uri server)
+    {
+        var workers = new List<Process>();
+        var setup = Stopwatch.StartNew();
+        var share = (options.Rooms + options.Workers - 1) / options.Workers;
+        for (var first = 0; first < options.Rooms; first += share)
+            workers.Add(StartWorker(workerOptions, server, first, Math.Min(share, options.Rooms - first)));
+        foreach (var worker in workers)
+            if (await worker.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(4)) != "ready")
+            {
+                StopWorkers(workers);
+                throw new InvalidOperationException("a worker failed to set up its rooms");
+            }
+        Console.WriteLine($"all rooms filled after {setup.Elapsed.TotalSeconds:F1} s");
+        return workers;
+    }
+
+    private static void StopWorkers(List<Process> workers)
+    {
+        foreach (var worker in workers)
+        {
+            if (!worker.WaitForExit(30_000)) worker.Kill(entireProcessTree: true);
+            worker.Dispose();
+        }
+    }
+
+    private static async Task<T> Labelled<T>(string what, Func<Task<T>> run)
     {
         Console.WriteLine();
         Console.WriteLine(what);
@@ -69,18 +152,9 @@ public sealed class Coordinator(BenchOptions options)
         using var server = await ServerProcess.StartAsync(floor);
         var workerOptions = options with { Floor = floor };
         await using var slow = slowReader ? new SlowReader(server.Address, options.SlowReaderPartners) : null;
-        var workers = new List<Process>();
+        var workers = await StartWorkersAsync(workerOptions, server.Address);
         try
         {
-            var setup = Stopwatch.StartNew();
-            var share = (options.Rooms + options.Workers - 1) / options.Workers;
-            for (var first = 0; first < options.Rooms; first += share)
-                workers.Add(StartWorker(workerOptions, server.Address, first, Math.Min(share, options.Rooms - first)));
-            foreach (var worker in workers)
-                if (await worker.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(4)) != "ready")
-                    throw new InvalidOperationException("a worker failed to set up its rooms");
-            Console.WriteLine($"all rooms filled after {setup.Elapsed.TotalSeconds:F1} s");
-
             if (slow is not null) await slow.StartAsync();
             foreach (var worker in workers) await worker.StandardInput.WriteLineAsync("go");
             await Task.Delay(TimeSpan.FromSeconds(options.WarmupSeconds));
@@ -124,11 +198,7 @@ public sealed class Coordinator(BenchOptions options)
         }
         finally
         {
-            foreach (var worker in workers)
-            {
-                if (!worker.WaitForExit(30_000)) worker.Kill(entireProcessTree: true);
-                worker.Dispose();
-            }
+            StopWorkers(workers);
         }
     }
 

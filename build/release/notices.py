@@ -2,7 +2,8 @@
 """Writes the licence notices of everything a published build bundles.
 
 Reads the build's .deps.json for the packages it carries, and each package's .nuspec in the NuGet folder
-for its licence, project address and copyright; copies any licence file a package ships. The .NET runtime
+for its licence, project address and copyright; copies any licence, notice or copyright file a package ships (a
+package with native code lists the libraries inside it and their licences in its notice). The .NET runtime
 itself (bundled in a self-contained build) and the fonts are listed as well.
 
 usage: notices.py DEPS_JSON OUT_FOLDER FONT_LICENCE
@@ -55,7 +56,8 @@ for name, version in packages:
         lines.append(f"  {f['copyright']}")
     if os.path.isdir(folder):
         for file in os.listdir(folder):
-            if re.match(r"(?i)^(license|licence|copying|third.party.notices)", file) and os.path.isfile(os.path.join(folder, file)):
+            # Licence texts, and the notices of what a package bundles (ImageMagick and its libraries: Notice.txt).
+            if re.match(r"(?i)^(license|licence|copying|notice|copyright|third.party.notices)", file) and os.path.isfile(os.path.join(folder, file)):
                 target = f"{name}-{file}"
                 shutil.copyfile(os.path.join(folder, file), os.path.join(out, "licenses", target))
                 lines.append(f"  licence text: licenses/{target}")

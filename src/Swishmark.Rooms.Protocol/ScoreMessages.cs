@@ -8,7 +8,8 @@ namespace Swishmark.Rooms.Protocol;
 /// "online" for an online win); the <see cref="Fame"/> it paid goes onto the fame board too.
 /// <see cref="Seq"/> grows with every result of the player, so a result sent twice counts once.
 /// <see cref="Seconds"/> is the match's length in game seconds, from its clock's start to its end.
-/// <see cref="Replay"/> is room for a later proof of the match; it is not checked yet, so no entry is verified.
+/// <see cref="Replay"/> is the match's replay file (base64url, at most <see cref="ScoreSigning.MaxReplayBytes"/>): a
+/// server that can play it marks the result verified when it reproduces the score, and refuses it when it does not.
 /// </summary>
 public sealed record ScoreResult(
     string Player,
@@ -62,6 +63,7 @@ public static class RefusalReasons
     public const string Signature = "signature";
     public const string Name = "name";
     public const string Implausible = "implausible";
+    public const string Replay = "replay";
     public const string RateLimited = "rate-limited";
     public const string Unavailable = "unavailable";
     public const string NotFound = "not-found";

@@ -13,8 +13,11 @@ public static class ScoreSigning
 {
     public const int PlayerIdLength = 22;
 
-    /// <summary>Largest result JSON accepted, in bytes: a result is a few hundred; a later replay may add to it.</summary>
-    public const int MaxResultBytes = 16 * 1024;
+    /// <summary>Largest replay a result may carry, in bytes (a replay file; a long match's is some tens of kilobytes).</summary>
+    public const int MaxReplayBytes = 1024 * 1024;
+
+    /// <summary>Largest result JSON accepted, in bytes: a result is a few hundred, and its replay's base64url on top.</summary>
+    public const int MaxResultBytes = 16 * 1024 + (MaxReplayBytes + 2) / 3 * 4;
 
     private const int MaxKeyBytes = 256;
     private const int SignatureBytes = 64;

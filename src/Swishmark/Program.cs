@@ -36,17 +36,11 @@ try
 {
     // The window writes the banner into its log file once that is open, away from the thread that opens the
     // window (reading the version and the system's description takes a while).
-    if (options.Online || options.Simulate || options.Scores) Log.Write(GameVersion.Banner);
+    if (options.Online || options.Simulate || options.Scores || options.ReplayFile is not null) Log.Write(GameVersion.Banner);
+    if (options.ReplayFile is not null) return new ReplayCommand(options, Console.Out, Console.Error).Run();
     if (options.Online) return new OnlineCommand(options, Console.Out).Run();
     if (options.Scores) return new Swishmark.Shell.Rankings.ScoresCommand(options, Console.Out, Console.Error).Run();
-    if (options.Simulate)
-    {
-        var simulation = new Simulation(options);
-        var manager = simulation.Run();
-        var submission = options.Server is null ? null : Swishmark.Shell.Rankings.ResultSubmission.Send(options, manager);
-        Console.WriteLine(simulation.Report(manager, submission));
-        return 0;
-    }
+    if (options.Simulate) return new SimulateCommand(options, Console.Out, Console.Error).Run();
     return WindowLauncher.Run(options);
 }
 catch (UnusableFolderException e)

@@ -106,4 +106,33 @@ public sealed class DeliveryTests
         }
         foreach (var room in rooms) await room.DisposeAsync();
     }
+    [Fact]
+    public async Task A_member_that_stops_reading_at_a_games_pace_is_dropped_within_the_stall_limit()
+    {
+        const double stallSeconds = 2;
+        await using var server = await TestServers.Start(s => s.Limits.SendStallSeconds = stallSeconds);
+        await using var host = await RawClient.Connect(server.Address, messagePack: true);
+        var left = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        host.Hub.On<PlayerLeftEvent>(RoomProtocol.PlayerLeftMethod, _ => left.TrySetResult());
+        var name = TestServers.RoomName();
+        Assert.Equal(0, (await host.Hub.InvokeAsync<RoomReply>("CreateRoom", new CreateRoomRequest(name, new RoomOptions(false, 2, 30_000, 0)))).Code);
+        Assert.Equal(0, (await host.Hub.InvokeAsync<OperationReply>("Instantiate", new InstantiateRequest(1001, "flexibleBall0", 0, 0, 0))).Code);
+        await using var stalled = await StalledReader.Connect(server.Address);
+        await stalled.JoinAndStopReading(name);
+
+        // The host plays on as the game does: twenty moves a second, and a remote call of a kilobyte with each.
+        var notice = "[\"" + new string('x', 1000) + "\"]";
+        var stopped = Stopwatch.StartNew();
+        while (!left.Task.IsCompleted && stopped.Elapsed < TimeSpan.FromSeconds(120))
+        {
+            await host.Hub.SendAsync("Move", new TransformUpdate(1001, 1, 2, 0, Seconds()));
+            _ = host.Call(1, OnlineNames.ScoreNotice, notice);
+            await Task.Delay(50);
+        }
+
+        // Its few kilobytes of buffers fill in a second or two at this pace; then it has the stall limit.
+        Assert.True(left.Task.IsCompleted, "the member that stopped reading was never dropped");
+        Assert.True(stopped.Elapsed < TimeSpan.FromSeconds(stallSeconds + 4),
+            $"the member that stopped reading was dropped only after {stopped.Elapsed.TotalSeconds:F1} s");
+    }
 }

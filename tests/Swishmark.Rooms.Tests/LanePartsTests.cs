@@ -39,6 +39,20 @@ public sealed class LaneQueueTests
     }
 
     [Fact]
+    public void A_ring_that_starts_small_grows_to_its_capacity_as_moves_pile_up_and_keeps_their_order()
+    {
+        var queue = new LaneQueue(40);
+        for (var i = 0; i < 5; i++) queue.Post(Move(i));
+        for (var i = 0; i < 3; i++) Assert.Equal((LaneTake.Move, (float)i), (queue.Take(out var move, out _), move.X));
+        Assert.Equal(LaneQueue.FirstSlots, queue.Slots); // five moves never needed more
+
+        for (var i = 5; i < 44; i++) Assert.Equal(i < 43 ? LanePost.Queued : LanePost.Full, queue.Post(Move(i))); // from a wrapped ring
+
+        Assert.Equal(40, queue.Slots);
+        Assert.Equal(Enumerable.Range(3, 40).Select(i => (float)i), Drain(queue).Taken);
+    }
+
+    [Fact]
     public async Task A_waiting_reader_wakes_for_the_next_move_and_for_the_close()
     {
         var queue = new LaneQueue(4);

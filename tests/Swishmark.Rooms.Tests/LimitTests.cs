@@ -84,6 +84,21 @@ public sealed class LimitTests
     }
 
     [Fact]
+    public async Task A_connection_that_never_says_hello_is_closed_at_the_deadline_and_one_that_did_stays()
+    {
+        await using var server = await TestServers.Start(s => s.Limits.HelloTimeoutSeconds = 1);
+        await using var greeted = await RawClient.Connect(server.Address);
+        await using var silent = await RawClient.Connect(server.Address, hello: false);
+
+        await silent.Closed.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        await Task.Delay(TimeSpan.FromSeconds(1.5)); // past the deadline for the one that said hello too
+
+        Assert.Equal(HubConnectionState.Connected, greeted.Hub.State);
+        Assert.Equal(0, (await greeted.Hub.InvokeAsync<OperationReply>("JoinLobby")).Code);
+        Assert.Equal(1, server.Health.Connections);
+    }
+
+    [Fact]
     public async Task A_room_that_ends_gives_its_address_its_place_back()
     {
         await using var server = await TestServers.Start(s => s.Limits.MaxRoomsPerAddress = 1);

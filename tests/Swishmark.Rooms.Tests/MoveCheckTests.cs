@@ -50,4 +50,27 @@ public sealed class MoveCheckTests(ServerFixture fixture) : IClassFixture<Server
         await Task.Delay(200); // anything else would have come by now
         Assert.True(received.Select(u => u.X).SequenceEqual([1f, 7f]), $"{what}: the host received {string.Join(", ", received)}");
     }
+
+    [Fact]
+    public async Task Moves_beyond_the_senders_rate_are_refused_and_never_reach_the_other_player()
+    {
+        await using var server = await TestServers.Start(s => (s.Limits.MoveBurst, s.Limits.MovesPerSecond) = (3, 0.01));
+        await using var host = await RawClient.Connect(server.Address, messagePack: true);
+        await using var guest = await RawClient.Connect(server.Address, messagePack: true);
+        var received = new ConcurrentQueue<TransformUpdate>();
+        host.Hub.On<TransformUpdate>(RoomProtocol.MovedMethod, received.Enqueue);
+        var name = TestServers.RoomName();
+        Assert.Equal(0, (await host.Hub.InvokeAsync<RoomReply>("CreateRoom", new CreateRoomRequest(name, new RoomOptions(false, 2, 5000, 0)))).Code);
+        Assert.Equal(0, (await guest.Join(name)).Code);
+        Assert.Equal(0, (await guest.Hub.InvokeAsync<OperationReply>("Instantiate", new InstantiateRequest(GuestBall, "aimedBall0", 0, 0, 0))).Code);
+        var start = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+        for (var i = 1; i <= 5; i++) await guest.Move(GuestBall, x: i, time: start + i * 0.01);
+
+        Assert.Equal(RoomErrors.TooManyRequests, (await guest.NextRefusal()).Code);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (received.Count < 3 && DateTime.UtcNow < deadline) await Task.Delay(10);
+        await Task.Delay(200); // anything else would have come by now
+        Assert.Equal([1f, 2f, 3f], received.Select(u => u.X));
+    }
 }

@@ -24,32 +24,9 @@ public sealed class RedisServer : IDisposable
     public static string? Executable { get; } = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
         .Select(dir => Path.Combine(dir, "redis-server")).FirstOrDefault(File.Exists);
 
-    public int Port { get; } = FreePortBelowEphemeralRange();
+    /// <summary>Below the range the system hands out: the nodes keep reconnecting to it while the server is down (see <see cref="TestServers.FreePortBelowEphemeralRange"/>).</summary>
+    public int Port { get; } = TestServers.FreePortBelowEphemeralRange();
     public string ConnectionString => $"127.0.0.1:{Port}";
-
-    /// <summary>
-    /// A free port below the range the system hands out for outgoing connections. While the server is down, the
-    /// nodes keep reconnecting to its port; were it an ephemeral port, one of those attempts (or any other
-    /// connection on a busy machine) could be given it as its own local port, and the restarted server would
-    /// find its port taken.
-    /// </summary>
-    private static int FreePortBelowEphemeralRange()
-    {
-        for (var tries = 0; ; tries++)
-        {
-            var port = Random.Shared.Next(20_000, 32_000);
-            try
-            {
-                var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
-                listener.Start();
-                listener.Stop();
-                return port;
-            }
-            catch (System.Net.Sockets.SocketException) when (tries < 100)
-            {
-            }
-        }
-    }
 
     public async Task Start()
     {

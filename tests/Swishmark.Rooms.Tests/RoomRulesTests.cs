@@ -1,3 +1,5 @@
+using Microsoft.Extensions.DependencyInjection;
+using Orleans.Serialization;
 using Swishmark.Rooms.Protocol;
 using Swishmark.Rooms.Rooms;
 
@@ -33,13 +35,13 @@ public sealed class RoomRulesTests
     {
         var room = TwoPlayerRoom();
         room.Join("host", At("c1"));
-        var guest = room.Join("guest", At("c2")).Member!;
+        var (_, guest, _, token) = room.Join("guest", At("c2"));
         room.Deactivate("c2", start);
 
         Assert.Empty(room.Expire(start.AddMilliseconds(999)).Removed);
         Assert.Equal(JoinOutcome.PlaceHeld, room.Join("guest", At("c3")).Outcome); // the user id alone proves nothing
-        var (outcome, back, _) = room.Join("guest", At("c3"), rejoinToken: guest.RejoinToken);
-        Assert.Equal((JoinOutcome.Rejoined, guest.Actor), (outcome, back!.Actor));
+        var (outcome, back, _, _) = room.Join("guest", At("c3"), rejoinToken: token);
+        Assert.Equal((JoinOutcome.Rejoined, guest!.Actor), (outcome, back!.Actor));
         Assert.Null(room.NextDeadline);
 
         room.Deactivate("c3", start);
@@ -137,32 +139,100 @@ public sealed class RoomRulesTests
     public void An_active_member_is_taken_over_only_with_its_rejoin_token()
     {
         var room = TwoPlayerRoom();
-        var host = room.Join("host", At("c1")).Member!;
-        var guest = room.Join("guest", At("c2")).Member!;
-        var token = room.SnapshotFor(guest).RejoinToken;
-        Assert.NotEqual(room.SnapshotFor(host).RejoinToken, token); // each member has its own
+        var hostToken = room.Join("host", At("c1")).RejoinToken;
+        var (_, guest, _, token) = room.Join("guest", At("c2"));
+        Assert.NotEqual(hostToken, token); // each member has its own
 
         Assert.Equal(JoinOutcome.AlreadyActive, room.Join("guest", At("c3")).Outcome);
         Assert.Equal(JoinOutcome.AlreadyActive, room.Join("guest", At("c3"), rejoinToken: "not-" + token).Outcome);
-        var (outcome, back, replaced) = room.Join("guest", At("c4"), rejoinToken: token);
+        var (outcome, back, replaced, given) = room.Join("guest", At("c4"), rejoinToken: token);
 
-        Assert.Equal((JoinOutcome.Rejoined, guest.Actor, "c2"), (outcome, back!.Actor, replaced!.ConnectionId));
+        Assert.Equal((JoinOutcome.Rejoined, guest!.Actor, "c2", token), (outcome, back!.Actor, replaced!.ConnectionId, given));
         Assert.Equal("c4", room.ActiveMember("c4")!.Address!.ConnectionId);
         Assert.Null(room.ActiveMember("c2"));
     }
+
+    [Fact]
+    public void Members_lost_with_their_node_hold_the_room_open_for_their_time_to_live_not_its_empty_room_time_to_live()
+    {
+        var room = TwoPlayerRoom(playerTtlMs: 1000, emptyRoomTtlMs: 0); // a lobby room goes as soon as nobody is in it
+        var hostToken = room.Join("host", At("c1")).RejoinToken;
+        room.Join("guest", At("c2"));
+
+        room.DeactivateLost(_ => true, start); // both were on the node that was lost
+
+        Assert.Equal(start.AddMilliseconds(1000), room.NextDeadline);
+        Assert.False(room.Expire(start.AddMilliseconds(999)).RoomOver);
+        Assert.Equal(JoinOutcome.Rejoined, room.Join("host", At("c3"), rejoinToken: hostToken).Outcome);
+        room.Deactivate("c3", start.AddMilliseconds(500)); // leaving on purpose is not being lost: the room's own time counts again
+        var (removed, over) = room.Expire(start.AddMilliseconds(1000));
+        Assert.Equal(["guest"], removed.Select(m => m.UserId));
+        Assert.True(over);
+    }
+
+    [Fact]
+    public void A_room_rebuilt_from_its_stored_record_goes_on_as_the_same_room_and_the_record_holds_no_rejoin_token()
+    {
+        var limits = new RoomLimits(MaxObjectsPerPlayer: 1, MaxKeptEvents: 3, MaxSceneIndex: 9, MaxKeptBytes: 4096, ReservedCallArgumentBytes: 64);
+        var room = new Room("OB123", "us", new RoomOptions(false, 3, 1000, 0), limits);
+        var (_, host, _, hostToken) = room.Join("host", At("c1"));
+        var (_, guest, _, guestToken) = room.Join("guest", At("c2") with { PlayerName = "Ada" });
+        var (_, third, _, thirdToken) = room.Join("third", new MemberAddress("c3", "lost", null!));
+        room.CloseToNewcomers();
+        Assert.True(room.LoadScene(host!, 2).Succeeded);
+        Assert.True(room.Instantiate(host!, new NetworkObjectInfo(1001, 1, "ball", 1, 2, 0)).Succeeded);
+        Assert.True(room.Instantiate(guest!, new NetworkObjectInfo(2001, 2, "ball", 3, 4, 0)).Succeeded);
+        Assert.True(room.Call(host!, new RemoteCallEvent(1, 1, "scored", "[1]"), keep: true).Succeeded); // the history is full now
+        Assert.True(room.Call(guest!, new RemoteCallEvent(2, 1, "won", "[0]"), keep: true).Succeeded); // kept beyond the caps, for the guest
+        room.Deactivate("c2", start);
+        room.DeactivateLost(a => a.NodeId == "lost", start.AddMilliseconds(200));
+
+        var record = RoundTrip(room.ToRecord());
+        var back = Room.Restore(record, limits);
+
+        Assert.Equal((room.Name, room.Region, room.Options, room.SceneIndex, room.MembersOnly), (back.Name, back.Region, back.Options, back.SceneIndex, back.MembersOnly));
+        Assert.Equal(Seen(room, host!), Seen(back, back.ActiveMember("c1")!)); // players, scene and history, in order
+        Assert.Equal(room.KeptBytes, back.KeptBytes);
+        Assert.Equal(start.AddMilliseconds(1000), back.NextDeadline);
+        foreach (var token in new[] { hostToken, guestToken, thirdToken })
+            Assert.DoesNotContain(token, System.Text.Encoding.UTF8.GetString(Serializer.SerializeToArray(record)));
+        // The rules hold as before: who may come back, who may create what, what the history takes.
+        var backHost = back.ActiveMember("c1")!;
+        Assert.Equal(JoinOutcome.Full, back.Join("stranger", At("c9")).Outcome);
+        Assert.Equal(JoinOutcome.PlaceHeld, back.Join("guest", At("c4"), rejoinToken: hostToken).Outcome);
+        Assert.Equal(RoomErrors.InvalidRequest, back.Instantiate(backHost, new NetworkObjectInfo(1001, 1, "ball", 0, 0, 0)).Code); // its identity is taken
+        Assert.Equal(RoomErrors.TooManyObjects, back.Instantiate(backHost, new NetworkObjectInfo(1002, 1, "ball", 0, 0, 0)).Code);
+        var (outcome, guestBack, _, _) = back.Join("guest", At("c4"), rejoinToken: guestToken);
+        Assert.Equal((JoinOutcome.Rejoined, 2), (outcome, guestBack!.Actor));
+        Assert.Equal(RoomErrors.RoomHistoryFull, back.Call(guestBack, new RemoteCallEvent(2, 1, "won", "[1]"), keep: true).Code); // once per method
+        Assert.True(back.Call(backHost, new RemoteCallEvent(1, 1, "won", "[2]"), keep: true).Succeeded); // the host's own reserve
+        Assert.Equal(JoinOutcome.Rejoined, back.Join("third", At("c5"), rejoinToken: thirdToken).Outcome);
+        back.Deactivate("c4", start.AddMilliseconds(300));
+        back.Expire(start.AddMilliseconds(1300));
+        // The guest's place has ended, and what it kept beyond the caps with it.
+        Assert.DoesNotContain(back.SnapshotFor(backHost).Kept, k => k.Call is { Sender: 2, Method: "won" });
+    }
+
+    private static readonly Serializer Serializer = new ServiceCollection()
+        .AddSerializer(b => b.AddAssembly(typeof(RoomRecord).Assembly)).BuildServiceProvider().GetRequiredService<Serializer>();
+
+    private static RoomRecord RoundTrip(RoomRecord record) => Serializer.Deserialize<RoomRecord>(Serializer.SerializeToArray(record))!;
+
+    /// <summary>What a member is shown of the room, written out so two rooms can be compared.</summary>
+    private static string Seen(Room room, Member member) => System.Text.Json.JsonSerializer.Serialize(room.SnapshotFor(member));
 
     [Fact]
     public void Members_of_a_lost_node_become_inactive_and_keep_their_place_for_their_time_to_live()
     {
         var room = TwoPlayerRoom(playerTtlMs: 1000);
         room.Join("host", new MemberAddress("c1", "alive", null!));
-        var guest = room.Join("guest", new MemberAddress("c2", "lost", null!)).Member!;
+        var (_, guest, _, token) = room.Join("guest", new MemberAddress("c2", "lost", null!));
 
         var lost = room.DeactivateLost(a => a.NodeId == "lost", start);
 
-        Assert.Equal([guest], lost);
-        Assert.False(guest.IsActive);
+        Assert.Equal([guest!], lost);
+        Assert.False(guest!.IsActive);
         Assert.Equal(start.AddMilliseconds(1000), room.NextDeadline);
-        Assert.Equal(JoinOutcome.Rejoined, room.Join("guest", At("c3"), rejoinToken: guest.RejoinToken).Outcome);
+        Assert.Equal(JoinOutcome.Rejoined, room.Join("guest", At("c3"), rejoinToken: token).Outcome);
     }
 }

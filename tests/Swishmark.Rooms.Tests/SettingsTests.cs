@@ -67,12 +67,19 @@ public sealed class RoomServerSettingsTests
         { s => s.Limits.MaxFailedJoinBackOffSeconds = s.Limits.FailedJoinBackOffSeconds / 2, "Limits:MaxFailedJoinBackOffSeconds not below" },
         { s => s.Cluster.ProbeSeconds = 0, "Cluster:ProbeSeconds must be above 0" },
         { s => s.Cluster.TableRefreshSeconds = 0, "Cluster:TableRefreshSeconds must be above 0" },
+        // A stored room must last while its players may still come back.
+        { s => s.Cluster.RoomStateExpiryMinutes = 2 * s.Limits.MaxPlayerTtlMs / 60_000.0 - 1, "Cluster:RoomStateExpiryMinutes must be at least twice Limits:MaxPlayerTtlMs" },
         { s => s.Game.Methods.Clear(), "Game:Methods is empty" },
+        { s => { s.Cluster.Mode = "Redis"; s.Cluster.Redis = "127.0.0.1:6379"; s.Cluster.SiloPort = 0; }, "Cluster:SiloPort must be a port of its own in Redis mode" },
+        { s => { s.Cluster.Mode = "Redis"; s.Cluster.Redis = "127.0.0.1:6379"; s.Cluster.AdvertisedAddress = "10.0.0.5"; }, "Cluster:Certificate is needed in Redis mode on 10.0.0.5" },
         { s => s.Game.Templates.Clear(), "Game:Templates is empty" },
         { s => s.Rankings.Store = "Files", "Rankings:Store must be Sqlite, Redis or empty" },
         { s => s.Rankings.ArchivedWeeks = -1, "Rankings:ArchivedWeeks must be 0 to 52" },
         { s => s.Rankings.PlayerSubmissionsPerMinute = 0, "submission rates must be above 0" },
         { s => s.Rankings.Store = "Redis", "Rankings:Store is Redis but Cluster:Redis (the connection string) is empty" },
+        { s => s.Rankings.ReplayChecker = "/nowhere/Swishmark", "Rankings:ReplayChecker names no file" },
+        { s => s.Rankings.ReplayCheckSeconds = 0, "Rankings:ReplayCheckSeconds must be above 0" },
+        { s => s.Rankings.ReplayChecksAtOnce = 0, "Rankings:ReplayChecksAtOnce must be 1 to 64" },
     };
 
     [Theory]
@@ -84,6 +91,22 @@ public sealed class RoomServerSettingsTests
         var error = await Assert.ThrowsAsync<RoomServerSettingsException>(() => RoomServer.StartAsync(settings));
 
         Assert.Contains(expected, error.Message);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", false)]
+    [InlineData("10.0.0.5", true)]
+    public void A_cluster_off_loopback_may_go_without_a_certificate_only_on_a_network_said_to_be_trusted(string advertised, bool trusted)
+    {
+        var settings = TestServers.Settings(s =>
+        {
+            s.Cluster.Mode = "Redis";
+            s.Cluster.Redis = "127.0.0.1:6379";
+            s.Cluster.AdvertisedAddress = advertised;
+            s.Cluster.TrustedNetwork = trusted;
+        });
+
+        Assert.Empty(settings.Problems());
     }
 
     [Fact]

@@ -49,11 +49,51 @@ public static class TestServers
     /// <summary>A fresh folder for a node's files, so no test writes into the machine's own server folder.</summary>
     public static string DataFolder() => Directory.CreateTempSubdirectory("swishmark-rooms-test-").FullName;
 
+    /// <summary>
+    /// A free port below the range the system hands out for outgoing connections (32768 and up on Linux): a port
+    /// the system chose would be free only until some client connection was given it as its own local port, and
+    /// the server started on it a moment later would find it taken. The tests of the room server draw from their own
+    /// part of the range, so the two test runs, which go side by side, do not meet either.
+    /// </summary>
     public static int FreePort()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        for (var tries = 0; ; tries++)
+        {
+            var port = Random.Shared.Next(26_000, 32_000);
+            try
+            {
+                using var listener = new TcpListener(IPAddress.Loopback, port);
+                listener.Start();
+                return port;
+            }
+            catch (SocketException) when (tries < 200)
+            {
+            }
+        }
+    }
+
+    /// <summary>
+    /// A free port below the range the system hands out, for a server that is stopped and started again on the
+    /// same port. While it is down, clients keep reconnecting to it, and every <see cref="FreePort"/> of another
+    /// test is drawn from that range: were its port there, one of them could be given it meanwhile, and the
+    /// restarted server would find its port taken.
+    /// </summary>
+    public static int FreePortBelowEphemeralRange()
+    {
+        for (var tries = 0; ; tries++)
+        {
+            var port = Random.Shared.Next(20_000, 32_000);
+            try
+            {
+                var listener = new TcpListener(IPAddress.Loopback, port);
+                listener.Start();
+                listener.Stop();
+                return port;
+            }
+            catch (SocketException) when (tries < 100)
+            {
+            }
+        }
     }
 
     private static int roomCounter;

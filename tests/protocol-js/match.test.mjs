@@ -7,6 +7,9 @@ import assert from "node:assert/strict";
 import { spawn } from "node:child_process";
 import { createServer } from "node:net";
 import { randomUUID } from "node:crypto";
+import { mkdtempSync } from "node:fs";
+import { tmpdir } from "node:os";
+import { join } from "node:path";
 import signalR from "@microsoft/signalr";
 import msgpack from "@microsoft/signalr-protocol-msgpack";
 import WebSocket from "ws";
@@ -25,7 +28,9 @@ const freePort = () => new Promise((resolve) => {
 
 before(async () => {
   assert.ok(serverDll, "SWISHMARK_ROOMS_SERVER names the room server's Swishmark.Rooms.dll");
-  const args = [serverDll, "--port", "0", "--silo-port", String(await freePort()), "--cluster-id", "protocol-js-" + randomUUID(), "--log-level", "Warning"];
+  const args = [serverDll, "--port", "0", "--silo-port", String(await freePort()), "--cluster-id", "protocol-js-" + randomUUID(), "--log-level", "Warning",
+    // Its own data folder (the score boards' database), never the machine's.
+    "--data", mkdtempSync(join(tmpdir(), "swishmark-protocol-js-"))];
   server = spawn("dotnet", args, { stdio: ["ignore", "pipe", "inherit"] });
   address = await new Promise((resolve, reject) => {
     let seen = "";

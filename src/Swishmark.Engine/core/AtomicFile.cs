@@ -2,8 +2,9 @@ namespace Swishmark.Engine;
 
 /// <summary>
 /// Replaces a file's content so that a crash or power cut at any moment leaves either the old content or
-/// the new, never a mix: the bytes go to a temporary file beside the target, are flushed to the disk, and
-/// the temporary file then takes the target's place in one rename.
+/// the new, never a mix: the bytes go to a temporary file beside the target, are flushed to the disk, the
+/// temporary file then takes the target's place in one rename, and the folder is flushed so the rename
+/// itself outlasts a power cut.
 /// </summary>
 internal static class AtomicFile
 {
@@ -13,7 +14,8 @@ internal static class AtomicFile
     public static void WriteAllBytes(string path, byte[] content)
     {
         // The folder may have been removed while the game runs; recreating it keeps the save from failing.
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
         var temporary = path + TemporarySuffix;
         try
         {
@@ -29,6 +31,7 @@ internal static class AtomicFile
             TryDelete(temporary);
             throw;
         }
+        FolderSync.Flush(folder);
     }
 
     private static void TryDelete(string path)

@@ -31,6 +31,23 @@ public sealed class GameClock
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>Where the clock stands between two frames (the last frame's times included): what a recording starts from.</summary>
+    public readonly record struct State(double Time, double UnscaledTime, long FrameCount, float TimeScale, float DeltaTime, float UnscaledDeltaTime);
+
+    /// <summary>The clock as it stands now, between frames.</summary>
+    public State Capture() => new(Time, UnscaledTime, FrameCount, timeScale, DeltaTime, UnscaledDeltaTime);
+
+    /// <summary>Puts the clock where <paramref name="state"/> says (a replay, before its first frame).</summary>
+    public void Restore(State state)
+    {
+        Time = state.Time;
+        UnscaledTime = state.UnscaledTime;
+        FrameCount = state.FrameCount;
+        TimeScale = state.TimeScale;
+        DeltaTime = state.DeltaTime;
+        UnscaledDeltaTime = state.UnscaledDeltaTime;
+    }
+
     /// <summary>Begins a frame that lasted <paramref name="realSeconds"/>.</summary>
     public void BeginFrame(float realSeconds)
     {

@@ -39,10 +39,17 @@ public readonly record struct GamepadState(bool Connected, GamepadButtons Button
 /// The first gamepad for the game. The device (or a test) hands in its state once a frame with
 /// <see cref="Queue"/>; a state stands until the next one is queued. At the start of each frame the latest
 /// state becomes the frame's, and a button is seen going down or up by comparing it with the frame before.
-/// As with keys, a press is meant for one listener (<see cref="TryTake"/>).
+/// As with keys, a press is meant for one listener (<see cref="TryTake"/>). While a recording is on, each
+/// frame's changes of state are reported (the buttons with the connection, the stick), and on a recording's
+/// first frame the state before it, so a playback starts from the pad as it was.
 /// </summary>
-public sealed class GamepadInput
+public sealed class GamepadInput : IRecordedDevice
 {
+    // The numbers its events are recorded with.
+    private enum Kind : byte { Buttons, Stick, ButtonsBefore, StickBefore }
+
+    private const GamepadButtons AllButtons = (GamepadButtons)((1u << 12) - 1);
+
     /// <summary>How far the stick must lean before it counts as pushed (its rest is rarely exactly 0).</summary>
     public const float StickDeadZone = 0.25f;
 
@@ -72,11 +79,56 @@ public sealed class GamepadInput
     /// <summary>Whether a button went down or the stick left its rest this frame: the pad is in use.</summary>
     public bool InUse { get; private set; }
 
+    /// <summary>Where the changes applied are reported while a recording is on (the services' recorder).</summary>
+    public InputRecorder? Recorder { get; set; }
+
+    public InputDevice Device => InputDevice.Gamepad;
+
+    // The tape the state before its first frame was reported to, and a played-back state before a first frame.
+    private InputTape? toldBefore;
+    private GamepadState? replayedBefore;
+
+    public void Replay(in InputEvent e)
+    {
+        switch ((Kind)e.Kind)
+        {
+            case Kind.Buttons:
+                pending = pending with { Connected = e.Code == 1, Buttons = (GamepadButtons)(uint)e.Value.X };
+                break;
+            case Kind.Stick:
+                pending = pending with { LeftStick = e.Value };
+                break;
+            case Kind.ButtonsBefore:
+                replayedBefore = (replayedBefore ?? default) with { Connected = e.Code == 1, Buttons = (GamepadButtons)(uint)e.Value.X };
+                pending = pending with { Connected = e.Code == 1, Buttons = (GamepadButtons)(uint)e.Value.X };
+                break;
+            case Kind.StickBefore:
+                replayedBefore = (replayedBefore ?? default) with { LeftStick = e.Value };
+                pending = pending with { LeftStick = e.Value };
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A gamepad event is its buttons (as a whole number of flags, the code 1 while connected) or its stick (each
+    /// axis from −1 to 1), as they became or as they were before a recording began.
+    /// </summary>
+    public static bool IsValid(in InputEvent e) => (Kind)e.Kind switch
+    {
+        Kind.Buttons or Kind.ButtonsBefore => e.Code <= 1 && e.Value.Y == 0 && e.Value.X >= 0 && e.Value.X == MathF.Floor(e.Value.X)
+            && ((GamepadButtons)(uint)e.Value.X & ~AllButtons) == 0 && (e.Code == 1 || e.Value.X == 0),
+        Kind.Stick or Kind.StickBefore => e.Code == 0 && MathF.Abs(e.Value.X) <= 1 && MathF.Abs(e.Value.Y) <= 1,
+        _ => false,
+    };
+
     /// <summary>Applies the latest state; called by the host at the start of every frame.</summary>
     public void BeginFrame()
     {
-        previous = State;
-        State = pending.Connected ? pending : GamepadState.Disconnected;
+        previous = replayedBefore ?? State;
+        replayedBefore = null;
+        // A stick beyond its range (a test's, a damaged driver's) is read at the range's edge.
+        State = pending.Connected ? pending with { LeftStick = InRange(pending.LeftStick) } : GamepadState.Disconnected;
+        Report(previous, State);
         taken = GamepadButtons.None;
         var pushed = State.LeftStick.Length() > StickDeadZone && previous.LeftStick.Length() <= StickDeadZone;
         InUse = (State.Buttons & ~previous.Buttons) != 0 || pushed;
@@ -97,4 +149,24 @@ public sealed class GamepadInput
     public bool IsHeld(GamepadButtons button) => State.IsHeld(button);
 
     public bool CameUp(GamepadButtons button) => previous.IsHeld(button) && !State.IsHeld(button);
+
+    private static Vector2 InRange(Vector2 stick) => new(
+        float.IsFinite(stick.X) ? Math.Clamp(stick.X, -1, 1) : 0,
+        float.IsFinite(stick.Y) ? Math.Clamp(stick.Y, -1, 1) : 0);
+
+    private void Report(GamepadState before, GamepadState now)
+    {
+        if (Recorder?.Tape is not { } tape) return;
+        if (!ReferenceEquals(tape, toldBefore))
+        {
+            toldBefore = tape;
+            if (before.Connected) Record(Kind.ButtonsBefore, before.Connected, before.Buttons);
+            if (before.LeftStick != Vector2.Zero) Recorder.Record(new InputEvent(InputDevice.Gamepad, (byte)Kind.StickBefore, 0, before.LeftStick));
+        }
+        if (now.Connected != before.Connected || now.Buttons != before.Buttons) Record(Kind.Buttons, now.Connected, now.Buttons);
+        if (now.LeftStick != before.LeftStick) Recorder.Record(new InputEvent(InputDevice.Gamepad, (byte)Kind.Stick, 0, now.LeftStick));
+    }
+
+    private void Record(Kind kind, bool connected, GamepadButtons buttons) =>
+        Recorder!.Record(new InputEvent(InputDevice.Gamepad, (byte)kind, connected ? (byte)1 : (byte)0, new Vector2((uint)buttons, 0)));
 }

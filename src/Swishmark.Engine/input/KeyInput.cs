@@ -23,9 +23,11 @@ public enum GameKey
 /// gets it, so Esc that closes a panel does not also pause the match under it. Held keys stay held across
 /// frames until their release is queued.
 /// </summary>
-public sealed class KeyInput
+public sealed class KeyInput : IRecordedDevice
 {
-    private enum Kind : byte { Down, Up, Text, Paste }
+    // The numbers its events are recorded with. A tap (a press and its release at once) is how keys were
+    // recorded before releases were; a key held when a recording begins is held from its first frame, not pressed.
+    private enum Kind : byte { Tap, Down, Up, HeldAtStart, Text, Paste }
 
     private readonly Queue<(Kind Kind, GameKey Key, string? Text)> queued = new();
     private readonly List<(string Text, bool Pasted)> typed = new();
@@ -49,25 +51,63 @@ public sealed class KeyInput
     /// <summary>Text pasted from the clipboard (the paste key): the field being typed in keeps what it allows of it.</summary>
     public void QueuePaste(string text) => queued.Enqueue((Kind.Paste, default, text));
 
+    /// <summary>Where the presses and releases applied are reported while a recording is on (the services' recorder).</summary>
+    public InputRecorder? Recorder { get; set; }
+
+    public InputDevice Device => InputDevice.Keys;
+
+    // The tape the keys held at its start were reported to: a recording that begins reports them once.
+    private InputTape? toldHeld;
+
+    public void Replay(in InputEvent e)
+    {
+        var key = (GameKey)e.Code;
+        switch ((Kind)e.Kind)
+        {
+            case Kind.Tap:
+                QueueDown(key);
+                QueueUp(key);
+                break;
+            case Kind.Down or Kind.Up or Kind.HeldAtStart:
+                queued.Enqueue(((Kind)e.Kind, key, null));
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A key event is a tap, a press, a release, or a key already held when the recording began, of one of the
+    /// game's keys. Typed text is not recorded: no match takes any, and a replay travels (pasted text stays home).
+    /// </summary>
+    public static bool IsValid(in InputEvent e) =>
+        e.Kind is (byte)Kind.Tap or (byte)Kind.Down or (byte)Kind.Up or (byte)Kind.HeldAtStart
+        && Enum.IsDefined((GameKey)e.Code) && e.Value == default;
+
     /// <summary>Applies the queued events; called by the host at the start of every frame.</summary>
     public void BeginFrame()
     {
         pressed = 0;
         released = 0;
         typed.Clear();
+        ReportHeldAtStart();
         while (queued.TryDequeue(out var e))
         {
             var bit = 1u << (int)e.Key;
             switch (e.Kind)
             {
                 case Kind.Down when (held & bit) == 0:
+                    Report(Kind.Down, e.Key);
                     heldAtPress[(int)e.Key] = held;
                     held |= bit;
                     pressed |= bit;
                     break;
                 case Kind.Up when (held & bit) != 0:
+                    Report(Kind.Up, e.Key);
                     held &= ~bit;
                     released |= bit;
+                    break;
+                case Kind.HeldAtStart when (held & bit) == 0:
+                    Report(Kind.HeldAtStart, e.Key);
+                    held |= bit;
                     break;
                 case Kind.Text or Kind.Paste when e.Text is { Length: > 0 } text:
                     typed.Add((text, e.Kind == Kind.Paste));
@@ -110,4 +150,18 @@ public sealed class KeyInput
 
     /// <summary>What was typed and pasted this frame, in order; empty on most frames.</summary>
     public IReadOnlyList<(string Text, bool Pasted)> Typed => typed;
+
+    private void Report(Kind kind, GameKey key) => Recorder?.Record(new InputEvent(InputDevice.Keys, (byte)kind, (byte)key, default));
+
+    /// <summary>
+    /// On the first frame of a recording, the keys held already (an arrow held from the menu steers the first
+    /// throw): played back from that frame, they are held as they were.
+    /// </summary>
+    private void ReportHeldAtStart()
+    {
+        if (Recorder?.Tape is not { } tape || ReferenceEquals(tape, toldHeld)) return;
+        toldHeld = tape;
+        for (var key = 0; key < 32; key++)
+            if ((held & (1u << key)) != 0) Report(Kind.HeldAtStart, (GameKey)key);
+    }
 }

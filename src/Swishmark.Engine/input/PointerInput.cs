@@ -8,9 +8,10 @@ namespace Swishmark.Engine.Input;
 /// press and a release that both happened during one frame are both seen in that frame.
 /// A press that began on an interface control belongs to the interface: the game sees no part of it.
 /// </summary>
-public sealed class PointerInput
+public sealed class PointerInput : IRecordedDevice
 {
-    private enum Kind { Down, Move, Up, Wheel }
+    // The numbers its events are recorded with.
+    private enum Kind : byte { Down, Move, Up, Wheel }
 
     private readonly Queue<(Kind Kind, Vector2 Position)> queued = new();
 
@@ -54,6 +55,16 @@ public sealed class PointerInput
     public void QueueMove(Vector2 screen) => queued.Enqueue((Kind.Move, screen));
     public void QueueUp(Vector2 screen) => queued.Enqueue((Kind.Up, screen));
 
+    /// <summary>Where the events applied are reported while a recording is on (the services' recorder).</summary>
+    public InputRecorder? Recorder { get; set; }
+
+    public InputDevice Device => InputDevice.Pointer;
+
+    public void Replay(in InputEvent e) => queued.Enqueue(((Kind)e.Kind, e.Value));
+
+    /// <summary>A pointer event is a press, a move or a release at a position, or a turn of the wheel (its notches as y).</summary>
+    public static bool IsValid(in InputEvent e) => e.Kind <= (byte)Kind.Wheel && e.Code == 0 && (e.Kind != (byte)Kind.Wheel || e.Value.X == 0);
+
     /// <summary>Applies the queued events; called by the host at the start of every frame.</summary>
     public void BeginFrame()
     {
@@ -64,6 +75,7 @@ public sealed class PointerInput
         WheelDelta = 0;
         while (queued.TryDequeue(out var e))
         {
+            Recorder?.Record(new InputEvent(InputDevice.Pointer, (byte)e.Kind, 0, e.Position));
             if (e.Kind == Kind.Wheel)
             {
                 WheelDelta += e.Position.Y;

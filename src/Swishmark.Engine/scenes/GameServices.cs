@@ -18,6 +18,11 @@ public sealed class GameServices
         Audio = audio ?? new NullAudioDevice();
         Vibrator = vibrator ?? new NoVibrator();
         Random = random ?? new GameRandom();
+        Pointer.Recorder = Recorder;
+        Keys.Recorder = Recorder;
+        devices = [Pointer, Keys];
+        Gamepad.Recorder = Recorder;
+        AddInputDevice(Gamepad);
         Mixer = new AudioMixer();
         // What the player hears follows the mixer's master level, playing sounds included.
         Mixer.Changed += () => Audio.MasterGain = Mixer.MasterGain;
@@ -29,6 +34,9 @@ public sealed class GameServices
 
     /// <summary>Reads the drawn frames back; the window installs its back buffer's, a headless run has its own.</summary>
     public Drawing.IFrameCapture FrameCapture { get; set; } = new Drawing.HeadlessFrameCapture();
+
+    /// <summary>Draws a scene into a picture of its own, where there is a window to draw with; null in a run without one.</summary>
+    public Drawing.IScenePainter? ScenePainter { get; set; }
 
     /// <summary>The system clipboard (a headless run keeps the text in memory).</summary>
     public Share.IClipboard Clipboard { get; set; } = new Share.MemoryClipboard();
@@ -74,6 +82,24 @@ public sealed class GameServices
     }
 
     private float textScale = 1f;
+
+    /// <summary>Where every input device reports the events it applies, while a recording is on.</summary>
+    public InputRecorder Recorder { get; } = new();
+
+    private IRecordedDevice[] devices;
+
+    /// <summary>The input devices, in the order the host begins them each frame: the pointer, the keys, the gamepad, then any added.</summary>
+    public IReadOnlyList<IRecordedDevice> InputDevices => devices;
+
+    /// <summary>Adds an input device (a gamepad, say): the host begins it every frame, and a recording plays its events back.</summary>
+    public void AddInputDevice(IRecordedDevice device)
+    {
+        if (devices.Any(d => d.Device == device.Device)) throw new InvalidOperationException($"A {device.Device} device is there already.");
+        devices = [.. devices, device];
+    }
+
+    /// <summary>The device that applies events of <paramref name="device"/>, or null.</summary>
+    public IRecordedDevice? DeviceFor(InputDevice device) => Array.Find(devices, d => d.Device == device);
 
     /// <summary>Set once something asked the application to quit; the window closes when it sees it.</summary>
     public bool QuitRequested { get; private set; }

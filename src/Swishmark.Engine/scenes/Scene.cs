@@ -35,6 +35,7 @@ public sealed class Scene
         Name = name;
         BuildIndex = buildIndex;
         Services = services;
+        Random = services.Random;
         Routines = new RoutineRunner(services.Clock);
         effects = new EffectPool(this);
         Physics = new PhysicsWorld();
@@ -47,7 +48,32 @@ public sealed class Scene
     public int BuildIndex { get; }
     public GameServices Services { get; }
     public GameClock Clock => Services.Clock;
-    public GameRandom Random => Services.Random;
+
+    /// <summary>
+    /// The scene's random source: the services' unless <see cref="SeedRandom"/> gave it one of its own. Every draw
+    /// the rules make comes from here, so a scene seeded alike draws alike, whatever other scenes drew meanwhile.
+    /// </summary>
+    public GameRandom Random { get; private set; }
+
+    /// <summary>Gives the scene a random source of its own, seeded with <paramref name="seed"/>.</summary>
+    public void SeedRandom(int seed) => Random = new GameRandom(seed);
+
+    /// <summary>
+    /// Draws that choose only how something looks or sounds (which music plays), apart from <see cref="Random"/>,
+    /// so that a machine with a sound device and one without draw the rules' numbers alike.
+    /// </summary>
+    public GameRandom LookRandom { get; } = new();
+
+    /// <summary>The clock as it stood when the scene became the active one, just before its start calls.</summary>
+    public GameClock.State ClockAtStart { get; internal set; }
+
+    internal readonly List<GameClock.State> buildClocks = new();
+
+    /// <summary>
+    /// The clock at each step of the scene's build, the last one the step that made it active: a scene loaded in
+    /// the background builds a step a frame, and what its objects do as they are made may read the clock.
+    /// </summary>
+    public IReadOnlyList<GameClock.State> BuildClocks => buildClocks;
     public RoutineRunner Routines { get; }
     public PhysicsWorld Physics { get; }
     public Camera2D Camera { get; }

@@ -10,10 +10,18 @@ public sealed record SceneDefinition(string Name, Func<Scene, IEnumerable<float>
 /// <summary>A load in progress.</summary>
 public sealed class SceneLoad
 {
-    internal SceneLoad(SceneDefinition definition, int index) { Definition = definition; Index = index; }
+    internal SceneLoad(SceneDefinition definition, int index, long requestedInFrame)
+    {
+        Definition = definition;
+        Index = index;
+        RequestedInFrame = requestedInFrame;
+    }
 
     public SceneDefinition Definition { get; }
     public int Index { get; }
+
+    /// <summary>The clock's frame number when the load was asked for (0 before the first frame).</summary>
+    public long RequestedInFrame { get; }
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
     public Scene? Scene { get; internal set; }
@@ -62,7 +70,7 @@ public sealed class SceneDirector
     {
         if (index < 0 || index >= buildList.Count)
             throw new ArgumentOutOfRangeException(nameof(index), $"The build list has {buildList.Count} scenes; there is no scene {index}.");
-        var load = new SceneLoad(buildList[index], index);
+        var load = new SceneLoad(buildList[index], index, Services.Clock.FrameCount);
         Loading = load;
         return load;
     }
@@ -72,6 +80,23 @@ public sealed class SceneDirector
     {
         var load = LoadAsync(name);
         while (!load.IsDone) Continue(load, budget: int.MaxValue);
+        return load.Scene!;
+    }
+
+    /// <summary>
+    /// Loads a scene now, each step of its build at the clock <paramref name="clocks"/> gives for it (a recorded
+    /// scene's <see cref="Scene.BuildClocks"/>; the last for any step beyond them), and makes it active there:
+    /// the scene is built as it was when it was recorded, however many frames that took.
+    /// </summary>
+    public Scene LoadAt(string name, IReadOnlyList<GameClock.State> clocks)
+    {
+        if (clocks.Count == 0) throw new ArgumentException("A build needs the clock of at least one step.", nameof(clocks));
+        var load = LoadAsync(name);
+        for (var step = 0; !load.IsDone; step++)
+        {
+            Services.Clock.Restore(clocks[Math.Min(step, clocks.Count - 1)]);
+            Continue(load, budget: 1);
+        }
         return load.Scene!;
     }
 
@@ -91,7 +116,19 @@ public sealed class SceneDirector
     /// <summary>One frame: a step of any load, then the interface (pointer, keys, gamepad), then the active scene's frame.</summary>
     public void RunFrame()
     {
+        ContinueLoading();
+        RunActiveFrame();
+    }
+
+    /// <summary>A step of the load in progress, if any; its last step makes the new scene the active one.</summary>
+    public void ContinueLoading()
+    {
         if (Loading is { } load) Continue(load, budget: 1);
+    }
+
+    /// <summary>The interface, then the active scene's frame.</summary>
+    public void RunActiveFrame()
+    {
         if (Active is null) return;
         ui.Process(Active);
         Active.RunFrame();
@@ -106,6 +143,7 @@ public sealed class SceneDirector
         }
         for (var i = 0; i < budget; i++)
         {
+            load.Scene.buildClocks.Add(Services.Clock.Capture());
             if (load.Steps!.MoveNext())
             {
                 load.Progress = Math.Clamp(load.Steps.Current, 0, 0.99f);
@@ -126,6 +164,7 @@ public sealed class SceneDirector
             old.Unload();
         }
         Active = next;
+        next.ClockAtStart = Services.Clock.Capture();
         load.Progress = 1;
         load.IsDone = true;
         if (ReferenceEquals(Loading, load)) Loading = null;
@@ -144,6 +183,7 @@ public sealed class SceneDirector
         var scene = new Scene(definition.Name, -1, Services) { Director = this };
         foreach (var _ in definition.Build(scene)) { }
         Active = scene;
+        scene.ClockAtStart = Services.Clock.Capture();
         scene.RunPendingStarts();
         SceneChanged?.Invoke(scene);
         return scene;

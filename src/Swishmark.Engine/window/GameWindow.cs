@@ -126,6 +126,7 @@ public sealed class GameWindow : Game
         // its first frame, and nothing else touches it meanwhile.
         var starting = StartsAside ? Task.Run(() => start(services)) : null;
         renderer = new SceneRenderer(GraphicsDevice, Fonts.Systems.Regular, Fonts.Systems.Bold);
+        services.ScenePainter = new WindowScenePainter(GraphicsDevice, renderer.ForShownScenes());
         if (starting is not null) renderer.PrimeFirstDraw();
         StartupTrace.Mark("renderer ready");
         if (starting is null) return;

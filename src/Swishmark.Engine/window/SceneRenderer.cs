@@ -59,6 +59,56 @@ public sealed class SceneRenderer
         backdrop = new BackdropCache(device);
     }
 
+    /// <summary>A renderer for the scenes another one shows (<see cref="UiSceneView"/>): the same fonts, its own particles and lists.</summary>
+    internal SceneRenderer ForShownScenes() => new(batch.GraphicsDevice, regular, bold);
+
+    // The scenes this one's views show are drawn by a renderer of their own (its particles belong to those scenes)
+    // into targets of their own, before this scene is drawn.
+    private SceneRenderer? shownScenes;
+    private readonly Dictionary<UiSceneView, RenderTarget2D> viewTargets = new();
+    private readonly List<UiSceneView> viewsGone = new();
+
+    /// <summary>Draws the scenes the views of <paramref name="scene"/> show into their targets, at the size they are shown at.</summary>
+    private void DrawShownScenes(Scene scene, float scale)
+    {
+        // Most scenes show none: they cost nothing here.
+        if (UiSceneView.Alive == 0 && viewTargets.Count == 0) return;
+        UiEventSystem.CollectDrawOrder(scene, ui);
+        viewsGone.Clear();
+        foreach (var (view, _) in viewTargets) if (!view.IsAlive || !view.IsShown || view.Shown is null) viewsGone.Add(view);
+        foreach (var view in viewsGone)
+        {
+            viewTargets[view].Dispose();
+            viewTargets.Remove(view);
+        }
+        RenderTargetBinding[]? bound = null;
+        Viewport viewport = default;
+        foreach (var e in ui)
+        {
+            if (e is not UiSceneView { Shown: { } shown } view) continue;
+            var r = e.ScreenRect;
+            var width = Math.Max(1, (int)MathF.Round(r.Width * scale));
+            var height = Math.Max(1, (int)MathF.Round(r.Height * scale));
+            if (bound is null)
+            {
+                bound = batch.GraphicsDevice.GetRenderTargets();
+                viewport = batch.GraphicsDevice.Viewport;
+            }
+            if (!viewTargets.TryGetValue(view, out var target) || target.Width != width || target.Height != height)
+            {
+                target?.Dispose();
+                viewTargets[view] = target = new RenderTarget2D(batch.GraphicsDevice, width, height);
+            }
+            batch.GraphicsDevice.SetRenderTarget(target);
+            batch.GraphicsDevice.Viewport = new Viewport(0, 0, width, height);
+            (shownScenes ??= ForShownScenes()).Draw(shown, view.ShownFrameSeconds, height / shown.Services.ScreenSize.Y);
+        }
+        if (bound is null) return;
+        if (bound.Length == 0) batch.GraphicsDevice.SetRenderTarget(null);
+        else batch.GraphicsDevice.SetRenderTargets(bound);
+        batch.GraphicsDevice.Viewport = viewport;
+    }
+
     /// <summary>
     /// Runs the renderer's own bookkeeping (its lists and caches, generic code a build compiled ahead of time
     /// still compiles on first use) on scratch copies, on the calling thread: start-up does it while the window
@@ -87,6 +137,7 @@ public sealed class SceneRenderer
     /// <param name="scale">Target pixels per virtual screen pixel: the scene is drawn at the size it is shown at.</param>
     public void Draw(Scene scene, float frameSeconds, float scale = 1)
     {
+        DrawShownScenes(scene, scale);
         textScale = scene.Services.TextScale;
         var camera = scene.Camera;
         transform = Microsoft.Xna.Framework.Matrix.CreateScale(scale, scale, 1);
@@ -315,6 +366,9 @@ public sealed class SceneRenderer
                 var thumb = MathF.Max(40, r.Height * r.Height / content);
                 var y = r.Y + (r.Height - thumb) * list.ScrollOffset / list.MaxScroll;
                 DrawImage(null, new XRect((int)(r.X + r.Width - 7), (int)y, 6, (int)thumb), new Color(255, 255, 255, 90), alpha, FillMethod.None, 1);
+                break;
+            case UiSceneView view when viewTargets.TryGetValue(view, out var shownScene):
+                batch.Draw(shownScene, rect, ToX(Color.White, alpha));
                 break;
             case UiTextField field:
                 DrawImage(null, rect, field.IsFocused ? new Color(255, 255, 255) : new Color(230, 232, 240), alpha, FillMethod.None, 1);

@@ -65,7 +65,7 @@ public sealed class ClientSession
         RoomAttempts = new TokenBucket(limits.RoomAttemptBurst, limits.RoomAttemptsPerSecond, clock);
         Calls = new TokenBucket(limits.CallBurst, limits.CallsPerSecond, clock);
         Moves = new TokenBucket(limits.MoveBurst, limits.MovesPerSecond, clock);
-        Outbox = new Outbox(client, limits.MaxQueuedMessagesPerMember, TimeSpan.FromSeconds(limits.SendStallSeconds), Dropped);
+        Outbox = new Outbox(client, limits.MaxQueuedMessagesPerMember, limits.MaxQueuedBytesPerMember, TimeSpan.FromSeconds(limits.SendStallSeconds), Dropped);
     }
 
     /// <summary>Its outbox or its lane gave up on it: reported once, however many notice.</summary>
@@ -223,4 +223,5 @@ public sealed class SessionRegistry
     public void Add(ClientSession session) => sessions[session.ConnectionId] = session;
     public ClientSession? Remove(string connectionId) => sessions.TryRemove(connectionId, out var s) ? s : null;
     public ICollection<ClientSession> All => sessions.Values;
+    public int Count => sessions.Count;
 }

@@ -58,6 +58,9 @@ public sealed class NodeMailbox(SessionRegistry sessions, IGrainFactory grains, 
             return Task.CompletedTask;
         }
 
+        public Task<bool> Seats(string connectionId, string roomKey) =>
+            Task.FromResult(sessions.Find(connectionId) is { HasEnded: false } session && session.Seat?.RoomKey == roomKey);
+
         public static void Post(SessionRegistry sessions, IReadOnlyList<string> connectionIds, RoomEvent roomEvent)
         {
             for (var i = 0; i < connectionIds.Count; i++)

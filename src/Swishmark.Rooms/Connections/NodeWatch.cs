@@ -8,7 +8,8 @@ namespace Swishmark.Rooms.Connections;
 /// that shares a room with a member of the dead node hears "player left" (inactive) for it at once, and
 /// stops relaying moves to it; the room grain, wherever it lives, lets the member go the same way.
 /// </summary>
-public sealed class NodeWatch(IClusterMembershipService membership, SessionRegistry sessions, ILogger<NodeWatch> logger) : BackgroundService
+public sealed class NodeWatch(IClusterMembershipService membership, SessionRegistry sessions, ILocalSiloDetails self, ILogger<NodeWatch> logger)
+    : BackgroundService
 {
     private readonly HashSet<SiloAddress> handled = new();
 
@@ -19,7 +20,7 @@ public sealed class NodeWatch(IClusterMembershipService membership, SessionRegis
             await foreach (var snapshot in membership.MembershipUpdates.WithCancellation(stopping))
             {
                 foreach (var (silo, entry) in snapshot.Members)
-                    if (entry.Status == SiloStatus.Dead && handled.Add(silo)) NodeLost(silo);
+                    if (entry.Status == SiloStatus.Dead && !silo.Equals(self.SiloAddress) && handled.Add(silo)) NodeLost(silo);
             }
         }
         catch (OperationCanceledException)

@@ -5,7 +5,8 @@ namespace Swishmark.Rooms.Connections;
 
 /// <summary>
 /// A line at Information for each client the node refuses or drops, so an operator can see abuse; cut
-/// to a few lines a second, with a count of the ones left out, so a flood cannot flood the log too.
+/// to a few lines a second, with a count of the ones left out, so a flood cannot flood the log too. Each line
+/// is cleaned of control and format characters: a refusal's reason may echo what the client sent.
 /// </summary>
 public sealed class RefusalLog(RoomServerSettings settings, TimeProvider clock, ILogger<RefusalLog> logger)
 {
@@ -30,6 +31,7 @@ public sealed class RefusalLog(RoomServerSettings settings, TimeProvider clock, 
             Interlocked.Increment(ref unlogged);
             return;
         }
+        line = LogText.Clean(line);
         var skipped = Interlocked.Exchange(ref unlogged, 0);
         if (skipped > 0) logger.LogInformation("{Line} ({Skipped} more refusals not logged)", line, skipped);
         else logger.LogInformation("{Line}", line);

@@ -24,7 +24,8 @@ public sealed partial class RoomHub(
     IOptions<RoomServerSettings> settings,
     TimeProvider clock,
     Matchmaking.QuickMatchDoor quickMatches,
-    Lanes.LaneTicketBook tickets) : Hub
+    Lanes.LaneTicketBook tickets,
+    IHostApplicationLifetime lifetime) : Hub
 {
     private static readonly OperationReply NotConnected =
         RoomErrors.Reply(RoomErrors.NotConnected, "Say hello first: the connection has no region and player yet.");
@@ -55,7 +56,22 @@ public sealed partial class RoomHub(
             var context = Context;
             _ = Task.Delay(refusedConnectionGrace).ContinueWith(_ => context.Abort(), TaskScheduler.Default);
         }
+        else CloseWithoutHello(address);
         return base.OnConnectedAsync();
+    }
+
+    /// <summary>A connection that has not said hello by the deadline is closed: it holds a socket and serves no one.</summary>
+    private void CloseWithoutHello(string address)
+    {
+        var context = Context;
+        var limit = settings.Value.Limits.HelloTimeoutSeconds;
+        var (registry, log) = (sessions, refusals);
+        _ = Task.Delay(TimeSpan.FromSeconds(limit), clock, context.ConnectionAborted).ContinueWith(waited =>
+        {
+            if (waited.IsCanceled || registry.Find(context.ConnectionId) is not null) return;
+            log.Dropped(address, context.ConnectionId, $"it said no hello within {limit} s");
+            context.Abort();
+        }, TaskScheduler.Default);
     }
 
     public HelloReply Hello(HelloRequest? request)
@@ -224,7 +240,13 @@ public sealed partial class RoomHub(
         {
             session.End();
             tickets.Forget(Context.ConnectionId);
-            if (session.Seat is { } seat) await LeaveQuietly(seat.Grain, Context.ConnectionId);
+            if (session.Seat is { } seat)
+            {
+                // Cut by this node stopping (a restart, a deploy), not by its player: the room waits for the
+                // player to come back through another node, or this one started again.
+                if (lifetime.ApplicationStopping.IsCancellationRequested) await LostQuietly(seat.Grain, Context.ConnectionId);
+                else await LeaveQuietly(seat.Grain, Context.ConnectionId);
+            }
         }
         await LeaveQueueQuietly(Context.ConnectionId);
         await base.OnDisconnectedAsync(exception);
@@ -239,6 +261,18 @@ public sealed partial class RoomHub(
         catch (Exception e) when (IsClusterChange(e))
         {
             // The room's node is gone or going: the room lets the member go when it sees the node lost.
+        }
+    }
+
+    private static async Task LostQuietly(IRoomGrain grain, string connectionId)
+    {
+        try
+        {
+            await grain.Lost(connectionId);
+        }
+        catch (Exception e) when (IsClusterChange(e))
+        {
+            // The room's node is going too: the node that takes the room up lets the member go with this one.
         }
     }
 

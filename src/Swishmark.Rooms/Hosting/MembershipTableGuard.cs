@@ -34,6 +34,9 @@ public sealed class MembershipTableGuard(
 
     public bool Healthy => state == "ok";
 
+    /// <summary>False once a read of the table has failed, until one succeeds again.</summary>
+    public bool RedisAnswers => state != RedisSilent;
+
     protected override async Task ExecuteAsync(CancellationToken stopping)
     {
         var options = ConfigurationOptions.Parse(settings.Cluster.Redis);
@@ -99,7 +102,7 @@ public sealed class MembershipTableGuard(
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
             if (state == "ok") logger.LogWarning("Redis does not answer: the node cannot check its cluster's membership ({Message})", e.Message);
-            state = "Redis does not answer";
+            state = RedisSilent;
         }
     }
 
@@ -174,6 +177,7 @@ public sealed class MembershipTableGuard(
     }
 
     private const string VersionField = "Version";
+    private const string RedisSilent = "Redis does not answer";
 
     private static RedisValue VersionValueIn(HashEntry[] table) => table.FirstOrDefault(e => e.Name == VersionField).Value;
 

@@ -16,11 +16,16 @@ public enum LaneTake { Move, Wait, Closed }
 /// thread, up to the reader's next wait: the move is written to the socket at once, as a bare relay would,
 /// without a hop through the thread pool, and a send the socket cannot take at once still never holds the
 /// poster (the reader awaits it on its own). Invariant: at most <c>capacity</c> moves wait, in the order
-/// they were posted.
+/// they were posted. The ring starts with a few slots and doubles up to its capacity only when moves pile
+/// up: a lane that keeps up, which is nearly every lane, never holds more than those few.
 /// </summary>
 public sealed class LaneQueue : IValueTaskSource
 {
-    private readonly MoveFrame[] slots;
+    /// <summary>The slots a ring starts with: a partner's moves rarely wait more than one or two at a time.</summary>
+    public const int FirstSlots = 8;
+
+    private readonly int capacity;
+    private MoveFrame[] slots;
     private readonly object gate = new();
     private ManualResetValueTaskSourceCore<bool> signal = new() { RunContinuationsAsynchronously = false };
     private int head;
@@ -28,7 +33,14 @@ public sealed class LaneQueue : IValueTaskSource
     private bool closed;
     private bool readerWaiting;
 
-    public LaneQueue(int capacity) => slots = new MoveFrame[capacity];
+    public LaneQueue(int capacity)
+    {
+        this.capacity = capacity;
+        slots = new MoveFrame[Math.Min(capacity, FirstSlots)];
+    }
+
+    /// <summary>Slots the ring holds now.</summary>
+    public int Slots => Volatile.Read(ref slots).Length;
 
     /// <summary>Moves waiting to be sent.</summary>
     public int Depth => Volatile.Read(ref count);
@@ -39,7 +51,11 @@ public sealed class LaneQueue : IValueTaskSource
         lock (gate)
         {
             if (closed) return LanePost.Closed;
-            if (count == slots.Length) return LanePost.Full;
+            if (count == slots.Length)
+            {
+                if (slots.Length == capacity) return LanePost.Full;
+                Grow();
+            }
             slots[(head + count) % slots.Length] = move;
             count++;
             wake = readerWaiting;
@@ -47,6 +63,15 @@ public sealed class LaneQueue : IValueTaskSource
         }
         if (wake) signal.SetResult(true);
         return LanePost.Queued;
+    }
+
+    /// <summary>Doubles the ring (up to the capacity), the waiting moves first in it in their order. Under the lock.</summary>
+    private void Grow()
+    {
+        var larger = new MoveFrame[Math.Min(capacity, slots.Length * 2)];
+        for (var i = 0; i < count; i++) larger[i] = slots[(head + i) % slots.Length];
+        head = 0;
+        Volatile.Write(ref slots, larger);
     }
 
     /// <summary>

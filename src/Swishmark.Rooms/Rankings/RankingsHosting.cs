@@ -53,6 +53,7 @@ public static class RankingsHosting
         services.AddSingleton(_ => store);
         services.AddSingleton(settings.Rankings);
         services.AddSingleton(s => new SubmissionLimits(settings.Rankings, s.GetRequiredService<TimeProvider>()));
+        services.AddSingleton<ReplayChecker>();
         services.AddSingleton<ScoreKeeper>();
     }
 

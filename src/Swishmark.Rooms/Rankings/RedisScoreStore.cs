@@ -9,7 +9,9 @@ namespace Swishmark.Rooms.Rankings;
 /// of player ids; a member's score holds the board's score and its order of reaching in one exact number
 /// (score times 2^28, plus 2^28 - 1 less the order), so equal scores rank by who reached them first. A result
 /// is recorded by one script, which Redis runs whole with nothing in between. A week's sets expire once their
-/// archive is no longer kept. Every key shares one hash tag, so the script's keys meet on one shard.
+/// archive is no longer kept. Every key shares one hash tag, so the script's keys meet on one shard. Beside each
+/// board, a set holds the players whose entry on it is verified, and a board of its own ("vboard") the verified
+/// results alone.
 /// </summary>
 public sealed class RedisScoreStore : IScoreStore
 {
@@ -38,6 +40,8 @@ public sealed class RedisScoreStore : IScoreStore
     private IDatabase Db => redis.GetDatabase();
 
     private RedisKey Board(string board, string period) => prefix + "board:" + board + ":" + period;
+    private RedisKey VerifiedBoard(string board, string period) => prefix + "vboard:" + board + ":" + period;
+    private RedisKey VerifiedMarks(string board, string period) => prefix + "verified:" + board + ":" + period;
 
     private const string RecordScript = """
         local span = 268435456
@@ -55,9 +59,11 @@ public sealed class RedisScoreStore : IScoreStore
         redis.call('HSET', KEYS[2], id, ARGV[3])
         redis.call('HSET', KEYS[3], id, ARGV[4])
         local most = tonumber(ARGV[10])
-        local function count(key, rule, amount)
+        local verified = ARGV[11] == '1'
+        local function count(key, rule, amount, marks)
           local current = redis.call('ZSCORE', key, id)
           local new = amount
+          local mark = verified
           if current then
             local score = math.floor(tonumber(current) / span)
             if rule == 'best' then
@@ -65,20 +71,35 @@ public sealed class RedisScoreStore : IScoreStore
             else
               if amount == 0 then return end
               new = score + amount
+              if marks then mark = verified and redis.call('SISMEMBER', marks, id) == 1 end
             end
           end
           if new > most then new = most end
           local reached = redis.call('INCR', KEYS[4])
           if reached > span - 1 then reached = span - 1 end
           redis.call('ZADD', key, string.format('%.0f', new * span + (span - 1 - reached)), id)
+          if marks then
+            if mark then redis.call('SADD', marks, id) else redis.call('SREM', marks, id) end
+          end
         end
-        count(KEYS[5], ARGV[5], tonumber(ARGV[6]))
-        count(KEYS[6], 'sum', tonumber(ARGV[7]))
+        count(KEYS[5], ARGV[5], tonumber(ARGV[6]), KEYS[9])
+        count(KEYS[6], 'sum', tonumber(ARGV[7]), KEYS[10])
+        if verified then
+          count(KEYS[13], ARGV[5], tonumber(ARGV[6]), nil)
+          count(KEYS[14], 'sum', tonumber(ARGV[7]), nil)
+        end
         if ARGV[8] == '1' then
-          count(KEYS[7], ARGV[5], tonumber(ARGV[6]))
-          count(KEYS[8], 'sum', tonumber(ARGV[7]))
-          redis.call('EXPIREAT', KEYS[7], ARGV[9])
-          redis.call('EXPIREAT', KEYS[8], ARGV[9])
+          count(KEYS[7], ARGV[5], tonumber(ARGV[6]), KEYS[11])
+          count(KEYS[8], 'sum', tonumber(ARGV[7]), KEYS[12])
+          if verified then
+            count(KEYS[15], ARGV[5], tonumber(ARGV[6]), nil)
+            count(KEYS[16], 'sum', tonumber(ARGV[7]), nil)
+          end
+          for i = 7, 16 do
+            if i == 7 or i == 8 or i == 11 or i == 12 or i == 15 or i == 16 then
+              if redis.call('EXISTS', KEYS[i]) == 1 then redis.call('EXPIREAT', KEYS[i], ARGV[9]) end
+            end
+          end
         end
         return {'recorded', rank(KEYS[5]), rank(KEYS[7])}
         """;
@@ -90,12 +111,16 @@ public sealed class RedisScoreStore : IScoreStore
             prefix + "keys", prefix + "names", prefix + "seqs", prefix + "reached",
             Board(result.Board, ScoreBoards.AllTime), Board(ScoreBoards.Fame, ScoreBoards.AllTime),
             Board(result.Board, week.Key), Board(ScoreBoards.Fame, week.Key),
+            VerifiedMarks(result.Board, ScoreBoards.AllTime), VerifiedMarks(ScoreBoards.Fame, ScoreBoards.AllTime),
+            VerifiedMarks(result.Board, week.Key), VerifiedMarks(ScoreBoards.Fame, week.Key),
+            VerifiedBoard(result.Board, ScoreBoards.AllTime), VerifiedBoard(ScoreBoards.Fame, ScoreBoards.AllTime),
+            VerifiedBoard(result.Board, week.Key), VerifiedBoard(ScoreBoards.Fame, week.Key),
         ];
         RedisValue[] values =
         [
             result.Player, Convert.ToBase64String(result.PublicKey), result.Name, result.Seq,
             ScoreBoards.RuleOf(result.Board) == BoardRule.Best ? "best" : "sum", result.Score, result.Fame,
-            result.CountsThisWeek ? "1" : "0", week.KeptUntil.ToUnixTimeSeconds(), StoredScores.MaxScore,
+            result.CountsThisWeek ? "1" : "0", week.KeptUntil.ToUnixTimeSeconds(), StoredScores.MaxScore, result.Verified ? "1" : "0",
         ];
         var reply = (RedisResult[])(await Db.ScriptEvaluateAsync(RecordScript, keys, values))!;
         var status = (string)reply[0]! switch
@@ -123,22 +148,25 @@ public sealed class RedisScoreStore : IScoreStore
           table.insert(reply, rows[i])
           table.insert(reply, rows[i + 1])
           table.insert(reply, redis.call('HGET', KEYS[2], rows[i]) or '')
+          if ARGV[3] == '1' or redis.call('SISMEMBER', KEYS[3], rows[i]) == 1 then table.insert(reply, '1') else table.insert(reply, '0') end
         end
         return reply
         """;
 
-    public async Task<BoardRows> ReadAsync(string board, string period, int limit, string? around, CancellationToken cancellation = default)
+    public async Task<BoardRows> ReadAsync(string board, string period, int limit, string? around, bool verifiedOnly = false,
+        CancellationToken cancellation = default)
     {
-        var reply = (RedisResult[])(await Db.ScriptEvaluateAsync(ReadScript, [Board(board, period), prefix + "names"],
-            [limit, around ?? ""]))!;
+        var reply = (RedisResult[])(await Db.ScriptEvaluateAsync(ReadScript,
+            [verifiedOnly ? VerifiedBoard(board, period) : Board(board, period), prefix + "names", VerifiedMarks(board, period)],
+            [limit, around ?? "", verifiedOnly ? "1" : "0"]))!;
         var players = (int)reply[0];
         var first = (int)reply[1];
         var entries = new List<BoardEntry>();
-        for (var i = 2; i + 2 < reply.Length; i += 3)
+        for (var i = 2; i + 3 < reply.Length; i += 4)
         {
             var combined = double.Parse((string)reply[i + 1]!, CultureInfo.InvariantCulture);
             var score = (int)Math.Floor(combined / OrderSpan);
-            entries.Add(new BoardEntry(first + entries.Count, (string)reply[i + 2]!, score, (string)reply[i]!));
+            entries.Add(new BoardEntry(first + entries.Count, (string)reply[i + 2]!, score, (string)reply[i]!, (string)reply[i + 3]! == "1"));
         }
         return new BoardRows(players, entries);
     }

@@ -14,9 +14,12 @@ public sealed record ScoreAnswer(int Status, SubmissionReply? Reply = null, Boar
 /// The rules of the boards between the endpoints and the store. A result gets onto the boards only when it
 /// comes within its address's rate, is signed by the key of the player it names, comes within that player's
 /// rate, names a match board and a player's name as the game allows one, and is a match that can have been
-/// played (<see cref="MatchLimits"/>); anything else is refused with its reason and changes nothing.
+/// played (<see cref="MatchLimits"/>); anything else is refused with its reason and changes nothing. A mode's
+/// result may carry its replay: with a replay checker set, the replay is played, and the result is verified
+/// when it plays to the same board, score and fame, and refused when it does not or cannot be played at all.
 /// </summary>
-public sealed class ScoreKeeper(IScoreStore store, RankingsSection settings, SubmissionLimits limits, TimeProvider clock, ILogger<ScoreKeeper> logger)
+public sealed class ScoreKeeper(IScoreStore store, RankingsSection settings, SubmissionLimits limits, TimeProvider clock, ReplayChecker replays,
+    ILogger<ScoreKeeper> logger)
 {
     private string? keptFrom;
 
@@ -43,16 +46,40 @@ public sealed class ScoreKeeper(IScoreStore store, RankingsSection settings, Sub
         if (limit.Problem(result.Score, result.Seconds, result.Fame) is { } implausible)
             return ScoreAnswer.Refused(422, RefusalReasons.Implausible, implausible);
 
+        var verified = false;
+        // An online win's replay would be one side of a match the other side decided too: it proves nothing alone.
+        if (result.Replay is { } replayText && result.Board != ScoreBoards.Online)
+        {
+            if (!TryDecodeReplay(replayText, out var replay))
+                return ScoreAnswer.Refused(422, RefusalReasons.Replay, $"The replay is not base64url, or it is larger than {ScoreSigning.MaxReplayBytes / 1024} KB.");
+            var verdict = await replays.CheckAsync(replay, cancellation);
+            switch (verdict.Finding)
+            {
+                case ReplayFinding.Unplayable:
+                    logger.LogInformation("A result's replay was refused: {Reason}", verdict.Reason);
+                    return ScoreAnswer.Refused(422, RefusalReasons.Replay, verdict.Reason);
+                case ReplayFinding.Played when !verdict.Ended || verdict.Board != result.Board || verdict.Score != result.Score || verdict.Fame != result.Fame:
+                    logger.LogInformation("A result its replay does not reproduce was refused");
+                    return ScoreAnswer.Refused(422, RefusalReasons.Replay,
+                        $"The replay does not reproduce the result: it plays to {verdict.Score} points and {verdict.Fame} fame on {verdict.Board}"
+                        + (verdict.Ended ? "" : " without ending") + $", not {result.Score} points and {result.Fame} fame on {result.Board}.");
+                case ReplayFinding.Played:
+                    verified = true;
+                    break;
+            }
+        }
+
         // An online win counts one on its board; its score only had to be a win's.
         var counted = new CheckedResult(result.Player, key, result.Name, result.Board, result.Board == ScoreBoards.Online ? 1 : result.Score,
-            result.Fame, result.Seq, IsoWeeks.KeyOf(result.PlayedAt) == IsoWeeks.KeyOf(now));
+            result.Fame, result.Seq, IsoWeeks.KeyOf(result.PlayedAt) == IsoWeeks.KeyOf(now), verified);
         try
         {
             await DropOldWeeks(now, cancellation);
             var outcome = await store.RecordAsync(counted, ThisWeek(now), cancellation);
             if (outcome.Status == RecordStatus.KeyMismatch)
                 return ScoreAnswer.Refused(403, RefusalReasons.Signature, "This player's id belongs to another key.");
-            return new ScoreAnswer(200, new SubmissionReply(true, outcome.Status == RecordStatus.Duplicate, result.Board, outcome.Rank, outcome.WeekRank));
+            return new ScoreAnswer(200, new SubmissionReply(true, outcome.Status == RecordStatus.Duplicate, result.Board, outcome.Rank, outcome.WeekRank,
+                verified));
         }
         catch (Exception e) when (IsStoreFailure(e))
         {
@@ -92,7 +119,7 @@ public sealed class ScoreKeeper(IScoreStore store, RankingsSection settings, Sub
         try
         {
             await DropOldWeeks(now, cancellation);
-            var rows = await store.ReadAsync(board, key, limit, around, cancellation);
+            var rows = await store.ReadAsync(board, key, limit, around, settings.VerifiedOnly, cancellation);
             var weekly = period == ScoreBoards.Week;
             return new ScoreAnswer(200, Page: new BoardPage(board, period, weekly ? key : null, rows.Players, rows.Entries, weekly ? archive : null));
         }
@@ -100,6 +127,21 @@ public sealed class ScoreKeeper(IScoreStore store, RankingsSection settings, Sub
         {
             logger.LogWarning("A board could not be read: {Message}", e.Message);
             return ScoreAnswer.Refused(503, RefusalReasons.Unavailable, "The boards cannot be read just now: try again later.", 30);
+        }
+    }
+
+    private static bool TryDecodeReplay(string text, out byte[] bytes)
+    {
+        bytes = [];
+        if (text.Length > System.Buffers.Text.Base64Url.GetEncodedLength(ScoreSigning.MaxReplayBytes)) return false;
+        try
+        {
+            bytes = System.Buffers.Text.Base64Url.DecodeFromChars(text);
+            return bytes.Length is > 0 and <= ScoreSigning.MaxReplayBytes;
+        }
+        catch (FormatException)
+        {
+            return false;
         }
     }
 

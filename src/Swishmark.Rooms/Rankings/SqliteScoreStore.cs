@@ -6,12 +6,15 @@ namespace Swishmark.Rooms.Rankings;
 /// <summary>
 /// The boards of one node in an embedded SQLite database (scores.db in the server's data folder), made on
 /// first start. Write-ahead logging lets reads go on beside the one writer; every result is one transaction,
-/// and every statement takes its values as parameters.
+/// and every statement takes its values as parameters. "entries" holds the boards of every result (each row
+/// with its verified mark), "verified_entries" those of verified results; a database of the first schema gains
+/// both at its first start here.
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
     public const string FileName = "scores.db";
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
+    private const string AllResults = "entries", VerifiedResults = "verified_entries";
 
     private readonly string connectionString;
     private readonly SqliteConnection writer;
@@ -55,10 +58,22 @@ public sealed class SqliteScoreStore : IScoreStore
                     reached INTEGER NOT NULL,
                     PRIMARY KEY (board, period, player));
                 CREATE INDEX IF NOT EXISTS entries_by_rank ON entries (board, period, score DESC, reached);
+                CREATE TABLE IF NOT EXISTS verified_entries (
+                    board TEXT NOT NULL,
+                    period TEXT NOT NULL,
+                    player TEXT NOT NULL REFERENCES players (id),
+                    score INTEGER NOT NULL,
+                    reached INTEGER NOT NULL,
+                    verified INTEGER NOT NULL DEFAULT 1,
+                    PRIMARY KEY (board, period, player));
+                CREATE INDEX IF NOT EXISTS verified_entries_by_rank ON verified_entries (board, period, score DESC, reached);
                 CREATE TABLE IF NOT EXISTS counters (name TEXT PRIMARY KEY, value INTEGER NOT NULL);
                 INSERT OR IGNORE INTO counters (name, value) VALUES ('reached', 0);
-                PRAGMA user_version = 1;
                 """);
+            // The first schema's entries had no verified mark: every one of them was unverified.
+            var columns = Query(writer, null, "SELECT name FROM pragma_table_info('entries')", r => r.GetString(0));
+            if (!columns.Contains("verified")) Execute(writer, "ALTER TABLE entries ADD COLUMN verified INTEGER NOT NULL DEFAULT 0;");
+            Execute(writer, $"PRAGMA user_version = {SchemaVersion};");
             return new SqliteScoreStore(connectionString, writer);
         }
         catch
@@ -89,8 +104,11 @@ public sealed class SqliteScoreStore : IScoreStore
             var periods = result.CountsThisWeek ? new[] { ScoreBoards.AllTime, week.Key } : [ScoreBoards.AllTime];
             foreach (var period in periods)
             {
-                Count(transaction, result.Board, period, result.Player, result.Score);
-                Count(transaction, ScoreBoards.Fame, period, result.Player, result.Fame);
+                foreach (var table in result.Verified ? [AllResults, VerifiedResults] : new[] { AllResults })
+                {
+                    Count(transaction, table, result.Board, period, result.Player, result.Score, result.Verified);
+                    Count(transaction, table, ScoreBoards.Fame, period, result.Player, result.Fame, result.Verified);
+                }
             }
             var outcome = new RecordOutcome(RecordStatus.Recorded, RankOf(writer, transaction, result.Board, ScoreBoards.AllTime, result.Player),
                 RankOf(writer, transaction, result.Board, week.Key, result.Player));
@@ -103,40 +121,48 @@ public sealed class SqliteScoreStore : IScoreStore
         }
     }
 
-    /// <summary>Counts <paramref name="amount"/> on one board under the board's rule; a change takes the next place in the order of reaching.</summary>
-    private void Count(SqliteTransaction transaction, string board, string period, string player, int amount)
+    /// <summary>
+    /// Counts <paramref name="amount"/> on one board of <paramref name="table"/> under the board's rule; a change takes
+    /// the next place in the order of reaching and the verified mark the rule gives it.
+    /// </summary>
+    private void Count(SqliteTransaction transaction, string table, string board, string period, string player, int amount, bool verified)
     {
-        var current = Query(writer, transaction, "SELECT score FROM entries WHERE board = $board AND period = $period AND player = $player",
-            r => (int?)r.GetInt32(0), ("$board", board), ("$period", period), ("$player", player)).FirstOrDefault();
-        if (StoredScores.Next(ScoreBoards.RuleOf(board), current, amount) is not { } next) return;
+        var rule = ScoreBoards.RuleOf(board);
+        var current = Query(writer, transaction, $"SELECT score, verified FROM {table} WHERE board = $board AND period = $period AND player = $player",
+            r => ((int?)r.GetInt32(0), r.GetInt64(1) != 0), ("$board", board), ("$period", period), ("$player", player)).FirstOrDefault();
+        if (StoredScores.Next(rule, current.Item1, amount) is not { } next) return;
+        var mark = StoredScores.VerifiedAfter(rule, current.Item1 is not null, current.Item2, verified) ? 1 : 0;
         var reached = Scalar(writer, transaction, "UPDATE counters SET value = value + 1 WHERE name = 'reached' RETURNING value")!;
-        Execute(writer, transaction, """
-            INSERT INTO entries (board, period, player, score, reached) VALUES ($board, $period, $player, $score, $reached)
-            ON CONFLICT (board, period, player) DO UPDATE SET score = excluded.score, reached = excluded.reached
-            """, ("$board", board), ("$period", period), ("$player", player), ("$score", next), ("$reached", reached));
+        Execute(writer, transaction, $"""
+            INSERT INTO {table} (board, period, player, score, reached, verified) VALUES ($board, $period, $player, $score, $reached, $verified)
+            ON CONFLICT (board, period, player) DO UPDATE SET score = excluded.score, reached = excluded.reached, verified = excluded.verified
+            """, ("$board", board), ("$period", period), ("$player", player), ("$score", next), ("$reached", reached), ("$verified", mark));
     }
 
-    public Task<BoardRows> ReadAsync(string board, string period, int limit, string? around, CancellationToken cancellation = default)
+    public Task<BoardRows> ReadAsync(string board, string period, int limit, string? around, bool verifiedOnly = false,
+        CancellationToken cancellation = default)
     {
+        var table = verifiedOnly ? VerifiedResults : AllResults;
         using var connection = new SqliteConnection(connectionString);
         connection.Open();
         using var transaction = connection.BeginTransaction(deferred: true); // one snapshot for the count, the rank and the rows
-        var players = Convert.ToInt32(Scalar(connection, transaction, "SELECT COUNT(*) FROM entries WHERE board = $board AND period = $period",
+        var players = Convert.ToInt32(Scalar(connection, transaction, $"SELECT COUNT(*) FROM {table} WHERE board = $board AND period = $period",
             ("$board", board), ("$period", period)), System.Globalization.CultureInfo.InvariantCulture);
         var first = 1;
         if (around is not null)
         {
-            var rank = RankOf(connection, transaction, board, period, around);
+            var rank = RankOf(connection, transaction, board, period, around, table);
             if (rank == 0) return Task.FromResult(new BoardRows(players, []));
             first = StoredScores.AroundStart(rank, players, limit);
         }
-        var rows = Query(connection, transaction, """
-            SELECT e.player, p.name, e.score FROM entries e JOIN players p ON p.id = e.player
+        var rows = Query(connection, transaction, $"""
+            SELECT e.player, p.name, e.score, e.verified FROM {table} e JOIN players p ON p.id = e.player
             WHERE e.board = $board AND e.period = $period
             ORDER BY e.score DESC, e.reached LIMIT $limit OFFSET $offset
-            """, r => (Player: r.GetString(0), Name: r.GetString(1), Score: r.GetInt32(2)),
+            """, r => (Player: r.GetString(0), Name: r.GetString(1), Score: r.GetInt32(2), Verified: r.GetInt64(3) != 0),
             ("$board", board), ("$period", period), ("$limit", limit), ("$offset", first - 1));
-        return Task.FromResult(new BoardRows(players, rows.Select((row, i) => new BoardEntry(first + i, row.Name, row.Score, row.Player)).ToList()));
+        return Task.FromResult(new BoardRows(players,
+            rows.Select((row, i) => new BoardEntry(first + i, row.Name, row.Score, row.Player, row.Verified)).ToList()));
     }
 
     public async Task DropWeeksBeforeAsync(string oldestKept, CancellationToken cancellation = default)
@@ -145,7 +171,8 @@ public sealed class SqliteScoreStore : IScoreStore
         try
         {
             // Week keys ("2026-W49") sort as their weeks do; the all-time period ("all") is no week.
-            Execute(writer, null, "DELETE FROM entries WHERE period <> $all AND period < $oldest", ("$all", ScoreBoards.AllTime), ("$oldest", oldestKept));
+            foreach (var table in new[] { AllResults, VerifiedResults })
+                Execute(writer, null, $"DELETE FROM {table} WHERE period <> $all AND period < $oldest", ("$all", ScoreBoards.AllTime), ("$oldest", oldestKept));
         }
         finally
         {
@@ -154,12 +181,13 @@ public sealed class SqliteScoreStore : IScoreStore
     }
 
     /// <summary>The player's place on a board: 1 + the entries above (a higher score, or the same one reached earlier); 0 when not on it.</summary>
-    private static int RankOf(SqliteConnection connection, SqliteTransaction? transaction, string board, string period, string player)
+    private static int RankOf(SqliteConnection connection, SqliteTransaction? transaction, string board, string period, string player,
+        string table = AllResults)
     {
-        var rank = Scalar(connection, transaction, """
-            SELECT 1 + (SELECT COUNT(*) FROM entries o WHERE o.board = e.board AND o.period = e.period
+        var rank = Scalar(connection, transaction, $"""
+            SELECT 1 + (SELECT COUNT(*) FROM {table} o WHERE o.board = e.board AND o.period = e.period
                         AND (o.score > e.score OR (o.score = e.score AND o.reached < e.reached)))
-            FROM entries e WHERE e.board = $board AND e.period = $period AND e.player = $player
+            FROM {table} e WHERE e.board = $board AND e.period = $period AND e.player = $player
             """, ("$board", board), ("$period", period), ("$player", player));
         return rank is null ? 0 : Convert.ToInt32(rank, System.Globalization.CultureInfo.InvariantCulture);
     }

@@ -16,6 +16,9 @@ public interface INodeMailbox : IGrainObserver
 
     /// <summary>The member of this connection rejoined the room on another connection: this one is no longer in it.</summary>
     [OneWay] Task Replaced(string connectionId, string roomKey);
+
+    /// <summary>Whether this node still has the connection and it sits in that room (asked by a room taken up from the store).</summary>
+    Task<bool> Seats(string connectionId, string roomKey);
 }
 
 [GenerateSerializer]
@@ -57,6 +60,12 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>Joins, or rejoins: a member's place (active elsewhere or away) is taken back only with its rejoin token.</summary>
     Task<JoinResult> Join(MemberAddress member, string userId, string? rejoinToken);
     Task Leave(string connectionId);
+
+    /// <summary>
+    /// The member's connection was cut by its own node stopping: it did not leave, and holds its place and the
+    /// room as a member lost with its node, to come back through another node or the same one restarted.
+    /// </summary>
+    Task Lost(string connectionId);
     Task<OperationReply> LoadScene(string connectionId, int sceneIndex);
     Task<OperationReply> Instantiate(string connectionId, NetworkObjectInfo obj);
     Task<OperationReply> Call(string connectionId, int viewId, string method, string arguments, bool keep);

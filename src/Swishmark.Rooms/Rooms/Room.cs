@@ -3,25 +3,36 @@ using Swishmark.Rooms.Protocol;
 namespace Swishmark.Rooms.Rooms;
 
 /// <summary>A member of a room: active while connected, inactive after leaving until its time-to-live ends.</summary>
-public sealed class Member(int actor, string userId, MemberAddress address, string rejoinToken)
+public sealed class Member(int actor, string userId, MemberAddress? address, byte[] rejoinTokenHash)
 {
     public int Actor { get; } = actor;
     public string UserId { get; } = userId;
-    /// <summary>Handed to the member on joining; proves a later connection is the same player.</summary>
-    public string RejoinToken { get; } = rejoinToken;
+    /// <summary>
+    /// The hash of the token handed to the member on joining, which proves a later connection is the same
+    /// player. The token itself is not kept, as a password is not: the room is stored as it is held.
+    /// </summary>
+    public byte[] RejoinTokenHash { get; } = rejoinTokenHash;
     /// <summary>Methods of which this member has had a call kept; its first small one of each fits even a full history.</summary>
     public HashSet<string> KeptMethods { get; } = new(StringComparer.Ordinal);
     /// <summary>Its calls kept beyond the room's caps, which leave the history with it.</summary>
     public int ReservedCalls { get; set; }
     /// <summary>The name the others see; a rejoin may bring a new one.</summary>
-    public string Name { get; set; } = address.PlayerName;
+    public string Name { get; set; } = address?.PlayerName ?? "";
     /// <summary>Where the member is connected; null while inactive.</summary>
     public MemberAddress? Address { get; set; } = address;
     public DateTimeOffset? RemoveAt { get; set; }
+    /// <summary>
+    /// Inactive because the node it was connected through was lost, not because it left: it holds the room
+    /// open for its time-to-live, however short the room's own empty-room time-to-live.
+    /// </summary>
+    public bool LostWithNode { get; set; }
     public int ObjectsCreated { get; set; }
     public bool IsActive => Address is not null;
     public PlayerInfo Info => new(Actor, !IsActive, Name);
 }
+
+/// <summary>What a join gave: the member and, for a joiner let in, the rejoin token to hand it.</summary>
+public readonly record struct JoinAttempt(JoinOutcome Outcome, Member? Member, MemberAddress? Replaced, string RejoinToken = "");
 
 /// <summary>
 /// How a join went. <see cref="AlreadyActive"/> and <see cref="PlaceHeld"/>: a member of that user id is in the
@@ -79,32 +90,37 @@ public sealed class Room(string name, string region, RoomOptions options, RoomLi
     /// and its place is taken back, from an old connection or after a drop, only by a joiner with its rejoin
     /// token: a user id alone proves nothing. A connection it replaces comes back as <c>Replaced</c>.
     /// </summary>
-    public (JoinOutcome Outcome, Member? Member, MemberAddress? Replaced) Join(string userId, MemberAddress address, string? rejoinToken = null, string? newToken = null)
+    public JoinAttempt Join(string userId, MemberAddress address, string? rejoinToken = null)
     {
         var existing = members.FirstOrDefault(m => m.UserId == userId);
-        if (existing is not null && (rejoinToken is null || !TokensMatch(existing.RejoinToken, rejoinToken)))
-            return (existing.IsActive ? JoinOutcome.AlreadyActive : JoinOutcome.PlaceHeld, null, null);
-        if (existing is null && (MembersOnly || members.Count >= Options.MaxPlayers)) return (JoinOutcome.Full, null, null);
+        if (existing is not null && (rejoinToken is null || !TokenMatches(existing.RejoinTokenHash, rejoinToken)))
+            return new(existing.IsActive ? JoinOutcome.AlreadyActive : JoinOutcome.PlaceHeld, null, null);
+        if (existing is null && (MembersOnly || members.Count >= Options.MaxPlayers)) return new(JoinOutcome.Full, null, null);
         removeRoomAt = null; // someone is in it again
         if (existing is not null)
         {
             var replaced = existing.Address;
             existing.Address = address with { Actor = existing.Actor };
             existing.RemoveAt = null;
+            existing.LostWithNode = false;
             existing.Name = address.PlayerName;
-            return (JoinOutcome.Rejoined, existing, replaced);
+            return new(JoinOutcome.Rejoined, existing, replaced, rejoinToken!);
         }
         var actor = nextActor++;
-        var member = new Member(actor, userId, address with { Actor = actor }, newToken ?? NewToken());
+        var token = NewToken();
+        var member = new Member(actor, userId, address with { Actor = actor }, HashOf(token));
         members.Add(member);
-        return (JoinOutcome.Joined, member, null);
+        return new(JoinOutcome.Joined, member, null, token);
     }
 
-    public static string NewToken() => Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+    private static string NewToken() => Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
 
-    private static bool TokensMatch(string expected, string given) =>
-        System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
-            System.Text.Encoding.UTF8.GetBytes(expected), System.Text.Encoding.UTF8.GetBytes(given));
+    // The token is 128 random bits, so a plain hash is enough to keep it from being read back (no salt or
+    // stretching, which only slow the guessing of low-entropy secrets such as passwords).
+    private static byte[] HashOf(string token) => System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token));
+
+    private static bool TokenMatches(byte[] expectedHash, string given) =>
+        System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(expectedHash, HashOf(given));
 
     /// <summary>The member leaves or drops: inactive until its time-to-live ends; the room starts its own count when no one is left.</summary>
     public Member? Deactivate(string connectionId, DateTimeOffset now)
@@ -117,13 +133,23 @@ public sealed class Room(string name, string region, RoomOptions options, RoomLi
         return member;
     }
 
-    /// <summary>The members connected through nodes the cluster has lost: inactive from now, as if they had dropped.</summary>
+    /// <summary>
+    /// The members connected through nodes the cluster has lost: inactive from now, as if they had dropped,
+    /// except that they hold the room open until their time-to-live ends (see <see cref="Member.LostWithNode"/>).
+    /// </summary>
     public IReadOnlyList<Member> DeactivateLost(Func<MemberAddress, bool> isLost, DateTimeOffset now)
     {
         var lost = members.Where(m => m.Address is { } a && isLost(a)).ToList();
-        foreach (var m in lost) Deactivate(m.Address!.ConnectionId, now);
+        foreach (var m in lost)
+        {
+            Deactivate(m.Address!.ConnectionId, now);
+            m.LostWithNode = true;
+        }
         return lost;
     }
+
+    // Members lost with a node did not leave: the room waits for them as long as they may come back.
+    private bool HeldForLostMembers => members.Any(m => m.LostWithNode);
 
     /// <summary>Removes the inactive members whose time is up; says whether the room itself is over.</summary>
     public (IReadOnlyList<Member> Removed, bool RoomOver) Expire(DateTimeOffset now)
@@ -135,18 +161,57 @@ public sealed class Room(string name, string region, RoomOptions options, RoomLi
             // What it kept beyond the caps goes with it, so members coming and going cannot grow the history.
             if (m.ReservedCalls > 0) kept.RemoveAll(e => e.ReservedFor == m.Actor);
         }
-        return (removed, removeRoomAt <= now);
+        return (removed, removeRoomAt <= now && !HeldForLostMembers);
     }
 
     /// <summary>The next moment <see cref="Expire"/> has something to do, if any.</summary>
     public DateTimeOffset? NextDeadline =>
-        members.Select(m => m.RemoveAt).Append(removeRoomAt).Where(t => t is not null).Min();
+        members.Select(m => m.RemoveAt).Append(HeldForLostMembers ? null : removeRoomAt).Where(t => t is not null).Min();
 
-    public RoomSnapshot SnapshotFor(Member member) =>
+    /// <param name="rejoinToken">The member's token (from its join), which the room itself does not keep.</param>
+    public RoomSnapshot SnapshotFor(Member member, string rejoinToken = "") =>
         new(Name, Region, member.Actor, Options.MaxPlayers, members.Select(m => m.Info).ToArray(), SceneIndex, kept.Select(e => e.Event).ToArray())
         {
-            RejoinToken = member.RejoinToken,
+            RejoinToken = rejoinToken,
         };
+
+    /// <summary>Everything the room's rules hold, to be stored and rebuilt with <see cref="Restore"/>.</summary>
+    public RoomRecord ToRecord() =>
+        new(Name, Region, Options, MembersOnly, SceneIndex, nextActor, removeRoomAt,
+            members.Select(m => new MemberRecord(m.Actor, m.UserId, m.RejoinTokenHash, m.Name, m.Address, m.RemoveAt, m.LostWithNode,
+                m.ObjectsCreated, m.KeptMethods.Order(StringComparer.Ordinal).ToArray())).ToArray(),
+            kept.Select(e => new KeptRecord(e.Event, e.Size, e.ReservedFor)).ToArray());
+
+    /// <summary>The room a record was taken of, under this node's limits.</summary>
+    public static Room Restore(RoomRecord record, RoomLimits limits)
+    {
+        var room = new Room(record.Name, record.Region, record.Options, limits)
+        {
+            MembersOnly = record.MembersOnly,
+            SceneIndex = record.SceneIndex,
+            nextActor = record.NextActor,
+            removeRoomAt = record.RemoveRoomAt,
+        };
+        foreach (var m in record.Members)
+        {
+            var member = new Member(m.Actor, m.UserId, m.Address, m.RejoinTokenHash)
+            {
+                Name = m.Name,
+                RemoveAt = m.RemoveAt,
+                LostWithNode = m.LostWithNode,
+                ObjectsCreated = m.ObjectsCreated,
+                ReservedCalls = record.Kept.Count(e => e.ReservedFor == m.Actor),
+            };
+            member.KeptMethods.UnionWith(m.KeptMethods);
+            room.members.Add(member);
+        }
+        foreach (var e in record.Kept)
+        {
+            room.Keep(new Entry(e.Event, e.Size, e.ReservedFor));
+            if (e.Event.Created is { } obj) room.identities.Add(obj.Id);
+        }
+        return room;
+    }
 
     /// <summary>What the room keeps within its caps, in bytes as counted against them.</summary>
     public int KeptBytes => keptBytes;

@@ -69,6 +69,16 @@ public sealed class RoomCensus(IOptions<RoomServerSettings> settings, TimeProvid
         return longest is not null && clock.GetElapsedTime(since).TotalSeconds >= limits.EmptyRoomGraceSeconds ? longest : null;
     }
 
+    /// <summary>
+    /// Counts a room this node takes up from the store (its node was lost or restarted), whatever the caps:
+    /// it is a room in use, and refusing it would end it under its players.
+    /// </summary>
+    public void Adopt(string address, string roomKey)
+    {
+        Interlocked.Increment(ref total);
+        Occupied(address, roomKey);
+    }
+
     /// <summary>Nobody is in the room any more; from now on it may give way to a new room of its address.</summary>
     public void Emptied(string address, string roomKey)
     {

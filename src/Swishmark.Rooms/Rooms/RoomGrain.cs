@@ -11,6 +11,12 @@ namespace Swishmark.Rooms.Rooms;
 /// clock. Placed on the node of its first caller, so a room of two players on one node stays local.
 /// Watches the nodes of its members on other nodes: a member whose node the cluster has lost becomes
 /// inactive, as if it had dropped, so it can rejoin through another node within its time-to-live.
+/// <para>
+/// The room is stored (<see cref="RoomStore"/>) whenever its members, places, scene or history change, never
+/// for a move or a call that is not kept. When the node holding it is lost or restarts, the next call takes
+/// the room up from the store wherever it lands: members whose node went with it are let go as players who
+/// dropped, and rejoin within their time-to-live.
+/// </para>
 /// </summary>
 [KeepAlive, PreferLocalPlacement]
 public sealed class RoomGrain(
@@ -20,15 +26,24 @@ public sealed class RoomGrain(
     RoomShelter shelter,
     IClusterMembershipService membership,
     ILocalSiloDetails localSilo,
+    [FromKeyedServices(RoomStorage.Name)] Orleans.Storage.IGrainStorage storage,
     ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
     private Room? room;
     private string? creatorAddress;
     private IGrainTimer? timer;
     private IGrainTimer? nodeWatch;
+    private IGrainTimer? storeRefresh;
+    private RoomStore? store;
 
-    public Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options, string clientAddress) =>
-        Task.FromResult(Open(options, clientAddress) ?? Enter(member, userId, null));
+    private RoomStore Store => store ??= new RoomStore(storage, this.GetGrainId(), logger);
+
+    public Task<JoinResult> Create(MemberAddress member, string userId, RoomOptions options, string clientAddress)
+    {
+        var result = Open(options, clientAddress) ?? Enter(member, userId, null);
+        if (result.Room is not null) Save();
+        return Task.FromResult(result);
+    }
 
     public Task<MatchSeats> CreateMatch(MatchPlayer creator, MatchPlayer joiner, RoomOptions options, string clientAddress)
     {
@@ -36,6 +51,7 @@ public sealed class RoomGrain(
         var first = Enter(creator.Member, creator.UserId, null);
         var second = Enter(joiner.Member, joiner.UserId, null);
         room!.CloseToNewcomers();
+        Save();
         return Task.FromResult(new MatchSeats(first, second));
     }
 
@@ -52,9 +68,8 @@ public sealed class RoomGrain(
         }
         creatorAddress = clientAddress;
         var (region, name) = SplitKey();
-        var limits = settings.Value.Limits;
-        room = new Room(name, region, options, new RoomLimits(limits.MaxObjectsPerPlayer, limits.MaxKeptEventsPerRoom, limits.MaxSceneIndex,
-            limits.MaxKeptBytesPerRoom, limits.ReservedCallArgumentBytes, settings.Value.Game.Methods.Count));
+        room = new Room(name, region, options, Limits());
+        KeepStored();
         logger.LogDebug("Room {Room} created", this.GetPrimaryKeyString());
         return null;
     }
@@ -63,17 +78,20 @@ public sealed class RoomGrain(
     {
         if (room is null)
         {
-            // Someone typed a name that is not a room, or the room's node was lost: do not keep an empty activation around.
+            // Someone typed a name that is not a room, or its node was lost with no store to take it up from:
+            // do not keep an empty activation around.
             DeactivateOnIdle();
             return Task.FromResult(JoinResult.Failed(RoomErrors.RoomNotFound, RoomErrors.RoomNotFoundMessage));
         }
-        return Task.FromResult(Enter(member, userId, rejoinToken));
+        var result = Enter(member, userId, rejoinToken);
+        if (result.Room is not null) Save();
+        return Task.FromResult(result);
     }
 
     private JoinResult Enter(MemberAddress address, string userId, string? rejoinToken)
     {
         var room = this.room!;
-        var (outcome, member, replaced) = room.Join(userId, address, rejoinToken);
+        var (outcome, member, replaced, token) = room.Join(userId, address, rejoinToken);
         switch (outcome)
         {
             case JoinOutcome.Full:
@@ -92,21 +110,30 @@ public sealed class RoomGrain(
         SharePeers(others);
         Reschedule();
         WatchNodes();
-        return new JoinResult(0, "", room.SnapshotFor(member), others.Select(m => m.Address!).ToArray());
+        return new JoinResult(0, "", room.SnapshotFor(member, token), others.Select(m => m.Address!).ToArray());
     }
 
     public Task Leave(string connectionId)
     {
-        var member = room?.Deactivate(connectionId, clock.GetUtcNow());
-        if (member is not null)
-        {
-            var others = room!.ActiveOthers(member).ToList();
-            Send(others, new PlayerLeftEvent(member.Info, room.ActivePlayerCount));
-            SharePeers(others);
-            Reschedule();
-            CountIfEmpty();
-        }
+        if (room?.Deactivate(connectionId, clock.GetUtcNow()) is { } member) Gone(member);
         return Task.CompletedTask;
+    }
+
+    public Task Lost(string connectionId)
+    {
+        if (room?.DeactivateLost(a => a.ConnectionId == connectionId, clock.GetUtcNow()) is [var member]) Gone(member);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>A member has become inactive: the others hear it, and the room is stored.</summary>
+    private void Gone(Member member)
+    {
+        var others = room!.ActiveOthers(member).ToList();
+        Send(others, new PlayerLeftEvent(member.Info, room.ActivePlayerCount));
+        SharePeers(others);
+        Reschedule();
+        CountIfEmpty();
+        Save();
     }
 
     /// <summary>Tells the census when nobody is in the room, so it may give way to its address's new rooms.</summary>
@@ -125,42 +152,47 @@ public sealed class RoomGrain(
     }
 
     public Task<OperationReply> LoadScene(string connectionId, int sceneIndex) =>
-        Task.FromResult(AsMember(connectionId, member =>
+        AsMember(connectionId, stores: true, member =>
         {
             var reply = room!.LoadScene(member, sceneIndex);
             if (reply.Succeeded) Send(room.ActiveOthers(member), new SceneLoadEvent(sceneIndex));
             return reply;
-        }));
+        });
 
     public Task<OperationReply> Instantiate(string connectionId, NetworkObjectInfo obj) =>
-        Task.FromResult(AsMember(connectionId, member =>
+        AsMember(connectionId, stores: true, member =>
         {
             var reply = room!.Instantiate(member, obj);
             if (reply.Succeeded) Send(room.ActiveOthers(member), new ObjectCreatedEvent(obj with { Owner = member.Actor }));
             return reply;
-        }));
+        });
 
+    // Only a kept call changes the room (its history): the others are passed on and forgotten.
     public Task<OperationReply> Call(string connectionId, int viewId, string method, string arguments, bool keep) =>
-        Task.FromResult(AsMember(connectionId, member =>
+        AsMember(connectionId, stores: keep, member =>
         {
             var call = new RemoteCallEvent(member.Actor, viewId, method, arguments);
             var reply = room!.Call(member, call, keep);
             if (reply.Succeeded) Send(room.ActiveOthers(member), call);
             return reply;
-        }));
+        });
 
-    /// <summary>Runs an operation for an active member of this room; anyone else is refused, and a room that is gone says so.</summary>
-    private OperationReply AsMember(string connectionId, Func<Member, OperationReply> operation)
+    /// <summary>
+    /// Runs an operation for an active member of this room; anyone else is refused, and a room that is gone says
+    /// so. An operation that <paramref name="stores"/> and succeeds has the room stored.
+    /// </summary>
+    private Task<OperationReply> AsMember(string connectionId, bool stores, Func<Member, OperationReply> operation)
     {
         if (room is null)
         {
             DeactivateOnIdle();
-            return RoomErrors.Reply(RoomErrors.RoomNotFound, RoomErrors.RoomNotFoundMessage);
+            return Task.FromResult(RoomErrors.Reply(RoomErrors.RoomNotFound, RoomErrors.RoomNotFoundMessage));
         }
         var member = room.ActiveMember(connectionId);
-        return member is null
-            ? RoomErrors.Reply(RoomErrors.NotInRoom, "You are not an active member of this room.")
-            : operation(member);
+        if (member is null) return Task.FromResult(RoomErrors.Reply(RoomErrors.NotInRoom, "You are not an active member of this room."));
+        var reply = operation(member);
+        if (stores && reply.Succeeded) Save();
+        return Task.FromResult(reply);
     }
 
     private static void Send(IEnumerable<Member> recipients, RoomEvent roomEvent)
@@ -199,17 +231,18 @@ public sealed class RoomGrain(
         if (room is null) return Task.CompletedTask;
         var snapshot = membership.CurrentSnapshot;
         var lost = room.DeactivateLost(a => a.Silo is { } s && snapshot.GetSiloStatus(s) == SiloStatus.Dead, clock.GetUtcNow());
+        if (!HasRemoteMembers)
+        {
+            nodeWatch?.Dispose();
+            nodeWatch = null;
+        }
         if (lost.Count > 0)
         {
             logger.LogInformation("Room {Room}: {Count} member(s) lost with their node", this.GetPrimaryKeyString(), lost.Count);
             SharePeers(room.ActiveMembers.ToList());
             Reschedule();
             CountIfEmpty();
-        }
-        if (!HasRemoteMembers)
-        {
-            nodeWatch?.Dispose();
-            nodeWatch = null;
+            Save();
         }
         return Task.CompletedTask;
     }
@@ -232,12 +265,21 @@ public sealed class RoomGrain(
         foreach (var member in removed)
             Send(room.ActiveMembers, new PlayerLeftEvent(member.Info with { IsInactive = false }, room.ActivePlayerCount));
         Reschedule();
+        if (removed.Count > 0) Save();
         return Task.CompletedTask;
     }
 
+    /// <summary>The room is over: it stops counting here, and its stored state goes.</summary>
     private void EndRoom()
     {
         if (room is null) return;
+        Release();
+        Store.Clear();
+    }
+
+    /// <summary>The room leaves this activation (over, or the grain deactivating): its counts and timers go.</summary>
+    private void Release()
+    {
         room = null;
         if (creatorAddress is not null) census.Close(creatorAddress, this.GetPrimaryKeyString());
         creatorAddress = null;
@@ -245,11 +287,13 @@ public sealed class RoomGrain(
         timer = null;
         nodeWatch?.Dispose();
         nodeWatch = null;
+        storeRefresh?.Dispose();
+        storeRefresh = null;
     }
 
     public Task Wake() => Task.CompletedTask;
 
-    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
         if (shelter.Take(this.GetPrimaryKeyString()) is { } sheltered)
         {
@@ -257,11 +301,13 @@ public sealed class RoomGrain(
             logger.LogInformation("Room {Room} carried over to a new activation", this.GetPrimaryKeyString());
             Reschedule();
             WatchNodes();
+            KeepStored();
+            return;
         }
-        return Task.CompletedTask;
+        if (await Store.ReadAsync() is { Room: { } record } stored) await TakeUp(record, stored.CreatorAddress);
     }
 
-    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
         if (room is not null && reason.ReasonCode == DeactivationReasonCode.DirectoryFailure)
         {
@@ -272,10 +318,103 @@ public sealed class RoomGrain(
         }
         else if (room is not null)
         {
-            logger.LogWarning("Room {Room} ends with members still in it: {Reason}", this.GetPrimaryKeyString(), reason);
+            // The node is stopping: the stored room is left for the node that takes it up at its next call.
+            logger.LogInformation("Room {Room} leaves this node with members still in it ({Reason}); its stored state stays", this.GetPrimaryKeyString(), reason);
         }
-        EndRoom(); // the node is stopping or the room is over: either way it no longer counts
-        return Task.CompletedTask;
+        Release(); // either way it no longer counts here
+        try
+        {
+            // What the store was asked is done before the activation goes, so the node that takes the room up finds it all.
+            await Store.Flushed.WaitAsync(StoreFlushLimit, cancellationToken);
+        }
+        catch (Exception e) when (e is TimeoutException or OperationCanceledException)
+        {
+            logger.LogWarning("Room {Room}: its last change may not be stored ({Reason})", this.GetPrimaryKeyString(), reason);
+        }
+    }
+
+    private static readonly TimeSpan StoreFlushLimit = TimeSpan.FromSeconds(5);
+
+    // ---- the stored room ----
+
+    private RoomLimits Limits()
+    {
+        var limits = settings.Value.Limits;
+        return new RoomLimits(limits.MaxObjectsPerPlayer, limits.MaxKeptEventsPerRoom, limits.MaxSceneIndex,
+            limits.MaxKeptBytesPerRoom, limits.ReservedCallArgumentBytes, settings.Value.Game.Methods.Count);
+    }
+
+    private void Save()
+    {
+        if (room is not null) Store.Write(new StoredRoom { Room = room.ToRecord(), CreatorAddress = creatorAddress });
+    }
+
+    /// <summary>
+    /// Where the store forgets what is not written again for a while (Redis), the room writes itself again
+    /// twice as often, so only a room nobody took up after its node was lost is forgotten.
+    /// </summary>
+    private void KeepStored()
+    {
+        if (storeRefresh is not null || RoomStorage.Expiry(settings.Value.Cluster) is not { } expiry) return;
+        storeRefresh = this.RegisterGrainTimer(() =>
+        {
+            Save();
+            return Task.CompletedTask;
+        }, new GrainTimerCreationOptions(expiry / 2, expiry / 2));
+    }
+
+    /// <summary>
+    /// Takes up a room from the store, where the node that held it left it. Its members connected through nodes
+    /// that are gone become inactive, as if they had dropped, and keep their places for their time-to-live; so
+    /// do members whose node is there but whose connection is no longer in the room (it ended while the room
+    /// was away, and its leaving never arrived).
+    /// </summary>
+    private async Task TakeUp(RoomRecord record, string? creator)
+    {
+        var key = this.GetPrimaryKeyString();
+        room = Room.Restore(record, Limits());
+        creatorAddress = creator;
+        if (creatorAddress is not null) census.Adopt(creatorAddress, key);
+        var now = clock.GetUtcNow();
+        var snapshot = membership.CurrentSnapshot;
+        bool NodeGone(MemberAddress a) => a.Silo is not { } s || snapshot.GetSiloStatus(s) != SiloStatus.Active;
+        var onLiveNodes = room.ActiveMembers.Where(m => !NodeGone(m.Address!)).ToList();
+        var seated = await Task.WhenAll(onLiveNodes.Select(m => StillSeated(m.Address!, key)));
+        var unanswered = onLiveNodes.Where((_, i) => seated[i] is null).Select(m => m.Address!).ToHashSet();
+        var left = onLiveNodes.Where((_, i) => seated[i] == false).Select(m => m.Address!.ConnectionId).ToList();
+        var lost = room.DeactivateLost(a => NodeGone(a) || unanswered.Contains(a), now).Count;
+        foreach (var connection in left) room.Deactivate(connection, now);
+        logger.LogInformation("Room {Room} taken up from the store; {Lost} member(s) lost with their node, {Active} still in it",
+            key, lost, room.ActivePlayerCount);
+        var (removed, roomOver) = room.Expire(now);
+        if (roomOver)
+        {
+            // Over while nobody held it: as if it had never been (the request that woke it goes on from there).
+            EndRoom();
+            return;
+        }
+        foreach (var member in removed)
+            Send(room.ActiveMembers, new PlayerLeftEvent(member.Info with { IsInactive = false }, room.ActivePlayerCount));
+        SharePeers(room.ActiveMembers.ToList());
+        Reschedule();
+        WatchNodes();
+        CountIfEmpty();
+        KeepStored();
+        Save();
+    }
+
+    /// <summary>Whether the member's node still seats its connection in this room; null when the node does not answer.</summary>
+    private async Task<bool?> StillSeated(MemberAddress address, string key)
+    {
+        var cluster = settings.Value.Cluster;
+        try
+        {
+            return await address.Mailbox.Seats(address.ConnectionId, key).WaitAsync(TimeSpan.FromSeconds(cluster.ProbeSeconds * cluster.MissedProbesLimit));
+        }
+        catch (Exception e) when (e is OrleansException or TimeoutException)
+        {
+            return null;
+        }
     }
 
     private (string Region, string Name) SplitKey()

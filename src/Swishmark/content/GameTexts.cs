@@ -21,7 +21,8 @@ public static class GameTexts
         .Add(Settings)
         .Add(Sharing)
         .Add(Lobby)
-        .Add(Leaderboard);
+        .Add(Leaderboard)
+        .Add(Replays);
 
     /// <summary>Short hand for <c>Table[name]</c>.</summary>
     public static string T(string name) => Table[name];
@@ -36,6 +37,7 @@ public static class GameTexts
         ["menu.shop"] = "Shop",
         ["menu.challenges"] = "Challenges",
         ["menu.leaderboard"] = "Leaderboard",
+        ["menu.replays"] = "Replays",
         ["menu.settings"] = "Settings",
         ["menu.share"] = "Share",
         ["menu.website"] = "Website",
@@ -305,5 +307,37 @@ public static class GameTexts
         ["leaderboard.local"] = "This computer's own results: no score server is set",
         ["leaderboard.you"] = "You",
         ["leaderboard.gap"] = "· · ·",
+    };
+
+    // The kept replays, the replay viewer and its clips.
+    private static Dictionary<string, string> Replays => new()
+    {
+        ["replays.heading"] = "Replays",
+        ["replays.viewer"] = "Replay",
+        ["replays.hint"] = "Your last ten matches, and the best of each mode.",
+        ["replays.empty"] = "No replays yet: every match you finish is kept here.",
+        ["replays.best"] = "Best",
+        ["replays.watch"] = "Watch",
+        ["replays.cannotPlay"] = "Other version",
+        ["replays.row"] = "{0} points · {1}",
+        ["replays.won"] = "won",
+        ["replays.lost"] = "lost",
+        ["replays.title"] = "{0} · {1} points",
+        ["replays.playedAt"] = "Played {0} (UTC)",
+        ["replays.otherBuild"] = "Recorded by another version of the game ({0}): it cannot be played here.",
+        ["replays.play"] = "Play",
+        ["replays.pause"] = "Pause",
+        ["replays.again"] = "Again",
+        ["replays.normalSpeed"] = "1x",
+        ["replays.shareClip"] = "Share clip",
+        ["replays.makingClip"] = "Making the clip...",
+        ["replays.clipMade"] = "Clip of {0} seconds saved ({1} KB)",
+        ["replays.clipText"] = "Watch this basket!\nDownload Swishmark and beat it.",
+        ["replays.noBasket"] = "This match has no basket to make a clip of.",
+        ["replays.noClip"] = "A replay of another version has no clip.",
+        ["replays.needsWindow"] = "Clips are drawn in the game's window.",
+        ["replays.clipFailed"] = "The clip could not be made.",
+        ["replays.clipTooLarge"] = "The clip would be too large to share.",
+        ["replays.watchEnd"] = "Watch",
     };
 }

@@ -125,6 +125,7 @@ public abstract partial class MatchManager
 
     public void givePlayerHisReward()
     {
+        if (!KeepsResults) return;
         PlayerStats.fame += fame;
         PlayerStats.bCoins += coins;
         PlayerStats.trophies += trophies;
@@ -146,11 +147,14 @@ public abstract partial class MatchManager
             c.Enabled = false;
             c.clearLineRend();
         }
-        if (gameIsStatic) PlayerStats.maxStaticScore = Math.Max(PlayerStats.maxStaticScore, Score);
-        else PlayerStats.maxFlexScore = Math.Max(PlayerStats.maxFlexScore, Score);
-        evaluateDailyTasks();
-        evaluateOneTimeTasks();
-        CheckChallenges();
+        if (KeepsResults)
+        {
+            if (gameIsStatic) PlayerStats.maxStaticScore = Math.Max(PlayerStats.maxStaticScore, Score);
+            else PlayerStats.maxFlexScore = Math.Max(PlayerStats.maxFlexScore, Score);
+            evaluateDailyTasks();
+            evaluateOneTimeTasks();
+            CheckChallenges();
+        }
         basket?.SetActive(false);
         playerBall?.SetActive(false);
         Presenter.EndSounds();
@@ -160,7 +164,7 @@ public abstract partial class MatchManager
         Journal?.Add("end");
         Engine.Log.Write(Throws.EndLine(selectedN, Score));
         PlayedSeconds = clockStartedAt < 0 ? 0 : Scene.Clock.Time - clockStartedAt;
-        SaveProfile();
+        if (KeepsResults) SaveProfile();
         MatchEnded?.Invoke(this);
     }
 

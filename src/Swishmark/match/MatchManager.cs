@@ -185,10 +185,22 @@ public abstract partial class MatchManager : Component
 
     public void updateInGameScoreBoard() => Presenter.Scoreboard();
 
+    /// <summary>The setting that switches the camera shake on (when it is exactly 1).</summary>
+    public const string CameraShakeKey = "camShake";
+
+    /// <summary>Whether milestones shake the camera: the player's setting, or what a replay recorded of it.</summary>
+    protected virtual bool ShakesCamera => Preferences.GetInt(CameraShakeKey) == 1;
+
+    /// <summary>
+    /// Whether the end pays the rewards, counts the challenges and saves: a live match's does; one played back
+    /// from its replay changes nothing of the profile.
+    /// </summary>
+    protected virtual bool KeepsResults => true;
+
     /// <summary>One camera shake, when the player's "camShake" setting is exactly 1.</summary>
     public void shakeCam()
     {
-        if (Preferences.GetInt("camShake") != 1) return;
+        if (!ShakesCamera) return;
         cameraShake?.ShakeOnce(shakeMagniture, shakeRoughness, shakeFadeIn, shakeFadeOut);
     }
 
@@ -223,7 +235,8 @@ public abstract partial class MatchManager : Component
         if (bgMusicSource is not null && bgMusic.Count > 0)
         {
             bgMusicSource.Volume = 0.069f;
-            bgMusicSource.Clip = bgMusic[Scene.Random.Index(bgMusic.Count)];
+            // A look's draw: a machine with no sound device has no music, and must draw the rules' numbers alike.
+            bgMusicSource.Clip = bgMusic[Scene.LookRandom.Index(bgMusic.Count)];
             bgMusicSource.Loop = true;
             bgMusicSource.Play();
         }

@@ -157,6 +157,10 @@ public partial class game_manager : MatchManager
 
     protected override void CheckChallenges() => CW?.MarkReachedGoals();
 
+    protected override bool ShakesCamera => Setup.IsReplay ? Setup.CameraShake : base.ShakesCamera;
+
+    protected override bool KeepsResults => !Setup.IsReplay;
+
     /// <summary>The one save of a match's end: a failure is logged and told, the rewards stay in the live profile and the next save writes them.</summary>
     protected override void SaveProfile() => Ssystem.TrySave();
 }

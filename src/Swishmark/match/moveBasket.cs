@@ -34,6 +34,22 @@ public class moveBasket : Component
     }
 }
 
+/// <summary>
+/// A moving basket of a match played back from its replay: the direction it shares with the match's other moving
+/// baskets is the match's own, starting where the recorded match's started, so a replay neither reads nor turns
+/// the direction the game's own matches share.
+/// </summary>
+public sealed class ReplayedMoveBasket(ReplayedMoveBasket.Direction direction) : moveBasket
+{
+    /// <summary>One match's shared direction.</summary>
+    public sealed class Direction(bool goingUp)
+    {
+        public bool GoingUp = goingUp;
+    }
+
+    public override bool GoingUp { get => direction.GoingUp; set => direction.GoingUp = value; }
+}
+
 /// <summary>Turns the moving basket round where it meets a direction area, and sends it back in from a "reset" area.</summary>
 public class dirChangeDetector : Component
 {

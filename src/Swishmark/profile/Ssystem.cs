@@ -48,6 +48,9 @@ public static class Ssystem
     // The guarded save tells the player of a failure once, until a save succeeds again.
     private static bool failureReported;
 
+    /// <summary>Why the latest guarded save failed, naming the file; null when it worked (or none was tried).</summary>
+    public static string? LastSaveProblem { get; private set; }
+
     private static string SavePath => dir + saveName;
 
     private static SaveCipher Cipher => new(SaveFileSettings.Key, SaveFileSettings.IV);
@@ -83,6 +86,7 @@ public static class Ssystem
             SV();
             if (failureReported) Log.Write("The profile is saved again");
             failureReported = false;
+            LastSaveProblem = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SecurityException
@@ -90,6 +94,7 @@ public static class Ssystem
         {
             Log.Write($"The profile could not be saved to {SavePath}: {e.Message}");
             var reason = Directory.Exists(SavePath) ? "a folder stands in the place of the save file " + SavePath : Reason(e);
+            LastSaveProblem = reason.Contains(SavePath, StringComparison.Ordinal) ? reason : $"{SavePath}: {reason}";
             if (!failureReported)
                 ProfileNotices.Post("Your progress could not be saved (" + reason + "). The game keeps it and tries again at the next save.");
             failureReported = true;
@@ -152,6 +157,7 @@ public static class Ssystem
         toKeep = null;
         refusedPath = null;
         failureReported = false;
+        LastSaveProblem = null;
     }
 
     private static string Reason(Exception e) => e.Message.TrimEnd('.');

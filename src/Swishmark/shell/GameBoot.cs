@@ -25,6 +25,7 @@ public static class GameBoot
         SceneList.RegisterAll(host.Scenes);
         Rankings.GameScores.Install(services);
         Rankings.MatchScoreReporter.Install(host);
+        ReplayKeeping.Install(host);
         host.Scenes.LoadNow(firstScene);
         // Results that waited for the server (an earlier run without a network) are sent once it answers; the
         // settings are read aside, so the first frame waits for none of it.

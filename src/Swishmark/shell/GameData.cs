@@ -51,6 +51,26 @@ public static class GameData
         => Use(Path.Combine(Path.GetTempPath(), "swishmark-sim-" + Guid.NewGuid().ToString("N")[..12]));
 
     /// <summary>
+    /// Gives up the folder this copy uses and deletes it: for a fresh temporary folder that only one run needed
+    /// (a replay played back for a check). A folder that cannot be deleted is left where it is.
+    /// </summary>
+    public static void DeleteTemporaryFolder()
+    {
+        if (folderLock is not { } claim) return;
+        var folder = claim.Folder;
+        claim.Dispose();
+        folderLock = null;
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"The temporary folder {folder} could not be deleted: {e.Message}");
+        }
+    }
+
+    /// <summary>
     /// Loads the saved profile into the live one (a missing file is created from the defaults), then brings
     /// its values into the ranges the game relies on.
     /// </summary>

@@ -54,12 +54,22 @@ public sealed class GameOptions
     public int Limit { get; private set; } = Swishmark.Rooms.Protocol.ScoreBoards.DefaultLimit;
     /// <summary>--around: the rows around this data folder's player instead of the top.</summary>
     public bool Around { get; private set; }
+    /// <summary>"replay FILE": play that replay headless and print its match's JSON.</summary>
+    public string? ReplayFile { get; private set; }
+    /// <summary>replay FILE --check: as a score server's checker runs it (a replay this build cannot judge exits with 3).</summary>
+    public bool CheckReplay { get; private set; }
+    /// <summary>simulate --record FILE: write the match's replay there too.</summary>
+    public string? RecordFile { get; private set; }
+    /// <summary>--replay FILE: open that replay in the window's replay viewer.</summary>
+    public string? WatchFile { get; private set; }
+    /// <summary>--clip FILE (with --replay): write the replay's clip there and exit.</summary>
+    public string? ClipFile { get; private set; }
 
     /// <summary>The board "scores" prints: --board, else the board of --mode.</summary>
     public string? ScoreBoard => Board ?? (Mode is { } m ? Swishmark.Rooms.Protocol.ScoreBoards.Mode(m) : null);
 
     /// <summary>The panels --panel can open on the menu.</summary>
-    public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share", "online", "lobby", "leaderboard", .. Meta.ShopPanels.Names];
+    public static readonly IReadOnlyList<string> Panels = ["modes", "challenges", "settings", "share", "online", "lobby", "leaderboard", "replays", .. Meta.ShopPanels.Names];
 
     public const string Usage = """
         Swishmark - a basketball shooting game.
@@ -75,6 +85,11 @@ public sealed class GameOptions
                                            failed (exit 1, with the lobby's message)
           Swishmark scores --server URL --mode N|--board NAME [options]
                                            print a score board's JSON as the server gives it
+          Swishmark replay FILE            play a replay headless and print its match's JSON, as simulate printed
+                                           it (a file that cannot be played: one line, exit 1)
+                                           (--check: as a score server's checker; a replay of another
+                                           build, which it cannot judge, exits with 3)
+          Swishmark --replay FILE          watch a replay in the window
           Swishmark icons DIR              write the game's icon (PNG sizes, .ico, .icns) into DIR
 
         Starting somewhere else (for development and reviews):
@@ -84,6 +99,7 @@ public sealed class GameOptions
                          match (--mode 1 for aimed throws; --player bot presses ready and plays)
           --panel P      on the menu, open a panel at once: modes (the mode selection; with --mode N, that mode chosen),
                          challenges, settings, leaderboard (with --mode N, that mode's board; --period week|all),
+                         replays (the kept replays),
                          or share (shares the menu's picture and opens the share dialog);
                          online (the online play screen), lobby (the lobby's region choice);
                          shop-balls, shop-skins, shop-courts (the shop's pages), shop-dialog (a ball's dialog),
@@ -106,6 +122,7 @@ public sealed class GameOptions
           --server URL   after the match, send its result to this score server (the JSON then says
                          "submitted" and, when it was, "rank"); a result that cannot go waits in DIR
           --name NAME    the player's name on the score boards (stored in the settings)
+          --record FILE  write the match's replay into FILE (replay FILE plays it back)
 
         Score boards (with scores):
           --server URL   the score server (a room server)
@@ -140,6 +157,8 @@ public sealed class GameOptions
                                          banner, the panels, the aimed guide) on a fresh profile, save a
                                          screenshot of each into DIR, and exit
           --report-first-frame           print the seconds from process start to the first drawn frame, then exit
+          --replay FILE                  open the replay viewer on FILE (with --clip OUT: write the clip of
+                                         its last basket into OUT and exit)
           F11 or Alt+Enter               full screen on and off; Esc pauses a match and closes the open panel
 
           --version      print the game's version
@@ -244,6 +263,11 @@ public sealed class GameOptions
                         break;
                     case "--limit": o.Limit = Int(Next(), a, 1, Swishmark.Rooms.Protocol.ScoreBoards.MaxLimit); break;
                     case "--around": o.Around = true; break;
+                    case "replay": o.ReplayFile = Next(); break;
+                    case "--record": o.RecordFile = Next(); break;
+                    case "--check": o.CheckReplay = true; break;
+                    case "--replay": o.WatchFile = Next(); break;
+                    case "--clip": o.ClipFile = Next(); break;
                     default: throw new FormatException($"Unknown option \"{a}\". Try --help.");
                 }
             }
@@ -259,6 +283,12 @@ public sealed class GameOptions
             error = "scores needs --server URL and --mode N or --board NAME.";
         else if (o.Around && o.DataFolder is null)
             error = "--around needs --data DIR: the rows around that folder's player.";
+        else if (o.RecordFile is not null && !o.Simulate)
+            error = "--record goes with simulate.";
+        else if (o.CheckReplay && o.ReplayFile is null)
+            error = "--check goes with replay FILE.";
+        else if (o.ClipFile is not null && o.WatchFile is null)
+            error = "--clip goes with --replay FILE.";
         return o;
     }
 

@@ -14,7 +14,10 @@ public static class SceneList
     /// The single-player match with its scene flow, played with the player's selections as they are when it
     /// loads (so a retry plays them again).
     /// </summary>
-    public static SceneDefinition Game { get; } = GameScene.For(MatchSetup.FromProfile, (scene, hud) => MatchFlow.AddTo(scene, hud));
+    public static SceneDefinition Game { get; } = GameWith(MatchSetup.FromProfile);
+
+    /// <summary>The match scene with its scene flow, played with the set-up <paramref name="setup"/> gives (a replay's, say).</summary>
+    public static SceneDefinition GameWith(Func<MatchSetup> setup) => MatchFlow.MatchScene(setup);
 
     public static IReadOnlyList<SceneDefinition> All { get; } = [MainMenuScene.Definition, Game, OnlineMatchScene.Definition];
 

@@ -30,6 +30,18 @@ public static class WindowLauncher
         var match = options.Scene == GameScene.Name || review is not null || online;
         // A folder the game cannot use stops the start here, before the engine starts (and says anything).
         ChooseDataFolder(options);
+        // A replay to watch that cannot be played is said in one line, before any window opens.
+        if (options.WatchFile is { } watch)
+        {
+            var read = Match.Replays.ReplayFile.Read(watch, anyBuild: true);
+            if (read.Replay is not { } replay)
+            {
+                Console.Error.WriteLine(read.Problem);
+                return 1;
+            }
+            Match.Replays.ReplayHandOver.Watch(replay);
+        }
+        var exitCode = 0;
         // The engine takes a while to make the window, most of it waiting on the system; meanwhile another
         // thread opens the log and readies the profile and the warm-up.
         var preparing = Task.Run(() => Prepare(options, match));
@@ -57,6 +69,7 @@ public static class WindowLauncher
             if (demo && online) host.BetweenFrames += new Online.Match.OnlineMatchRunner(host, "bot").PressAndPlay;
             else if (demo) host.BetweenFrames += new BotPlayer(host).BeforeFrame;
             if (review is not null) host.BetweenFrames += new ReviewShots(host, shown!, review).BeforeFrame;
+            if (options.ClipFile is { } clip) host.BetweenFrames += ClipAndQuit(host, clip, code => exitCode = code);
             return host;
         }, options.ScreenshotFile, options.Frames, readMouse: !demo && review is null, framesPerSecond: options.FramesPerSecond);
         shown = window;
@@ -93,7 +106,27 @@ public static class WindowLauncher
             Console.Error.WriteLine(error);
             return 1;
         }
-        return 0;
+        return exitCode;
+    }
+
+    /// <summary>
+    /// --replay FILE --clip OUT: once the viewer has drawn a few frames, the clip of the replay's last basket is
+    /// written into OUT (its line on standard output, or why not on standard error) and the game quits.
+    /// </summary>
+    private static Action ClipAndQuit(GameHost host, string file, Action<int> exit)
+    {
+        var frames = 0;
+        return () =>
+        {
+            if (++frames != 20 || host.Scenes.Active?.FindFirst<MainMenu>()?.Screen<Meta.Replays.ReplayViewer>() is not { } viewer) return;
+            var made = viewer.Replay is { } replay
+                ? Meta.Replays.ReplayClip.Make(replay, replay.Seconds, host.Services.ScenePainter, Path.GetFullPath(file))
+                : new Meta.Replays.ClipResult(null, "No replay is open.");
+            if (made.File is not null) Console.WriteLine($"{made.File}: {made.Message} ({made.Frames} frames of {made.Width}x{made.Height}, {made.Bytes} bytes)");
+            else Console.Error.WriteLine(made.Message);
+            exit(made.File is null ? 1 : 0);
+            host.Services.RequestQuit();
+        };
     }
 
     /// <exception cref="UnusableFolderException">The folder cannot be used.</exception>
@@ -162,6 +195,9 @@ public static class WindowLauncher
                 break;
             case "settings":
                 menu.Open<Settings>();
+                break;
+            case "replays":
+                menu.Open<Meta.Replays.ReplaysScreen>();
                 break;
             case "online":
                 menu.Open<Online.Lobby.OnlineScreen>();

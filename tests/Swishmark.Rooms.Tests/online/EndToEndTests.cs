@@ -7,6 +7,7 @@ namespace Swishmark.Rooms.Tests.Online;
 /// The whole road on loopback: a room server process and two headless game processes whose bots meet through
 /// the lobby (one creates a room, the other joins it by name) and play the online match to its end.
 /// </summary>
+[Collection(ProcessCollection.Name)]
 public sealed class EndToEndTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("swishmark-e2e-").FullName;
@@ -16,7 +17,7 @@ public sealed class EndToEndTests : IDisposable
     {
         var port = TestServers.FreePort();
         using var server = Program.Start("Swishmark.Rooms.dll", "--port", port.ToString(), "--silo-port", TestServers.FreePort().ToString(),
-            "--cluster-id", "e2e-" + Guid.NewGuid().ToString("N"));
+            "--cluster-id", "e2e-" + Guid.NewGuid().ToString("N"), "--data", Path.Combine(folder, "server"));
         await server.WaitForLine(l => l.Contains("room server on", StringComparison.Ordinal));
         var address = $"http://127.0.0.1:{port}";
         string[] Common(string data) =>
@@ -27,16 +28,7 @@ public sealed class EndToEndTests : IDisposable
         var name = JsonDocument.Parse(created).RootElement.GetProperty("room").GetString()!;
         using var joiner = Program.Start("Swishmark.dll", ["online", "--join", name, .. Common("b")]);
 
-        var ends = new List<JsonElement>();
-        foreach (var game in new[] { creator, joiner })
-        {
-            Assert.Equal(0, await game.Exit(TimeSpan.FromSeconds(150)));
-            var last = JsonDocument.Parse(game.Lines.Last(l => l.StartsWith('{'))).RootElement;
-            Assert.Equal("matchEnded", last.GetProperty("event").GetString());
-            ends.Add(last);
-        }
-        var win = ends.Single(e => e.GetProperty("gameIsWon").GetBoolean());
-        var loss = ends.Single(e => !e.GetProperty("gameIsWon").GetBoolean());
+        var (win, loss) = await WinAndLoss(creator, joiner);
         Assert.Equal("Congratulations!", win.GetProperty("endPanel").GetProperty("title").GetString());
         Assert.True(win.GetProperty("score").GetInt32() >= win.GetProperty("goalToReach").GetInt32());
         // The 200 coins of the room's record, with the streak bonus and a tenth off for each penalty.
@@ -48,6 +40,74 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal(50, loss.GetProperty("profile").GetProperty("bCoins").GetInt32());
         Assert.Equal(win.GetProperty("score").GetInt32(), loss.GetProperty("oponentScore").GetInt32());
         Assert.NotEqual(win.GetProperty("isHost").GetBoolean(), loss.GetProperty("isHost").GetBoolean());
+    }
+
+    [RedisFact]
+    public async Task A_node_killed_mid_match_and_started_again_takes_both_players_back_and_they_finish_the_match()
+    {
+        var redis = Environment.GetEnvironmentVariable(RedisFactAttribute.Variable)!;
+        var clusterId = "e2e-" + Guid.NewGuid().ToString("N");
+        // The node started again takes the same ports, which nothing else may be given while it is down.
+        var (port, siloPort) = (TestServers.FreePortBelowEphemeralRange(), TestServers.FreePortBelowEphemeralRange());
+        string[] Node(int p, int s) => ["--port", p.ToString(), "--silo-port", s.ToString(), "--cluster", "Redis", "--redis", redis, "--cluster-id", clusterId,
+            "--data", Path.Combine(folder, "node-" + p)];
+        const string banner = "room server on";
+        var node = Program.Start("Swishmark.Rooms.dll", Node(port, siloPort));
+        using var other = Program.Start("Swishmark.Rooms.dll", Node(TestServers.FreePort(), TestServers.FreePort()));
+        try
+        {
+            await node.WaitForLine(l => l.Contains(banner, StringComparison.Ordinal));
+            await other.WaitForLine(l => l.Contains(banner, StringComparison.Ordinal));
+            string[] Common(string data) =>
+                ["--server", $"http://127.0.0.1:{port}", "--data", Path.Combine(folder, data), "--coins", "150", "--player", "bot", "--speed", "8", "--timeout", "60"];
+            using var creator = Program.Start("Swishmark.dll", ["online", "--create", "free", .. Common("a")]);
+            var created = await creator.WaitForLine(l => l.Contains("\"room created\"", StringComparison.Ordinal));
+            var name = JsonDocument.Parse(created).RootElement.GetProperty("room").GetString()!;
+            using var joiner = Program.Start("Swishmark.dll", ["online", "--join", name, .. Common("b")]);
+            Program[] games = [creator, joiner];
+            foreach (var game in games) await game.WaitForLine(l => l.Contains("\"end\"", StringComparison.Ordinal));
+            await Task.Delay(TimeSpan.FromSeconds(3)); // both pressed ready, counted down and play (24 s of their clocks)
+
+            Assert.All(games, g => Assert.False(g.HasExited));
+            node.Kill(); // as a crash: no goodbye to the cluster, the players' connections cut
+            var killed = Stopwatch.StartNew();
+            foreach (var game in games) await game.WaitForLine(l => l.Contains("\"ConnectionLost\"", StringComparison.Ordinal));
+            node.Dispose();
+            node = Program.Start("Swishmark.Rooms.dll", Node(port, siloPort));
+            await node.WaitForLine(l => l.Contains(banner, StringComparison.Ordinal));
+            var restarted = killed.Elapsed;
+            foreach (var game in games) await game.WaitForLine(l => game.Lines.Count(x => x.Contains("\"room joined\"", StringComparison.Ordinal)) == 2);
+            var back = killed.Elapsed;
+            Assert.True(back < TimeSpan.FromSeconds(45), $"back after {back.TotalSeconds:F1} s, past the player time-to-live");
+            Console.WriteLine($"node killed, started again after {restarted.TotalSeconds:F1} s, both players back after {back.TotalSeconds:F1} s");
+
+            var (win, loss) = await WinAndLoss(creator, joiner);
+            Assert.Equal("Congratulations!", win.GetProperty("endPanel").GetProperty("title").GetString());
+            Assert.Equal(50 + WinCoins(win), win.GetProperty("profile").GetProperty("bCoins").GetInt32());
+            Assert.Equal("Game Over!", loss.GetProperty("endPanel").GetProperty("title").GetString());
+            Assert.Equal(50, loss.GetProperty("profile").GetProperty("bCoins").GetInt32());
+            // Every basket reached the other device, those scored while the node was down among them.
+            Assert.Equal(win.GetProperty("score").GetInt32(), loss.GetProperty("oponentScore").GetInt32());
+            Assert.Equal(loss.GetProperty("score").GetInt32(), win.GetProperty("oponentScore").GetInt32());
+        }
+        finally
+        {
+            node.Dispose();
+        }
+    }
+
+    /// <summary>Waits for both games to end well and returns their match ends: exactly one won.</summary>
+    private static async Task<(JsonElement Win, JsonElement Loss)> WinAndLoss(params Program[] games)
+    {
+        var ends = new List<JsonElement>();
+        foreach (var game in games)
+        {
+            Assert.Equal(0, await game.Exit(TimeSpan.FromSeconds(150)));
+            var last = JsonDocument.Parse(game.Lines.Last(l => l.StartsWith('{'))).RootElement;
+            Assert.Equal("matchEnded", last.GetProperty("event").GetString());
+            ends.Add(last);
+        }
+        return (ends.Single(e => e.GetProperty("gameIsWon").GetBoolean()), ends.Single(e => !e.GetProperty("gameIsWon").GetBoolean()));
     }
 
     private static int WinCoins(JsonElement report)
@@ -91,6 +151,15 @@ public sealed class EndToEndTests : IDisposable
             };
             start.Environment["ALSOFT_DRIVERS"] = "null";
             return new Program(Process.Start(start)!);
+        }
+
+        public bool HasExited => process.HasExited;
+
+        /// <summary>Ends the process at once (SIGKILL), as a crash would.</summary>
+        public void Kill()
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit(10_000);
         }
 
         public List<string> Lines

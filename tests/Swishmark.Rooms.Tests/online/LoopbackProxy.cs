@@ -21,6 +21,9 @@ public sealed class LoopbackProxy : IDisposable
 
     public Uri Address { get; }
 
+    /// <summary>While true, new connections are cut at once, as a network that is down would.</summary>
+    public bool Refusing { get; set; }
+
     private async Task AcceptLoop()
     {
         while (!stop.IsCancellationRequested)
@@ -28,6 +31,11 @@ public sealed class LoopbackProxy : IDisposable
             TcpClient inbound;
             try { inbound = await listener.AcceptTcpClientAsync(stop.Token); }
             catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException) { return; }
+            if (Refusing)
+            {
+                inbound.Dispose();
+                continue;
+            }
             var outbound = new TcpClient();
             try { await outbound.ConnectAsync(target.Host, target.Port); }
             catch (SocketException) { inbound.Dispose(); continue; }

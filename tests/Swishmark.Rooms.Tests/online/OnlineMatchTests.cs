@@ -161,6 +161,24 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
     }
 
     [Fact]
+    public async Task A_basket_notice_says_its_senders_score_so_notices_lost_on_the_way_are_made_up_and_the_count_never_goes_back()
+    {
+        await using var pair = Meet();
+        pair.ReadyAndStart();
+        var (host, guest) = (pair.Host, pair.Guest);
+        var manager = host.Client.SceneIdentity(OnlineNames.ManagerIdentity);
+
+        host.In(() => muliPlayersGameManager.score = 4); // four baskets whose notices never arrived
+        Basket(host);
+        pair.Until(() => guest.M.oponentScore == 5, "the next notice brings the count up to the host's score");
+        Assert.True(host.Client.RemoteCall(manager, OnlineNames.ScoreNotice, false, 2)); // behind: changes nothing
+        Assert.True(host.Client.RemoteCall(manager, OnlineNames.ScoreNotice, false)); // an older game's says no score: one more
+        pair.Until(() => guest.M.oponentScore == 6, "the older game's notice counts one");
+
+        Assert.Equal("6", guest.M.OponentScoreTMP!.Text);
+    }
+
+    [Fact]
     public async Task The_twentieth_basket_wins_at_the_next_tick_pays_the_winner_and_the_other_loses_with_nothing_taken()
     {
         await using var pair = Meet();
@@ -193,7 +211,7 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
         Assert.Equal("-100", loss.coinsEndGameTMP!.Text);
         Assert.Equal(guestCoins, guest.Coins);
         Assert.True(loss.GameOverUI!.ActiveSelf);
-        Assert.Equal(1, loss.oponentScore); // one basket was played; the other 19 were set
+        Assert.Equal(20, loss.oponentScore); // one basket was played and 19 were set: the notice says the score
 
         Assert.True(File.Exists(guest.Folder + "/basket.bbl"), "the loser's best score and challenges were saved");
     }
@@ -544,5 +562,57 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
         Assert.Equal(timer - 2, match.timer);
         Basket(guest);
         pair.Until(() => host.M.oponentScore == 2, "and points keep arriving");
+    }
+
+    /// <summary>Starts the match, then cuts the guest off and keeps it off until the proxy takes connections again.</summary>
+    private static (OnlineDevice Host, OnlineDevice Guest) GuestAway(OnlinePair pair, LoopbackProxy proxy)
+    {
+        pair.ReadyAndStart();
+        proxy.Refusing = true;
+        proxy.CutAll();
+        pair.Until(() => pair.Host.M.connectionStatusTMP!.Text == muliPlayersGameManager.OpponentLeftText, "the host sees the guest gone");
+        return (pair.Host, pair.Guest);
+    }
+
+    [Fact]
+    public async Task Baskets_scored_while_the_other_device_is_away_reach_it_once_it_is_back()
+    {
+        using var proxy = new LoopbackProxy(fixture.Server.Address);
+        await using var pair = OnlinePair.Meet(fixture.Server.Address, guestServer: proxy.Address);
+        var (host, guest) = GuestAway(pair, proxy);
+        Basket(host);
+        Basket(host); // the room keeps no basket for a player who is away: the host's device holds them
+        pair.Run(1);
+        proxy.Refusing = false;
+        pair.Until(() => guest.Client.CurrentRoom is not null, "the guest is back in its room", realSeconds: 30);
+        pair.Until(() => guest.M.oponentScore == 2, "both baskets reach the guest");
+
+        Basket(host);
+        pair.Until(() => guest.M.oponentScore == 3, "and the next one as it is scored");
+        pair.Run(1);
+        Assert.Equal(3, guest.M.oponentScore); // none came twice
+    }
+
+    [Fact]
+    public async Task A_win_that_waited_for_the_connection_reaches_the_other_device_and_changes_nothing_there_once_it_has_won_too()
+    {
+        using var proxy = new LoopbackProxy(fixture.Server.Address);
+        await using var pair = OnlinePair.Meet(fixture.Server.Address, guestServer: proxy.Address);
+        var (host, guest) = GuestAway(pair, proxy);
+        guest.In(() => muliPlayersGameManager.score = 20);
+        pair.Until(() => guest.M.gameEnded, "the guest wins while away");
+        pair.Run(2); // the host's clock goes on
+        host.In(() => muliPlayersGameManager.score = 20);
+        pair.Until(() => host.M.gameEnded, "the host wins later");
+        proxy.Refusing = false;
+        pair.Until(() => guest.Client.CurrentRoom is not null, "the guest is back in its room", realSeconds: 30);
+        pair.Until(() => host.M.Journal!.Count("opponent won") == 1, "the guest's waiting win reaches the host");
+        pair.Run(1);
+
+        // Each match was decided once, on its own device: both wins stand, on the panels as in the rewards.
+        Assert.True(guest.M.gameIsWon);
+        Assert.True(host.M.gameIsWon);
+        Assert.Equal(muliPlayersGameManager.WinTitle, host.M.GameOverTitleTMP!.Text);
+        Assert.Equal(muliPlayersGameManager.WinTitle, guest.M.GameOverTitleTMP!.Text);
     }
 }

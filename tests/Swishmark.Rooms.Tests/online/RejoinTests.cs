@@ -35,4 +35,23 @@ public sealed class RejoinTests(ServerFixture fixture) : IClassFixture<ServerFix
         await guest.WaitForNth<Swishmark.Online.Rooms.RoomInfo>("joined", 3);
         await guest.WaitForNth<int>("scene", 2); // having left on purpose, the room's scene is news again
     }
+
+    [Fact]
+    public async Task A_call_made_after_the_connection_died_but_before_the_client_heard_so_is_not_taken_as_sent()
+    {
+        using var proxy = new LoopbackProxy(fixture.Server.Address);
+        await using var host = await GameDevice.Online(fixture.Server.Address);
+        await using var guest = await GameDevice.Online(proxy.Address);
+        var name = TestServers.RoomName();
+        await host.Create(name, twoPlayers);
+        await guest.Join(name);
+
+        await guest.Do(c => c.HoldReports = true); // the report of the lost connection waits, as one on its way would
+        proxy.CutAll();
+        // The game keeps a call the client would not send, for when it is back in the room.
+        await guest.Until(c => !c.RemoteCall(c.SceneIdentity(1), Swishmark.Online.OnlineNames.ScoreNotice, false), "the client no longer takes calls");
+        await guest.Do(c => c.HoldReports = false);
+
+        Assert.Equal(Swishmark.Online.Rooms.DisconnectCause.ConnectionLost, await guest.WaitFor<Swishmark.Online.Rooms.DisconnectCause>("disconnected"));
+    }
 }

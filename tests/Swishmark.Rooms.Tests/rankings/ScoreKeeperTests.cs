@@ -24,7 +24,8 @@ public sealed class ScoreKeeperTests : IAsyncDisposable
     private async Task Open(string kind = "sqlite")
     {
         store = await Stores.Open(kind);
-        keeper = new ScoreKeeper(store, settings, new SubmissionLimits(settings, clock), clock, NullLogger<ScoreKeeper>.Instance);
+        keeper = new ScoreKeeper(store, settings, new SubmissionLimits(settings, clock), clock,
+            new ReplayChecker(settings, NullLogger<ReplayChecker>.Instance), NullLogger<ScoreKeeper>.Instance);
     }
 
     private async Task<BoardPage> Read(string board, string period = ScoreBoards.AllTime, string? week = null)

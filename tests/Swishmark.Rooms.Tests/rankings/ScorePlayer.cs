@@ -19,8 +19,9 @@ public sealed class ScorePlayer(string name, TimeProvider? clock = null) : IDisp
         ScoreSigning.Sign(Result(board, score, seconds, fame, playedAt), Key);
 
     /// <summary>A result as the store gets it once checked.</summary>
-    public CheckedResult Checked(string board, int score, int fame = 0, bool thisWeek = true, long? seq = null, byte[]? key = null) =>
-        new(Id, key ?? Key.ExportSubjectPublicKeyInfo(), Name, board, score, fame, seq ?? NextSeq++, thisWeek);
+    public CheckedResult Checked(string board, int score, int fame = 0, bool thisWeek = true, long? seq = null, byte[]? key = null,
+        bool verified = false) =>
+        new(Id, key ?? Key.ExportSubjectPublicKeyInfo(), Name, board, score, fame, seq ?? NextSeq++, thisWeek, verified);
 
     public void Dispose() => Key.Dispose();
 }

@@ -124,4 +124,61 @@ public sealed class ScoreStoreTests
         Assert.Empty(await Top(store, ScoreBoards.Fame, week.Key));
         Assert.Equal(0, (await store.ReadAsync(mode, week.Key, 10, null)).Players);
     }
+
+    private static async Task<(string Name, int Score, bool Verified)[]> Marked(IScoreStore store, string board, bool verifiedOnly,
+        string period = ScoreBoards.AllTime) =>
+        (await store.ReadAsync(board, period, 100, null, verifiedOnly)).Entries.Select(e => (e.Name, e.Score, e.Verified)).ToArray();
+
+    [Theory]
+    [MemberData(nameof(Stores.Kinds), MemberType = typeof(Stores))]
+    public async Task Verified_results_count_on_the_verified_boards_too_and_an_entry_is_verified_while_all_it_holds_was(string kind)
+    {
+        await using var store = await Stores.Open(kind);
+        using ScorePlayer ada = new("Ada"), bob = new("Bob");
+        await store.RecordAsync(ada.Checked(mode, 10, fame: 5, verified: true), week);
+        await store.RecordAsync(bob.Checked(mode, 12, fame: 3, verified: true), week);
+        // Ada's better score proves nothing: it stands on the board unverified, her verified best on the verified board.
+        await store.RecordAsync(ada.Checked(mode, 15, fame: 4), week);
+        // Bob's lower score changes neither of his entries; its fame adds to his total, which is then no longer all verified.
+        await store.RecordAsync(bob.Checked(mode, 7, fame: 2), week);
+
+        Assert.Equal([("Ada", 15, false), ("Bob", 12, true)], await Marked(store, mode, verifiedOnly: false));
+        Assert.Equal([("Bob", 12, true), ("Ada", 10, true)], await Marked(store, mode, verifiedOnly: true));
+        Assert.Equal([("Ada", 5, true), ("Bob", 3, true)], await Marked(store, ScoreBoards.Fame, verifiedOnly: true));
+        Assert.Equal([("Ada", 9, false), ("Bob", 5, false)], await Marked(store, ScoreBoards.Fame, verifiedOnly: false));
+        Assert.Equal([("Bob", 12, true), ("Ada", 10, true)], await Marked(store, mode, verifiedOnly: true, week.Key));
+    }
+
+    [Fact]
+    public async Task A_database_of_the_first_schema_keeps_its_entries_unverified_and_takes_verified_results()
+    {
+        var folder = TestServers.DataFolder();
+        using var ada = new ScorePlayer("Ada");
+        using (var old = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, SqliteScoreStore.FileName)};Pooling=False"))
+        {
+            old.Open();
+            using var create = old.CreateCommand();
+            create.CommandText = """
+                CREATE TABLE players (id TEXT PRIMARY KEY, public_key BLOB NOT NULL, name TEXT NOT NULL, last_seq INTEGER NOT NULL);
+                CREATE TABLE entries (board TEXT NOT NULL, period TEXT NOT NULL, player TEXT NOT NULL REFERENCES players (id),
+                    score INTEGER NOT NULL, reached INTEGER NOT NULL, PRIMARY KEY (board, period, player));
+                CREATE TABLE counters (name TEXT PRIMARY KEY, value INTEGER NOT NULL);
+                INSERT INTO counters (name, value) VALUES ('reached', 1);
+                INSERT INTO players VALUES ($id, $key, 'Ada', 1);
+                INSERT INTO entries VALUES ($board, 'all', $id, 9, 1);
+                PRAGMA user_version = 1;
+                """;
+            create.Parameters.AddWithValue("$id", ada.Id);
+            create.Parameters.AddWithValue("$key", ada.Key.ExportSubjectPublicKeyInfo());
+            create.Parameters.AddWithValue("$board", mode);
+            create.ExecuteNonQuery();
+        }
+        ada.NextSeq = 2;
+
+        await using var store = SqliteScoreStore.Open(folder);
+        Assert.Equal([("Ada", 9, false)], await Marked(store, mode, verifiedOnly: false));
+        await store.RecordAsync(ada.Checked(mode, 11, verified: true), week);
+        Assert.Equal([("Ada", 11, true)], await Marked(store, mode, verifiedOnly: false));
+        Assert.Equal([("Ada", 11, true)], await Marked(store, mode, verifiedOnly: true));
+    }
 }

@@ -260,7 +260,7 @@ public sealed class ShopTests : ShopTest
             Assert.Equal(Shop.currentBallColor, Button($"Flexible Ball {flexible}").NormalColor);
             Assert.Equal(Shop.currentStaticBallColor, Button($"Aimed Ball {aimed}").NormalColor);
             Assert.Equal([$"Skin {skin} In Use"], Enumerable.Range(0, 19).Select(i => $"Skin {i} In Use").Where(Marked));
-            Assert.Same(Scene.Find($"Court {court}"), Scene.Find("Court Mark")!.Parent);
+            Assert.Same(Scene.Find("Court Mark"), Scene.Find($"Court {court}")!.Children.Last()); // drawn over the court's picture
         }
 
         Buy("Shop Balls Tab", "Flexible Ball 2", "Ball");
@@ -438,7 +438,7 @@ public sealed class ShopTests : ShopTest
         Click("Play Button");
         RunUntilScene(GameScene.Name, 10);
         var manager = Scene.FindFirst<game_manager>()!;
-        Assert.Equal(new MatchSetup(2, 1, 3, 1), manager.Setup);
+        Assert.Equal(new MatchSetup(2, 1, 3, 1), manager.Setup with { Seed = null, CameraShake = false });
         Assert.Same(manager.ballSkins[3], manager.ActiveController!.selfImg.Picture);
     }
 }

@@ -31,11 +31,27 @@ public sealed class RoomServerFixture : IAsyncLifetime
 
     public async Task DisposeAsync() => await Server.DisposeAsync();
 
+    /// <summary>
+    /// A free port below the range the system hands out for outgoing connections (32768 and up on Linux): a port
+    /// the system chose would be free only until some client connection was given it as its own local port, and
+    /// the server started on it a moment later would find it taken. The tests of the game draw from their own
+    /// part of the range, so the two test runs, which go side by side, do not meet either.
+    /// </summary>
     public static int FreePort()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        for (var tries = 0; ; tries++)
+        {
+            var port = Random.Shared.Next(20_000, 26_000);
+            try
+            {
+                using var listener = new TcpListener(IPAddress.Loopback, port);
+                listener.Start();
+                return port;
+            }
+            catch (SocketException) when (tries < 200)
+            {
+            }
+        }
     }
 }
 

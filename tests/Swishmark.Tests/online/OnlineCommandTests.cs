@@ -150,18 +150,7 @@ internal sealed class GameProcess : IDisposable
     /// <summary>What the game wrote on standard error, once it has ended.</summary>
     public string Errors => errors.IsCompleted ? errors.Result : "";
 
-    public static GameProcess Start(params string[] args)
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var start = new ProcessStartInfo(host, [Path.Combine(AppContext.BaseDirectory, "Swishmark.dll"), .. args])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        return new GameProcess(Process.Start(start)!);
-    }
+    public static GameProcess Start(params string[] args) => new(Process.Start(GameCommand.StartInfo(args))!);
 
     public string Output
     {

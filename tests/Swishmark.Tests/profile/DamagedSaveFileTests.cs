@@ -45,7 +45,10 @@ public sealed class DamagedSaveFileTests : MatchTest
         Assert.Equal(oldBytes, File.ReadAllBytes(kept));
         Assert.NotNull(SaveFileJson.Read(SavedJson()));
         var banner = Scene.FindFirst<ProfileNoticeBanner>()!;
-        Assert.Contains(kept, banner.Showing);
+        Assert.Equal(keptKind == "newer"
+            ? "Your profile was saved by a newer version of the game; this version keeps what it knows. The file as it was is kept as " + kept + "."
+            : "Your saved profile could not be read, so the game goes on with a new one. The old file is kept beside the new save as " + kept + ".",
+            banner.Showing);
         Assert.False(ProfileNotices.HasPending);
 
         // Told once: the next saves neither keep nor tell anything more.
@@ -135,7 +138,8 @@ public sealed class DamagedSaveFileTests : MatchTest
         Assert.Throws<UnauthorizedAccessException>(Ssystem.SV);
         Assert.Equal(theirs, File.ReadAllBytes(SavePath));
         Assert.Empty(KeptFiles());
-        Assert.Contains("could not be opened", Assert.Single(ProfileNotices.Pending));
+        Assert.Equal($"Your saved profile {SavePath} could not be opened (Access to the path '{SavePath}' is denied). The game plays on without saving over it.",
+            Assert.Single(ProfileNotices.Pending));
         Assert.Equal(5, PlayerStats.fame);
     }
 

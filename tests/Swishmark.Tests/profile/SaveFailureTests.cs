@@ -36,13 +36,13 @@ public sealed class SaveFailureTests : MatchTest
         Assert.True(Manager.GameOverUI!.ActiveSelf);
         Assert.Equal(35, PlayerStats.maxFlexScore);
         var banner = Scene.FindFirst<ProfileNoticeBanner>()!;
-        Assert.Contains("could not be saved", banner.Showing);
-        Assert.Contains(failure switch
+        var reason = failure switch
         {
-            "full disk" => "(No space left on device)",
-            "read-only data folder" => "(Access to the path is denied)",
-            _ => "(a folder stands in the place of the save file " + SavePath + ")",
-        }, banner.Showing);
+            "full disk" => "No space left on device",
+            "read-only data folder" => "Access to the path is denied",
+            _ => "a folder stands in the place of the save file " + SavePath,
+        };
+        Assert.Equal($"Your progress could not be saved ({reason}). The game keeps it and tries again at the next save.", banner.Showing);
         Assert.False(ProfileNotices.HasPending);
 
         // The disk is freed: the next save writes everything the match paid.

@@ -55,6 +55,23 @@ public sealed class ScoreCommandTests : IDisposable
     }
 
     [Fact]
+    public async Task A_simulated_match_goes_with_its_replay_and_a_server_that_plays_replays_marks_it_verified()
+    {
+        var settings = ScoreServers.Settings();
+        settings.Rankings.ReplayChecker = Path.Combine(AppContext.BaseDirectory, "Swishmark.dll");
+        await using var checking = await RoomServer.StartAsync(settings);
+        await using var plain = await ScoreServers.Start();
+
+        var verified = await Simulate(checking.Address, Data("ada"), "Ada Hoops", 5, 3);
+        var unverified = await Simulate(plain.Address, Data("bob"), "Bob", 5, 3);
+
+        Assert.True(verified.GetProperty("submitted").GetBoolean(), verified.ToString());
+        Assert.True(verified.GetProperty("verified").GetBoolean());
+        Assert.True(unverified.GetProperty("submitted").GetBoolean(), unverified.ToString());
+        Assert.False(unverified.GetProperty("verified").GetBoolean());
+    }
+
+    [Fact]
     public async Task A_result_played_while_the_server_is_down_waits_and_is_sent_once_when_it_is_back()
     {
         var address = ScoreServers.Nowhere();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Swishmark.Engine;
 using Swishmark.Shell;
 using Swishmark.Tests.Profile;
@@ -106,25 +105,6 @@ public sealed class DataFolderTests : ProfileTest
     }
 
     /// <summary>Runs the game (built beside the tests) as its own process, with a virtual display it never needs.</summary>
-    private static (int exitCode, string output, string errors) RunGame(string[] args, string? cacheFolder = null)
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var start = new ProcessStartInfo(host, [Path.Combine(AppContext.BaseDirectory, "Swishmark.dll"), .. args])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        if (cacheFolder is not null) start.Environment[AppFolders.CacheEnvironmentVariable] = cacheFolder;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not end by itself");
-        }
-        return (process.ExitCode, output.Result, errors.Result);
-    }
+    private static (int exitCode, string output, string errors) RunGame(string[] args, string? cacheFolder = null) =>
+        GameCommand.Run(args, cacheFolder);
 }

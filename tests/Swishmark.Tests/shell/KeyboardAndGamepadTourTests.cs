@@ -112,6 +112,8 @@ public sealed class KeyboardAndGamepadTourTests : MenuTest
         Step();
         Assert.Equal("Retry Button", Focused);
         player.Right();
+        Assert.Equal("Watch Button", Focused);
+        player.Right();
         Assert.Equal("Menu Button", Focused);
         player.Press();
         RunUntilScene("menu");

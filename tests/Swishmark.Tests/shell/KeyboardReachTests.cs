@@ -34,6 +34,7 @@ public sealed class KeyboardReachTests : MenuTest
     [Fact]
     public void Every_screen_starts_the_focus_on_a_main_action_and_its_arrows_reach_every_control()
     {
+        KeepAReplay(); // the replays' list and the viewer with their controls
         StartMenu();
         WaitForConfig();
         Runner.PressKey(GameKey.Tab); // shows the focus
@@ -53,5 +54,7 @@ public sealed class KeyboardReachTests : MenuTest
         Assert.Contains("Settings: Save Button", starts);
         Assert.Contains("modes: Mode 0", starts);
         Assert.Contains("error: OK Button", starts);
+        Assert.Contains("ReplaysScreen: Replay Row 0 Watch", starts);
+        Assert.Contains("ReplayViewer: Replay Play Button", starts);
     }
 }

@@ -11,6 +11,10 @@ using Swishmark.Screens.Gates;
 using Swishmark.Screens.Menu;
 using Swishmark.Shell;
 using Swishmark.Shell.Menu;
+using Swishmark.Match.Replays;
+using Swishmark.Meta.Replays;
+using Swishmark.Profile;
+using Swishmark.Shell.Sim;
 using Swishmark.Tests.Profile;
 
 namespace Swishmark.Tests.Shell;
@@ -47,6 +51,21 @@ public abstract class MenuTest : ProfileTest
         Runner = new HeadlessRunner(GameBoot.Start(services, firstScene), frameSeconds);
         Runner.Frame();
     }
+
+    /// <summary>A bot's whole match of <paramref name="mode"/>, recorded as the simulation records it; the test's profile is left as it was.</summary>
+    protected MatchReplay RecordedMatch(int mode, int seed)
+    {
+        var simulation = new Simulation(GameOptions.Parse(["simulate", "--mode", mode.ToString(), "--player", "bot", "--seed", seed.ToString()], out _));
+        simulation.Run();
+        GameData.DeleteTemporaryFolder();
+        ResetProfile();
+        Ssystem.dir = DataFolder;
+        Preferences.Open(DataFolder);
+        return simulation.Recording!;
+    }
+
+    /// <summary>Keeps a short recorded match among the profile's replays: the replays' list shows a row, and the viewer plays it.</summary>
+    protected void KeepAReplay() => Assert.NotNull(ReplayShelf.OfProfile().Keep(RecordedMatch(mode: 5, seed: 1)));
 
     /// <summary>Sets the game's services up before it starts (a test's calendar, frame capture or clipboard).</summary>
     protected virtual void ConfigureServices(GameServices services) { }
@@ -165,6 +184,11 @@ public abstract class MenuTest : ProfileTest
                         Click("Mode " + mode);
                         check("modes, mode " + mode, modes.GameObject, []);
                     }
+                    break;
+                case ReplayViewer viewer when ReplayShelf.OfProfile().List() is [{ Playable: true } kept, ..]:
+                    viewer.Watch(kept.Replay);
+                    Step(2);
+                    check(screen.GetType().Name, screen.GameObject, []);
                     break;
                 default:
                     check(screen.GetType().Name, screen.GameObject, []);

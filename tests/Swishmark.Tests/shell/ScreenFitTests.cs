@@ -22,6 +22,7 @@ public sealed class ScreenFitTests : MenuTest
 
     private void StartAt(int textSize)
     {
+        KeepAReplay(); // the replays' list with a row, and the viewer playing it
         Preferences.SetInt(SoundAndTextSettings.TextSizeKey, textSize);
         Start();
         Assert.Equal(textSize / 100f, Runner.Host.Services.TextScale);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Swishmark.Screens.Gates;
+using Swishmark.Profile;
 using Swishmark.Shell;
 using Swishmark.Shell.Sim;
 using Swishmark.Tests.Profile;
@@ -64,6 +65,28 @@ public class SimulationTests : ProfileTest
         // A win pays its coins; a loss shows the entry cost as lost but changes nothing (it was paid to enter).
         var won = report.GetProperty("gameIsWon").GetBoolean();
         Assert.Equal(won ? 10 + report.GetProperty("coins").GetInt32() : 10, Swishmark.Profile.PlayerStats.bCoins);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_match_whose_end_cannot_be_saved_says_so_on_the_error_output_and_fails(bool diskFull)
+    {
+        if (diskFull) Ssystem.Disk = new FailingDisk { WriteFailure = FailingDisk.FullDisk };
+        var options = GameOptions.Parse(["simulate", "--mode", "3", "--player", "bot", "--seed", "2", "--data", DataFolder], out _);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        var exitCode = new SimulateCommand(options, output, errors).Run();
+
+        Assert.True(JsonDocument.Parse(output.ToString()).RootElement.GetProperty("gameEnded").GetBoolean());
+        if (diskFull)
+        {
+            Assert.Equal(SimulateCommand.UnsavedExitCode, exitCode);
+            Assert.Contains("could not be saved at the end of the match", errors.ToString());
+            Assert.Contains("No space left on device", errors.ToString());
+        }
+        else Assert.Equal((0, ""), (exitCode, errors.ToString()));
     }
 
     [Fact]

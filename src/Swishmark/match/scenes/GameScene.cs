@@ -29,6 +29,14 @@ public static class GameScene
 
     public static IEnumerable<float> Build(Scene scene, MatchSetup setup, Action<Scene, MatchHud>? flow = null)
     {
+        // Before anything draws: the seed the match's recording keeps.
+        setup = setup with { Seed = MatchSeed.Choose(scene, setup.Seed) };
+        // The first object, so its start comes first: a live match is recorded from its first frame; a replay is not recorded again.
+        var recorder = setup.IsReplay ? null : scene.CreateObject("Match Recorder").AddComponent(new Replays.MatchRecorder
+        {
+            Kind = Replays.ReplayKind.Match, Mode = setup.ModeIndex, Court = setup.CourtIndex, Skin = setup.SkinIndex, Ball = setup.BallIndex,
+            CameraShake = setup.CameraShake, BasketGoingUp = setup.BasketGoingUp, Seed = setup.Seed!.Value,
+        });
         var look = GameLook.Current;
         yield return 0.2f;
 
@@ -85,7 +93,7 @@ public static class GameScene
             aplause = look.Applause, longaplause = look.LongApplause, airhorn = look.AirHorn,
             // The music takes longest to make; without a sound device nobody would hear it.
             bgMusic = scene.Services.Audio is NullAudioDevice ? [] : look.Music().ToList(),
-            movingBasket = BasketTemplates.Moving(look),
+            movingBasket = setup.IsReplay ? ReplayedBaskets(look, setup.BasketGoingUp) : BasketTemplates.Moving(look),
             bonusObject = powerUps,
             FreezeAudiSource = freezeSound, swooshAudiSource = swooshSound, bonuseSfxSource = bonusSound,
             freezeSfx = look.Freeze, switchBasketSfx = look.Swoosh, twinkleSfx = look.Twinkle, popSfx = look.Pop,
@@ -99,7 +107,15 @@ public static class GameScene
         hud.Wire(manager);
         flow?.Invoke(scene, hud);
         scene.CreateObject("Game Manager").AddComponent(manager);
+        if (recorder is not null) recorder.Match = manager;
         yield return 1f;
+    }
+
+    /// <summary>The moving basket of a replay, whose baskets share a direction of their own, starting as the recorded match's did.</summary>
+    private static ObjectTemplate ReplayedBaskets(GameLook look, bool goingUp)
+    {
+        var direction = new ReplayedMoveBasket.Direction(goingUp);
+        return BasketTemplates.Moving(look, () => new ReplayedMoveBasket(direction), () => new dirChangeDetector());
     }
 
     /// <summary>

@@ -35,6 +35,9 @@ public sealed class MatchHud
     public UiButton ResumeButton { get; private set; } = null!;
     public UiButton RetryButton { get; private set; } = null!;
     public UiButton MenuButton { get; private set; } = null!;
+
+    /// <summary>The end panel's Watch: the match just played, in the replay viewer (a match that is a replay has none).</summary>
+    public UiButton WatchButton { get; private set; } = null!;
     public UiButton PauseMenuButton { get; private set; } = null!;
 
     /// <summary>What the end panel's retry does; the scene flow replaces it (by default the same mode again).</summary>
@@ -42,6 +45,9 @@ public sealed class MatchHud
 
     /// <summary>What the menu buttons of the end and pause panels do; the scene flow sets it.</summary>
     public Action ToMenu { get; set; } = () => { };
+
+    /// <summary>What the end panel's Watch does; the composition hands it the scene flow's.</summary>
+    public Action Watch { get; set; } = () => { };
     public ProfileNoticeBanner ProfileNotice { get; private set; } = null!;
 
     /// <summary>The first match's hint of how to throw.</summary>
@@ -210,11 +216,13 @@ public sealed class MatchHud
         var streak = Text(panel.GameObject, "End Streak", "0", 34, new(0.78f, 0.62f), Vector2.Zero, new(180, 44), TextAlign.Right);
         Text(panel.GameObject, "Bonus Label", "Streak bonus", 30, new(0.42f, 0.69f), Vector2.Zero, new(260, 44), TextAlign.Left);
         var bonus = Text(panel.GameObject, "End Bonus", "x1", 34, new(0.78f, 0.69f), Vector2.Zero, new(180, 44), TextAlign.Right, color: Gold);
-        RetryButton = Button(panel.GameObject, "Retry Button", look.Button, new(80, 200, 120), new(0.28f, 0.87f), Vector2.Zero, new(230, 90),
-            () => Retry(), caption: "Retry", fontSize: 38);
+        RetryButton = Button(panel.GameObject, "Retry Button", look.Button, new(80, 200, 120), new(0.19f, 0.87f), Vector2.Zero, new(172, 90),
+            () => Retry(), caption: "Retry", fontSize: 36);
         RetryButton.StartsFocused = true;
-        MenuButton = Button(panel.GameObject, "Menu Button", look.Button, new(70, 130, 230), new(0.72f, 0.87f), Vector2.Zero, new(230, 90),
-            () => ToMenu(), caption: "Menu", fontSize: 38);
+        WatchButton = Button(panel.GameObject, "Watch Button", look.Button, new(255, 140, 40), new(0.5f, 0.87f), Vector2.Zero, new(172, 90),
+            () => Watch(), caption: "Watch", fontSize: 36);
+        MenuButton = Button(panel.GameObject, "Menu Button", look.Button, new(70, 130, 230), new(0.81f, 0.87f), Vector2.Zero, new(172, 90),
+            () => ToMenu(), caption: "Menu", fontSize: 36);
         wiring.Add(m =>
         {
             m.GameOverUI = shade.GameObject; m.fameEndGameTMP = values[0]; m.coinsEndGameTMP = values[1]; m.trophiesEndGameTMP = values[2];

@@ -159,6 +159,10 @@ public sealed class LeaderboardScreen : MenuScreen
     {
         layout = menuLayout;
         var body = layout.Card("menu.leaderboard", this);
+        // The kept replays, across the heading from Back.
+        var card = body.Parent!;
+        layout.Button(card, "Replays Button", "menu.replays", () => Menu.Open<Replays.ReplaysScreen>(), new Vector2(150, 70), new Vector2(1, 0),
+            new Vector2(-24, 20), pivot: new Vector2(1, 0), color: MenuLook.Blue, fontSize: 28);
 
         var picker = layout.Row(body, "Board Picker", new Vector2(650, 84), 16, MenuLayout.Top);
         picker.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 0);

@@ -5,8 +5,11 @@ using Swishmark.Rooms.Protocol;
 
 namespace Swishmark.Meta.Scores;
 
-/// <summary>One match's result as the game reports it: the match's board, its score and length, and the fame it paid.</summary>
-public sealed record MatchScore(string Board, int Score, double Seconds, int Fame);
+/// <summary>
+/// One match's result as the game reports it: the match's board, its score and length, the fame it paid, and
+/// the match's replay file when there is one (the server plays it to mark the score verified).
+/// </summary>
+public sealed record MatchScore(string Board, int Score, double Seconds, int Fame, byte[]? Replay = null);
 
 /// <summary>What the score service is made with.</summary>
 public sealed class ScoreServiceOptions
@@ -99,7 +102,8 @@ public sealed class ScoreService : IDisposable, IReportsBetweenFrames
             key ??= DeviceKey.OpenOrCreate(options.DataFolder, options.UtcNow);
             var signer = key;
             var item = outbox.Add(seq => new PendingScore(seq, score.Board, score.Score, ScoreSigning.Sign(
-                new ScoreResult(signer.PlayerId, name, score.Board, score.Score, Math.Round(score.Seconds, 3), score.Fame, seq, now), signer.Key)));
+                new ScoreResult(signer.PlayerId, name, score.Board, score.Score, Math.Round(score.Seconds, 3), score.Fame, seq, now,
+                    score.Replay is { } replay ? System.Buffers.Text.Base64Url.EncodeToString(replay) : null), signer.Key)));
             Log.Write($"scores: {score.Board} {score.Score} waits to be sent");
             return item;
         }

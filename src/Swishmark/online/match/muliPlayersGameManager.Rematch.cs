@@ -41,14 +41,8 @@ public partial class muliPlayersGameManager
         if (room != matchInRoom.Room) matchInRoom = (room, 0);
     }
 
-    private void SendWinNotice()
-    {
-        if (Rooms is { } rooms && !rooms.RemoteCall(PV, OnlineNames.WinNotice, true, MatchNumber))
-        {
-            Log.Write("online match: the win waits for the connection");
-            unsent.Add((OnlineNames.WinNotice, true)); // sent later without a number: taken as this match's
-        }
-    }
+    // The match's number, as the previous version sends and reads it. A win that waits for the connection keeps it.
+    private void SendWinNotice() => Send(OnlineNames.WinNotice, keep: true, MatchNumber);
 
     /// <summary>A win notice of this match, or one with no number (an older game's).</summary>
     private static bool IsOfThisMatch(Online.Rooms.RemoteCall call) =>

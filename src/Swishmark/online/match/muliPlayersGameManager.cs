@@ -311,18 +311,30 @@ public partial class muliPlayersGameManager : MatchManager
 
     // ---- scoring and the end ----
 
-    protected override void OnOwnPoint() => Send(OnlineNames.ScoreNotice, keep: false);
+    // The notice says this device's score with it, so one lost on the way (sent as the server between the two
+    // devices died) is made up by the next.
+    protected override void OnOwnPoint() => Send(OnlineNames.ScoreNotice, keep: false, Score);
 
-    /// <summary>The other player scored a basket or caught a star.</summary>
-    public void otherPlayerScored()
+    /// <summary>
+    /// The other player scored a basket or caught a star. A notice that says the other's score (<paramref name="theirScore"/>)
+    /// brings the count up to it, so a notice missed earlier is made up; one without (an older game's) adds one.
+    /// The count only grows.
+    /// </summary>
+    public void otherPlayerScored(int? theirScore = null) => ShowOpponentScore(theirScore is { } total ? total : oponentScore + 1);
+
+    private void ShowOpponentScore(int score)
     {
-        oponentScore += 1;
+        oponentScore = Math.Max(oponentScore, score);
         if (OponentScoreTMP is not null) OponentScoreTMP.Text = oponentScore.ToString();
     }
 
     /// <summary>Whether this device won the match (reaching its goal, at a tick or when its clock ran out). A match is
     /// decided once on each device, so a win stays a win whatever notice comes later.</summary>
     public bool WonOnGoal => gameEnded && gameIsWon;
+
+    /// <summary>The number a notice carries at <paramref name="index"/>, if it carries one there.</summary>
+    private static int? NumberIn(RemoteCall call, int index) =>
+        call.Arguments.Count > index && call.Arguments[index].TryGetInt32(out var number) ? number : null;
 
     /// <summary>
     /// The other player won. A match is decided once on each device: one that has already ended here (its
@@ -367,21 +379,24 @@ public partial class muliPlayersGameManager : MatchManager
 
     // ---- the room ----
 
-    // Notices that could not leave while the connection was down; they go once this device is back in its room.
-    private readonly List<(string Method, bool Keep)> unsent = new();
+    // Notices that could not leave while the connection was down, or that would have reached nobody while the other
+    // player was away (the room keeps only the win for players who come back); they go once both are in the room.
+    private readonly List<(string Method, bool Keep, object?[] Arguments)> unsent = new();
+    private bool opponentAway;
 
-    private void Send(string method, bool keep)
+    private void Send(string method, bool keep, params object?[] arguments)
     {
-        if (Rooms is not { } rooms || rooms.RemoteCall(PV, method, keep)) return;
-        Log.Write($"online match: \"{method}\" waits for the connection");
-        unsent.Add((method, keep));
+        if (Rooms is not { } rooms) return;
+        if ((keep || !opponentAway) && rooms.RemoteCall(PV, method, keep, arguments)) return;
+        Log.Write($"online match: \"{method}\" waits for {(opponentAway ? "the other player" : "the connection")}");
+        unsent.Add((method, keep, arguments));
     }
 
     private void SendUnsent()
     {
         var waiting = unsent.ToArray();
         unsent.Clear();
-        foreach (var (method, keep) in waiting) Send(method, keep);
+        foreach (var (method, keep, arguments) in waiting) Send(method, keep, arguments);
     }
 
     private void ListenToRoom()
@@ -401,7 +416,7 @@ public partial class muliPlayersGameManager : MatchManager
         switch (call.Method)
         {
             case OnlineNames.ReadyNotice: changeReadyStatForOponenet(); break;
-            case OnlineNames.ScoreNotice: otherPlayerScored(); break;
+            case OnlineNames.ScoreNotice: otherPlayerScored(NumberIn(call, 0)); break;
             case OnlineNames.WinNotice: if (IsOfThisMatch(call)) oponenetHasWon(); break;
             case OnlineNames.RematchNotice: OnRematchNotice(); break;
         }
@@ -409,11 +424,17 @@ public partial class muliPlayersGameManager : MatchManager
 
     private void OnPlayerLeft(RemotePlayer p)
     {
+        opponentAway = true;
         ShowStatus(OpponentLeftText);
         OnOpponentGoneForRematch();
     }
 
-    private void OnPlayerEntered(RemotePlayer p) => ShowStatus("");
+    private void OnPlayerEntered(RemotePlayer p)
+    {
+        opponentAway = false;
+        ShowStatus("");
+        SendUnsent();
+    }
 
     private void OnDisconnected(DisconnectCause cause)
     {
@@ -422,7 +443,10 @@ public partial class muliPlayersGameManager : MatchManager
 
     private void OnRoomJoined(RoomInfo room)
     {
-        ShowStatus(room.PlayerCount < 2 ? OpponentLeftText : "");
+        // Back first (the other player lost its connection too, as when the server between them restarted): what
+        // is not kept waits for the other one.
+        opponentAway = room.PlayerCount < 2;
+        ShowStatus(opponentAway ? OpponentLeftText : "");
         Journal?.Add("back in the room");
         SendUnsent();
     }

@@ -80,7 +80,9 @@ public sealed partial class RoomClient
 
     public bool RemoteCall(NetworkIdentity identity, string method, bool keepForLaterArrivals, params object?[] arguments)
     {
-        if (connection is not { } link || CurrentRoom is null) return false;
+        // A link whose socket has just died is no longer connected, though its report of that may still be on its way:
+        // a call made then would be lost, while a false here lets the caller keep it for the way back.
+        if (connection is not { State: Microsoft.AspNetCore.SignalR.Client.HubConnectionState.Connected } link || CurrentRoom is null) return false;
         string json;
         try
         {

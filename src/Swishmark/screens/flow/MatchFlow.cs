@@ -27,6 +27,9 @@ public static class MatchFlow
         set => gateInMatches = value;
     }
 
+    /// <summary>The match scene with this flow, played with the set-up <paramref name="setup"/> gives at each load (the profile's, or a replay's).</summary>
+    public static SceneDefinition MatchScene(Func<MatchSetup> setup) => GameScene.For(setup, (scene, hud) => AddTo(scene, hud));
+
     public static sceneManager AddTo(Scene scene, MatchHud hud)
     {
         var look = MenuLook.Current;
@@ -41,6 +44,9 @@ public static class MatchFlow
         });
         hud.Retry = flow.retry;
         hud.ToMenu = flow.mainMenu;
+        hud.Watch = flow.watchReplay;
+        // A replay's own end panel has nothing more to watch.
+        if (scene.FindFirst<Match.Replays.MatchRecorder>() is null) hud.WatchButton.GameObject.SetActive(false);
         scene.CreateObject("Back Key").AddComponent(new MatchBackKey());
         if (GateInMatches) AddGate(scene, stack);
         return flow;

@@ -81,6 +81,16 @@ public sealed class sceneManager : Component
         StartRoutine(mainMenuloader());
     }
 
+    /// <summary>
+    /// The end panel's Watch: the match's recording ends before this frame (the press is not part of the match) and
+    /// is handed to the menu, which opens the replay viewer on it.
+    /// </summary>
+    public void watchReplay()
+    {
+        if (Scene.FindFirst<Match.Replays.MatchRecorder>()?.FinishBeforeThisFrame() is { } replay) Match.Replays.ReplayHandOver.Watch(replay);
+        mainMenu();
+    }
+
     public void loadLevel(string lname)
     {
         Scene.Clock.TimeScale = 1;

@@ -45,9 +45,14 @@ public static class MainMenuScene
             screen.Menu = menu;
             menu.AddScreen(entry, screen);
         }
-        foreach (var (name, make, shaded) in MenuEntries.Panels)
+        foreach (var (name, make, background) in MenuEntries.Panels)
         {
-            var panel = stack.Add(name, make(), shaded ? MenuLook.Shade : null);
+            var panel = stack.Add(name, make(), background switch
+            {
+                PanelBackground.Shade => MenuLook.Shade,
+                PanelBackground.Screen => MenuLook.Background,
+                _ => (Engine.Drawing.Color?)null,
+            });
             panel.Menu = menu;
             menu.AddScreen(panel);
         }

@@ -35,11 +35,22 @@ public static class MenuEntries
 
     /// <summary>
     /// Screens that other screens open rather than an entry, drawn in this order over the entries' screens:
-    /// the share panel (drawn over the screen being shared) and the desktop's share sheet.
+    /// the kept replays (from the leaderboard) and the replay viewer, the share panel (drawn over the screen
+    /// being shared) and the desktop's share sheet.
     /// </summary>
-    public static IReadOnlyList<(string Name, Func<MenuScreen> Make, bool Shaded)> Panels { get; } =
+    public static IReadOnlyList<(string Name, Func<MenuScreen> Make, PanelBackground Background)> Panels { get; } =
     [
-        ("Share Panel", () => new SharePanel(), false),
-        ("Share Sheet", () => new ShareDialog(), true),
+        ("Replays", () => new Meta.Replays.ReplaysScreen(), PanelBackground.Screen),
+        ("Replay Viewer", () => new Meta.Replays.ReplayViewer(), PanelBackground.Screen),
+        ("Share Panel", () => new SharePanel(), PanelBackground.None),
+        ("Share Sheet", () => new ShareDialog(), PanelBackground.Shade),
     ];
+}
+
+/// <summary>What a panel is drawn over: nothing (the screen below shows through), a shade over the screen below, or a screen's own background.</summary>
+public enum PanelBackground
+{
+    None,
+    Shade,
+    Screen,
 }

@@ -23,7 +23,7 @@ public sealed class EmbeddedRoomServer(OnlineNames names) : ILocalRoomServer
     /// <summary>The embedded server's own folder inside the game's data folder.</summary>
     public const string DataFolderName = "room-server";
 
-        public async Task<bool> EnsureStartedAsync(Uri address, CancellationToken cancellation)
+    public async Task<bool> EnsureStartedAsync(Uri address, CancellationToken cancellation)
     {
         await gate.WaitAsync(cancellation);
         try

@@ -4,13 +4,16 @@ using Swishmark.Engine;
 using Swishmark.Engine.Host;
 using Swishmark.Engine.Scenes;
 using Swishmark.Match;
+using Swishmark.Match.Replays;
 using Swishmark.Match.Scenes;
 
 namespace Swishmark.Shell.Sim;
 
 /// <summary>
 /// One single-player match run headless as fast as it can go, with the real scene, rules and physics, one
-/// frame per physics step. The result is what happened and the match manager's state at the end.
+/// frame per physics step. The result is what happened and the match manager's state at the end. The match is
+/// recorded as every match is (<see cref="Recording"/>); <see cref="Play"/> plays such a recording back the
+/// same way, and its report is the one the match gave.
 /// </summary>
 public sealed class Simulation
 {
@@ -27,6 +30,9 @@ public sealed class Simulation
     public GameHost? Host { get; private set; }
     public int Seed { get; private set; }
 
+    /// <summary>The match's recording, once <see cref="Run"/> has played it: every frame it ran.</summary>
+    public MatchReplay? Recording { get; private set; }
+
     public game_manager Run()
     {
         if (options.DataFolder is { } folder) GameData.Use(folder); else GameData.UseFreshTemporaryFolder();
@@ -39,6 +45,9 @@ public sealed class Simulation
         var runner = new HeadlessRunner(Host, FrameSeconds);
         Host.Scenes.LoadNow(GameScene.Name);
         var manager = game_manager.GMInstance ?? throw new InvalidOperationException("The match scene has no match manager.");
+        // The recording holds exactly the frames this run plays: it ends where the loop below does.
+        var recorder = Host.Scenes.Active!.FindFirst<MatchRecorder>();
+        if (recorder is not null) recorder.FinishAfterEnd = null;
         var bot = options.Player == "bot" ? new BotPlayer(Host) : null;
         var limit = options.Seconds ?? MaxSeconds;
         double endedAt = -1;
@@ -48,20 +57,66 @@ public sealed class Simulation
             runner.Frame();
             if (manager.gameEnded && endedAt < 0) endedAt = services.Clock.Time;
             // After the end, let the end panel finish counting up before stopping.
-            if (endedAt >= 0 && options.Seconds is null && services.Clock.Time - endedAt >= 2.8) break;
+            if (endedAt >= 0 && options.Seconds is null && services.Clock.Time - endedAt >= MatchRecorder.EndPanelSeconds) break;
         }
+        Recording = recorder?.Finish();
         return manager;
     }
 
+    /// <summary>
+    /// Plays <paramref name="replay"/> back headless, as <see cref="Run"/> played its match: a fresh temporary
+    /// profile, the recorded choices and seed, the clock restored to where the match started, then every recorded
+    /// frame with its time and input. The report is then the one the match gave.
+    /// </summary>
+    public game_manager Play(MatchReplay replay)
+    {
+        GameData.UseFreshTemporaryFolder();
+        GameData.LoadProfile();
+        Seed = replay.Seed;
+        var services = new GameServices(random: new GameRandom(replay.Seed));
+        Host = new GameHost(services);
+        Host.Scenes.Register(SceneList.GameWith(() => replay.Setup));
+        Host.Scenes.LoadAt(GameScene.Name, replay.BuildClocks);
+        var manager = game_manager.GMInstance ?? throw new InvalidOperationException("The match scene has no match manager.");
+        new TapePlayer(Host, replay.Tape).PlayToEnd();
+        return manager;
+    }
+
+    /// <summary>Writes <see cref="Recording"/> into <paramref name="file"/>; a failure is one line on <paramref name="error"/>.</summary>
+    public bool WriteRecording(string file, TextWriter error)
+    {
+        var bytes = Recording is { } replay ? ReplayFile.Write(replay) : null;
+        if (bytes is null)
+        {
+            error.WriteLine($"The match's replay could not be written: {(Recording is null ? "it was not recorded" : "it is larger than a replay can be")}.");
+            return false;
+        }
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            Engine.AtomicFile.WriteAllBytes(file, bytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"The match's replay could not be written to {file}: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>The JSON summary: time, events, the match manager's fields and the end panel.</summary>
-    public string Report(game_manager m, Rankings.SubmissionOutcome? submission = null)
+    public string Report(game_manager m, Rankings.SubmissionOutcome? submission = null) => ReportOf(Host!, Seed, m, submission);
+
+    /// <summary>The JSON summary of the match <paramref name="m"/> that <paramref name="host"/> runs, played with <paramref name="seed"/>.</summary>
+    public static string ReportOf(GameHost host, int seed, game_manager m, Rankings.SubmissionOutcome? submission = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteNumber("simulatedSeconds", Math.Round(Host!.Services.Clock.Time, 3));
-            w.WriteNumber("seed", Seed);
+            w.WriteNumber("simulatedSeconds", Math.Round(host.Services.Clock.Time, 3));
+            w.WriteNumber("seed", seed);
             w.WriteNumber("mode", m.selectedN);
             if (submission is not null)
             {
@@ -71,6 +126,7 @@ public sealed class Simulation
                 {
                     w.WriteNumber("rank", submission.Rank);
                     w.WriteNumber("weekRank", submission.WeekRank);
+                    w.WriteBoolean("verified", submission.Verified);
                 }
                 if (submission.Refused is { } refused) w.WriteString("refused", refused);
                 if (submission.Waiting) w.WriteBoolean("waiting", true);
