@@ -93,8 +93,12 @@ internal static class KeyboardPlay
         manager.timer = 0;                                                  // the clock cut short
         foreach (var s in Until(() => manager.GameOverUI is { ActiveSelf: true })) yield return s;
         for (var i = 0; i < 10; i++) yield return true;
-        Console.WriteLine("ended, focus: " + Focused());
+        // The end came by itself: the first key only shows the focus (on Retry), then Right goes on to Menu.
+        Console.WriteLine("ended, focus shown: " + host.Scenes.Focus.IsShown);
         foreach (var s in Tap(GameKey.Right)) yield return s;
+        Console.WriteLine("ended, focus: " + Focused());
+        while (Focused() != "Menu Button")
+            foreach (var s in Tap(GameKey.Right)) yield return s;
         foreach (var s in Tap(GameKey.Enter)) yield return s;               // back to the menu
         foreach (var s in Until(() => host.Scenes.Active?.Name == MainMenuScene.Name)) yield return s;
         Console.WriteLine("menu again");

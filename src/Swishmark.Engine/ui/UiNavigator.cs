@@ -62,6 +62,13 @@ public sealed class UiNavigator
         return reading;
     }
 
+    /// <summary>
+    /// Hides the focus until the next key or button press, which then only shows it: for a panel that comes
+    /// by itself (a match's end) while the player is pressing keys for something else, so a press meant for
+    /// that does not work the panel.
+    /// </summary>
+    public void HideUntilNextPress() => IsShown = false;
+
     /// <summary>Puts the focus on <paramref name="control"/> (shown or not, as it stands) when the focus can reach it.</summary>
     public bool FocusOn(UiControl control)
     {

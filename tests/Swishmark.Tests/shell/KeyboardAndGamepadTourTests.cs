@@ -110,6 +110,15 @@ public sealed class KeyboardAndGamepadTourTests : MenuTest
         manager.timer = 0;
         Assert.True(Runner.RunUntil(() => manager.GameOverUI!.ActiveSelf, 3));
         Step();
+        // The end came by itself: a throw's press made just then only shows the focus, and retries nothing.
+        Assert.False(Focus.IsShown);
+        player.HoldThrow();
+        Step();
+        player.LetGo();
+        Step();
+        Assert.True(manager.GameOverUI!.ActiveSelf);
+        Assert.Null(Runner.Host.Scenes.Loading);
+        Assert.True(Focus.IsShown);
         Assert.Equal("Retry Button", Focused);
         player.Right();
         Assert.Equal("Watch Button", Focused);

@@ -17,6 +17,7 @@ public sealed class WindowedKeyboardTests
             Assert.Contains("paused: True, focus: Resume Button", output);
             Assert.Contains("resumed: True", output);
             Assert.Matches(new Regex(@"log: match ended: mode 1, score \d+, throws 2 \(pointer 0, keyboard 2, gamepad 0\)"), output);
+            Assert.Contains("ended, focus shown: False", output);
             Assert.Contains("ended, focus: Retry Button", output);
             Assert.Contains("menu again", output);
             // The same line is in the diagnostic log the player's folder keeps.
