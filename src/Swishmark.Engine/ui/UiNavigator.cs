@@ -369,18 +369,35 @@ public sealed class UiNavigator
     /// <summary>
     /// The control nearest the focused one in <paramref name="direction"/>: among those whose middle lies that
     /// way, the one with the least distance along it plus twice the distance across (nothing across when their
-    /// sides overlap), so a control straight ahead beats a nearer one off to the side.
+    /// sides overlap), so a control straight ahead beats a nearer one off to the side. From a row of a
+    /// scrolling list, the list's own rows that way come first, scrolled to or not: the arrows go through a
+    /// list before they leave it.
     /// </summary>
     private UiControl? Nearest(Vector2 direction)
     {
         if (Focused is null) return DefaultFocus();
-        var from = Focused.ScreenRect;
+        if (ListOf(Focused) is { } list && Nearest(direction, list) is { } inList) return inList;
+        return Nearest(direction, within: null);
+    }
+
+    /// <summary>The scrolling list a control's row is in (the innermost), or null.</summary>
+    private static GameObject? ListOf(UiControl control)
+    {
+        for (var o = control.GameObject.Parent; o is not null; o = o.Parent)
+            if (o.GetComponent<UiScrollList>() is not null) return o;
+        return null;
+    }
+
+    private UiControl? Nearest(Vector2 direction, GameObject? within)
+    {
+        var from = Focused!.ScreenRect;
         var origin = from.Center;
         UiControl? best = null;
         var bestScore = float.MaxValue;
         foreach (var c in candidates)
         {
-            if (ReferenceEquals(c, Focused) || OutOfViewElsewhere(c, Focused)) continue;
+            if (ReferenceEquals(c, Focused) || OutOfViewElsewhere(c, Focused!)) continue;
+            if (within is not null && !IsInside(c.GameObject, within)) continue;
             var r = c.ScreenRect;
             var along = Vector2.Dot(r.Center - origin, direction);
             if (along <= 1) continue;

@@ -147,6 +147,23 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void Down_goes_through_a_lists_rows_beyond_its_view_before_a_control_just_under_the_list()
+    {
+        // Nearer to the last row in view than the next row is, out of view below it.
+        AddButton(home.GameObject, "Below", new(0.5f, 0.85f));
+        Key(GameKey.Down); // shown on BR
+        var seen = new List<string?>();
+        for (var i = 0; i < 10; i++)
+        {
+            Key(GameKey.Down);
+            seen.Add(Focused);
+        }
+        Assert.Equal<string?>(["Row 0", "Row 1", "Row 2", "Row 3", "Row 4", "Row 5", "Row 6", "Row 7", "Below", "Below"], seen);
+        Key(GameKey.Up);
+        Assert.Equal("Row 7", Focused);
+    }
+
+    [Fact]
     public void Using_the_pointer_hides_the_focus_and_a_press_on_a_control_puts_it_there()
     {
         Key(GameKey.Tab);
