@@ -75,6 +75,32 @@ public sealed class SoundAndTextSettingsTests : MenuTest
         Assert.Equal(1.5f, Runner.Host.Services.TextScale);
     }
 
+    [Fact]
+    public void The_keyboard_alone_goes_down_the_settings_list_to_the_text_size_and_saves_it()
+    {
+        StartMenu();
+        WaitForConfig();
+        var focus = Runner.Host.Scenes.Focus;
+        string? Focused() => focus.Focused?.GameObject.Name;
+        Runner.PressKey(GameKey.Down); // shows the focus
+        for (var i = 0; i < 10 && Focused() != "Settings Entry"; i++) Runner.PressKey(GameKey.Down);
+        Runner.PressKey(GameKey.Enter);
+        for (var i = 0; i < 10 && Focused() != "Volume Slider"; i++) Runner.PressKey(GameKey.Up);
+        var seen = new List<string?>();
+        for (var i = 0; i < 6; i++)
+        {
+            Runner.PressKey(GameKey.Down);
+            seen.Add(Focused());
+        }
+        // Down from the last row in view goes on to the next row of the list, not to Save just under it.
+        Assert.Equal<string?>(["Music Slider", "Effects Slider", "Vibration Toggle", "Camera Shake Toggle", "Throw Hint Toggle", "Text Size 150"], seen);
+        Runner.PressKey(GameKey.Enter);
+        for (var i = 0; i < 5 && Focused() != "Save Button"; i++) Runner.PressKey(GameKey.Down);
+        Runner.PressKey(GameKey.Enter);
+        Assert.Equal(1.5f, Runner.Host.Services.TextScale);
+        Assert.Equal(150, Preferences.GetInt(SoundAndTextSettings.TextSizeKey));
+    }
+
     [Theory]
     [InlineData(130, 100)]
     [InlineData(-5, 100)]
