@@ -84,8 +84,8 @@ public sealed class UiNavigator
         var pad = services.Gamepad;
         if (services.Pointer.InUse) IsShown = false;
 
-        var editing = keys.AnyWentDown ? UiEventSystem.Focused(scene) : null;
-        if (editing is not null && TypeInto(editing, keys)) return;
+        var editing = keys.AnyWentDown || pad.InUse ? UiEventSystem.Focused(scene) : null;
+        if (editing is not null && TypeInto(editing, services)) return;
 
         var move = Direction(keys, pad, services.Clock.UnscaledTime);
         var tab = keys.WentDown(GameKey.Tab) ? (keys.WentDownWith(GameKey.Tab, GameKey.Shift) ? -1 : 1)
@@ -144,11 +144,12 @@ public sealed class UiNavigator
 
     /// <summary>
     /// While a text field takes typed text: the text goes in, Enter ends the edit (the focus stays on the field),
-    /// Tab ends it and moves on, and the other keys that type (Space, the arrows) do nothing else.
-    /// True when the frame's keys were the field's.
+    /// Tab ends it and moves on, back (Esc, B) ends it and goes no further back (the screen stays), and the
+    /// other keys that type (Space, the arrows) do nothing else. True when the frame's keys were the field's.
     /// </summary>
-    private bool TypeInto(UiTextField field, KeyInput keys)
+    private bool TypeInto(UiTextField field, GameServices services)
     {
+        var keys = services.Keys;
         foreach (var (text, pasted) in keys.Typed)
         {
             if (!field.IsFocused) break;
@@ -156,6 +157,8 @@ public sealed class UiNavigator
         }
         Focused = field;
         if (keys.TryTake(GameKey.Enter) && field.IsFocused) field.EndEdit();
+        // A screen closed while typing would leave its field taking the keys when it opens again.
+        if (services.TryTakeBack() && field.IsFocused) field.EndEdit();
         keys.TryTake(GameKey.Space);
         foreach (var key in Arrows) keys.TryTake(key);
         if (!keys.WentDown(GameKey.Tab)) return true;

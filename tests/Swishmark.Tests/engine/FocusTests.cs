@@ -244,6 +244,13 @@ public sealed class FocusTests
         Key(GameKey.Enter);
         Assert.False(field.IsFocused);
         Assert.Same(field, Focus.Focused);
+        Key(GameKey.Enter);
+        Assert.True(field.IsFocused);
+        Key(GameKey.Back); // ends the typing, and goes no further back: the screen stays
+        Assert.False(field.IsFocused);
+        Assert.True(options.IsOpen);
+        Key(GameKey.Down); // the arrows move the focus again
+        Assert.NotSame(field, Focus.Focused);
 
         Focus_On(list);
         Key(GameKey.Enter);
