@@ -126,7 +126,6 @@ public sealed class GamepadInput : IRecordedDevice
     {
         previous = replayedBefore ?? State;
         replayedBefore = null;
-        // A stick beyond its range (a test's, a damaged driver's) is read at the range's edge.
         State = pending.Connected ? pending with { LeftStick = InRange(pending.LeftStick) } : GamepadState.Disconnected;
         Report(previous, State);
         taken = GamepadButtons.None;
@@ -150,9 +149,15 @@ public sealed class GamepadInput : IRecordedDevice
 
     public bool CameUp(GamepadButtons button) => previous.IsHeld(button) && !State.IsHeld(button);
 
-    private static Vector2 InRange(Vector2 stick) => new(
-        float.IsFinite(stick.X) ? Math.Clamp(stick.X, -1, 1) : 0,
-        float.IsFinite(stick.Y) ? Math.Clamp(stick.Y, -1, 1) : 0);
+    /// <summary>
+    /// The stick held to its range, and at rest inside the dead zone (where it reads as 0 anyway): a resting
+    /// stick's drift then changes nothing, and a recording gets no event for it.
+    /// </summary>
+    private static Vector2 InRange(Vector2 stick)
+    {
+        var held = new Vector2(float.IsFinite(stick.X) ? Math.Clamp(stick.X, -1, 1) : 0, float.IsFinite(stick.Y) ? Math.Clamp(stick.Y, -1, 1) : 0);
+        return held.Length() <= StickDeadZone ? Vector2.Zero : held;
+    }
 
     private void Report(GamepadState before, GamepadState now)
     {

@@ -197,4 +197,24 @@ public sealed class InputTapeTests
             $"left held True pressed False, space True; A held False pressed False released True, stick {new Vector2(-0.5f, 0.25f)}",
         ], seen);
     }
+
+    [Fact]
+    public void A_resting_sticks_drift_records_nothing_and_a_stick_beyond_its_range_is_read_and_recorded_at_its_edge()
+    {
+        var recorder = new InputRecorder();
+        var pad = new GamepadInput { Recorder = recorder };
+        var tape = new InputTape();
+        recorder.Start(tape);
+        foreach (var stick in new[] { new Vector2(0.1f, 0.05f), new Vector2(-0.12f, 0.2f), new Vector2(3, 0), new Vector2(float.NaN, 0.5f) })
+        {
+            recorder.BeginFrame(0.02f);
+            pad.Queue(GamepadState.With(GamepadButtons.None, stick));
+            pad.BeginFrame();
+        }
+        Assert.Equal(
+            [[new InputEvent(InputDevice.Gamepad, 0, 1, Vector2.Zero)], [], [new InputEvent(InputDevice.Gamepad, 1, 0, new Vector2(1, 0))],
+             [new InputEvent(InputDevice.Gamepad, 1, 0, new Vector2(0, 0.5f))]],
+            Enumerable.Range(0, tape.FrameCount).Select(f => tape.EventsOf(f).ToArray()).ToArray());
+        Assert.False(tape.IsFull); // every event one a file may hold
+    }
 }
