@@ -270,7 +270,7 @@ public sealed class Settings : MenuScreen
 
         // The volumes: the master volume and, under it, the music's and the effects'; each a slider in decibels
         // with its value beside its caption.
-        var sound = layout.Panel(cards, "Sound Card", new Vector2(600, 330), MenuLayout.Middle, Vector2.Zero, CardColor);
+        var sound = layout.Panel(cards, "Sound Card", new Vector2(600, 396), MenuLayout.Middle, Vector2.Zero, CardColor);
         volumeSlider = AddSlider(layout, sound, "Volume", "settings.volume", 0);
         volumeSlider.OnValueChanged += volumeChanged;
         musicSlider = AddSlider(layout, sound, "Music", "settings.music", 1);
@@ -361,14 +361,14 @@ public sealed class Settings : MenuScreen
     /// </summary>
     private UiSlider AddSlider(MenuLayout layout, GameObject card, string name, string caption, int row)
     {
-        var top = 12 + row * 106;
+        var top = 12 + row * 128;
         layout.Label(card, name + " Caption", layout.Texts[caption], 32, new Vector2(330, 48), Vector2.Zero, new Vector2(30, top),
             TextAlign.Left, bold: true).Pivot = Vector2.Zero;
         var value = layout.Label(card, name + " Value", "", 30, new Vector2(200, 48), new Vector2(1, 0), new Vector2(-30, top),
             TextAlign.Right, color: MenuLook.Gold);
         value.Pivot = new Vector2(1, 0);
         var anchor = new Vector2(0.5f, 0);
-        var offset = new Vector2(0, top + 46);
+        var offset = new Vector2(0, top + 58); // clear of the caption, with room for the focus frame between
         var size = new Vector2(520, 56);
         var look = layout.Group(card, name + " Look", size, anchor, offset);
         look.GetComponent<UiImage>()!.Pivot = anchor;
