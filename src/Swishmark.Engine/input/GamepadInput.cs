@@ -48,7 +48,7 @@ public sealed class GamepadInput : IRecordedDevice
     // The numbers its events are recorded with.
     private enum Kind : byte { Buttons, Stick, ButtonsBefore, StickBefore }
 
-    private const GamepadButtons AllButtons = (GamepadButtons)((1u << 12) - 1);
+    private static readonly GamepadButtons AllButtons = Enum.GetValues<GamepadButtons>().Aggregate(GamepadButtons.None, (all, b) => all | b);
 
     /// <summary>How far the stick must lean before it counts as pushed (its rest is rarely exactly 0).</summary>
     public const float StickDeadZone = 0.25f;
