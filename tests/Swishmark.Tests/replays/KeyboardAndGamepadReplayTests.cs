@@ -1,14 +1,10 @@
 using System.Numerics;
-using Swishmark.Engine.Audio;
-using Swishmark.Engine.Config;
 using Swishmark.Engine.Host;
 using Swishmark.Engine.Input;
-using Swishmark.Engine.Scenes;
 using Swishmark.Engine.Ui;
 using Swishmark.Match;
 using Swishmark.Match.Replays;
 using Swishmark.Match.Scenes;
-using Swishmark.Profile;
 using Swishmark.Screens.Gates;
 using Swishmark.Shell;
 using Swishmark.Shell.Sim;
@@ -24,15 +20,6 @@ namespace Swishmark.Tests.Replays;
 /// </summary>
 public sealed class KeyboardAndGamepadReplayTests : MenuTest
 {
-    private sealed class PlayingAudio : IAudioDevice
-    {
-        public object? Play(SoundClip clip, float volume, bool loop) => new object();
-        public void Stop(object voice) { }
-        public void SetVolume(object voice, float volume) { }
-        public float MasterGain { get; set; } = 1;
-        public void Update() { }
-    }
-
     private readonly Random frameTimes = new(11);
     private readonly Random holds = new(3);
 
@@ -117,18 +104,6 @@ public sealed class KeyboardAndGamepadReplayTests : MenuTest
         }
     }
 
-    /// <summary>The game started as the window starts it, with a sound device (so the match has its music).</summary>
-    private void StartWindowLike()
-    {
-        PlayerStats.bCoins = 500;
-        Ssystem.SV();
-        updater.profileLoadedThisRun = false;
-        var services = new GameServices(audio: new PlayingAudio());
-        ConfigClient = new RemoteConfigClient(Config, TimeSpan.FromSeconds(2));
-        services.UseRemoteConfig(() => ConfigClient);
-        Runner = new HeadlessRunner(GameBoot.Start(services));
-    }
-
     /// <summary>From the start to the match of <paramref name="mode"/>, with <paramref name="hands"/> alone, holding left while it loads.</summary>
     private void ReachMatch(Hands hands, int mode)
     {
@@ -160,7 +135,7 @@ public sealed class KeyboardAndGamepadReplayTests : MenuTest
     [MemberData(nameof(Matches))]
     public void A_match_thrown_with_one_input_alone_replays_to_the_same_end(string input, int mode)
     {
-        StartWindowLike();
+        StartLikeTheWindow();
         Hands hands = input == "keyboard" ? new KeyboardHands(Runner, UnevenFrame) : new GamepadHands(Runner, UnevenFrame);
         ReachMatch(hands, mode);
         Scene.FindFirst<MatchRecorder>()!.Recorded += r => recorded = r;

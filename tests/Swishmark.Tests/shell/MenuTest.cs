@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Diagnostics;
+using System.Numerics;
 using Swishmark.Engine;
 using Swishmark.Engine.Config;
 using Swishmark.Engine.Host;
@@ -7,13 +7,13 @@ using Swishmark.Engine.Input;
 using Swishmark.Engine.Prefs;
 using Swishmark.Engine.Scenes;
 using Swishmark.Engine.Ui;
+using Swishmark.Match.Replays;
+using Swishmark.Meta.Replays;
+using Swishmark.Profile;
 using Swishmark.Screens.Gates;
 using Swishmark.Screens.Menu;
 using Swishmark.Shell;
 using Swishmark.Shell.Menu;
-using Swishmark.Match.Replays;
-using Swishmark.Meta.Replays;
-using Swishmark.Profile;
 using Swishmark.Shell.Sim;
 using Swishmark.Tests.Profile;
 
@@ -66,6 +66,21 @@ public abstract class MenuTest : ProfileTest
 
     /// <summary>Keeps a short recorded match among the profile's replays: the replays' list shows a row, and the viewer plays it.</summary>
     protected void KeepAReplay() => Assert.NotNull(ReplayShelf.OfProfile().Keep(RecordedMatch(mode: 5, seed: 1)));
+
+    /// <summary>
+    /// Starts the game as the window does, with a sound device (so a match has its music to choose) and coins
+    /// for any mode's entry; no frame is run yet.
+    /// </summary>
+    protected void StartLikeTheWindow()
+    {
+        PlayerStats.bCoins = 500;
+        Ssystem.SV();
+        updater.profileLoadedThisRun = false;
+        var services = new GameServices(audio: new PlayingAudio());
+        ConfigClient = new RemoteConfigClient(Config, TimeSpan.FromSeconds(2));
+        services.UseRemoteConfig(() => ConfigClient);
+        Runner = new HeadlessRunner(GameBoot.Start(services));
+    }
 
     /// <summary>Sets the game's services up before it starts (a test's calendar, frame capture or clipboard).</summary>
     protected virtual void ConfigureServices(GameServices services) { }
