@@ -62,7 +62,7 @@ public static class GameScene
 
         var audio = Source(scene, "Match Sounds");
         var sfx = Source(scene, "Whistles");
-        var music = Source(scene, "Music");
+        var music = MusicSource(scene);
         var crowd = Source(scene, "Crowd");
         yield return 0.6f;
 
@@ -136,6 +136,10 @@ public static class GameScene
     private static readonly PhysicsMaterial WallMaterial = new(0.5f, 0.1f);
 
     internal static AudioSource Source(Scene scene, string name) => scene.CreateObject(name).AddComponent(new AudioSource());
+
+    /// <summary>The match's music, on the mixer's music channel (the other sources are its effects).</summary>
+    internal static AudioSource MusicSource(Scene scene) =>
+        scene.CreateObject("Music").AddComponent(new AudioSource { Channel = AudioChannel.Music });
 
     /// <summary>The burst where a basket is scored, in the colours of the ball skin.</summary>
     internal static ObjectTemplate ScoreEffect(GameLook look, Color color, int skin) => new("Score Effect " + skin, obj =>

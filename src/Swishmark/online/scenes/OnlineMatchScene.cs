@@ -84,6 +84,7 @@ public static class OnlineMatchScene
         if (recorder is null) hud.WatchButton.GameObject.SetActive(false);
         var flow = BuildFlow(scene);
         scene.CreateObject("Room Rejoiner").AddComponent(new RoomRejoiner());
+        scene.CreateObject("Back Key").AddComponent(new OnlineBackKey());
         yield return 0.8f;
 
         var manager = new muliPlayersGameManager
@@ -102,7 +103,7 @@ public static class OnlineMatchScene
             regBasket = BasketTemplates.Regular(look),
             movingBasket = setup.IsReplay ? BasketTemplates.Replayed(look, setup.BasketGoingUp, () => new dirChangerMulti()) : BasketTemplates.Moving(look, () => new moveBasketMulti(), () => new dirChangerMulti()),
             audio = GameScene.Source(scene, "Match Sounds"), sfxAudio = GameScene.Source(scene, "Whistles"),
-            bgMusicSource = GameScene.Source(scene, "Music"), streakAudiSource = GameScene.Source(scene, "Crowd"),
+            bgMusicSource = GameScene.MusicSource(scene), streakAudiSource = GameScene.Source(scene, "Crowd"),
             scoreSfx = look.Swish, shortWistle = look.ShortWhistle, longWistle = look.LongWhistle, aww = look.Aww,
             aplause = look.Applause, longaplause = look.LongApplause, airhorn = look.AirHorn,
             bgMusic = scene.Services.Audio is NullAudioDevice ? [] : look.Music().ToList(),
