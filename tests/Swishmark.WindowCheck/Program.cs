@@ -10,6 +10,12 @@ using Swishmark.Shell.Menu;
 // background in the first colour and shares, closes the share dialog, paints it in the second colour and
 // shares again, then quits. The shared picture lands in the cache folder (SWISHMARK_CACHE_DIR) as the game
 // always writes it.
+//
+// Usage: Swishmark.WindowCheck keys DATA_FOLDER
+// Plays in the real window with the keyboard alone, its keys handed to the game's keyboard frame by frame:
+// from the menu to the aimed practice, two held throws, a pause and a resume, the match's end (its clock
+// cut short) and back to the menu; prints the log's lines as they come, then quits.
+if (args.Length == 2 && args[0] == "keys") return KeyboardPlay.Run(args[1]);
 if (args.Length is not (3 or 4))
 {
     Console.Error.WriteLine("usage: Swishmark.WindowCheck DATA_FOLDER R,G,B R,G,B [WIDTHxHEIGHT]");

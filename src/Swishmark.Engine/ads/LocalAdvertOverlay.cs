@@ -87,6 +87,7 @@ public sealed class LocalAdvertOverlay : UiScreen
             () => End(AdCompletionState.Skipped), look.SkipText, 36);
         SkipButton.Slice = look.ButtonSlice;
         SkipButton.Pivot = new(0.5f, 1);
+        SkipButton.StartsFocused = true;
         ShowTime();
     }
 

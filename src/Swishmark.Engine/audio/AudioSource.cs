@@ -3,17 +3,22 @@ using Swishmark.Engine.Scenes;
 namespace Swishmark.Engine.Audio;
 
 /// <summary>
-/// A sound source: one clip at a time at its volume (0 to 1), through the mixer. The rules set clip and volume
-/// and play; what was played last stays readable, so a test can tell which sound a contact made.
+/// A sound source: one clip at a time at its volume (0 to 1), through the mixer's level for its channel (music
+/// or effects). The rules set clip and volume and play; what was played last stays readable, so a test can
+/// tell which sound a contact made.
 /// </summary>
 public sealed class AudioSource : Component
 {
     private object? voice;
     private double startedAt;
+    private Action? mixerChanged;
 
     public SoundClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
     public bool Loop { get; set; }
+
+    /// <summary>Which of the mixer's channels its sounds go through.</summary>
+    public AudioChannel Channel { get; set; } = AudioChannel.Effects;
 
     /// <summary>Clips played so far, one-shots included.</summary>
     public int PlayCount { get; private set; }
@@ -33,6 +38,12 @@ public sealed class AudioSource : Component
         Record(Clip, Volume);
         startedAt = Scene.Clock.UnscaledTime;
         voice = Scene.Services.Audio.Play(Clip, Gain(Volume), Loop);
+        // A voice that plays on (the music) follows its channel's level as it changes.
+        if (voice is not null && mixerChanged is null)
+        {
+            mixerChanged = () => { if (voice is not null) Scene.Services.Audio.SetVolume(voice, Gain(Volume)); };
+            Scene.Services.Mixer.Changed += mixerChanged;
+        }
     }
 
     /// <summary>Plays a clip over whatever is playing, without changing the source's own clip.</summary>
@@ -44,10 +55,14 @@ public sealed class AudioSource : Component
 
     public void Stop() => StopVoice();
 
-    protected internal override void OnDestroy() => StopVoice();
+    protected internal override void OnDestroy()
+    {
+        StopVoice();
+        if (mixerChanged is not null) Scene.Services.Mixer.Changed -= mixerChanged;
+    }
 
-    // The mixer's master level is applied by the device, to every voice at once.
-    private static float Gain(float volume) => Math.Clamp(volume, 0, 1);
+    // The mixer's master level is applied by the device, to every voice at once; the channel's here.
+    private float Gain(float volume) => Math.Clamp(volume, 0, 1) * Scene.Services.Mixer.ChannelGain(Channel);
 
     private void Record(SoundClip clip, float volume)
     {

@@ -5,7 +5,10 @@ namespace Swishmark.Engine.Host;
 /// <summary>
 /// Runs the game one frame at a time, with or without a window: the services' reports, a step of any scene
 /// load (a scene that finishes loading becomes the active one here, before the frame's clock starts), the
-/// clock, the input devices' queued events, the active scene, then the sound device's housekeeping. A window
+/// clock, the input devices' queued events (the pointer's events, the keys' presses, releases and typed text,
+/// the gamepad's state), the active scene, then the sound device's housekeeping. Input enters the engine only
+/// through those devices (<see cref="Input.PointerInput"/>, <see cref="Input.KeyInput"/>,
+/// <see cref="Input.GamepadInput"/>), which the window, a test or a recording fills between frames. A window
 /// calls <see cref="Frame"/> with the real frame time; a test or a simulation calls it with a fixed one. So what
 /// a scene's frames depend on from outside is their times and their input, which a recording holds.
 /// </summary>
@@ -59,6 +62,7 @@ public sealed class GameHost
         Services.Recorder.BeginFrame(Services.Clock.UnscaledDeltaTime);
         var devices = Services.InputDevices;
         for (var i = 0; i < devices.Count; i++) devices[i].BeginFrame();
+        Services.NoteInputUse();
         Scenes.RunActiveFrame();
         Services.Audio.Update();
     }

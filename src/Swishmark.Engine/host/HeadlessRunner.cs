@@ -74,10 +74,37 @@ public sealed class HeadlessRunner
     /// <summary>Presses on an element in one frame and releases there in the next, as a tap.</summary>
     public void ClickOn(Ui.UiElement element) => ClickScreen(element.ScreenRect.Center);
 
-    /// <summary>Presses a key (Esc / back) for one frame.</summary>
+    /// <summary>Taps a key: pressed and released within one frame, which is run.</summary>
     public void PressKey(Input.GameKey key)
     {
         Host.Services.Keys.Queue(key);
+        Frame();
+    }
+
+    /// <summary>Puts a key down from the next frame on (it stays held until <see cref="ReleaseKey"/>).</summary>
+    public void HoldKey(Input.GameKey key) => Host.Services.Keys.QueueDown(key);
+
+    /// <summary>Lets a held key go at the next frame.</summary>
+    public void ReleaseKey(Input.GameKey key) => Host.Services.Keys.QueueUp(key);
+
+    /// <summary>Types text as the keyboard would, in the next frame, which is run.</summary>
+    public void Type(string text)
+    {
+        Host.Services.Keys.QueueText(text);
+        Frame();
+    }
+
+    /// <summary>The gamepad's state from the next frame on (it stands until another is set).</summary>
+    public void SetGamepad(Input.GamepadState state) => Host.Services.Gamepad.Queue(state);
+
+    /// <summary>Presses gamepad buttons for one frame and lets them go in the next, both run, keeping the stick where it is.</summary>
+    public void PressButton(Input.GamepadButtons button)
+    {
+        var pad = Host.Services.Gamepad;
+        var before = pad.State.Connected ? pad.State : Input.GamepadState.With(Input.GamepadButtons.None);
+        pad.Queue(before with { Buttons = before.Buttons | button });
+        Frame();
+        pad.Queue(before with { Buttons = before.Buttons & ~button });
         Frame();
     }
 

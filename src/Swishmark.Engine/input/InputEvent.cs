@@ -7,6 +7,9 @@ public enum InputDevice : byte
 {
     Pointer = 1,
     Keys = 2,
+    Gamepad = 3,
+    /// <summary>What a service told the game (<see cref="NoticeInput"/>).</summary>
+    Notices = 4,
 }
 
 /// <summary>
@@ -26,6 +29,8 @@ public readonly record struct InputEvent(InputDevice Device, byte Kind, byte Cod
         {
             InputDevice.Pointer => PointerInput.IsValid(this),
             InputDevice.Keys => KeyInput.IsValid(this),
+            InputDevice.Gamepad => GamepadInput.IsValid(this),
+            InputDevice.Notices => NoticeInput.IsValid(this),
             _ => false,
         };
 }

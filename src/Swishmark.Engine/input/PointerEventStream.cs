@@ -4,14 +4,14 @@ namespace Swishmark.Engine.Input;
 
 /// <summary>
 /// The primary pointer's events as the windowing library delivers them (press, move, release, in window
-/// pixels), kept until the next frame hands them to <see cref="PointerInput"/> in their order. Reading the
+/// pixels; and the wheel's turns), kept until the next frame hands them to <see cref="PointerInput"/> in their order. Reading the
 /// mouse's state once a frame would lose a press and a release that land within one frame (a quick click,
 /// a touchpad's tap); this keeps both. Events may arrive on another thread than the frame's, so adding and
 /// draining take a lock; the buffer is a fixed ring (no allocation per event), and runs of moves are merged.
 /// </summary>
 public sealed class PointerEventStream
 {
-    public enum Kind : byte { Down, Move, Up }
+    public enum Kind : byte { Down, Move, Up, Wheel }
 
     private readonly (Kind Kind, Vector2 Position)[] ring;
     private readonly object gate = new();
@@ -50,6 +50,12 @@ public sealed class PointerEventStream
             for (var i = 0; i < count; i++)
             {
                 var (kind, position) = ring[(start + i) % ring.Length];
+                if (kind == Kind.Wheel)
+                {
+                    // The wheel's notches are in its Y, not a place.
+                    pointer.QueueWheel(position.Y);
+                    continue;
+                }
                 var at = mapping.ToVirtual(position);
                 switch (kind)
                 {

@@ -11,9 +11,14 @@ namespace Swishmark.Engine.Input;
 public sealed class PointerInput : IRecordedDevice
 {
     // The numbers its events are recorded with.
-    private enum Kind : byte { Down, Move, Up }
+    private enum Kind : byte { Down, Move, Up, Wheel }
 
     private readonly Queue<(Kind Kind, Vector2 Position)> queued = new();
+
+    /// <summary>How far the wheel turned this frame, in notches: above 0 away from the player (to scroll up).</summary>
+    public float WheelDelta { get; private set; }
+
+    public void QueueWheel(float notches) => queued.Enqueue((Kind.Wheel, new Vector2(0, notches)));
     private bool rawHeld;
 
     /// <summary>The pointer went down this frame (and not on the interface).</summary>
@@ -35,6 +40,9 @@ public sealed class PointerInput : IRecordedDevice
     public Vector2 ReleasePosition { get; private set; }
 
     public bool RawWentDown { get; private set; }
+
+    /// <summary>Whether the pointer moved, went down or came up this frame: the player is using it.</summary>
+    public bool InUse { get; private set; }
     public bool RawCameUp { get; private set; }
     public bool RawHeld => rawHeld;
 
@@ -54,8 +62,8 @@ public sealed class PointerInput : IRecordedDevice
 
     public void Replay(in InputEvent e) => queued.Enqueue(((Kind)e.Kind, e.Value));
 
-    /// <summary>A pointer event is a press, a move or a release at a position.</summary>
-    public static bool IsValid(in InputEvent e) => e.Kind <= (byte)Kind.Up && e.Code == 0;
+    /// <summary>A pointer event is a press, a move or a release at a position, or a turn of the wheel (its notches as y).</summary>
+    public static bool IsValid(in InputEvent e) => e.Kind <= (byte)Kind.Wheel && e.Code == 0 && (e.Kind != (byte)Kind.Wheel || e.Value.X == 0);
 
     /// <summary>Applies the queued events; called by the host at the start of every frame.</summary>
     public void BeginFrame()
@@ -63,9 +71,19 @@ public sealed class PointerInput : IRecordedDevice
         if (releaseCapture) { CapturedByInterface = false; releaseCapture = false; }
         RawWentDown = false;
         RawCameUp = false;
+        InUse = false;
+        WheelDelta = 0;
         while (queued.TryDequeue(out var e))
         {
             Recorder?.Record(new InputEvent(InputDevice.Pointer, (byte)e.Kind, 0, e.Position));
+            if (e.Kind == Kind.Wheel)
+            {
+                WheelDelta += e.Position.Y;
+                InUse = true;
+                continue;
+            }
+            // A device that reports the pointer where it already was (once a frame, say) is not a use of it.
+            if (e.Kind != Kind.Move || e.Position != ScreenPosition) InUse = true;
             ScreenPosition = e.Position;
             switch (e.Kind)
             {

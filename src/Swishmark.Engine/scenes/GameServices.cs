@@ -20,7 +20,9 @@ public sealed class GameServices
         Random = random ?? new GameRandom();
         Pointer.Recorder = Recorder;
         Keys.Recorder = Recorder;
-        devices = [Pointer, Keys];
+        Gamepad.Recorder = Recorder;
+        Notices.Recorder = Recorder;
+        devices = [Pointer, Keys, Gamepad, Notices];
         Mixer = new AudioMixer();
         // What the player hears follows the mixer's master level, playing sounds included.
         Mixer.Changed += () => Audio.MasterGain = Mixer.MasterGain;
@@ -49,15 +51,47 @@ public sealed class GameServices
     public IVibrator Vibrator { get; }
     public GameRandom Random { get; }
 
-    /// <summary>The keys the game answers to (Esc / back).</summary>
+    /// <summary>The keyboard: the keys the game answers to, and typed text.</summary>
     public KeyInput Keys { get; } = new();
+
+    /// <summary>What the application's services told the scenes (a room's notices), applied and recorded as input is.</summary>
+    public NoticeInput Notices { get; } = new();
+
+    /// <summary>The first gamepad.</summary>
+    public GamepadInput Gamepad { get; } = new();
+
+    /// <summary>
+    /// The kind of input the player used last (the pointer until something else is used): what a hint
+    /// explains, and whether the interface shows its focus.
+    /// </summary>
+    public InputKind LastInput { get; private set; }
+
+    /// <summary>Notes which input the frame's events came from; called by the host once they are applied.</summary>
+    internal void NoteInputUse()
+    {
+        if (Pointer.InUse) LastInput = InputKind.Pointer;
+        if (Keys.AnyWentDown) LastInput = InputKind.Keyboard;
+        if (Gamepad.InUse) LastInput = InputKind.Gamepad;
+    }
+
+    /// <summary>
+    /// How large the interface's texts are drawn, 1 for their own size: each grows by this much where its
+    /// element leaves room for it, and as far as the room goes where it does not (never below its own size).
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    private float textScale = 1f;
 
     /// <summary>Where every input device reports the events it applies, while a recording is on.</summary>
     public InputRecorder Recorder { get; } = new();
 
     private IRecordedDevice[] devices;
 
-    /// <summary>The input devices, in the order the host begins them each frame: the pointer, the keys, then any added.</summary>
+    /// <summary>The input devices, in the order the host begins them each frame: the pointer, the keys, the gamepad, the notices, then any added.</summary>
     public IReadOnlyList<IRecordedDevice> InputDevices => devices;
 
     /// <summary>Adds an input device (a gamepad, say): the host begins it every frame, and a recording plays its events back.</summary>

@@ -42,6 +42,10 @@ public sealed class SceneDirector
     public SceneDirector(GameServices services) => Services = services;
 
     public GameServices Services { get; }
+
+    /// <summary>The keyboard's and gamepad's focus on the active scene's interface.</summary>
+    public UiNavigator Focus => ui.Navigator;
+
     public Scene? Active { get; private set; }
     public SceneLoad? Loading { get; private set; }
     public IReadOnlyList<SceneDefinition> BuildList => buildList;
@@ -109,7 +113,7 @@ public sealed class SceneDirector
         if (!keepAcrossLoads.Contains(obj)) keepAcrossLoads.Add(obj);
     }
 
-    /// <summary>One frame: a step of any load, then the interface, then the active scene's frame.</summary>
+    /// <summary>One frame: a step of any load, then the interface (pointer, keys, gamepad), then the active scene's frame.</summary>
     public void RunFrame()
     {
         ContinueLoading();
@@ -126,7 +130,7 @@ public sealed class SceneDirector
     public void RunActiveFrame()
     {
         if (Active is null) return;
-        ui.Process(Active, Services.Pointer);
+        ui.Process(Active);
         Active.RunFrame();
     }
 

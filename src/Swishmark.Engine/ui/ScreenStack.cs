@@ -7,9 +7,10 @@ namespace Swishmark.Engine.Ui;
 
 /// <summary>
 /// Screens over a scene, one on top of the other: <see cref="Push"/> opens a screen over the current one,
-/// <see cref="Pop"/> closes the top one, and Esc / back closes the top one when it allows it. The screens
-/// are children of the stack's object; the open ones draw in stack order (the top one last) and only the
-/// top one gets the pointer. Invariant: a screen's object is active exactly while it is on the stack.
+/// <see cref="Pop"/> closes the top one, and back (Esc, the gamepad's B) closes the top one when it allows it.
+/// The screens are children of the stack's object; the open ones draw in stack order (the top one last) and
+/// only the top one gets the pointer and the keyboard's focus. Invariant: a screen's object is active exactly
+/// while it is on the stack.
 /// </summary>
 public sealed class ScreenStack : Component
 {
@@ -86,9 +87,9 @@ public sealed class ScreenStack : Component
 
     protected internal override void Update()
     {
-        var keys = Scene.Services.Keys;
-        if (!keys.WentDown(GameKey.Back) || Top is not { ClosesOnBack: true } top || UnderAnotherStack()) return;
-        keys.TryTake(GameKey.Back);
+        var services = Scene.Services;
+        if (!services.BackWentDown() || Top is not { ClosesOnBack: true } top || UnderAnotherStack()) return;
+        services.TryTakeBack();
         Close(top);
     }
 

@@ -14,6 +14,12 @@ public abstract class UiControl : UiElement
     public bool Interactable { get; set; } = true;
     public ControlState State { get; internal set; }
 
+    /// <summary>Whether the keyboard's and gamepad's focus can reach it (false for a control the keys work otherwise).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Whether it is its panel's main action, where the focus starts when the panel comes to the front.</summary>
+    public bool StartsFocused { get; set; }
+
     /// <summary>Whether a press would work now: shown, interactable, not switched off by a group.</summary>
     public bool CanInteract => IsShown && Interactable && GroupsAllowInteraction;
 
@@ -145,6 +151,9 @@ public sealed class UiDropdown : UiControl
 
     public List<string> Options { get; } = new();
     public bool IsExpanded { get; private set; }
+
+    /// <summary>The option the keyboard's focus is on while the list is open (it is chosen with Enter).</summary>
+    public int Highlighted { get; set; } = -1;
 
     /// <summary>The picture at the right end that says a list opens here (pointing down; drawn turned over while open).</summary>
     public Picture? Caret { get; set; }

@@ -10,13 +10,24 @@ namespace Swishmark.Engine.Ui;
 /// act on release (a button clicks when released over itself). The topmost element wins: later canvases
 /// and later children draw on top, so they are tested first. Elements of a screen that another screen covers
 /// get nothing, nor do the parts of elements that a clipping element cuts away. A press on a control inside
-/// a scrolling list that is dragged further than a few pixels becomes a scroll of the list.
+/// a scrolling list that is dragged further than a few pixels becomes a scroll of the list, and the mouse
+/// wheel scrolls the list under the pointer.
 /// </summary>
 public sealed class UiEventSystem
 {
     private UiControl? pressed;
     private Vector2 pressedAt;
     private readonly List<UiElement> order = new();
+
+    /// <summary>The keyboard's and gamepad's focus.</summary>
+    public UiNavigator Navigator { get; } = new();
+
+    /// <summary>The frame's pointer, then keys and gamepad, for the interface of <paramref name="scene"/>.</summary>
+    public void Process(Scene scene)
+    {
+        Process(scene, scene.Services.Pointer);
+        Navigator.Process(scene);
+    }
 
     public void Process(Scene scene, PointerInput pointer)
     {
@@ -32,13 +43,20 @@ public sealed class UiEventSystem
                 pointer.CapturedByInterface = true;
                 pressed = hit as UiControl;
                 if (pressed is not null && !pressed.CanInteract) pressed = null;
-                if (pressed is not null) { pressed.State = ControlState.Pressed; pressed.PointerDown(at); pressedAt = at; }
+                if (pressed is not null)
+                {
+                    pressed.State = ControlState.Pressed;
+                    pressed.PointerDown(at);
+                    pressedAt = at;
+                    Navigator.PointedAt(pressed);
+                }
             }
             else
             {
                 CloseDropdowns();
             }
         }
+        if (pointer.WheelDelta != 0 && pressed is null) Scroll(scene, pointer.ScreenPosition, pointer.WheelDelta);
         if (pressed is not null && pointer.RawHeld)
         {
             if (pressed is not (UiScrollList or UiSlider) && ScrollListAbove(pressed) is { } list
@@ -117,6 +135,34 @@ public sealed class UiEventSystem
             if (UiScreen.Of(e.GameObject) is { IsCovered: true }) continue;
             return e;
         }
+        return null;
+    }
+
+    /// <summary>Pixels a list scrolls for one notch of the mouse wheel.</summary>
+    public const float WheelStep = 80;
+
+    /// <summary>The wheel scrolls the topmost list under the pointer that a press could reach.</summary>
+    private void Scroll(Scene scene, Vector2 at, float notches)
+    {
+        CollectDrawOrder(scene);
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var e = order[i];
+            if (!e.Contains(at) || !e.GroupsAllowInteraction || UiScreen.Of(e.GameObject) is { IsCovered: true }) continue;
+            if (e is UiScrollList { CanInteract: true } list)
+            {
+                list.ScrollOffset -= notches * WheelStep;
+                return;
+            }
+            // Something that takes presses lies over any list here (a dialog over a screen with a list, say).
+            if (e.BlocksPointer && ScrollListAround(e) is null) return;
+        }
+    }
+
+    private static UiScrollList? ScrollListAround(UiElement element)
+    {
+        for (var o = element.GameObject; o is not null; o = o.Parent)
+            if (o.GetComponent<UiScrollList>() is { } list) return list;
         return null;
     }
 

@@ -27,11 +27,13 @@ public sealed class GameWindow : Game
     private SpriteBatch? present;
     private GamepadVibrator? vibrator;
     private bool wasDown;
+    private int wheelWas;
     private int drawnFrames;
     private readonly Queue<char> typed = new();
     private readonly bool readMouse;
     private readonly double? framesPerSecond;
     private readonly PointerEventStream pointerEvents = new();
+    private readonly KeyEventStream keyEvents = new();
     private SdlEvents? sdl;
     private FramePacer? pacer;
     private IDisposable? fineSleeps;
@@ -39,7 +41,7 @@ public sealed class GameWindow : Game
     /// <summary>Frame rate when neither the player nor the display names one.</summary>
     public const double DefaultFramesPerSecond = 60;
     private readonly WindowModeKeeper mode;
-    private bool backWasDown;
+    private readonly DeviceInput devices = new();
     private bool pasteWasDown;
     private bool pasteWanted;
     private BackBufferCapture? capture;
@@ -106,7 +108,7 @@ public sealed class GameWindow : Game
     protected override void LoadContent()
     {
         StartupTrace.Mark("window open");
-        sdl = SdlEvents.TryOpen(pointerEvents);
+        sdl = SdlEvents.TryOpen(pointerEvents, keyEvents);
         var rate = framesPerSecond ?? sdl?.RefreshRate(Window.Handle) ?? DefaultFramesPerSecond;
         pacer = new FramePacer(Math.Clamp(rate, 20, 500));
         fineSleeps = FramePacer.FineSleeps();
@@ -146,13 +148,16 @@ public sealed class GameWindow : Game
         if (readMouse) ReadPointer();
         else pointerEvents.Clear();
         ReadKeys();
-        if (host.Scenes.Active is { } scene && UiEventSystem.Focused(scene) is { } field)
+        // Typed text goes to the game's keyboard, which hands it to the text field being typed in, if any.
+        var keys = host.Services.Keys;
+        if (host.Scenes.Active is { } scene && UiEventSystem.Focused(scene) is not null)
         {
-            while (typed.TryDequeue(out var c)) field.Type(c.ToString());
-            if (pasteWanted && SdlClipboard.Text() is { } clip) field.Paste(clip);
+            while (typed.TryDequeue(out var c)) keys.QueueText(c.ToString());
+            if (pasteWanted && SdlClipboard.Text() is { } clip) keys.QueuePaste(clip);
         }
         else typed.Clear();
         pasteWanted = false;
+        host.Services.Gamepad.Queue(DeviceInput.Gamepad(GamePad.GetState(PlayerIndex.One)));
         var dt = FixedFrameSeconds ?? (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
         host.Frame(dt);
         if (drawnFrames == 0) StartupTrace.Mark("first frame's update done");
@@ -281,14 +286,14 @@ public sealed class GameWindow : Game
         return new Rectangle((vp.Width - w) / 2, (vp.Height - h) / 2, w, h);
     }
 
-    /// <summary>Esc is the game's back key; F11 and Alt+Enter belong to the window.</summary>
+    /// <summary>The game's keys (Esc is its back key); F11 and Alt+Enter belong to the window.</summary>
     private void ReadKeys()
     {
         var keys = Keyboard.GetState();
         mode.Update(keys);
-        var back = keys.IsKeyDown(Keys.Escape);
-        if (back && !backWasDown) host!.Services.Keys.Queue(GameKey.Back);
-        backWasDown = back;
+        // From the event stream where SDL is reached (no tap is lost); else the keyboard's state once a frame.
+        if (sdl is not null) keyEvents.DrainInto(host!.Services.Keys);
+        else devices.ReadKeys(keys, host!.Services.Keys);
         // Ctrl+V (Cmd+V on a Mac) or Shift+Insert pastes into the text field being typed in.
         var control = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)
                       || keys.IsKeyDown(Keys.LeftWindows) || keys.IsKeyDown(Keys.RightWindows);
@@ -322,6 +327,8 @@ public sealed class GameWindow : Game
             return;
         }
         var mouse = Mouse.GetState();
+        if (mouse.ScrollWheelValue != wheelWas) pointer.QueueWheel((mouse.ScrollWheelValue - wheelWas) / 120f);
+        wheelWas = mouse.ScrollWheelValue;
         var down = mouse.LeftButton == ButtonState.Pressed;
         var position = ToVirtual(mouse.Position);
         if (down && !wasDown) pointer.QueueDown(position);

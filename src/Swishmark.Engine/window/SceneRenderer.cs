@@ -138,6 +138,7 @@ public sealed class SceneRenderer
     public void Draw(Scene scene, float frameSeconds, float scale = 1)
     {
         DrawShownScenes(scene, scale);
+        textScale = scene.Services.TextScale;
         var camera = scene.Camera;
         transform = Microsoft.Xna.Framework.Matrix.CreateScale(scale, scale, 1);
         CollectWorld(scene);
@@ -182,7 +183,53 @@ public sealed class SceneRenderer
             }
             DrawUi(e);
         }
+        if (scene.Director?.Focus.ShownFocus is { } focused && ui.Contains(focused))
+        {
+            batch.End();
+            // A list clips its rows, but not the frame around the row in focus: it may reach past the list's edge.
+            var reach = UiFocusLook.Band + UiFocusLook.Outset + 6;
+            BeginUiBatch(focused.ClipRect is { } c ? new RectangleF(c.X - reach, c.Y - reach, c.Width + 2 * reach, c.Height + 2 * reach) : null);
+            focusSeconds += frameSeconds;
+            DrawFocus(focused);
+        }
         batch.End();
+    }
+
+    private double focusSeconds;
+
+    /// <summary>
+    /// The keyboard's focus: the application's frame around the control (and around the option it is on in an
+    /// open list), breathing a few pixels in and out so it catches the eye, whatever the colours around it.
+    /// </summary>
+    private void DrawFocus(UiControl control)
+    {
+        var breath = 2.5f * (1 + MathF.Sin((float)(focusSeconds * Math.PI * 2 * 0.9)));
+        FocusFrame(control.ScreenRect, UiFocusLook.Outset + breath);
+        if (control is UiDropdown { IsExpanded: true } list && list.Highlighted >= 0 && list.Highlighted < list.Options.Count)
+            FocusFrame(list.OptionRect(list.Highlighted), 2);
+    }
+
+    private void FocusFrame(RectangleF r, float outset)
+    {
+        if (UiFocusLook.Frame is { } frame)
+        {
+            var band = UiFocusLook.Band + outset;
+            var grown = new XRect((int)(r.X - band), (int)(r.Y - band), (int)MathF.Ceiling(r.Width + 2 * band), (int)MathF.Ceiling(r.Height + 2 * band));
+            DrawSliced(frame, grown, Color.White, 1, UiFocusLook.Slice);
+            return;
+        }
+        // Without a frame of the application's: a light band with a dark edge on both sides.
+        var o = new XRect((int)(r.X - outset - 6), (int)(r.Y - outset - 6), (int)(r.Width + 2 * outset + 12), (int)(r.Height + 2 * outset + 12));
+        Band(o, 6, new Color(20, 20, 30));
+        Band(new XRect(o.X + 1, o.Y + 1, o.Width - 2, o.Height - 2), 4, Color.White);
+    }
+
+    private void Band(XRect r, int width, Color color)
+    {
+        DrawImage(null, new XRect(r.X, r.Y, r.Width, width), color, 1, FillMethod.None, 1);
+        DrawImage(null, new XRect(r.X, r.Bottom - width, r.Width, width), color, 1, FillMethod.None, 1);
+        DrawImage(null, new XRect(r.X, r.Y + width, width, r.Height - 2 * width), color, 1, FillMethod.None, 1);
+        DrawImage(null, new XRect(r.Right - width, r.Y + width, width, r.Height - 2 * width), color, 1, FillMethod.None, 1);
     }
 
     private Microsoft.Xna.Framework.Matrix transform = Microsoft.Xna.Framework.Matrix.Identity;
@@ -313,6 +360,13 @@ public sealed class SceneRenderer
                         DrawText(dropdown.Options[i], o, 28, Color.White, alpha, TextAlign.Center, false, false);
                     }
                 break;
+            case UiScrollList list when list.MaxScroll > 0:
+                // A thin bar at the list's right edge says there is more to scroll to, and where the view is.
+                var content = list.MaxScroll + r.Height;
+                var thumb = MathF.Max(40, r.Height * r.Height / content);
+                var y = r.Y + (r.Height - thumb) * list.ScrollOffset / list.MaxScroll;
+                DrawImage(null, new XRect((int)(r.X + r.Width - 7), (int)y, 6, (int)thumb), new Color(255, 255, 255, 90), alpha, FillMethod.None, 1);
+                break;
             case UiSceneView view when viewTargets.TryGetValue(view, out var shownScene):
                 batch.Draw(shownScene, rect, ToX(Color.White, alpha));
                 break;
@@ -395,6 +449,7 @@ public sealed class SceneRenderer
     private void DrawText(string text, RectangleF r, float size, Color color, float alpha, TextAlign align, bool isBold, bool outline, float scale = 1)
     {
         if (scale <= 0.01f) return;
+        if (textScale > 1) size = Fitted(text, size, isBold, r.Width / scale, r.Height / scale);
         var font = (isBold ? bold : regular).GetFont(MathF.Max(6, size));
         var lines = WrappedLines(font, text, size, isBold, r.Width / scale);
         var count = lines?.Count ?? 1;
@@ -416,6 +471,18 @@ public sealed class SceneRenderer
             batch.DrawString(font, line, new XVector(x, y), ToX(color, alpha), scale: scaled);
             y += lineHeight;
         }
+    }
+
+    private float textScale = 1;
+    private readonly Dictionary<(string Text, float Size, bool Bold, float Width, float Height, float Scale), float> fitted = new();
+
+    /// <summary>The size a text is drawn at for the player's text size (kept, as its line breaks are).</summary>
+    private float Fitted(string text, float size, bool isBold, float width, float height)
+    {
+        var key = (text, size, isBold, width, height, textScale);
+        if (fitted.TryGetValue(key, out var kept)) return kept;
+        if (fitted.Count > 512) fitted.Clear();
+        return fitted[key] = TextLayout.FittedSize(isBold ? bold : regular, text, size, width, height, textScale);
     }
 
     // Texts change rarely (the scoreboard once a second): keep their line breaks instead of measuring every frame.

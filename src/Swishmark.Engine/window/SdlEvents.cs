@@ -13,8 +13,22 @@ namespace Swishmark.Engine.Window;
 internal sealed class SdlEvents : IDisposable
 {
     // SDL2's event type numbers and the layout of its mouse events (SDL_events.h).
-    internal const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    internal const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
     internal const int ButtonOffset = 16, MotionXOffset = 20, MotionYOffset = 24, ButtonXOffset = 20, ButtonYOffset = 24;
+    internal const int WheelYOffset = 20, WheelDirectionOffset = 24;
+    internal const uint WheelFlipped = 1;
+    internal const uint KeyDown = 0x300, KeyUp = 0x301;
+    internal const int KeySymOffset = 20, KeyModOffset = 24;
+    internal const ushort AltModifiers = 0x0100 | 0x0200;
+
+    // SDL2's key codes (SDL_keycode.h) of the keys the game answers to.
+    private const int ScancodeMask = 1 << 30;
+    internal static readonly (int Code, GameKey Key)[] KeyCodes =
+    [
+        (27, GameKey.Back), (13, GameKey.Enter), (ScancodeMask | 88, GameKey.Enter), (32, GameKey.Space), (9, GameKey.Tab),
+        (ScancodeMask | 82, GameKey.Up), (ScancodeMask | 81, GameKey.Down), (ScancodeMask | 80, GameKey.Left), (ScancodeMask | 79, GameKey.Right),
+        (ScancodeMask | 225, GameKey.Shift), (ScancodeMask | 229, GameKey.Shift),
+    ];
     internal const byte LeftButton = 1;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -40,6 +54,7 @@ internal sealed class SdlEvents : IDisposable
     private static readonly string[] LibraryNames = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so", "SDL2"];
 
     private readonly PointerEventStream stream;
+    private readonly KeyEventStream keys;
     private readonly EventFilter filter; // kept alive: SDL holds a pointer to it
     private readonly IntPtr filterPointer;
     private readonly AddEventWatch addWatch;
@@ -47,9 +62,10 @@ internal sealed class SdlEvents : IDisposable
     private readonly GetWindowDisplayIndex? displayIndex;
     private readonly GetDesktopDisplayMode? desktopMode;
 
-    private SdlEvents(IntPtr library, PointerEventStream stream)
+    private SdlEvents(IntPtr library, PointerEventStream stream, KeyEventStream keys)
     {
         this.stream = stream;
+        this.keys = keys;
         addWatch = Marshal.GetDelegateForFunctionPointer<AddEventWatch>(NativeLibrary.GetExport(library, "SDL_AddEventWatch"));
         deleteWatch = Marshal.GetDelegateForFunctionPointer<AddEventWatch>(NativeLibrary.GetExport(library, "SDL_DelEventWatch"));
         if (NativeLibrary.TryGetExport(library, "SDL_GetWindowDisplayIndex", out var f1)) displayIndex = Marshal.GetDelegateForFunctionPointer<GetWindowDisplayIndex>(f1);
@@ -59,15 +75,15 @@ internal sealed class SdlEvents : IDisposable
         addWatch(filterPointer, IntPtr.Zero);
     }
 
-    /// <summary>Starts watching SDL's events for the pointer, or gives null where SDL cannot be reached.</summary>
-    public static SdlEvents? TryOpen(PointerEventStream stream)
+    /// <summary>Starts watching SDL's events for the pointer and the keys, or gives null where SDL cannot be reached.</summary>
+    public static SdlEvents? TryOpen(PointerEventStream stream, KeyEventStream keys)
     {
         foreach (var name in LibraryNames)
         {
             if (!NativeLibrary.TryLoad(name, typeof(SdlEvents).Assembly, null, out var library)) continue;
             try
             {
-                return new SdlEvents(library, stream);
+                return new SdlEvents(library, stream, keys);
             }
             catch (Exception e) when (e is EntryPointNotFoundException or MarshalDirectiveException)
             {
@@ -92,10 +108,30 @@ internal sealed class SdlEvents : IDisposable
     private int OnEvent(IntPtr userData, IntPtr sdlEvent)
     {
         Read(sdlEvent, stream);
+        ReadKey(sdlEvent, keys);
         return 1;
     }
 
-    /// <summary>Turns one SDL event into a pointer event, if it is one: the left button, or the mouse moving.</summary>
+    /// <summary>
+    /// Turns one SDL event into a key's press or release, if it is one of the game's keys (a key held down and
+    /// repeated by the system is one press). Enter with Alt held is the window's (full screen), not the game's.
+    /// </summary>
+    internal static void ReadKey(IntPtr sdlEvent, KeyEventStream into)
+    {
+        var type = (uint)Marshal.ReadInt32(sdlEvent, 0);
+        if (type is not (KeyDown or KeyUp)) return;
+        var code = Marshal.ReadInt32(sdlEvent, KeySymOffset);
+        foreach (var (known, key) in KeyCodes)
+        {
+            if (known != code) continue;
+            var alt = ((ushort)Marshal.ReadInt16(sdlEvent, KeyModOffset) & AltModifiers) != 0;
+            if (key == GameKey.Enter && alt && type == KeyDown) return;
+            into.Add(key, type == KeyDown);
+            return;
+        }
+    }
+
+    /// <summary>Turns one SDL event into a pointer event, if it is one: the left button, the mouse moving, or its wheel.</summary>
     internal static void Read(IntPtr sdlEvent, PointerEventStream into)
     {
         var type = (uint)Marshal.ReadInt32(sdlEvent, 0);
@@ -103,6 +139,11 @@ internal sealed class SdlEvents : IDisposable
         {
             case MouseMotion:
                 into.Add(PointerEventStream.Kind.Move, new Vector2(Marshal.ReadInt32(sdlEvent, MotionXOffset), Marshal.ReadInt32(sdlEvent, MotionYOffset)));
+                break;
+            case MouseWheel:
+                var notches = Marshal.ReadInt32(sdlEvent, WheelYOffset);
+                if ((uint)Marshal.ReadInt32(sdlEvent, WheelDirectionOffset) == WheelFlipped) notches = -notches;
+                if (notches != 0) into.Add(PointerEventStream.Kind.Wheel, new Vector2(0, notches));
                 break;
             case MouseButtonDown or MouseButtonUp when Marshal.ReadByte(sdlEvent, ButtonOffset) == LeftButton:
                 var at = new Vector2(Marshal.ReadInt32(sdlEvent, ButtonXOffset), Marshal.ReadInt32(sdlEvent, ButtonYOffset));

@@ -13,6 +13,7 @@ public static class GameTexts
         .Add(Menu)
         .Add(Modes)
         .Add(SceneFlow)
+        .Add(Hints)
         .Add(StartUp)
         .Add(Shop)
         .Add(Adverts)
@@ -178,11 +179,25 @@ public static class GameTexts
         ["challenges.voucher3"] = "Gold voucher",
     };
 
+    // The first match's hint of how to throw, for each kind of input.
+    private static Dictionary<string, string> Hints => new()
+    {
+        ["hint.pointer"] = "Drag back from the ball and release to throw",
+        ["hint.keyboard"] = "Hold Space, steer with the arrow keys, release to throw",
+        ["hint.gamepad"] = "Hold A, steer with the left stick, release to throw",
+    };
+
     // The settings.
     private static Dictionary<string, string> Settings => new()
     {
         ["settings.heading"] = "Settings",
         ["settings.volume"] = "Volume",
+        ["settings.music"] = "Music",
+        ["settings.effects"] = "Effects",
+        ["settings.textSize"] = "Text size",
+        ["settings.textSizeOption"] = "{0} %",
+        ["settings.hintOn"] = "Throw hint ON",
+        ["settings.hintOff"] = "Throw hint OFF",
         ["settings.vibrationOn"] = "Vibration ON",
         ["settings.vibrationOff"] = "Vibration OFF",
         ["settings.shakeOn"] = "Shake Effect ON",
@@ -310,6 +325,7 @@ public static class GameTexts
         ["replays.title"] = "{0} · {1} points",
         ["replays.playedAt"] = "Played {0} (UTC)",
         ["replays.otherBuild"] = "Recorded by another version of the game ({0}): it cannot be played here.",
+        ["replays.damaged"] = "This replay is damaged: it cannot be played.",
         ["replays.play"] = "Play",
         ["replays.pause"] = "Pause",
         ["replays.again"] = "Again",

@@ -162,6 +162,7 @@ public abstract partial class MatchManager
         gameEnded = true;
         HideAllPowerUps();
         Journal?.Add("end");
+        Engine.Log.Write(Throws.EndLine(selectedN, Score));
         PlayedSeconds = clockStartedAt < 0 ? 0 : Scene.Clock.Time - clockStartedAt;
         if (KeepsResults) SaveProfile();
         MatchEnded?.Invoke(this);

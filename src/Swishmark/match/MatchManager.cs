@@ -80,6 +80,9 @@ public abstract partial class MatchManager : Component
     /// <summary>What happened in this match (throws, contacts, baskets, ...), for the simulation and tests.</summary>
     public MatchJournal? Journal;
 
+    /// <summary>The match's throws by the kind of input that made them (the end writes them to the log).</summary>
+    public ThrowCounts Throws { get; } = new();
+
     // The state of the rules, under the names the scenes and tests use.
     public int streakCount { get => Streak.Count; set => Streak.Count = value; }
     public int attemptedAttempts { get => Streak.Attempts; set => Streak.Attempts = value; }

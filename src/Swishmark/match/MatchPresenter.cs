@@ -139,6 +139,8 @@ public sealed class MatchPresenter
     public void EndShown()
     {
         m.GameOverUI?.SetActive(true);
+        // The end comes with the clock, perhaps as Space is pressed for one more throw: that press must not retry.
+        m.Scene.Director?.Focus.HideUntilNextPress();
         Write(m.resultTMP, m.Group == ModeGroup.Practice ? "Time's up!" : m.gameIsWon ? "You won!" : "You lost");
     }
 

@@ -9,8 +9,9 @@ namespace Swishmark.Match;
 
 /// <summary>
 /// The flexible ball: one press, drag and release throws it like a slingshot, from wherever it is, as often
-/// as the player likes (also in the air). It reports its contacts with the basket and the floor to the match
-/// manager that created it (which hands itself in as <see cref="GM"/>) and plays their sounds.
+/// as the player likes (also in the air). The drag is the pointer's, or one made with the keyboard or the
+/// gamepad (<see cref="ThrowDrag"/>): the same throw either way. It reports its contacts with the basket and
+/// the floor to the match manager that created it (which hands itself in as <see cref="GM"/>) and plays their sounds.
 /// </summary>
 public class shooting : Component
 {
@@ -36,6 +37,9 @@ public class shooting : Component
     public Vector3 currentPoint;
     public Vector3 endPoint;
 
+    /// <summary>The drag of the pointer, the keyboard or the gamepad that the ball reads each frame.</summary>
+    public ThrowDrag Drag { get; } = new();
+
     protected internal override void Start()
     {
         starsParticlesSettings.Stop();
@@ -46,27 +50,29 @@ public class shooting : Component
 
     protected internal override void Update()
     {
-        var pointer = Scene.Services.Pointer;
-        if (pointer.WentDown) startPoint = PointerWorldPoint(pointer.PressPosition);
-        if (pointer.Held)
+        var drag = Drag.Read(this);
+        if (drag.WentDown) startPoint = PointerWorldPoint(drag.PressPosition);
+        if (drag.Held)
         {
-            currentPoint = PointerWorldPoint(pointer.ScreenPosition);
+            currentPoint = PointerWorldPoint(drag.Position);
             ShowDrag();
         }
-        if (pointer.CameUp)
+        if (drag.CameUp)
         {
             GM?.ballShootAttempt();
-            Throw();
+            Throw(drag);
         }
+        if (drag.Cancelled) clearLineRend();
     }
 
     /// <summary>The release: the bounded drag from the press point to here, times the strength, as an impulse.</summary>
-    protected void Throw()
+    protected void Throw(DragFrame drag)
     {
-        endPoint = PointerWorldPoint(Scene.Services.Pointer.ReleasePosition);
+        endPoint = PointerWorldPoint(drag.ReleasePosition);
         force = ClampedDrag(startPoint, endPoint, minPower, maxPower);
         rb.AddImpulse(force * power);
         GM?.Journal?.Add("throw");
+        GM?.Throws.Count(drag.Kind);
         clearLineRend();
     }
 

@@ -9,8 +9,8 @@ using Swishmark.Engine.Routines;
 namespace Swishmark.Match;
 
 /// <summary>
-/// The aimed ball: it waits on its spot; while the player drags, a guide line shows the start of its path;
-/// a release throws it as the flexible ball is thrown. A shot is then followed until it ends: a basket (or a
+/// The aimed ball: it waits on its spot; while the player drags (with the pointer, the keyboard or the
+/// gamepad), a guide line shows the start of its path; a release throws it as the flexible ball is thrown. A shot is then followed until it ends: a basket (or a
 /// blocked one) brings the ball back, and a shot that lands, rolls flat or sticks on the basket is a miss.
 /// The pointer is ignored while a shot is followed.
 /// </summary>
@@ -24,23 +24,31 @@ public class staticShooting : shooting
 
     protected internal override void Update()
     {
-        if (ballWasShoot) return;
-        var pointer = Scene.Services.Pointer;
-        if (pointer.WentDown) startPoint = PointerWorldPoint(pointer.PressPosition);
-        if (pointer.Held)
+        if (ballWasShoot)
         {
-            currentPoint = PointerWorldPoint(pointer.ScreenPosition);
+            Drag.WhileBusy(this);
+            return;
+        }
+        var drag = Drag.Read(this);
+        if (drag.WentDown) startPoint = PointerWorldPoint(drag.PressPosition);
+        if (drag.Held)
+        {
+            currentPoint = PointerWorldPoint(drag.Position);
             ShowDrag();
-            var drag = ClampedDrag(startPoint, currentPoint, minPower, maxPower);
-            var v = drag * power;
+            var v = ClampedDrag(startPoint, currentPoint, minPower, maxPower) * power;
             var points = guideLinePoints(rb, rb.Position, v, Ball.ballRange);
             guidePoints.Clear();
             foreach (var p in points) guidePoints.Add(new Vector3(p, 0));
             guideLR?.SetPositions(guidePoints);
         }
-        if (pointer.CameUp)
+        if (drag.Cancelled)
         {
-            Throw();
+            clearLineRend();
+            clearGuideLineRend();
+        }
+        if (drag.CameUp)
+        {
+            Throw(drag);
             clearGuideLineRend();
             if (force.X >= 0.1 || force.Y >= 0.1)
             {

@@ -114,6 +114,7 @@ public sealed partial class ShopManager
             var button = UiBuilder.Button(slot, $"{name} {index}", layout.Look.Panel, Color.White, new(0.5f, 0.5f), Vector2.Zero, new(118, 186),
                 () => { setBallID(id); clickingABall(); });
             button.Slice = layout.Look.PanelSlice;
+            button.StartsFocused = index == 0; // a page's first item is where the keyboard's focus starts
             layout.Icon(button.GameObject, $"{name} {index} Picture", shop.Balls[id], new Vector2(100, 100), MenuLayout.Top, new Vector2(0, 14))
                 .Pivot = new Vector2(0.5f, 0);
             layout.Label(button.GameObject, $"{name} {index} Name", allBalls[id].ballName, 22, new Vector2(114, 30), MenuLayout.Top,
@@ -141,6 +142,7 @@ public sealed partial class ShopManager
             var button = UiBuilder.Button(row!, "Skin " + skin.Id, layout.Look.Panel, new Color(44, 56, 98), new(0.5f, 0.5f), Vector2.Zero,
                 new(148, 210), () => { });
             button.Slice = layout.Look.PanelSlice;
+            button.StartsFocused = skin.Id == 0;
             var item = button.GameObject.AddComponent(new ballSkinSelector
             {
                 name = skin.Name, id = skin.Id, Description = skin.Description, price = skin.Price, SM = this,
@@ -169,6 +171,7 @@ public sealed partial class ShopManager
             var button = UiBuilder.Button(row!, "Court " + court.Id, layout.Look.Panel, new Color(44, 56, 98), new(0.5f, 0.5f), Vector2.Zero,
                 new(300, 332), () => { });
             button.Slice = layout.Look.PanelSlice;
+            button.StartsFocused = court.Id == 0;
             var item = button.GameObject.AddComponent(new courtSelected
             {
                 name = court.Name, id = court.Id, Description = court.Description, price = court.Price, SM = this,
@@ -242,10 +245,13 @@ public sealed partial class ShopManager
         var buttons = layout.Row(panel, kind + " Dialog Buttons", new Vector2(580, 96), 18);
         var ok = layout.Button(buttons, kind + " Dialog OK", "shop.ok", closeDialog, new Vector2(220, 88), color: MenuLook.Green, fontSize: 36);
         var buyButton = layout.Button(buttons, kind + " Dialog Buy", "shop.ok", buy, new Vector2(220, 88), color: MenuLook.Orange, fontSize: 36);
+        // Whichever of OK, buy and use the dialog shows is its main action.
+        ok.StartsFocused = buyButton.StartsFocused = true;
         var price = buyButton.GameObject.Find(kind + " Dialog Buy Label")!.GetComponent<UiText>()!;
         price.Offset = new Vector2(24, 0);
         layout.Icon(buyButton.GameObject, kind + " Dialog Buy Icon", currency, new Vector2(44, 44), new Vector2(0, 0.5f), new Vector2(46, -2));
         var useButton = layout.Button(buttons, kind + " Dialog Use", "shop.use", use, new Vector2(220, 88), color: MenuLook.Green, fontSize: 36);
+        useButton.StartsFocused = true;
         var no = layout.Button(buttons, kind + " Dialog No", "shop.no", closeDialog, new Vector2(160, 88), color: MenuLook.Red, fontSize: 36);
         panel.SetActive(false);
         return new Content(panel, picture, name, line, description, ownership, question, buttons, ok.GameObject, buyButton.GameObject, price,
@@ -289,7 +295,7 @@ public sealed partial class ShopManager
         panel.GetComponent<UiLinearLayout>()!.Justify = 0.5f;
         layout.Icon(panel, "Advert Message Picture", layout.Look.Play, new Vector2(120, 120));
         var text = layout.Label(panel, "Advert Message", "", 34, new Vector2(560, 200), bold: true);
-        layout.Button(panel, "Advert Message OK", "shop.ok", closeDialog, new Vector2(240, 88), color: MenuLook.Green, fontSize: 36);
+        layout.Button(panel, "Advert Message OK", "shop.ok", closeDialog, new Vector2(240, 88), color: MenuLook.Green, fontSize: 36).StartsFocused = true;
         panel.SetActive(false);
         return (panel, text);
     }

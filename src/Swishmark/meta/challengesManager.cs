@@ -281,6 +281,7 @@ public sealed class challengesManager : MenuScreen
     private UiButton Tab(MenuLayout layout, GameObject row, string name, string caption, Action choose)
     {
         var tab = layout.Button(row, name, caption, choose, new Vector2(290, 80), color: Color.White, fontSize: 32);
+        tab.StartsFocused = true; // the first, Daily, is where the keyboard's focus starts
         tab.NormalColor = normalColor;
         tab.HighlightedColor = tab.PressedColor = new Color(255, 170, 80);
         return tab;

@@ -53,6 +53,12 @@ public sealed class singleModeSelector : MenuScreen
         HighlightChosen();
     }
 
+    // With no mode chosen the focus starts on the first mode; once one is, on Play (the modes hand it over).
+    private void MarkMainAction()
+    {
+        for (var i = 0; i < ModeButtons.Count; i++) ModeButtons[i].StartsFocused = selectedMode < 0 && i == 0;
+    }
+
     /// <summary>The button of mode <paramref name="n"/> chooses it.</summary>
     public void setModeint(int n)
     {
@@ -116,6 +122,7 @@ public sealed class singleModeSelector : MenuScreen
 
     private void HighlightChosen()
     {
+        MarkMainAction();
         for (var i = 0; i < ModeButtons.Count; i++)
             ModeButtons[i].Color = i == selectedMode ? MenuLook.Orange : mode[i].IsAimed ? AimedColor : FlexibleColor;
     }
@@ -166,7 +173,10 @@ public sealed class singleModeSelector : MenuScreen
         reward3_text_GO = r_text_c3.GameObject;
 
         layout.Group(column, "Spacer", new Vector2(10, 20));
-        playButton = layout.Button(column, "Play Button", "modes.play", () => Menu.Flow.playLevel(), new Vector2(380, 110), fontSize: 50).GameObject;
+        var play = layout.Button(column, "Play Button", "modes.play", () => Menu.Flow.playLevel(), new Vector2(380, 110), fontSize: 50);
+        // The keyboard's focus starts on Play once a mode is chosen, and on the first mode before.
+        play.StartsFocused = true;
+        playButton = play.GameObject;
         prepSinpleModePanel();
     }
 

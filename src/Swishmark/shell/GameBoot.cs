@@ -19,6 +19,8 @@ public static class GameBoot
     {
         if (!services.RemoteConfigChosen && !services.HasRemoteConfig) services.UseRemoteConfig(() => RemoteConfigFor(RemoteConfigSettings.Load()));
         var host = new GameHost(services);
+        // The music and effects volumes and the text size hold from the first frame on, whichever scene comes first.
+        Meta.SoundAndTextSettings.Apply(services);
         GameAdverts.Install(services, host);
         SceneList.RegisterAll(host.Scenes);
         Rankings.GameScores.Install(services);

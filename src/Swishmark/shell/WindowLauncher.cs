@@ -34,9 +34,12 @@ public static class WindowLauncher
         if (options.WatchFile is { } watch)
         {
             var read = Match.Replays.ReplayFile.Read(watch, anyBuild: true);
-            if (read.Replay is not { } replay)
+            ReplayKeeping.AddStages();
+            // Another build's replay opens the viewer, which says so; one of this build that its kind cannot play is said here.
+            var problem = read.Replay is { } readable && Match.Replays.ReplayFile.IsThisBuilds(readable) ? Meta.Replays.ReplayStages.ProblemOf(readable) : read.Problem;
+            if (read.Replay is not { } replay || problem is not null)
             {
-                Console.Error.WriteLine(read.Problem);
+                Console.Error.WriteLine(problem);
                 return 1;
             }
             Match.Replays.ReplayHandOver.Watch(replay);

@@ -40,7 +40,24 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal(50, loss.GetProperty("profile").GetProperty("bCoins").GetInt32());
         Assert.Equal(win.GetProperty("score").GetInt32(), loss.GetProperty("oponentScore").GetInt32());
         Assert.NotEqual(win.GetProperty("isHost").GetBoolean(), loss.GetProperty("isHost").GetBoolean());
+
+        // Each game kept its own side of the match, which replay plays to the end its match printed.
+        foreach (var (data, end) in new[] { ("a", creator.Lines), ("b", joiner.Lines) }.Select(g => (g.Item1, LastEnd(g.Item2))))
+        {
+            var kept = Directory.GetFiles(Path.Combine(folder, data, "replays"), "recent-*-online-0.swreplay");
+            Assert.True(File.Exists(Path.Combine(folder, data, "replays", "best-online-0.swreplay")));
+            using var replay = Program.Start("Swishmark.dll", "replay", Assert.Single(kept));
+            Assert.Equal(0, await replay.Exit(TimeSpan.FromSeconds(60)));
+            var played = JsonDocument.Parse(string.Join("\n", replay.Lines)).RootElement;
+            foreach (var field in new[] { "score", "timer", "fame", "coins", "trophies", "penalitiCount", "highestStreakCounter" })
+                Assert.Equal(end.GetProperty(field).GetDouble(), played.GetProperty(field).GetDouble());
+            Assert.Equal(end.GetProperty("gameIsWon").GetBoolean(), played.GetProperty("gameIsWon").GetBoolean());
+            Assert.Equal(end.GetProperty("oponentScore").GetInt32(), played.GetProperty("online").GetProperty("oponentScore").GetInt32());
+            Assert.Equal(end.GetProperty("endPanel").GetProperty("title").GetString(), played.GetProperty("online").GetProperty("title").GetString());
+        }
     }
+
+    private static JsonElement LastEnd(List<string> lines) => JsonDocument.Parse(lines.Last(l => l.StartsWith('{'))).RootElement;
 
     [RedisFact]
     public async Task A_node_killed_mid_match_and_started_again_takes_both_players_back_and_they_finish_the_match()
@@ -58,15 +75,17 @@ public sealed class EndToEndTests : IDisposable
         {
             await node.WaitForLine(l => l.Contains(banner, StringComparison.Ordinal));
             await other.WaitForLine(l => l.Contains(banner, StringComparison.Ordinal));
+            // The bots play on while the node is down; at half the usual speed a busy machine's slow restart still
+            // brings the node back before either reaches the goal, so the players rejoin a match still being played.
             string[] Common(string data) =>
-                ["--server", $"http://127.0.0.1:{port}", "--data", Path.Combine(folder, data), "--coins", "150", "--player", "bot", "--speed", "8", "--timeout", "60"];
+                ["--server", $"http://127.0.0.1:{port}", "--data", Path.Combine(folder, data), "--coins", "150", "--player", "bot", "--speed", "4", "--timeout", "60"];
             using var creator = Program.Start("Swishmark.dll", ["online", "--create", "free", .. Common("a")]);
             var created = await creator.WaitForLine(l => l.Contains("\"room created\"", StringComparison.Ordinal));
             var name = JsonDocument.Parse(created).RootElement.GetProperty("room").GetString()!;
             using var joiner = Program.Start("Swishmark.dll", ["online", "--join", name, .. Common("b")]);
             Program[] games = [creator, joiner];
             foreach (var game in games) await game.WaitForLine(l => l.Contains("\"end\"", StringComparison.Ordinal));
-            await Task.Delay(TimeSpan.FromSeconds(3)); // both pressed ready, counted down and play (24 s of their clocks)
+            await Task.Delay(TimeSpan.FromSeconds(6)); // both pressed ready, counted down and play (24 s of their clocks)
 
             Assert.All(games, g => Assert.False(g.HasExited));
             node.Kill(); // as a crash: no goodbye to the cluster, the players' connections cut

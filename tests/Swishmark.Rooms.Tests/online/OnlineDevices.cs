@@ -63,13 +63,14 @@ public sealed class OnlineDevice : IAsyncDisposable
 
     private readonly DeviceState state;
 
-    public OnlineDevice(Uri server, OnlineMatchSetup setup, string name, Action? adjustProfile = null, int seed = 1)
+    /// <param name="audio">The sound device (none by default, as on a machine without one).</param>
+    public OnlineDevice(Uri server, OnlineMatchSetup setup, string name, Action? adjustProfile = null, int seed = 1, Engine.Audio.IAudioDevice? audio = null)
     {
         Name = name;
         Folder = Path.Combine(Path.GetTempPath(), "swishmark-online-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Folder);
         state = DeviceState.Fresh(Folder, adjustProfile);
-        var services = new GameServices(random: new Engine.GameRandom(seed));
+        var services = new GameServices(audio: audio, random: new Engine.GameRandom(seed));
         Client = new RoomClient(new RoomClientOptions
         {
             Settings = new RoomSettings(new Dictionary<string, Uri> { [""] = server }, StartEmbeddedServer: false),
@@ -142,9 +143,10 @@ public sealed class OnlinePair : IAsyncDisposable
 
     /// <summary>Both connect, the host creates a room, the guest joins it; with <paramref name="loadScene"/> the host loads the match for both.</summary>
     public static OnlinePair Meet(Uri server, OnlineMatchSetup? hostSetup = null, OnlineMatchSetup? guestSetup = null,
-        Action? hostProfile = null, Action? guestProfile = null, bool loadScene = true, Uri? guestServer = null)
+        Action? hostProfile = null, Action? guestProfile = null, bool loadScene = true, Uri? guestServer = null,
+        Engine.Audio.IAudioDevice? hostAudio = null)
     {
-        var host = new OnlineDevice(server, hostSetup ?? Flexible(), "host", hostProfile, seed: 11);
+        var host = new OnlineDevice(server, hostSetup ?? Flexible(), "host", hostProfile, seed: 11, hostAudio);
         var guest = new OnlineDevice(guestServer ?? server, guestSetup ?? Flexible(), "guest", guestProfile, seed: 22);
         var pair = new OnlinePair(host, guest, TestServers.RoomName());
         Assert.True(host.Client.Connect("") && guest.Client.Connect(""));

@@ -174,8 +174,12 @@ public sealed class OnlineMatchTests(ServerFixture fixture)
         Assert.True(host.Client.RemoteCall(manager, OnlineNames.ScoreNotice, false, 2)); // behind: changes nothing
         Assert.True(host.Client.RemoteCall(manager, OnlineNames.ScoreNotice, false)); // an older game's says no score: one more
         pair.Until(() => guest.M.oponentScore == 6, "the older game's notice counts one");
+        // A score that is no number (a tampered game's) is taken as one without a score, and stops nothing.
+        Assert.True(host.Client.RemoteCall(manager, OnlineNames.ScoreNotice, false, "seven"));
+        pair.Until(() => guest.M.oponentScore == 7, "the notice with no number counts one");
 
-        Assert.Equal("6", guest.M.OponentScoreTMP!.Text);
+        Assert.Equal("7", guest.M.OponentScoreTMP!.Text);
+        Assert.Equal(OnlineMatchScene.Name, guest.Host.Scenes.Active!.Name);
     }
 
     [Fact]

@@ -117,4 +117,27 @@ public class UiTests
         label.WithGroup(0.5f);
         Assert.Equal(0.25f, label.EffectiveAlpha, 4);
     }
+
+    [Fact]
+    public void The_wheel_scrolls_the_list_under_the_pointer_but_not_one_a_panel_covers()
+    {
+        var list = scene.CreateObject("list", canvas).AddComponent(new UiScrollList { Size = new(400, 300) });
+        for (var i = 0; i < 10; i++) UiBuilder.Button(list.Content, "row " + i, null, Color.White, new(0.5f, 0.5f), Vector2.Zero, new(400, 100), () => { });
+        void Wheel(Vector2 at, float notches)
+        {
+            services.Pointer.QueueMove(at);
+            services.Pointer.QueueWheel(notches);
+            services.Pointer.BeginFrame();
+            events.Process(scene, services.Pointer);
+        }
+        Wheel(new Vector2(360, 640), -2); // over a row of the list, turned towards the player: down the list
+        Assert.Equal(2 * UiEventSystem.WheelStep, list.ScrollOffset);
+        Wheel(new Vector2(360, 640), 5);
+        Assert.Equal(0, list.ScrollOffset);
+        Wheel(new Vector2(40, 40), -1); // beside the list
+        Assert.Equal(0, list.ScrollOffset);
+        UiBuilder.Image(canvas, "dialog", null, Color.Black, new(0.5f, 0.5f), Vector2.Zero, new(600, 600), blocksPointer: true);
+        Wheel(new Vector2(360, 640), -1);
+        Assert.Equal(0, list.ScrollOffset);
+    }
 }

@@ -48,5 +48,13 @@ public class HudLayoutTests : MatchTest
             foreach (var other in Parts.Where(o => o != part))
                 Assert.False(Overlap(rect, RectOf(other)), $"{part} covers {other}");
         }
+        // The first match's throw hint shares the tip bubble's band and gives way to it while it shows.
+        var hint = RectOf("Throw Hint");
+        foreach (var (position, mirrored) in spots)
+            Assert.False(Overlap(hint, BasketOnScreen(position, mirrored)), $"the throw hint covers the basket at {position}");
+        foreach (var other in Parts.Where(o => o != "Tip Bubble"))
+            Assert.False(Overlap(hint, RectOf(other)), $"the throw hint covers {other}");
+        var ballTop = Scene.Camera.WorldToScreen(new Vector2(0, Catalog.BallRestHeight + Catalog.BallRadius)).Y;
+        Assert.True(hint.Y + hint.Height < ballTop, "the throw hint stays above a ball lying on the floor");
     }
 }

@@ -145,4 +145,35 @@ public class PointerEventTests
             Marshal.FreeHGlobal(memory);
         }
     }
+
+    [Theory]
+    [InlineData(0u, 2f)]
+    [InlineData(1u, -2f)] // a wheel whose turns the system reports the other way round
+    public void An_SDL_wheel_event_turns_the_pointers_wheel_and_leaves_it_where_it_is(uint direction, float notches)
+    {
+        var memory = Marshal.AllocHGlobal(56);
+        try
+        {
+            for (var i = 0; i < 56; i++) Marshal.WriteByte(memory, i, 0);
+            Marshal.WriteInt32(memory, 0, (int)SdlEvents.MouseWheel);
+            Marshal.WriteInt32(memory, SdlEvents.WheelYOffset, 2);
+            Marshal.WriteInt32(memory, SdlEvents.WheelDirectionOffset, (int)direction);
+            var stream = new PointerEventStream();
+            SdlEvents.Read(memory, stream);
+            var pointer = new PointerInput();
+            pointer.QueueMove(new Vector2(50, 60));
+            pointer.BeginFrame();
+            stream.DrainInto(pointer, new ScreenMapping(10, 10, 2, 2));
+            pointer.BeginFrame();
+            Assert.Equal(notches, pointer.WheelDelta);
+            Assert.Equal(new Vector2(50, 60), pointer.ScreenPosition);
+            Assert.True(pointer.InUse);
+            pointer.BeginFrame();
+            Assert.Equal(0, pointer.WheelDelta);
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(memory);
+        }
+    }
 }

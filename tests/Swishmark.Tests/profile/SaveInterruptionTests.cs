@@ -74,7 +74,8 @@ public sealed class SaveInterruptionTests : ProfileTest
 
     private async Task<int> SaveUntilKilled(int saves, string? mode = null, Action? beforeKill = null)
     {
-        var start = new ProcessStartInfo(DotnetHost(), mode is null ? [SaveStressProgram(), DataFolder] : [SaveStressProgram(), DataFolder, mode])
+        var program = TestPrograms.BuiltBeside("Swishmark.SaveStress");
+        var start = new ProcessStartInfo(TestPrograms.DotnetHost(), mode is null ? [program, DataFolder] : [program, DataFolder, mode])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -100,20 +101,5 @@ public sealed class SaveInterruptionTests : ProfileTest
         {
             if (!process.HasExited) process.Kill(entireProcessTree: true);
         }
-    }
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-
-    /// <summary>The saving program, built beside this test project: tests/Swishmark.SaveStress/bin/&lt;configuration&gt;/&lt;framework&gt;.</summary>
-    private static string SaveStressProgram()
-    {
-        var output = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
-        var configuration = output.Parent!;
-        var testsFolder = configuration.Parent!.Parent!.Parent!;
-        var program = Path.Combine(testsFolder.FullName, "Swishmark.SaveStress", "bin", configuration.Name, output.Name,
-            "Swishmark.SaveStress.dll");
-        Assert.True(File.Exists(program), $"{program} is missing: build tests/Swishmark.SaveStress");
-        return program;
     }
 }

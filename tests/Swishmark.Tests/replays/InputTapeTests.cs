@@ -66,9 +66,10 @@ public sealed class InputTapeTests
     }
 
     public static TheoryData<string> Damages() => new(["a frame of NaN seconds", "a frame of minus a second", "a frame of two seconds",
-        "a device the build has none of", "a pointer kind beyond a release", "a key the game has not", "an infinite position",
+        "a device the build has none of", "a pointer kind beyond the wheel", "a key the game has not", "typed text", "gamepad buttons it has not",
+        "a gamepad's buttons while it is not connected", "a gamepad stick beyond its range", "an infinite position",
         "a position far off any screen", "more events than counted", "fewer events than counted", "bytes after the last frame",
-        "a frame count beyond the limit", "cut short"]);
+        "a frame count beyond the limit", "cut short", "a notice of no kind", "a notice kind beyond the last"]);
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -95,14 +96,20 @@ public sealed class InputTapeTests
             "a frame of minus a second" => Frame(-1, 1, 0, 0, 10, 10),
             "a frame of two seconds" => Frame(2, 1, 0, 0, 10, 10),
             "a device the build has none of" => Frame(0.02f, 9, 0, 0, 10, 10),
-            "a pointer kind beyond a release" => Frame(0.02f, 1, 3, 0, 10, 10),
+            "a pointer kind beyond the wheel" => Frame(0.02f, 1, 4, 0, 10, 10),
             "a key the game has not" => Frame(0.02f, 2, 0, 200, 0, 0),
+            "typed text" => Frame(0.02f, 2, 4, 0, 'a', 0),
+            "gamepad buttons it has not" => Frame(0.02f, 3, 0, 1, 1 << 20, 0),
+            "a gamepad's buttons while it is not connected" => Frame(0.02f, 3, 0, 0, 1, 0),
+            "a gamepad stick beyond its range" => Frame(0.02f, 3, 1, 0, 1.5f, 0),
             "an infinite position" => Frame(0.02f, 1, 0, 0, float.PositiveInfinity, 10),
             "a position far off any screen" => Frame(0.02f, 1, 0, 0, 1e7f, 10),
             "more events than counted" => Frame(0.02f, 1, 0, 0, 10, 10, counted: 1, events: 2),
             "fewer events than counted" => Frame(0.02f, 1, 0, 0, 10, 10, counted: 2, events: 1),
             "bytes after the last frame" => [.. good, 0],
             "a frame count beyond the limit" => [0xFF, 0xFF, 0xFF, 0x7F, 0],
+            "a notice of no kind" => Frame(0.02f, (byte)InputDevice.Notices, 0, 0, 0, 0),
+            "a notice kind beyond the last" => Frame(0.02f, (byte)InputDevice.Notices, NoticeInput.MaxKind + 1, 0, 0, 0),
             _ => good[..^3],
         };
         Assert.Null(InputTape.Read(bad, out var problem));
@@ -134,5 +141,109 @@ public sealed class InputTapeTests
         Assert.True(again.RawWentDown && again.RawCameUp);
         Assert.Equal((new Vector2(1, 2), new Vector2(3, 4)), (again.PressPosition, again.ReleasePosition));
         Assert.True(againKeys.WentDown(GameKey.Back));
+    }
+
+    [Fact]
+    public void Notices_are_applied_at_the_start_of_the_next_frame_recorded_there_and_replayed_alike()
+    {
+        var recorder = new InputRecorder();
+        var notices = new NoticeInput { Recorder = recorder };
+        var applied = new List<InputEvent>();
+        notices.Applied += applied.Add;
+        var tape = new InputTape();
+        recorder.Start(tape);
+        Assert.True(notices.Queue(3, 1, new Vector2(12, 0)));
+        Assert.True(notices.Queue(5));
+        Assert.False(notices.Queue(0)); // no kind: dropped, neither applied nor recorded
+        Assert.Empty(applied);
+        recorder.BeginFrame(0.02f);
+        notices.BeginFrame();
+        recorder.Stop();
+
+        Assert.Equal([(3, 1, 12f), (5, 0, 0f)], applied.Select(e => ((int)e.Kind, (int)e.Code, e.Value.X)));
+        Assert.Equal(applied, tape.EventsOf(0).ToArray());
+        var again = new NoticeInput();
+        var replayed = new List<InputEvent>();
+        again.Applied += replayed.Add;
+        foreach (var e in tape.EventsOf(0)) again.Replay(e);
+        again.BeginFrame();
+        Assert.Equal(applied, replayed);
+    }
+
+    [Fact]
+    public void A_key_press_recorded_before_keys_had_releases_still_plays_as_a_press()
+    {
+        // How earlier recordings kept the back key: kind 0, a press with no release of its own.
+        var keys = new KeyInput();
+        keys.Replay(new InputEvent(InputDevice.Keys, 0, (byte)GameKey.Back, default));
+        keys.BeginFrame();
+        Assert.True(keys.WentDown(GameKey.Back));
+        Assert.False(keys.IsHeld(GameKey.Back));
+        keys.Replay(new InputEvent(InputDevice.Keys, 0, (byte)GameKey.Back, default));
+        keys.BeginFrame();
+        Assert.True(keys.WentDown(GameKey.Back)); // a second press is a press again
+    }
+
+    [Fact]
+    public void Keys_and_the_gamepad_held_when_a_recording_begins_are_held_from_its_first_frame_without_a_press()
+    {
+        var recorder = new InputRecorder();
+        var keys = new KeyInput { Recorder = recorder };
+        var pad = new GamepadInput { Recorder = recorder };
+        keys.QueueDown(GameKey.Left);
+        pad.Queue(GamepadState.With(GamepadButtons.A, new Vector2(-0.5f, 0)));
+        keys.BeginFrame();
+        pad.BeginFrame();
+        var tape = new InputTape();
+        recorder.Start(tape);
+        for (var frame = 0; frame < 2; frame++)
+        {
+            recorder.BeginFrame(0.02f);
+            if (frame == 1)
+            {
+                keys.QueueDown(GameKey.Space);
+                pad.Queue(GamepadState.With(GamepadButtons.None, new Vector2(-0.5f, 0.25f)));
+            }
+            keys.BeginFrame();
+            pad.BeginFrame();
+        }
+        recorder.Stop();
+
+        var againKeys = new KeyInput();
+        var againPad = new GamepadInput();
+        var seen = new List<string>();
+        for (var f = 0; f < tape.FrameCount; f++)
+        {
+            foreach (var e in tape.EventsOf(f))
+                if (e.Device == InputDevice.Keys) againKeys.Replay(e); else againPad.Replay(e);
+            againKeys.BeginFrame();
+            againPad.BeginFrame();
+            seen.Add($"left held {againKeys.IsHeld(GameKey.Left)} pressed {againKeys.WentDown(GameKey.Left)}, space {againKeys.WentDown(GameKey.Space)}; "
+                + $"A held {againPad.IsHeld(GamepadButtons.A)} pressed {againPad.WentDown(GamepadButtons.A)} released {againPad.CameUp(GamepadButtons.A)}, stick {againPad.State.LeftStick}");
+        }
+        Assert.Equal([
+            $"left held True pressed False, space False; A held True pressed False released False, stick {new Vector2(-0.5f, 0)}",
+            $"left held True pressed False, space True; A held False pressed False released True, stick {new Vector2(-0.5f, 0.25f)}",
+        ], seen);
+    }
+
+    [Fact]
+    public void A_resting_sticks_drift_records_nothing_and_a_stick_beyond_its_range_is_read_and_recorded_at_its_edge()
+    {
+        var recorder = new InputRecorder();
+        var pad = new GamepadInput { Recorder = recorder };
+        var tape = new InputTape();
+        recorder.Start(tape);
+        foreach (var stick in new[] { new Vector2(0.1f, 0.05f), new Vector2(-0.12f, 0.2f), new Vector2(3, 0), new Vector2(float.NaN, 0.5f) })
+        {
+            recorder.BeginFrame(0.02f);
+            pad.Queue(GamepadState.With(GamepadButtons.None, stick));
+            pad.BeginFrame();
+        }
+        Assert.Equal(
+            [[new InputEvent(InputDevice.Gamepad, 0, 1, Vector2.Zero)], [], [new InputEvent(InputDevice.Gamepad, 1, 0, new Vector2(1, 0))],
+             [new InputEvent(InputDevice.Gamepad, 1, 0, new Vector2(0, 0.5f))]],
+            Enumerable.Range(0, tape.FrameCount).Select(f => tape.EventsOf(f).ToArray()).ToArray());
+        Assert.False(tape.IsFull); // every event one a file may hold
     }
 }

@@ -45,6 +45,40 @@ public sealed class ReplayShelfTests : IDisposable
         Assert.All(kept, k => Assert.True(k.Playable));
     }
 
+    private static MatchReplay Online(int roomType, int score, int minute) =>
+        Match(roomType, score, minute) with { Kind = ReplayKind.Online, Extra = Swishmark.Online.Scenes.OnlineReplay.Extra(true, "Rival") };
+
+    [Fact]
+    public void Online_sides_are_kept_among_the_latest_with_each_room_types_best_apart_from_the_modes_bests()
+    {
+        Swishmark.Meta.Replays.ReplayStages.Add(ReplayKind.Online, Swishmark.Shell.ReplayKeeping.OnlineStage);
+        shelf.Keep(Match(0, 12, 0));
+        var online = shelf.Keep(Online(0, 8, 1));
+        shelf.Keep(Online(0, 14, 2));
+        shelf.Keep(Online(1, 3, 3));
+        shelf.Keep(Online(0, 9, 4));
+
+        Assert.EndsWith("-online-0" + ReplayFile.Extension, online);
+        var best = shelf.List().Where(k => k.IsBest).Select(k => (k.Replay.Kind, k.Replay.Mode, k.Summary.Score)).ToList();
+        // The single-player mode 0 keeps its own best; the free-throw room's best is the 14, and the aimed room's its only one.
+        Assert.Equal([(ReplayKind.Match, 0, 12), (ReplayKind.Online, 0, 14), (ReplayKind.Online, 1, 3)], best);
+        Assert.True(File.Exists(Path.Combine(shelf.Folder, "best-online-1" + ReplayFile.Extension)));
+        Assert.Equal(5, shelf.List().Count(k => !k.IsBest));
+        Assert.All(shelf.List(), k => Assert.True(k.Playable));
+        Assert.Equal("Aimed-Throw Duel", shelf.List().First(k => k.Replay.Kind == ReplayKind.Online && k.Replay.Mode == 1).Replay.ModeName);
+    }
+
+    [Fact]
+    public void An_online_side_whose_room_part_this_build_cannot_read_is_left_out()
+    {
+        Swishmark.Meta.Replays.ReplayStages.Add(ReplayKind.Online, Swishmark.Shell.ReplayKeeping.OnlineStage);
+        shelf.Keep(Online(0, 5, 1) with { Extra = [7] });
+        shelf.Keep(Online(0, 6, 2));
+        var listed = shelf.List();
+        Assert.Equal(2, listed.Count); // the latest and the room's best: both the readable one
+        Assert.All(listed, k => Assert.Equal(6, k.Summary.Score));
+    }
+
     [Fact]
     public void A_match_that_did_not_end_is_not_kept_and_files_that_are_no_replay_are_left_out()
     {

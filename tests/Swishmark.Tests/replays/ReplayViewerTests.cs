@@ -64,7 +64,7 @@ public sealed class ReplayViewerTests : MenuTest
     [Fact]
     public void The_viewer_pauses_plays_at_double_speed_and_jumps_back_and_ahead_to_the_state_playing_through_reaches()
     {
-        var replay = Recorded(mode: 3, seed: 7);
+        var replay = RecordedMatch(mode: 3, seed: 7);
         StartMenu();
         Viewer.Watch(replay);
         Step(60);
@@ -103,7 +103,7 @@ public sealed class ReplayViewerTests : MenuTest
     public void Pressing_the_progress_bar_jumps_where_it_is_let_go()
     {
         StartMenu();
-        Viewer.Watch(Recorded(mode: 1, seed: 2));
+        Viewer.Watch(RecordedMatch(mode: 1, seed: 2));
         Step(2);
         var bar = Viewer.Progress.ScreenRect;
         var at = new System.Numerics.Vector2(bar.X + bar.Width * 0.25f, bar.Y + bar.Height / 2);
@@ -123,8 +123,8 @@ public sealed class ReplayViewerTests : MenuTest
     public void The_replays_screen_lists_the_kept_ones_from_the_leaderboard_and_watch_opens_one()
     {
         var shelf = ReplayShelf.OfProfile();
-        var league = Recorded(mode: 3, seed: 7);
-        var practice = Recorded(mode: 0, seed: 1);
+        var league = RecordedMatch(mode: 3, seed: 7);
+        var practice = RecordedMatch(mode: 0, seed: 1);
         shelf.Keep(league);
         shelf.Keep(practice);
         StartMenu();
@@ -147,7 +147,7 @@ public sealed class ReplayViewerTests : MenuTest
     public void Share_clip_without_a_window_says_a_clip_needs_one()
     {
         StartMenu();
-        Viewer.Watch(Recorded(mode: 0, seed: 1));
+        Viewer.Watch(RecordedMatch(mode: 0, seed: 1));
         Click("Replay Clip Button");
         Step(2);
         Assert.Null(Viewer.LastClip!.File);
@@ -177,7 +177,7 @@ public sealed class ReplayViewerTests : MenuTest
     public void Share_clip_writes_the_seconds_before_the_basket_watched_last_and_opens_the_share_dialog_with_it()
     {
         painter = new FlatPainter();
-        var replay = Recorded(mode: 2, seed: 5);
+        var replay = RecordedMatch(mode: 2, seed: 5);
         var baskets = ReplayClip.BasketTimes(replay);
         Assert.True(baskets.Count >= 2);
         StartMenu();
@@ -203,18 +203,6 @@ public sealed class ReplayViewerTests : MenuTest
     {
         var m = playback.Match!;
         return (m.Score, m.timer, m.playerBall!.Transform.Position.X, m.playerBall.Transform.Position.Y, m.Journal!.Entries.Count);
-    }
-
-    /// <summary>A match the simulation played and recorded in this process (its profile is then set back to a fresh one).</summary>
-    private MatchReplay Recorded(int mode, int seed)
-    {
-        var simulation = new Simulation(GameOptions.Parse(["simulate", "--mode", mode.ToString(), "--player", "bot", "--seed", seed.ToString()], out _));
-        simulation.Run();
-        GameData.DeleteTemporaryFolder();
-        ResetProfile();
-        Ssystem.dir = DataFolder;
-        Swishmark.Engine.Prefs.Preferences.Open(DataFolder);
-        return simulation.Recording!;
     }
 }
 

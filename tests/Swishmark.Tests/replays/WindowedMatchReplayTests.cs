@@ -1,5 +1,3 @@
-using Swishmark.Engine.Audio;
-using Swishmark.Engine.Config;
 using Swishmark.Engine.Host;
 using Swishmark.Engine.Input;
 using Swishmark.Engine.Scenes;
@@ -8,7 +6,6 @@ using Swishmark.Match.Replays;
 using Swishmark.Match.Scenes;
 using Swishmark.Meta.Replays;
 using Swishmark.Profile;
-using Swishmark.Screens.Gates;
 using Swishmark.Shell;
 using Swishmark.Shell.Sim;
 using Swishmark.Tests.Shell;
@@ -22,16 +19,6 @@ namespace Swishmark.Tests.Replays;
 /// </summary>
 public sealed class WindowedMatchReplayTests : MenuTest
 {
-    /// <summary>A sound device that plays (nothing): the match then has its music, as in the window.</summary>
-    private sealed class PlayingAudio : IAudioDevice
-    {
-        public object? Play(SoundClip clip, float volume, bool loop) => new object();
-        public void Stop(object voice) { }
-        public void SetVolume(object voice, float volume) { }
-        public float MasterGain { get; set; } = 1;
-        public void Update() { }
-    }
-
     private readonly Random frameTimes = new(5);
 
     /// <summary>Frames of 4 to 67 milliseconds, as a busy window's come.</summary>
@@ -43,13 +30,7 @@ public sealed class WindowedMatchReplayTests : MenuTest
 
     private void StartWindowLikeGame(int mode)
     {
-        PlayerStats.bCoins = 500;
-        Ssystem.SV();
-        updater.profileLoadedThisRun = false;
-        var services = new GameServices(audio: new PlayingAudio());
-        ConfigClient = new RemoteConfigClient(Config, TimeSpan.FromSeconds(2));
-        services.UseRemoteConfig(() => ConfigClient);
-        Runner = new HeadlessRunner(GameBoot.Start(services));
+        StartLikeTheWindow();
         for (var i = 0; i < 30; i++) UnevenFrame();
         Click("Play Entry");
         Click("Mode " + mode);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Swishmark.Engine;
 using Swishmark.Engine.Config;
 using Swishmark.Engine.Host;
@@ -6,10 +7,14 @@ using Swishmark.Engine.Input;
 using Swishmark.Engine.Prefs;
 using Swishmark.Engine.Scenes;
 using Swishmark.Engine.Ui;
+using Swishmark.Match.Replays;
+using Swishmark.Meta.Replays;
+using Swishmark.Profile;
 using Swishmark.Screens.Gates;
 using Swishmark.Screens.Menu;
 using Swishmark.Shell;
 using Swishmark.Shell.Menu;
+using Swishmark.Shell.Sim;
 using Swishmark.Tests.Profile;
 
 namespace Swishmark.Tests.Shell;
@@ -45,6 +50,36 @@ public abstract class MenuTest : ProfileTest
         ConfigureServices(services);
         Runner = new HeadlessRunner(GameBoot.Start(services, firstScene), frameSeconds);
         Runner.Frame();
+    }
+
+    /// <summary>A bot's whole match of <paramref name="mode"/>, recorded as the simulation records it; the test's profile is left as it was.</summary>
+    protected MatchReplay RecordedMatch(int mode, int seed)
+    {
+        var simulation = new Simulation(GameOptions.Parse(["simulate", "--mode", mode.ToString(), "--player", "bot", "--seed", seed.ToString()], out _));
+        simulation.Run();
+        GameData.DeleteTemporaryFolder();
+        ResetProfile();
+        Ssystem.dir = DataFolder;
+        Preferences.Open(DataFolder);
+        return simulation.Recording!;
+    }
+
+    /// <summary>Keeps a short recorded match among the profile's replays: the replays' list shows a row, and the viewer plays it.</summary>
+    protected void KeepAReplay() => Assert.NotNull(ReplayShelf.OfProfile().Keep(RecordedMatch(mode: 5, seed: 1)));
+
+    /// <summary>
+    /// Starts the game as the window does, with a sound device (so a match has its music to choose) and coins
+    /// for any mode's entry; no frame is run yet.
+    /// </summary>
+    protected void StartLikeTheWindow()
+    {
+        PlayerStats.bCoins = 500;
+        Ssystem.SV();
+        updater.profileLoadedThisRun = false;
+        var services = new GameServices(audio: new PlayingAudio());
+        ConfigClient = new RemoteConfigClient(Config, TimeSpan.FromSeconds(2));
+        services.UseRemoteConfig(() => ConfigClient);
+        Runner = new HeadlessRunner(GameBoot.Start(services));
     }
 
     /// <summary>Sets the game's services up before it starts (a test's calendar, frame capture or clipboard).</summary>
@@ -91,15 +126,98 @@ public abstract class MenuTest : ProfileTest
     /// <summary>Whether an object named <paramref name="name"/> is shown.</summary>
     protected bool Shown(string name) => Named(name).Any(o => o.ActiveInHierarchy);
 
-    protected void Press(string name) => Runner.PressOn(Control<UiElement>(name));
+    protected void Press(string name) => Runner.PressOn(InView(Control<UiElement>(name)));
     protected void Release(string name) => Runner.ReleaseOn(Control<UiElement>(name));
 
     /// <summary>A tap on the control named <paramref name="name"/>: press in one frame, release in the next.</summary>
-    protected void Click(string name) => Runner.ClickOn(Control<UiElement>(name));
+    protected void Click(string name) => Runner.ClickOn(InView(Control<UiElement>(name)));
+
+    /// <summary>Drags the handle of the slider named <paramref name="name"/> to <paramref name="fraction"/> of its track.</summary>
+    protected void DragSliderTo(string name, float fraction)
+    {
+        var rect = InView(Control<UiSlider>(name)).ScreenRect;
+        var at = new Vector2(rect.X + rect.Width * fraction, rect.Center.Y);
+        Runner.PressScreen(rect.Center);
+        Step();
+        Runner.MoveScreen(at);
+        Step();
+        Runner.ReleaseScreen(at);
+        Step();
+    }
+
+    /// <summary>Scrolls the lists an element sits in so that it is in view, as a player drags a list to reach a row.</summary>
+    protected static T InView<T>(T element) where T : UiElement
+    {
+        for (var o = element.GameObject; o.Parent is { } parent; o = parent)
+            if (parent.Parent?.GetComponent<UiScrollList>() is { } list && ReferenceEquals(list.Content, parent) && o.GetComponent<UiElement>() is { } row)
+                list.ScrollIntoView(row);
+        return element;
+    }
 
     protected void Step(int frames = 1) => Runner.Frames(frames);
     protected void RunFor(float seconds) => Runner.Run(seconds);
     protected void PressBack() => Runner.PressKey(GameKey.Back);
+
+    /// <summary>
+    /// Opens every screen of the menu in turn, each page and dialog of the ones that have several (the lobby's
+    /// panels, the shop's pages and its dialog, the mode selection with each mode), and the error dialog, and
+    /// hands each to <paramref name="check"/> while it is in front: a name, its root, and its parts that are
+    /// hidden until something happens (shown by the check itself if it wants them).
+    /// </summary>
+    protected void ForEachScreen(Action<string, GameObject, GameObject[]> check)
+    {
+        check("home", Menu.Home.GameObject, []);
+        foreach (var screen in Menu.AllScreens.ToList())
+        {
+            screen.EnsureBuilt();
+            screen.Open();
+            Step(2);
+            switch (screen)
+            {
+                case Swishmark.Online.Lobby.OnlineScreen online:
+                    check("online", online.GameObject, []);
+                    online.OpenLobby();
+                    Step(3);
+                    var lobby = online.LobbyScreen;
+                    check("lobby", lobby.GameObject, [lobby.GettingReadyPanel, lobby.RegionPanel, lobby.RoomPanel]);
+                    lobby.Close();
+                    break;
+                case Swishmark.Meta.ShopManager shop:
+                    foreach (var tab in new[] { "Shop Balls Tab", "Shop Skins Tab", "Shop Courts Tab" })
+                    {
+                        Click(tab);
+                        check("shop " + tab, shop.GameObject, []);
+                    }
+                    Click("Shop Balls Tab");
+                    Click("Flexible Ball 4");
+                    check("shop dialog", shop.utilityUI, []);
+                    break;
+                case Swishmark.Meta.singleModeSelector modes:
+                    check("modes", modes.GameObject, []);
+                    for (var mode = 0; mode < Swishmark.Content.Catalog.Modes.Count; mode++)
+                    {
+                        Click("Mode " + mode);
+                        check("modes, mode " + mode, modes.GameObject, []);
+                    }
+                    break;
+                case ReplayViewer viewer when ReplayShelf.OfProfile().List() is [{ Playable: true } kept, ..]:
+                    viewer.Watch(kept.Replay);
+                    Step(2);
+                    check(screen.GetType().Name, screen.GameObject, []);
+                    break;
+                default:
+                    check(screen.GetType().Name, screen.GameObject, []);
+                    break;
+            }
+            Menu.Screens.CloseAbove(Menu.Home);
+            Step();
+        }
+        Menu.Error.Open();
+        Step();
+        check("error", Menu.Error.GameObject, []);
+        Menu.Error.Close();
+        Step();
+    }
 
     /// <summary>Runs frames until the remote configuration's answers have arrived and been looked at.</summary>
     protected void WaitForConfig()

@@ -1,18 +1,62 @@
 using Swishmark.Content;
+using Swishmark.Engine.Prefs;
+using Swishmark.Engine.Scenes;
 using Swishmark.Engine.Ui;
 using Swishmark.Meta;
 using Swishmark.Online.Lobby;
+using Swishmark.Screens.Menu;
 using Swishmark.Tests.Engine;
 
 namespace Swishmark.Tests.Shell;
 
-/// <summary>The menu's screens as the window draws them: every text inside its box, clear of its edges.</summary>
+/// <summary>The menu's screens as the window draws them: every text inside its box, clear of its edges, at every text size.</summary>
 public sealed class ScreenFitTests : MenuTest
 {
     private void Start()
     {
         StartMenu();
         WaitForConfig();
+    }
+
+    public static TheoryData<int> TextSizes => [.. SoundAndTextSettings.TextSizes];
+
+    private void StartAt(int textSize)
+    {
+        KeepAReplay(); // the replays' list with a row, and the viewer playing it
+        Preferences.SetInt(SoundAndTextSettings.TextSizeKey, textSize);
+        Start();
+        Assert.Equal(textSize / 100f, Runner.Host.Services.TextScale);
+    }
+
+    /// <summary>The texts under <paramref name="root"/> that do not fit, named after the screen, with every hidden part listed shown too.</summary>
+    private static IEnumerable<string> MisfitsOf(string screen, GameObject root, params GameObject[] hiddenParts)
+    {
+        var found = TextFit.Misfits(root).Concat(TextFit.Covering(root)).Select(m => screen + ": " + m).ToList();
+        foreach (var part in hiddenParts)
+        {
+            var was = part.ActiveSelf;
+            part.SetActive(true);
+            found.AddRange(TextFit.Misfits(part).Concat(TextFit.Covering(part)).Select(m => screen + " (" + part.Name + "): " + m));
+            part.SetActive(was);
+        }
+        return found;
+    }
+
+    [Theory]
+    [MemberData(nameof(TextSizes))]
+    public void Every_menu_screen_and_dialog_fits_its_texts_at_each_text_size(int textSize)
+    {
+        StartAt(textSize);
+        // Where there is room the texts are drawn at the chosen size: the menu's entries, say.
+        foreach (var entry in Menu.Entries)
+        {
+            var caption = Control<UiText>(entry.ButtonName + " Label");
+            Assert.Equal(caption.FontSize * textSize / 100f, TextFit.DrawnSize(caption), 1);
+        }
+        var misfits = new List<string>();
+        misfits.AddRange(MisfitsOf("currencies", Menu.Currencies.GameObject));
+        ForEachScreen((name, root, hidden) => misfits.AddRange(MisfitsOf(name, root, hidden)));
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Swishmark.Engine.Audio;
 using Swishmark.Engine.Prefs;
 using Swishmark.Engine.Ui;
@@ -21,17 +20,7 @@ public sealed class SettingsPanelTests : MenuTest
     }
 
     /// <summary>Drags the volume slider's handle to <paramref name="fraction"/> of its track.</summary>
-    private void DragVolumeTo(float fraction)
-    {
-        var rect = Control<UiSlider>("Volume Slider").ScreenRect;
-        var at = new Vector2(rect.X + rect.Width * fraction, rect.Center.Y);
-        Runner.PressScreen(rect.Center);
-        Step();
-        Runner.MoveScreen(at);
-        Step();
-        Runner.ReleaseScreen(at);
-        Step();
-    }
+    private void DragVolumeTo(float fraction) => DragSliderTo("Volume Slider", fraction);
 
     [Fact]
     public void A_first_start_writes_the_defaults_shows_both_switches_on_and_sets_the_mixer_to_minus_40_decibels()

@@ -96,41 +96,8 @@ public sealed class WindowedShareTests
 
     private static string Run(string data, string cache, string? windowSize = null)
     {
-        var start = new ProcessStartInfo("xvfb-run")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1400x24", DotnetHost(), WindowCheckProgram(), data,
-                     $"{First.R},{First.G},{First.B}", $"{Second.R},{Second.G},{Second.B}" })
-            start.ArgumentList.Add(a);
-        if (windowSize is not null) start.ArgumentList.Add(windowSize);
-        start.Environment["SWISHMARK_CACHE_DIR"] = cache;
-        start.Environment["SWISHMARK_DATA_DIR"] = data;
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(150)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the window did not finish in 150 s");
-        }
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}");
-        return stdout.Result;
-    }
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-
-    /// <summary>The window program, built beside this test project: tests/Swishmark.WindowCheck/bin/&lt;configuration&gt;/&lt;framework&gt;.</summary>
-    private static string WindowCheckProgram()
-    {
-        var output = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
-        var configuration = output.Parent!;
-        var testsFolder = configuration.Parent!.Parent!.Parent!;
-        var program = Path.Combine(testsFolder.FullName, "Swishmark.WindowCheck", "bin", configuration.Name, output.Name,
-            "Swishmark.WindowCheck.dll");
-        Assert.True(File.Exists(program), $"{program} is missing: build tests/Swishmark.WindowCheck");
-        return program;
+        var args = new List<string> { data, $"{First.R},{First.G},{First.B}", $"{Second.R},{Second.G},{Second.B}" };
+        if (windowSize is not null) args.Add(windowSize);
+        return WindowCheckRun.Run(args, data, cache);
     }
 }

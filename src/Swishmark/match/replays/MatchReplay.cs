@@ -9,6 +9,9 @@ public enum ReplayKind : byte
 {
     /// <summary>A single-player match.</summary>
     Match = 1,
+
+    /// <summary>One device's side of an online match, with what its room told it.</summary>
+    Online = 2,
 }
 
 /// <summary>
@@ -47,7 +50,7 @@ public sealed record MatchReplay(
     InputTape Tape,
     byte[] Extra)
 {
-    /// <summary>The set-up that plays it back: its choices and seed, as a replay (which changes nothing of the profile).</summary>
+    /// <summary>The set-up that plays a single-player replay back: its choices and seed, as a replay (which changes nothing of the profile).</summary>
     public MatchSetup Setup => new(Mode, Court, Skin, Ball) { Seed = Seed, CameraShake = CameraShake, BasketGoingUp = BasketGoingUp, IsReplay = true };
 
     /// <summary>The clock the match started on, between its scene's build and its first frame.</summary>
@@ -56,6 +59,6 @@ public sealed record MatchReplay(
     /// <summary>The recorded seconds, frame by frame added as the clock added them.</summary>
     public double Seconds => Tape.TotalSeconds;
 
-    /// <summary>The mode's name as the menu shows it.</summary>
-    public string ModeName => Catalog.ModeAt(Mode).modeName;
+    /// <summary>The mode's name as the menu shows it (an online match's: its room type's).</summary>
+    public string ModeName => (Kind == ReplayKind.Online ? Catalog.OnlineModeAt(Mode) : Catalog.ModeAt(Mode)).modeName;
 }

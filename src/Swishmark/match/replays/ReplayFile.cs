@@ -30,7 +30,7 @@ public sealed record ReplayRead(MatchReplay? Replay, string? Problem, ReplayProb
 /// <code>
 /// "SWRP"                 4 bytes
 /// format                 u16, 1
-/// kind                   u8: 1 a single-player match
+/// kind                   u8: 1 a single-player match, 2 one side of an online match
 /// build                  u8 length, UTF-8: the build that recorded it (version + assembly id)
 /// body length            u32
 /// body                   Brotli: the choices, the seed, the clock at each step of the scene's build, the
@@ -206,7 +206,7 @@ public static class ReplayFile
         var played = r.Double();
         var at = r.Long();
         var extraLength = r.Int();
-        if (mode >= Catalog.Modes.Count || court >= Catalog.Courts.Count || skin >= Catalog.Skins.Count || ball >= Catalog.FlexibleBalls.Count || flags > 3)
+        if (mode >= (kind == ReplayKind.Online ? Catalog.OnlineModes.Count : Catalog.Modes.Count) || court >= Catalog.Courts.Count || skin >= Catalog.Skins.Count || ball >= Catalog.FlexibleBalls.Count || flags > 3)
             return Refused("its match choices are not ones this build has");
         // A loss may cost coins; nothing a match pays is anywhere near a billion.
         if (score < 0 || Math.Abs((long)fame) > 1_000_000_000 || Math.Abs((long)coins) > 1_000_000_000 || Math.Abs((long)trophies) > 1_000_000_000 || ends > 3 || !(played >= 0 && played < 1e6)

@@ -36,6 +36,16 @@ public static class BasketTemplates
 
     public static ObjectTemplate Moving(GameLook look) => Moving(look, () => new moveBasket(), () => new dirChangeDetector());
 
+    /// <summary>
+    /// The moving basket of a replay, with <paramref name="detector"/>'s feelers: its baskets share a direction of their
+    /// own, starting as the recorded match's did, so a replay neither reads nor turns the one the game's matches share.
+    /// </summary>
+    public static ObjectTemplate Replayed(GameLook look, bool goingUp, Func<dirChangeDetector> detector)
+    {
+        var direction = new ReplayedMoveBasket.Direction(goingUp);
+        return Moving(look, () => new ReplayedMoveBasket(direction), detector);
+    }
+
     /// <summary>The moving basket with the mover and feelers of another match (the online match has its own).</summary>
     public static ObjectTemplate Moving(GameLook look, Func<moveBasket> mover, Func<dirChangeDetector> detector)
         => new("Moving Basket", obj => Build(obj, look, moving: true, mover, detector));

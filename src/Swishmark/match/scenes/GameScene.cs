@@ -62,7 +62,7 @@ public static class GameScene
 
         var audio = Source(scene, "Match Sounds");
         var sfx = Source(scene, "Whistles");
-        var music = Source(scene, "Music");
+        var music = MusicSource(scene);
         var crowd = Source(scene, "Crowd");
         yield return 0.6f;
 
@@ -93,7 +93,7 @@ public static class GameScene
             aplause = look.Applause, longaplause = look.LongApplause, airhorn = look.AirHorn,
             // The music takes longest to make; without a sound device nobody would hear it.
             bgMusic = scene.Services.Audio is NullAudioDevice ? [] : look.Music().ToList(),
-            movingBasket = setup.IsReplay ? ReplayedBaskets(look, setup.BasketGoingUp) : BasketTemplates.Moving(look),
+            movingBasket = setup.IsReplay ? BasketTemplates.Replayed(look, setup.BasketGoingUp, () => new dirChangeDetector()) : BasketTemplates.Moving(look),
             bonusObject = powerUps,
             FreezeAudiSource = freezeSound, swooshAudiSource = swooshSound, bonuseSfxSource = bonusSound,
             freezeSfx = look.Freeze, switchBasketSfx = look.Swoosh, twinkleSfx = look.Twinkle, popSfx = look.Pop,
@@ -109,13 +109,6 @@ public static class GameScene
         scene.CreateObject("Game Manager").AddComponent(manager);
         if (recorder is not null) recorder.Match = manager;
         yield return 1f;
-    }
-
-    /// <summary>The moving basket of a replay, whose baskets share a direction of their own, starting as the recorded match's did.</summary>
-    private static ObjectTemplate ReplayedBaskets(GameLook look, bool goingUp)
-    {
-        var direction = new ReplayedMoveBasket.Direction(goingUp);
-        return BasketTemplates.Moving(look, () => new ReplayedMoveBasket(direction), () => new dirChangeDetector());
     }
 
     /// <summary>
@@ -143,6 +136,10 @@ public static class GameScene
     private static readonly PhysicsMaterial WallMaterial = new(0.5f, 0.1f);
 
     internal static AudioSource Source(Scene scene, string name) => scene.CreateObject(name).AddComponent(new AudioSource());
+
+    /// <summary>The match's music, on the mixer's music channel (the other sources are its effects).</summary>
+    internal static AudioSource MusicSource(Scene scene) =>
+        scene.CreateObject("Music").AddComponent(new AudioSource { Channel = AudioChannel.Music });
 
     /// <summary>The burst where a basket is scored, in the colours of the ball skin.</summary>
     internal static ObjectTemplate ScoreEffect(GameLook look, Color color, int skin) => new("Score Effect " + skin, obj =>

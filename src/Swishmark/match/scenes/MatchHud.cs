@@ -9,7 +9,8 @@ namespace Swishmark.Match.Scenes;
 
 /// <summary>
 /// The match's interface: the scoreboard, the pause button and panel, the streak banner, name and balls, the
-/// penalty card with the scoring-block countdown, the tip bubble, the drag hint and the end panel.
+/// penalty card with the scoring-block countdown, the tip bubble, the drag hint, the first match's throw hint
+/// and the end panel.
 /// The layout keeps out of the basket's way on every spot it can take: the scoreboard, its pills and the pause
 /// button share the top band above the highest basket; the streak name, its throws and the card stay in the
 /// middle column, which the basket never enters (it stands on the left or the right); the tip bubble sits low,
@@ -49,6 +50,9 @@ public sealed class MatchHud
     public Action Watch { get; set; } = () => { };
     public ProfileNoticeBanner ProfileNotice { get; private set; } = null!;
 
+    /// <summary>The first match's hint of how to throw.</summary>
+    public ThrowHint ThrowHint { get; private set; } = null!;
+
     public static MatchHud Build(Scene scene, GameLook look)
     {
         var hud = new MatchHud();
@@ -56,6 +60,9 @@ public sealed class MatchHud
         hud.BuildScoreboard(canvas, look);
         hud.BuildStreak(canvas, look);
         hud.BuildCardAndTips(canvas, look);
+        var hint = ThrowHint.Build(canvas, look);
+        hud.ThrowHint = hint;
+        hud.wiring.Add(m => { hint.Watch(m); hint.Covering = m.tipBubble; });
         // Over the scoreboard, under the panels: the marker of a ball thrown above the view.
         var marker = OverheadBallMarker.Build(canvas, look);
         hud.wiring.Add(m => marker.Match = m);
@@ -105,6 +112,8 @@ public sealed class MatchHud
         Dribble = Text(dribble.GameObject, "Dribble", "5", 32, new(0.84f, 0.5f), Vector2.Zero, new(90, 40), color: Orange, bold: true);
         PauseButton = Button(canvas, "Pause Button", look.Button, new(255, 255, 255, 240), new(0.5f, 0), new(0, 168), new(64, 64),
             () => game_manager.GMInstance?.Pause(), icon: look.PauseIcon, caption: look.PauseIcon is null ? "II" : null);
+        // Esc and the gamepad's Start pause; while the match is played, Space and A are the throw's, not this button's.
+        PauseButton.Focusable = false;
         wiring.Add(m =>
         {
             m.TimeTMP = Time; m.scoreTMP = Score; m.goalTMP = Goal; m.penalitiCounterUI = Penalties; m.dribleCounterTMP = Dribble;
@@ -127,7 +136,7 @@ public sealed class MatchHud
             var mark = Image(indicator, "Streak Ball " + i, ball, Color.White, new(0, 0.5f), at, new(36, 36));
             balls.Add(mark.GameObject);
         }
-        Text(indicator, "Streak Balls Caption", "throws left", 20, new(0.5f, 1), new(0, 14), new(270, 24),
+        Text(indicator, "Streak Balls Caption", "throws left", 20, new(0.5f, 1), new(0, 14), new(270, 30),
             color: new(235, 240, 250), bold: true, outline: true);
         var banner = Image(canvas, "Streak Banner", look.Ribbon, Orange, new(0.5f, 0.3f), Vector2.Zero, new(560, 130));
         var bannerText = Text(banner.GameObject, "Streak Banner Text", "", 62, new(0.5f, 0.45f), Vector2.Zero, new(380, 90), bold: true, outline: true);
@@ -173,15 +182,16 @@ public sealed class MatchHud
     private void BuildPause(GameObject canvas, GameLook look)
     {
         var shade = Image(canvas, "Pause Panel", null, Dim, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true, blocksPointer: true);
-        var panel = Image(shade.GameObject, "Pause Box", look.Panel, Panel, new(0.5f, 0.45f), Vector2.Zero, new(520, 480));
+        var panel = Image(shade.GameObject, "Pause Box", look.Panel, Panel, new(0.5f, 0.45f), Vector2.Zero, new(560, 480));
         Text(panel.GameObject, "Paused", "Paused", 60, new(0.5f, 0.16f), Vector2.Zero, new(400, 80), bold: true);
         Text(panel.GameObject, "Score Label", "Score", 30, new(0.3f, 0.38f), Vector2.Zero, new(200, 40));
         Text(panel.GameObject, "Time Label", "Time", 30, new(0.7f, 0.38f), Vector2.Zero, new(200, 40));
         var score = Text(panel.GameObject, "Pause Score", "0", 52, new(0.3f, 0.52f), Vector2.Zero, new(200, 64), color: Gold, bold: true);
         var time = Text(panel.GameObject, "Pause Time", "0", 52, new(0.7f, 0.52f), Vector2.Zero, new(200, 64), bold: true);
-        ResumeButton = Button(panel.GameObject, "Resume Button", look.Button, new(80, 200, 120), new(0.27f, 0.8f), Vector2.Zero, new(200, 90),
+        ResumeButton = Button(panel.GameObject, "Resume Button", look.Button, new(80, 200, 120), new(0.27f, 0.8f), Vector2.Zero, new(220, 96),
             () => game_manager.GMInstance?.Resume(), caption: "Resume", fontSize: 38);
-        PauseMenuButton = Button(panel.GameObject, "Pause Menu Button", look.Button, new(70, 130, 230), new(0.73f, 0.8f), Vector2.Zero, new(200, 90),
+        ResumeButton.StartsFocused = true;
+        PauseMenuButton = Button(panel.GameObject, "Pause Menu Button", look.Button, new(70, 130, 230), new(0.73f, 0.8f), Vector2.Zero, new(220, 96),
             () => ToMenu(), caption: "Menu", fontSize: 38);
         wiring.Add(m => { m.pauseUI = shade.GameObject; m.scorePauseTMP = score; m.timePauseTMP = time; });
     }
@@ -208,6 +218,7 @@ public sealed class MatchHud
         var bonus = Text(panel.GameObject, "End Bonus", "x1", 34, new(0.78f, 0.69f), Vector2.Zero, new(180, 44), TextAlign.Right, color: Gold);
         RetryButton = Button(panel.GameObject, "Retry Button", look.Button, new(80, 200, 120), new(0.19f, 0.87f), Vector2.Zero, new(172, 90),
             () => Retry(), caption: "Retry", fontSize: 36);
+        RetryButton.StartsFocused = true;
         WatchButton = Button(panel.GameObject, "Watch Button", look.Button, new(255, 140, 40), new(0.5f, 0.87f), Vector2.Zero, new(172, 90),
             () => Watch(), caption: "Watch", fontSize: 36);
         MenuButton = Button(panel.GameObject, "Menu Button", look.Button, new(70, 130, 230), new(0.81f, 0.87f), Vector2.Zero, new(172, 90),
@@ -219,8 +230,9 @@ public sealed class MatchHud
         });
     }
 
+    // A caption's element is a little taller than its words, so a larger text size has some room.
     private static void Label(GameObject parent, string text, Vector2 anchor)
-        => Text(parent, text + " Caption", text, 24, anchor, Vector2.Zero, new(200, 30), color: new(200, 210, 230));
+        => Text(parent, text + " Caption", text, 24, anchor, Vector2.Zero, new(200, 38), color: new(200, 210, 230));
 }
 
 /// <summary>

@@ -38,6 +38,7 @@ public sealed class ProfileNoticeBanner : Component
         var banner = canvas.AddComponent(new ProfileNoticeBanner { box = box.GameObject, message = text });
         banner.OkButton = Button(box.GameObject, "Profile Notice OK", buttonPicture, new(80, 200, 120), new(0.5f, 0.83f), Vector2.Zero,
             new(160, 60), banner.Dismiss, caption: "OK", fontSize: 30);
+        banner.OkButton.StartsFocused = true;
         box.GameObject.SetActive(false);
         return banner;
     }

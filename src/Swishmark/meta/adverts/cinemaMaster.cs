@@ -216,7 +216,9 @@ public sealed class cinemaMaster : Component, IAdInitListener, IAdLoadListener, 
             var button = layout.Button(row, name, "ads.watch", () => { master.setSelectedRewardType(reward); master.PlayRewardedAd(); },
                 new Vector2(280, 116), color: color, fontSize: 22);
             var caption = button.GameObject.Find(name + " Label")!.GetComponent<UiText>()!;
-            caption.Offset = new Vector2(30, 26);
+            // Right of the play mark, and no wider, so a larger text size never draws it over the mark.
+            caption.Offset = new Vector2(40, 26);
+            caption.Size = new Vector2(150, 36);
             layout.Icon(button.GameObject, name + " Icon", icon, new Vector2(56, 56), new Vector2(0, 0.5f), new Vector2(58, -4));
             layout.Icon(button.GameObject, name + " Play", layout.Look.Play, new Vector2(30, 30), new Vector2(0, 0.5f), new Vector2(86, 22));
             layout.Label(button.GameObject, name + " Amount", layout.Texts.Format(reward == "t" ? "ads.trophies" : "ads.coins", amount), 40,

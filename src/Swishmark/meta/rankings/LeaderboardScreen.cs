@@ -170,7 +170,7 @@ public sealed class LeaderboardScreen : MenuScreen
         var title = layout.Panel(picker, "Board Title Plate", new Vector2(420, 76), MenuLayout.Middle, Vector2.Zero, RowColor);
         title.GetComponent<UiImage>()!.BlocksPointer = false;
         boardTitle = layout.Label(title, "Board Title", "", 34, new Vector2(400, 60), bold: true, color: MenuLook.Gold);
-        layout.Button(picker, "Next Board", "leaderboard.next", NextBoard, new Vector2(96, 76), color: MenuLook.Blue, fontSize: 40);
+        layout.Button(picker, "Next Board", "leaderboard.next", NextBoard, new Vector2(96, 76), color: MenuLook.Blue, fontSize: 40).StartsFocused = true;
 
         var tabs = layout.Row(body, "Period Tabs", new Vector2(620, 76), 20, MenuLayout.Top, new Vector2(0, 98));
         tabs.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 0);

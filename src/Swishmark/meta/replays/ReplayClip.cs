@@ -37,7 +37,7 @@ public static class ReplayClip
     public static ClipResult Make(MatchReplay replay, double watchedAt, IScenePainter? painter, string? file = null)
     {
         if (painter is null) return new ClipResult(null, Content.GameTexts.T("replays.needsWindow"));
-        if (!ReplayFile.IsThisBuilds(replay)) return new ClipResult(null, Content.GameTexts.T("replays.noClip"));
+        if (!ReplayStages.CanPlay(replay)) return new ClipResult(null, Content.GameTexts.T("replays.noClip"));
         var baskets = BasketTimes(replay);
         if (baskets.Count == 0) return new ClipResult(null, Content.GameTexts.T("replays.noBasket"));
         var basket = baskets.LastOrDefault(t => t <= watchedAt + 1e-6, baskets[0]);

@@ -35,7 +35,7 @@ public sealed class ReplayPlayback : IDisposable
     /// <summary>The match's scene, as the host runs it now.</summary>
     public Scene Scene => Host.Scenes.Active!;
 
-    public game_manager? Match => Scene.FindFirst<game_manager>();
+    public MatchManager? Match => Scene.FindFirst<MatchManager>();
 
     /// <summary>Seconds of the recording played so far, and in all.</summary>
     public double Position { get; private set; }
@@ -75,8 +75,7 @@ public sealed class ReplayPlayback : IDisposable
     {
         audio.StopAll();
         Host = new GameHost(new GameServices(audio: audio, random: new Engine.GameRandom(Replay.Seed)));
-        Host.Scenes.Register(MatchFlow.MatchScene(() => Replay.Setup));
-        Host.Scenes.LoadAt(GameScene.Name, Replay.BuildClocks);
+        ReplayStages.Load(Host, Replay);
         player = new TapePlayer(Host, Replay.Tape);
         Position = 0;
         owed = 0;

@@ -12,8 +12,8 @@ public sealed record KeptReplay(string Path, MatchReplay Replay, bool IsBest, bo
 
 /// <summary>
 /// The replays kept in the data folder's replays/ folder: the ten latest matches that ended
-/// (recent-DATE-TIME-…), and apart from them the best-scoring match of each mode (best-mode-N), which the latest
-/// ten never push out. Each file is written whole or not at all;
+/// (recent-DATE-TIME-…), and apart from them the best-scoring match of each mode (best-mode-N) and of each online
+/// room type (best-online-N, the own side's score), which the latest ten never push out. Each file is written whole or not at all;
 /// a folder that cannot be used is said in the log, and the game plays on without keeping replays.
 /// </summary>
 public sealed class ReplayShelf(string dataFolder)
@@ -57,7 +57,7 @@ public sealed class ReplayShelf(string dataFolder)
         }
     }
 
-    /// <summary>The kept replays, the bests first (by mode), then the latest, newest first. Files that are no replay are left out.</summary>
+    /// <summary>The kept replays, the bests first (by mode, then the online ones), then the latest, newest first. Files that are no replay are left out.</summary>
     public IReadOnlyList<KeptReplay> List()
     {
         string[] files;
@@ -80,15 +80,23 @@ public sealed class ReplayShelf(string dataFolder)
                 Log.Write($"replays: {name} is left out of the list: {ReplayFile.Read(file).Problem}");
                 continue;
             }
-            kept.Add(new KeptReplay(file, replay, name.StartsWith("best-", StringComparison.Ordinal), ReplayFile.IsThisBuilds(replay)));
+            var thisBuilds = ReplayFile.IsThisBuilds(replay);
+            if (thisBuilds && ReplayStages.ProblemOf(replay) is { } problem)
+            {
+                Log.Write($"replays: {name} is left out of the list: {problem}");
+                continue;
+            }
+            kept.Add(new KeptReplay(file, replay, name.StartsWith("best-", StringComparison.Ordinal), thisBuilds));
         }
-        return kept.OrderByDescending(k => k.IsBest).ThenBy(k => k.IsBest ? k.Replay.Mode : 0)
+        return kept.OrderByDescending(k => k.IsBest).ThenBy(k => k.IsBest ? (int)k.Replay.Kind : 0).ThenBy(k => k.IsBest ? k.Replay.Mode : 0)
             .ThenByDescending(k => k.Summary.PlayedAt).ToList();
     }
 
     private string BestPath(MatchReplay replay) => System.IO.Path.Combine(Folder, $"best-{Tag(replay)}{ReplayFile.Extension}");
 
-    private static string Tag(MatchReplay replay) => "mode-" + replay.Mode.ToString(CultureInfo.InvariantCulture);
+    /// <summary>What a kept file's name says of its match: its mode, or an online match's room type (whose best is kept apart too).</summary>
+    private static string Tag(MatchReplay replay) =>
+        (replay.Kind == ReplayKind.Online ? "online-" : "mode-") + replay.Mode.ToString(CultureInfo.InvariantCulture);
 
     private void DropOldRecent()
     {

@@ -53,9 +53,11 @@ public sealed class ReplayViewer : MenuScreen
         Stop();
         Replay = replay;
         Title.Text = string.Format(CultureInfo.InvariantCulture, GameTexts.T("replays.title"), replay.ModeName, replay.Summary.Score);
-        if (!ReplayFile.IsThisBuilds(replay))
+        if (!ReplayStages.CanPlay(replay))
         {
-            Note.Text = string.Format(CultureInfo.InvariantCulture, GameTexts.T("replays.otherBuild"), ReplayFile.Describe(replay.Build));
+            Note.Text = ReplayFile.IsThisBuilds(replay)
+                ? GameTexts.T("replays.damaged")
+                : string.Format(CultureInfo.InvariantCulture, GameTexts.T("replays.otherBuild"), ReplayFile.Describe(replay.Build));
             View.Shown = null;
             SetControls(false);
         }
@@ -211,6 +213,7 @@ public sealed class ReplayViewer : MenuScreen
         var buttons = layout.Row(body, "Replay Buttons", new Vector2(640, 72), 16, MenuLayout.Bottom, Vector2.Zero);
         buttons.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 1);
         PlayButton = layout.Button(buttons, "Replay Play Button", "replays.pause", TogglePlay, new Vector2(190, 68), color: MenuLook.Green, fontSize: 30);
+        PlayButton.StartsFocused = true;
         playCaption = PlayButton.GameObject.GetComponentInChildren<UiText>()!;
         SpeedButton = layout.Button(buttons, "Replay Speed Button", "replays.normalSpeed", ToggleSpeed, new Vector2(120, 68), color: MenuLook.Blue, fontSize: 30);
         speedCaption = SpeedButton.GameObject.GetComponentInChildren<UiText>()!;

@@ -40,6 +40,7 @@ public sealed class ReplaysScreen : MenuScreen
         {
             rows[i].GameObject.SetActive(i < Shown.Count);
             if (i < Shown.Count) rows[i].Show(Shown[i]);
+            rows[i].WatchButton.StartsFocused = i == 0; // the newest best is where the keyboard's focus starts
         }
         empty.GameObject.SetActive(Shown.Count == 0);
         list.ScrollOffset = 0;

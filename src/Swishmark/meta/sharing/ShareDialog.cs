@@ -88,6 +88,7 @@ public sealed class ShareDialog : MenuScreen, IShareSheet
         var buttons = layout.Row(box, "Share Buttons", new Vector2(620, 84), 20, MenuLayout.Top, new Vector2(0, 800));
         buttons.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 0);
         CopyButton = layout.Button(buttons, "Copy Text Button", "share.copy", CopyText, new Vector2(290, 80), color: MenuLook.Blue, fontSize: 30);
+        CopyButton.StartsFocused = true;
         ShowFileButton = layout.Button(buttons, "Show Picture Button", "share.showFile", ShowFile, new Vector2(290, 80), color: MenuLook.Blue,
             fontSize: 30);
         Status = layout.Label(box, "Share Status", "", 24, new Vector2(600, 36), MenuLayout.Top, new Vector2(0, 894), color: MenuLook.Green);

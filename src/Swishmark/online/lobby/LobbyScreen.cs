@@ -59,7 +59,7 @@ public sealed class LobbyScreen : MenuScreen
         layout.Icon(info, "Region Fee Coin", layout.Look.Coin, new Vector2(56, 56), new Vector2(0, 1), new Vector2(60, -62));
         FeeNote = layout.Label(info, "Region Fee", "", 26, new Vector2(460, 90), new Vector2(1, 1), new Vector2(-250, -62), TextAlign.Left);
         layout.Button(panel, "Connect Button", "lobby.connect", Connect, new Vector2(360, 110), MenuLayout.Bottom, new Vector2(0, -30),
-            pivot: new Vector2(0.5f, 1), color: MenuLook.Green, fontSize: 46);
+            pivot: new Vector2(0.5f, 1), color: MenuLook.Green, fontSize: 46).StartsFocused = true;
         // Last, so that its open list draws over everything else on the panel.
         RegionList = panel.AddChild(new UiDropdown
         {
@@ -111,7 +111,7 @@ public sealed class LobbyScreen : MenuScreen
         var row = layout.Row(card, "Quick Actions", new Vector2(600, 76), 24, MenuLayout.Bottom, new Vector2(0, -14));
         row.GetComponent<UiImage>()!.Pivot = new Vector2(0.5f, 1);
         layout.Button(row, "Quick Free Button", "lobby.quickFree", () => lobby.quickMatchFree(), new Vector2(288, 76),
-            color: new Color(60, 150, 110), fontSize: 34);
+            color: new Color(60, 150, 110), fontSize: 34).StartsFocused = true;
         layout.Button(row, "Quick Aimed Button", "lobby.quickAimed", () => lobby.quickMatchAimed(), new Vector2(288, 76),
             color: new Color(60, 110, 200), fontSize: 34);
     }

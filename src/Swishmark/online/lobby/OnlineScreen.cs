@@ -43,7 +43,7 @@ public sealed class OnlineScreen : MenuScreen
             Catalog.OnlineModes[0].amountOfCoins_r), 26, new Vector2(560, 130));
 
         layout.Group(column, "Spacer", new Vector2(10, 10));
-        layout.Button(column, "Play Online Button", "lobby.playOnline", OpenLobby, new Vector2(420, 120), fontSize: 48);
+        layout.Button(column, "Play Online Button", "lobby.playOnline", OpenLobby, new Vector2(420, 120), fontSize: 48).StartsFocused = true;
 
         var look = layout.Look;
         var stack = Menu.Screens;

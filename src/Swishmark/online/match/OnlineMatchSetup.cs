@@ -16,6 +16,24 @@ public sealed record OnlineMatchSetup(int RoomType, int CourtIndex, int SkinInde
     public SkinRecord Skin => Catalog.SkinAt(SkinIndex);
     public int BallIndex => IsAimed ? AimedBall : FlexibleBall;
 
+    /// <summary>The seed of the match's random source, or null for one drawn from the source the scene is handed (see <see cref="Swishmark.Match.Scenes.MatchSeed"/>).</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>A replay's: whether milestones shake the camera (a live match reads the "camShake" setting).</summary>
+    public bool CameraShake { get; init; }
+
+    /// <summary>
+    /// A replay's: which way the online moving baskets went when the match started (a live match's share the
+    /// direction that carries over from match to match).
+    /// </summary>
+    public bool BasketGoingUp { get; init; } = true;
+
+    /// <summary>
+    /// A match played back from its replay, with the room's part played from the recording: it pays nothing,
+    /// marks and saves nothing, tells the room nothing, and is neither recorded nor sent again.
+    /// </summary>
+    public bool IsReplay { get; init; }
+
     public static OnlineMatchSetup FromProfile() => new(Catalog.OnlineRoomType(PlayerStats.selectedMode), PlayerStats.SelectedCourt,
         PlayerStats.slectedBallSkin, PlayerStats.SelectedFlexibBall, PlayerStats.SelectedStaticBall);
 }

@@ -20,6 +20,9 @@ public partial class muliPlayersGameManager
         RematchTimeUpText = "Time is up", RematchNoCoinsText = "Not enough coins";
 
     private Rematch? rematch;
+
+    /// <summary>The lobby that took the fee; none for a match met without it, or played back from its replay.</summary>
+    private NetworkManager? Lobby => Setup.IsReplay ? null : NetworkManager.nmInstance;
     private bool noCoinsForRematch;
 
     /// <summary>The rematch's state on this device (open until someone asks).</summary>
@@ -37,6 +40,8 @@ public partial class muliPlayersGameManager
 
     private void CountMatchInRoom()
     {
+        // A replay's room is its recording's, not the game's: the count of the game's own rooms stays as it is.
+        if (Setup.IsReplay) return;
         var room = Rooms?.CurrentRoom?.Name;
         if (room != matchInRoom.Room) matchInRoom = (room, 0);
     }
@@ -53,7 +58,7 @@ public partial class muliPlayersGameManager
     public void requestRematch()
     {
         if (!gameEnded || RematchOffer.IsOver || RematchOffer.State == RematchState.Asked) return;
-        if (NetworkManager.nmInstance is { } lobby && !lobby.CanPayRematch)
+        if (Lobby is { } lobby && !lobby.CanPayRematch)
         {
             noCoinsForRematch = true;
             ShowRematch();
@@ -93,9 +98,11 @@ public partial class muliPlayersGameManager
         ShowRematch();
         if (RematchOffer.State != RematchState.Agreed || rematchStarted) return;
         rematchStarted = true;
+        // A replay ends before the frame that started the rematch: nothing of it is played again.
+        if (Setup.IsReplay) return;
         // Each device pays for itself and opens the match afresh; the room and so the roles stay as they were.
         // A match met without the lobby (development and reviews) took no fee, and its rematch takes none either.
-        if (NetworkManager.nmInstance is { } lobby && !lobby.PayRematch())
+        if (Lobby is { } lobby && !lobby.PayRematch())
         {
             Log.Write("rematch: the fee could not be paid; back to the menu");
             leaveAndDisconnect();

@@ -7,6 +7,7 @@ using Swishmark.Engine.Routines;
 using Swishmark.Engine.Scenes;
 using Swishmark.Engine.Ui;
 using Swishmark.Match;
+using Swishmark.Match.Replays;
 using Swishmark.Match.Rules;
 using Swishmark.Match.Scenes;
 using Swishmark.Online.Rooms;
@@ -75,6 +76,7 @@ public partial class muliPlayersGameManager : MatchManager
     private RoomObjects? net;
     private IRoomService? Rooms => net?.Service;
     private bool listening;
+    private RoomNoticeFeed? feed;
     private bool readyPressed;
 
     public muliPlayersGameManager()
@@ -94,6 +96,8 @@ public partial class muliPlayersGameManager : MatchManager
     protected override bool ChecksGoal => goalToReach >= 1;
     protected override bool ClockEndsAsPractice => true;
     protected override bool PaysPractice => false;
+    protected override bool ShakesCamera => Setup.IsReplay ? Setup.CameraShake : base.ShakesCamera;
+    protected override bool KeepsResults => !Setup.IsReplay;
 
     /// <summary>The controller of the own ball, as the online ball it is.</summary>
     private shootingMulti? OwnFlexible => player as shootingMulti;
@@ -182,13 +186,11 @@ public partial class muliPlayersGameManager : MatchManager
 
     protected internal override void OnDestroy()
     {
-        if (listening && net is not null)
+        if (listening)
         {
-            net.StopListening(PV, OnNotice);
-            net.Service.PlayerLeft -= OnPlayerLeft;
-            net.Service.PlayerEntered -= OnPlayerEntered;
-            net.Service.Disconnected -= OnDisconnected;
-            net.Service.RoomJoined -= OnRoomJoined;
+            feed?.Dispose();
+            feed = null;
+            Scene.Services.Notices.Applied -= OnNotice;
             listening = false;
         }
         if (ReferenceEquals(GMInstance, this)) GMInstance = null;
@@ -288,6 +290,16 @@ public partial class muliPlayersGameManager : MatchManager
         leaveAndDisconnect();
     }
 
+    /// <summary>
+    /// The end panel's Watch: the match's recording ends before this frame (the press is not part of the match) and is
+    /// handed to the menu, which opens the replay viewer on it; the device leaves the room as with Menu.
+    /// </summary>
+    public void watchReplay()
+    {
+        if (Scene.FindFirst<MatchRecorder>()?.FinishBeforeThisFrame() is { } replay) ReplayHandOver.Watch(replay);
+        leaveAndDisconnect();
+    }
+
     public void leaveAndDisconnect()
     {
         if (Rooms is { IsConnected: true } rooms) rooms.Disconnect();
@@ -331,10 +343,6 @@ public partial class muliPlayersGameManager : MatchManager
     /// <summary>Whether this device won the match (reaching its goal, at a tick or when its clock ran out). A match is
     /// decided once on each device, so a win stays a win whatever notice comes later.</summary>
     public bool WonOnGoal => gameEnded && gameIsWon;
-
-    /// <summary>The number a notice carries at <paramref name="index"/>, if it carries one there.</summary>
-    private static int? NumberIn(RemoteCall call, int index) =>
-        call.Arguments.Count > index && call.Arguments[index].TryGetInt32(out var number) ? number : null;
 
     /// <summary>
     /// The other player won. A match is decided once on each device: one that has already ended here (its
@@ -386,7 +394,7 @@ public partial class muliPlayersGameManager : MatchManager
 
     private void Send(string method, bool keep, params object?[] arguments)
     {
-        if (Rooms is not { } rooms) return;
+        if (Rooms is not { } rooms || Setup.IsReplay) return;
         if ((keep || !opponentAway) && rooms.RemoteCall(PV, method, keep, arguments)) return;
         Log.Write($"online match: \"{method}\" waits for {(opponentAway ? "the other player" : "the connection")}");
         unsent.Add((method, keep, arguments));
@@ -399,37 +407,39 @@ public partial class muliPlayersGameManager : MatchManager
         foreach (var (method, keep, arguments) in waiting) Send(method, keep, arguments);
     }
 
+    // What the room says reaches the match as notices applied at the start of a frame (a replay's come from its
+    // recording): the feed turns the room's reports into them, those that came before this scene was ready first.
     private void ListenToRoom()
     {
         if (net is null || listening) return;
         listening = true;
-        net.Service.PlayerLeft += OnPlayerLeft;
-        net.Service.PlayerEntered += OnPlayerEntered;
-        net.Service.Disconnected += OnDisconnected;
-        net.Service.RoomJoined += OnRoomJoined;
-        // Notices that came before this scene was ready are handed over now, in order.
-        net.Listen(PV, OnNotice);
+        Scene.Services.Notices.Applied += OnNotice;
+        if (!Setup.IsReplay) feed = new RoomNoticeFeed(net, PV, Scene.Services.Notices, IsOfThisMatch);
     }
 
-    private void OnNotice(RemoteCall call)
+    private void OnNotice(Engine.Input.InputEvent notice)
     {
-        switch (call.Method)
+        switch ((RoomNotice)notice.Kind)
         {
-            case OnlineNames.ReadyNotice: changeReadyStatForOponenet(); break;
-            case OnlineNames.ScoreNotice: otherPlayerScored(NumberIn(call, 0)); break;
-            case OnlineNames.WinNotice: if (IsOfThisMatch(call)) oponenetHasWon(); break;
-            case OnlineNames.RematchNotice: OnRematchNotice(); break;
+            case RoomNotice.OpponentReady: changeReadyStatForOponenet(); break;
+            case RoomNotice.OpponentScored: otherPlayerScored(RoomNotices.TheirScore(notice)); break;
+            case RoomNotice.OpponentWon: oponenetHasWon(); break;
+            case RoomNotice.RematchWanted: OnRematchNotice(); break;
+            case RoomNotice.OpponentLeft: OnPlayerLeft(); break;
+            case RoomNotice.OpponentBack: OnPlayerEntered(); break;
+            case RoomNotice.Disconnected: OnDisconnected((DisconnectCause)notice.Code); break;
+            case RoomNotice.BackInRoom: OnRoomJoined(notice.Code); break;
         }
     }
 
-    private void OnPlayerLeft(RemotePlayer p)
+    private void OnPlayerLeft()
     {
         opponentAway = true;
         ShowStatus(OpponentLeftText);
         OnOpponentGoneForRematch();
     }
 
-    private void OnPlayerEntered(RemotePlayer p)
+    private void OnPlayerEntered()
     {
         opponentAway = false;
         ShowStatus("");
@@ -441,11 +451,11 @@ public partial class muliPlayersGameManager : MatchManager
         if (cause != DisconnectCause.ClientRequest) ShowStatus(ConnectionLostText);
     }
 
-    private void OnRoomJoined(RoomInfo room)
+    private void OnRoomJoined(int playerCount)
     {
         // Back first (the other player lost its connection too, as when the server between them restarted): what
         // is not kept waits for the other one.
-        opponentAway = room.PlayerCount < 2;
+        opponentAway = playerCount < 2;
         ShowStatus(opponentAway ? OpponentLeftText : "");
         Journal?.Add("back in the room");
         SendUnsent();

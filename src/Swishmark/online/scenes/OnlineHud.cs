@@ -20,6 +20,7 @@ public sealed class OnlineHud
     private static readonly Color Gold = new(255, 205, 60);
     private static readonly Color Orange = new(255, 140, 40);
     private static readonly Color Green = new(80, 200, 120);
+    private static readonly Color Blue = new(70, 130, 230);
     private static readonly Color Caption = new(200, 210, 230);
 
     private readonly List<Action<muliPlayersGameManager>> wiring = new();
@@ -30,6 +31,7 @@ public sealed class OnlineHud
     /// <summary>Over the opponent's score and on the wait panel's row: "OPPONENT" / "Opponent" until the room says their name.</summary>
     public UiText OpponentCaption { get; private set; } = null!;
     public UiText OpponentRowName { get; private set; } = null!;
+    public OpponentNameLabels NameLabels { get; private set; } = null!;
     public UiText Goal { get; private set; } = null!;
     public UiText Status { get; private set; } = null!;
     public UiButton PauseButton { get; private set; } = null!;
@@ -38,6 +40,7 @@ public sealed class OnlineHud
     public UiButton LeaveButton { get; private set; } = null!;
     public UiButton MenuButton { get; private set; } = null!;
     public UiButton RematchButton { get; private set; } = null!;
+    public UiButton WatchButton { get; private set; } = null!;
     public GameObject WaitPanel { get; private set; } = null!;
     public GameObject EndPanel { get; private set; } = null!;
     public UiText EndTitle { get; private set; } = null!;
@@ -56,12 +59,14 @@ public sealed class OnlineHud
         var canvas = Canvas(scene, "Online Match Canvas");
         hud.BuildScoreboard(canvas, look);
         hud.BuildStreakAndCard(canvas, look);
+        var hint = ThrowHint.Build(canvas, look);
+        hud.wiring.Add(m => hint.Watch(m));
         var marker = OverheadBallMarker.Build(canvas, look);
         hud.wiring.Add(m => marker.Match = m);
         hud.BuildPause(canvas, look);
         hud.BuildEndPanel(canvas, look);
         hud.BuildWaitPanel(canvas, look);
-        canvas.AddComponent(new OpponentNameLabels { Labels = [hud.OpponentCaption, hud.OpponentRowName] });
+        hud.NameLabels = canvas.AddComponent(new OpponentNameLabels { Labels = [hud.OpponentCaption, hud.OpponentRowName] });
         MatchHud.ApplySlices(canvas, look);
         return hud;
     }
@@ -101,6 +106,8 @@ public sealed class OnlineHud
         var dribbleValue = Text(dribble.GameObject, "Dribble", "5", 30, new(0.82f, 0.5f), Vector2.Zero, new(80, 40), color: Orange, bold: true);
         PauseButton = Button(canvas, "Pause Button", look.Button, new(255, 255, 255, 230), new(1, 0), new(-46, 312), new(76, 76),
             () => Live?.Pause(), icon: look.PauseIcon, caption: look.PauseIcon is null ? "II" : null);
+        // Esc and the gamepad's Start pause; while the match is played, Space and A are the throw's, not this button's.
+        PauseButton.Focusable = false;
         wiring.Add(m =>
         {
             m.TimeTMP = Time; m.scoreTMP = Score; m.OponentScoreTMP = OpponentScore; m.goalTMP = Goal;
@@ -144,6 +151,7 @@ public sealed class OnlineHud
         var time = Text(panel.GameObject, "Pause Time", "0", 52, new(0.7f, 0.49f), Vector2.Zero, new(200, 64), bold: true);
         ResumeButton = Button(panel.GameObject, "Resume Button", look.Button, Green, new(0.5f, 0.68f), Vector2.Zero, new(300, 84),
             () => Live?.Resume(), caption: "Resume", fontSize: 38);
+        ResumeButton.StartsFocused = true;
         Button(panel.GameObject, "Quit Button", look.Button, new(220, 80, 70), new(0.5f, 0.87f), Vector2.Zero, new(300, 84),
             () => Live?.leaveAndDisconnect(), caption: "Leave match", fontSize: 34);
         wiring.Add(m => { m.pauseUI = shade.GameObject; m.scorePauseTMP = score; m.timePauseTMP = time; });
@@ -169,11 +177,15 @@ public sealed class OnlineHud
         var penalties = EndRow(panel.GameObject, "Penalties", 0.57f);
         var streak = EndRow(panel.GameObject, "Best streak", 0.64f);
         var bonus = EndRow(panel.GameObject, "Streak bonus", 0.71f);
-        RematchButton = Button(panel.GameObject, "Rematch Button", look.Button, Orange, new(0.28f, 0.87f), Vector2.Zero, new(250, 90),
+        // Watch over the row of the room's two ways on: the match just played, in the replay viewer (leaving the room as Menu does).
+        WatchButton = Button(panel.GameObject, "Watch Button", look.Button, Blue, new(0.5f, 0.785f), Vector2.Zero, new(240, 62),
+            () => Live?.watchReplay(), caption: "Watch", fontSize: 30);
+        RematchButton = Button(panel.GameObject, "Rematch Button", look.Button, Orange, new(0.28f, 0.9f), Vector2.Zero, new(250, 90),
             () => Live?.requestRematch(), caption: muliPlayersGameManager.RematchText, fontSize: 32);
+        RematchButton.StartsFocused = true;
         var rematchLabel = RematchButton.GameObject.Find("Rematch Button Label")?.GetComponent<UiText>();
         RematchButton.GameObject.AddComponent(new RematchTicker());
-        MenuButton = Button(panel.GameObject, "Menu Button", look.Button, Green, new(0.72f, 0.87f), Vector2.Zero, new(250, 90),
+        MenuButton = Button(panel.GameObject, "Menu Button", look.Button, Green, new(0.72f, 0.9f), Vector2.Zero, new(250, 90),
             () => Live?.leaveAndDisconnect(), caption: "Menu", fontSize: 38);
         wiring.Add(m =>
         {
@@ -208,6 +220,7 @@ public sealed class OnlineHud
         box.GameObject.AddComponent(new ReadyNote(note.GameObject));
         ReadyButton = Button(box.GameObject, "Ready Button", look.Button, Green, new(0.5f, 0.725f), Vector2.Zero, new(320, 96),
             () => Live?.setStatToReady(), caption: "Ready", fontSize: 44);
+        ReadyButton.StartsFocused = true;
         LeaveButton = Button(box.GameObject, "Leave Button", look.Button, new(220, 80, 70), new(0.5f, 0.88f), Vector2.Zero, new(260, 76),
             () => Live?.leaveGame(), caption: "Leave", fontSize: 32);
         var countdown = Image(box.GameObject, "Start Countdown", look.Panel, new(30, 40, 70, 245), new(0.5f, 0.545f), Vector2.Zero, new(380, 130));

@@ -4,7 +4,9 @@ using Swishmark.Engine.Audio;
 using Swishmark.Engine.Drawing;
 using Swishmark.Engine.Scenes;
 using Swishmark.Engine.Ui;
+using Swishmark.Engine.Prefs;
 using Swishmark.Match;
+using Swishmark.Match.Replays;
 using Swishmark.Match.Scenes;
 using Swishmark.Online.Match;
 using Swishmark.Online.Rooms;
@@ -39,6 +41,15 @@ public static class OnlineMatchScene
 
     public static IEnumerable<float> Build(Scene scene, OnlineMatchSetup setup)
     {
+        // Before anything draws: the seed the match's recording keeps.
+        setup = setup with { Seed = MatchSeed.Choose(scene, setup.Seed) };
+        // The first object, so its start comes first: a live match is recorded from its first frame; a replay is not
+        // recorded again, nor is a scene opened without a room (its replay would be played with one).
+        var recorder = setup.IsReplay || !scene.Services.HasRooms ? null : scene.CreateObject("Match Recorder").AddComponent(new MatchRecorder
+        {
+            Kind = ReplayKind.Online, Mode = setup.RoomType, Court = setup.CourtIndex, Skin = setup.SkinIndex, Ball = setup.BallIndex,
+            CameraShake = Preferences.GetInt(MatchManager.CameraShakeKey) == 1, BasketGoingUp = moveBasketMulti.goingUp, Seed = setup.Seed!.Value,
+        });
         var look = GameLook.Current;
         yield return 0.2f;
 
@@ -69,8 +80,11 @@ public static class OnlineMatchScene
         var powerUps = PowerUps.Build(scene, look, withContacts: false);
         foreach (var p in powerUps) p.AddComponent(new hostStatChecker());
         var hud = OnlineHud.Build(scene, look);
+        // Only a recorded match has a replay to watch (a replay's own end panel has none).
+        if (recorder is null) hud.WatchButton.GameObject.SetActive(false);
         var flow = BuildFlow(scene);
         scene.CreateObject("Room Rejoiner").AddComponent(new RoomRejoiner());
+        scene.CreateObject("Back Key").AddComponent(new OnlineBackKey());
         yield return 0.8f;
 
         var manager = new muliPlayersGameManager
@@ -87,9 +101,9 @@ public static class OnlineMatchScene
             sBalls = templates.Skip(5).ToList(),
             ballParticles = scoreEffects,
             regBasket = BasketTemplates.Regular(look),
-            movingBasket = BasketTemplates.Moving(look, () => new moveBasketMulti(), () => new dirChangerMulti()),
+            movingBasket = setup.IsReplay ? BasketTemplates.Replayed(look, setup.BasketGoingUp, () => new dirChangerMulti()) : BasketTemplates.Moving(look, () => new moveBasketMulti(), () => new dirChangerMulti()),
             audio = GameScene.Source(scene, "Match Sounds"), sfxAudio = GameScene.Source(scene, "Whistles"),
-            bgMusicSource = GameScene.Source(scene, "Music"), streakAudiSource = GameScene.Source(scene, "Crowd"),
+            bgMusicSource = GameScene.MusicSource(scene), streakAudiSource = GameScene.Source(scene, "Crowd"),
             scoreSfx = look.Swish, shortWistle = look.ShortWhistle, longWistle = look.LongWhistle, aww = look.Aww,
             aplause = look.Applause, longaplause = look.LongApplause, airhorn = look.AirHorn,
             bgMusic = scene.Services.Audio is NullAudioDevice ? [] : look.Music().ToList(),
@@ -106,6 +120,12 @@ public static class OnlineMatchScene
         };
         hud.Wire(manager);
         scene.CreateObject("Online Game Manager").AddComponent(manager);
+        if (recorder is not null)
+        {
+            recorder.Match = manager;
+            // Which side this device played and the name the opponent showed, for the replay's room.
+            recorder.Extra = () => OnlineReplay.Extra(manager.isHost, hud.NameLabels.Shown);
+        }
         yield return 1f;
     }
 

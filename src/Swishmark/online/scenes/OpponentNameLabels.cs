@@ -14,6 +14,9 @@ public sealed class OpponentNameLabels : Component
     public UiText[] Labels = [];
     private string? shown;
 
+    /// <summary>The name the labels show, once the room said one.</summary>
+    public string? Shown => shown;
+
     protected internal override void Update()
     {
         var name = Scene.Services.HasRooms ? Scene.Services.Rooms.OtherPlayerName : null;

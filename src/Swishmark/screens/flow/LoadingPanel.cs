@@ -45,6 +45,7 @@ public sealed class MessageDialog : UiScreen
         OkButton = UiBuilder.Button(box.GameObject, "OK Button", look.Button, MenuLook.Green, new(0.5f, 0.82f), Vector2.Zero, new(240, 84),
             Close, GameTexts.T(okTextName), 34);
         OkButton.Slice = look.ButtonSlice;
+        OkButton.StartsFocused = true;
         return this;
     }
 }

@@ -63,13 +63,15 @@ public static class MatchFlow
     }
 }
 
-/// <summary>Esc in a match: pauses it, or resumes it when paused; nothing once the match has ended.</summary>
+/// <summary>
+/// Esc in a match (or the gamepad's B or Start): pauses it, or resumes it when paused; nothing once the match has ended.
+/// </summary>
 public sealed class MatchBackKey : Component
 {
     protected internal override void Update()
     {
         if (game_manager.GMInstance is not { } manager || manager.gameEnded) return;
-        if (!Scene.Services.Keys.TryTake(GameKey.Back)) return;
+        if (!Scene.Services.TryTakePause()) return;
         if (manager.pauseUI is { ActiveSelf: true }) manager.Resume();
         else manager.Pause();
     }

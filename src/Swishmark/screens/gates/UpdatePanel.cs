@@ -23,6 +23,7 @@ public sealed record UpdatePanel(GameObject GameObject, UiText Message, UiButton
         var button = UiBuilder.Button(box.GameObject, "Update Button", look.Button, MenuLook.Green, new(0.5f, 0.85f), Vector2.Zero, new(380, 90),
             () => Log.Write("update requested"), GameTexts.T("startup.updateButton"), 34);
         button.Slice = look.ButtonSlice;
+        button.StartsFocused = true;
         return new UpdatePanel(screen.GameObject, message, button);
     }
 }

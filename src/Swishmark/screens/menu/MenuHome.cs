@@ -26,6 +26,7 @@ public sealed class MenuHome : UiScreen
             var size = entry.Primary ? new Vector2(460, 106) : new Vector2(420, 78);
             var button = layout.Button(column, entry.ButtonName, entry.TextName, () => menu.Choose(entry), size,
                 color: entry.Primary ? MenuLook.Orange : MenuLook.Blue, fontSize: entry.Primary ? 48 : 36);
+            button.StartsFocused = entry.Primary;
             if (entry.IsAvailable) continue;
             // Not built yet: shown greyed out with a note, and not pressable.
             button.Interactable = false;

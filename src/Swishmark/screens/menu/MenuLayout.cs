@@ -34,8 +34,9 @@ public sealed class MenuLayout(GameObject root, MenuLook look, TextTable texts)
     public GameObject Card(string headingName, UiScreen screen)
     {
         var card = Panel(Root, "Card", new Vector2(690, 1280 - BelowCurrencyBar - 24), Top, new Vector2(0, BelowCurrencyBar));
-        // The heading sits level with the Back button: both centred 55 pixels below the card's top.
-        Label(card, "Heading", Texts[headingName], 46, new Vector2(420, 70), Top, new Vector2(0, 55), bold: true, color: MenuLook.Gold);
+        // The heading sits level with the Back button: both centred 55 pixels below the card's top. It keeps
+        // clear of the button, however large the player's text size.
+        Label(card, "Heading", Texts[headingName], 46, new Vector2(320, 70), Top, new Vector2(0, 55), bold: true, color: MenuLook.Gold);
         Button(card, "Back Button", "menu.back", screen.Close, new Vector2(150, 70), new Vector2(0, 0), new Vector2(24, 20),
             pivot: Vector2.Zero, color: MenuLook.Blue, fontSize: 28);
         var cardSize = card.GetComponent<UiImage>()!.Size;

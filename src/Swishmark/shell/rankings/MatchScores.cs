@@ -56,6 +56,7 @@ public sealed class MatchScoreReporter
             // The replay so far holds the frame of the end: played back, it ends as this match did.
             game_manager { Setup.IsReplay: true } => null,
             game_manager single => MatchScores.Of(single, match.Scene.FindFirst<MatchRecorder>()?.Snapshot()),
+            muliPlayersGameManager { Setup.IsReplay: true } => null,
             muliPlayersGameManager online => MatchScores.OfOnline(online),
             _ => null,
         };

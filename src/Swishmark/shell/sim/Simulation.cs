@@ -6,6 +6,8 @@ using Swishmark.Engine.Scenes;
 using Swishmark.Match;
 using Swishmark.Match.Replays;
 using Swishmark.Match.Scenes;
+using Swishmark.Online.Match;
+using Swishmark.Online.Scenes;
 
 namespace Swishmark.Shell.Sim;
 
@@ -81,16 +83,35 @@ public sealed class Simulation
     /// </summary>
     public game_manager Play(MatchReplay replay)
     {
-        GameData.UseFreshTemporaryFolder();
-        GameData.LoadProfile();
-        Seed = replay.Seed;
-        var services = new GameServices(random: new GameRandom(replay.Seed));
-        Host = new GameHost(services);
-        Host.Scenes.Register(SceneList.GameWith(() => replay.Setup));
+        Begin(replay);
+        Host!.Scenes.Register(SceneList.GameWith(() => replay.Setup));
         Host.Scenes.LoadAt(GameScene.Name, replay.BuildClocks);
         var manager = game_manager.GMInstance ?? throw new InvalidOperationException("The match scene has no match manager.");
         new TapePlayer(Host, replay.Tape).PlayToEnd();
         return manager;
+    }
+
+    /// <summary>
+    /// Plays one side of an online match back headless from <paramref name="replay"/>, as <see cref="Play"/> does a
+    /// single-player one: the online match scene with the replay's room (<see cref="OnlineReplay"/>), whose notices
+    /// come from the recording, so no network is needed.
+    /// </summary>
+    public muliPlayersGameManager PlayOnline(MatchReplay replay, OnlineReplayRoom room)
+    {
+        Begin(replay);
+        var scene = OnlineReplay.Load(Host!, replay, room);
+        var manager = scene.FindFirst<muliPlayersGameManager>() ?? throw new InvalidOperationException("The online match scene has no match manager.");
+        new TapePlayer(Host!, replay.Tape).PlayToEnd();
+        return manager;
+    }
+
+    /// <summary>A fresh temporary profile and a host whose random source has the replay's seed.</summary>
+    private void Begin(MatchReplay replay)
+    {
+        GameData.UseFreshTemporaryFolder();
+        GameData.LoadProfile();
+        Seed = replay.Seed;
+        Host = new GameHost(new GameServices(random: new GameRandom(replay.Seed)));
     }
 
     /// <summary>Writes <see cref="Recording"/> into <paramref name="file"/>; a failure is one line on <paramref name="error"/>.</summary>
@@ -117,10 +138,14 @@ public sealed class Simulation
     }
 
     /// <summary>The JSON summary: time, events, the match manager's fields and the end panel.</summary>
-    public string Report(game_manager m, Rankings.SubmissionOutcome? submission = null) => ReportOf(Host!, Seed, m, submission);
+    public string Report(MatchManager m, Rankings.SubmissionOutcome? submission = null) => ReportOf(Host!, Seed, m, submission);
 
-    /// <summary>The JSON summary of the match <paramref name="m"/> that <paramref name="host"/> runs, played with <paramref name="seed"/>.</summary>
-    public static string ReportOf(GameHost host, int seed, game_manager m, Rankings.SubmissionOutcome? submission = null)
+    /// <summary>
+    /// The JSON summary of the match <paramref name="m"/> that <paramref name="host"/> runs, played with <paramref name="seed"/>.
+    /// An online match's is the same, from its own side (its "mode" is its room type), with "online" after the events:
+    /// which side it was, the opponent's score and the end panel's title.
+    /// </summary>
+    public static string ReportOf(GameHost host, int seed, MatchManager m, Rankings.SubmissionOutcome? submission = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -142,7 +167,7 @@ public sealed class Simulation
                 if (submission.Refused is { } refused) w.WriteString("refused", refused);
                 if (submission.Waiting) w.WriteBoolean("waiting", true);
             }
-            w.WriteNumber("score", game_manager.score);
+            w.WriteNumber("score", m.Score);
             w.WriteNumber("timer", m.timer);
             w.WriteNumber("goalToReach", m.goalToReach);
             w.WriteNumber("originalGoalToReach", m.originalGoalToReach);
@@ -201,6 +226,18 @@ public sealed class Simulation
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+            if (m is muliPlayersGameManager online)
+            {
+                w.WritePropertyName("online");
+                w.WriteStartObject();
+                w.WriteBoolean("isHost", online.isHost);
+                w.WriteNumber("oponentScore", online.oponentScore);
+                w.WriteBoolean("gameStarted", online.gameStarted);
+                w.WriteString("title", online.GameOverTitleTMP?.Text ?? "");
+                w.WriteString("message", online.GameOverMessageTMP?.Text ?? "");
+                w.WriteString("status", online.connectionStatusTMP is { GameObject.ActiveSelf: true } status ? status.Text : "");
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
