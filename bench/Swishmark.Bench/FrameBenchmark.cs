@@ -22,7 +22,12 @@ public static class FrameBenchmark
     private const int FramesPerBlock = 100;
     private const double WarmUpSeconds = 1.5;
 
-    public static void Run()
+    /// <summary>What a run measured: the median block's ratio of the match's frame to the floor's step.</summary>
+    public sealed record Result(double Ratio, double MatchMicros, double FloorMicros);
+
+    public static void Run() => Measure(Console.WriteLine);
+
+    public static Result Measure(Action<string> write)
     {
         var folder = Directory.CreateTempSubdirectory("swishmark-bench-frame-").FullName;
         try
@@ -111,15 +116,16 @@ public static class FrameBenchmark
                 bare.Add(floorTicks * 1e6 / Stopwatch.Frequency / FramesPerBlock);
             }
             if (sampler is not null)
-                foreach (var (type, n) in sampler.ByType.OrderByDescending(p => p.Value).Take(25)) Console.WriteLine($"  alloc {n,5} {type}");
+                foreach (var (type, n) in sampler.ByType.OrderByDescending(p => p.Value).Take(25)) write($"  alloc {n,5} {type}");
             var ratios = match.Zip(bare, (m, f) => m / f).Order().ToArray();
-            Console.WriteLine($"warm frame: match + bot {Median(match):F2} us, bare world {Median(bare):F2} us, " +
-                              $"ratio {ratios[ratios.Length / 2]:F2} (target at most 2)");
-            Console.WriteLine($"steady frame allocation, the game's own: {(double)quietAllocated / Math.Max(1, quietFrames):F1} B per quiet frame " +
+            write($"warm frame: match + bot {Median(match):F2} us, bare world {Median(bare):F2} us, " +
+                              $"ratio {ratios[ratios.Length / 2]:F2} (target at most 1.5)");
+            write($"steady frame allocation, the game's own: {(double)quietAllocated / Math.Max(1, quietFrames):F1} B per quiet frame " +
                               $"({quietAllocating} of {quietFrames} quiet frames allocated anything; target 0); " +
                               $"{(double)allocated / frames:F1} B per frame over all {frames} frames, baskets and contacts included ({allocatingFrames} allocated)");
-            Console.WriteLine($"the physics engine's own step: {(double)engineAllocated / frames:F1} B per frame " +
+            write($"the physics engine's own step: {(double)engineAllocated / frames:F1} B per frame " +
                               $"(its contact bookkeeping); the bare world's step {(double)floorAllocated / frames:F1} B");
+            return new Result(ratios[ratios.Length / 2], Median(match), Median(bare));
         }
         finally
         {
@@ -134,7 +140,11 @@ public static class FrameBenchmark
     }
 }
 
-/// <summary>A bare physics world with copies of another's bodies and fixtures: the floor of a frame's cost.</summary>
+/// <summary>
+/// A bare physics world with copies of another's bodies and fixtures: the floor of a frame's cost. It takes the same
+/// steps: the moving bodies start each from their original's state, and the fixed ones the match moves by hand (a
+/// basket that moves up and down) are moved in the step, as any program moving them must.
+/// </summary>
 internal sealed class BareWorld
 {
     private readonly World world;
@@ -165,18 +175,31 @@ internal sealed class BareWorld
         return copy;
     }
 
-    /// <summary>Puts every moving body where its original is, at its speed; false when the bodies no longer match.</summary>
+    // The bodies the match placed by hand since the last step (a basket that moves up and down): the floor moves them
+    // too, in its timed step, as that is part of the same steps.
+    private readonly List<(Body Body, nkast.Aether.Physics2D.Common.Vector2 Position, float Rotation)> placed = new();
+
+    /// <summary>
+    /// Gives every moving body its original's place and speed (the bench's bookkeeping, not timed), and notes the fixed
+    /// bodies the match moved, for <see cref="Step"/> to move. False when the bodies no longer match.
+    /// </summary>
     public bool Mirror(World source)
     {
         if (source.BodyList.Count != world.BodyList.Count) return false;
+        placed.Clear();
         for (var i = 0; i < source.BodyList.Count; i++)
         {
             var from = source.BodyList[i];
             var to = world.BodyList[i];
             if (from.BodyType != to.BodyType || from.FixtureList.Count != to.FixtureList.Count) return false;
             if (to.Enabled != from.Enabled) to.Enabled = from.Enabled;
-            if (from.BodyType == BodyType.Static) continue;
-            if (to.Position != from.Position || to.Rotation != from.Rotation) to.SetTransform(from.Position, from.Rotation);
+            var moved = to.Position != from.Position || to.Rotation != from.Rotation;
+            if (from.BodyType == BodyType.Static)
+            {
+                if (moved) placed.Add((to, from.Position, from.Rotation));
+                continue;
+            }
+            if (moved) to.SetTransform(from.Position, from.Rotation);
             to.LinearVelocity = from.LinearVelocity;
             to.AngularVelocity = from.AngularVelocity;
             to.Awake = from.Awake;
@@ -184,5 +207,11 @@ internal sealed class BareWorld
         return true;
     }
 
-    public void Step() => world.Step(0.02f, ref iterations);
+    /// <summary>One step, after moving the fixed bodies the match moved.</summary>
+    public void Step()
+    {
+        foreach (var (body, position, rotation) in placed) body.SetTransform(position, rotation);
+        placed.Clear();
+        world.Step(0.02f, ref iterations);
+    }
 }

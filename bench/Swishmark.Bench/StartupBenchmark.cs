@@ -1,13 +1,11 @@
 using System.Diagnostics;
-using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
 
 namespace Swishmark.Bench;
 
 /// <summary>
-/// How long the game takes from process start to its first drawn menu frame, beside an empty MonoGame
-/// window started the same way (a fresh `dotnet X.dll` process that draws one frame and exits), as a
-/// ratio. Needs a display: run it under the virtual screen. Runs alternate so both see the same machine.
+/// How long the game takes from process start to its first drawn menu frame, beside the floor window's first
+/// frame (<c>Swishmark.FloorWindow first-frame</c>, started the same way: a fresh `dotnet X.dll` process that draws
+/// one full-window picture, says so and exits), as a ratio. Needs a display: run it under the virtual screen. Runs alternate so both see the same machine.
 /// </summary>
 public static class StartupBenchmark
 {
@@ -50,11 +48,11 @@ public static class StartupBenchmark
         var menu = new List<double>();
         var cold = new List<double>();
         // One of each first, not counted: the disk cache warms up for both alike, and the game's picture cache fills.
-        Time(Path.Combine(folder, "Swishmark.Bench.dll"), "first-frame-window");
+        Time(Path.Combine(folder, "Swishmark.FloorWindow.dll"), "first-frame");
         Time(Path.Combine(folder, "Swishmark.dll"), $"--report-first-frame --data \"{data}\"", cache);
         for (var i = 0; i < Runs; i++)
         {
-            empty.Add(Time(Path.Combine(folder, "Swishmark.Bench.dll"), "first-frame-window"));
+            empty.Add(Time(Path.Combine(folder, "Swishmark.FloorWindow.dll"), "first-frame"));
             menu.Add(Time(Path.Combine(folder, "Swishmark.dll"), $"--report-first-frame --data \"{data}\"", cache));
         }
         // A first start: no picture painted yet.
@@ -62,9 +60,9 @@ public static class StartupBenchmark
             cold.Add(Time(Path.Combine(folder, "Swishmark.dll"), $"--report-first-frame --data \"{data}\"", Path.Combine(data, "cold-" + i)));
         var e = Median(empty);
         var m = Median(menu);
-        Console.WriteLine($"  empty window  median {e * 1000,7:F0} ms   (runs: {string.Join(", ", empty.Select(t => (t * 1000).ToString("F0")))})");
+        Console.WriteLine($"  floor window  median {e * 1000,7:F0} ms   (runs: {string.Join(", ", empty.Select(t => (t * 1000).ToString("F0")))})");
         Console.WriteLine($"  game's menu   median {m * 1000,7:F0} ms   (runs: {string.Join(", ", menu.Select(t => (t * 1000).ToString("F0")))})");
-        Console.WriteLine($"  ratio menu / empty window: {m / e:F2}");
+        Console.WriteLine($"  ratio menu / floor window: {m / e:F2}");
         var c = Median(cold);
         Console.WriteLine($"  first start, no cached pictures: median {c * 1000,7:F0} ms   (runs: {string.Join(", ", cold.Select(t => (t * 1000).ToString("F0")))}), ratio {c / e:F2}");
         try { Directory.Delete(data, true); } catch (IOException) { }
@@ -94,38 +92,6 @@ public static class StartupBenchmark
     {
         var sorted = values.Order().ToArray();
         return sorted[sorted.Length / 2];
-    }
-}
-
-/// <summary>The floor: an empty MonoGame window like the game's, which says when it has drawn its first frame.</summary>
-public sealed class FirstFrameWindow : Game
-{
-    private readonly GraphicsDeviceManager graphics;
-    private readonly Task<TextWriter> console;
-    private bool drawn;
-
-    public FirstFrameWindow(Task<TextWriter> console)
-    {
-        this.console = console;
-        graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 450, PreferredBackBufferHeight = 800, SynchronizeWithVerticalRetrace = true };
-        IsFixedTimeStep = false;
-    }
-
-    protected override void Initialize()
-    {
-        Swishmark.Engine.StartupTrace.Mark("graphics device made");
-        base.Initialize();
-    }
-
-    protected override void Draw(GameTime gameTime)
-    {
-        GraphicsDevice.Clear(Color.Black);
-        base.Draw(gameTime);
-        if (drawn) return;
-        drawn = true;
-        Swishmark.Engine.StartupTrace.Mark("first frame drawn");
-        console.GetAwaiter().GetResult().WriteLine("first-frame");
-        Exit();
     }
 }
 

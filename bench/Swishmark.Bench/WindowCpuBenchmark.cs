@@ -1,13 +1,10 @@
 using System.Diagnostics;
-using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
-using Swishmark.Engine.Window;
 
 namespace Swishmark.Bench;
 
 /// <summary>
-/// The CPU an idle match's window uses, beside an empty MonoGame window paced the same way and drawn by the same
-/// renderer, as a ratio (target: at most 1.5). Each runs as its own process on the current display; the CPU time of
+/// The CPU an idle match's window uses, beside the floor window (<c>Swishmark.FloorWindow</c>: a window of the same
+/// size paced to the same rate that clears and draws one full-window picture each frame), as a ratio (target: at most 1.5). Each runs as its own process on the current display; the CPU time of
 /// each is read over the same stretch after a warm-up. Under a virtual screen both draw through the software
 /// renderer, so the ratio, not the absolute figure, is the measure.
 /// </summary>
@@ -27,9 +24,9 @@ public static class WindowCpuBenchmark
         try
         {
             var allocations = Path.Combine(data, "frame-allocations.txt");
-            var empty = Measure(DotnetHost.Path, [typeof(WindowCpuBenchmark).Assembly.Location, "empty-window"], null);
+            var empty = Measure(DotnetHost.Path, [Path.Combine(AppContext.BaseDirectory, "Swishmark.FloorWindow.dll")], null);
             var game = Measure(DotnetHost.Path, [typeof(Shell.GameOptions).Assembly.Location, "--scene", "game", "--mode", "0", "--data", data], allocations);
-            Console.WriteLine($"window cpu: idle match {game * 100:F1}% of a core, empty paced window {empty * 100:F1}%, " +
+            Console.WriteLine($"window cpu: idle match {game * 100:F1}% of a core, floor window {empty * 100:F1}%, " +
                               $"ratio {game / Math.Max(empty, 1e-6):F2} (target at most 1.5)");
             // The game writes what its updates and draws allocated every two seconds; the last stretch is after the warm-up.
             var last = File.Exists(allocations) ? File.ReadLines(allocations).LastOrDefault() : null;
@@ -74,46 +71,3 @@ public static class WindowCpuBenchmark
     }
 }
 
-/// <summary>
-/// An empty window of the game's size that draws and presents like the game (an empty frame into a target of the
-/// window's size, then onto the window), paced by the game's pacer.
-/// </summary>
-public sealed class EmptyWindow : Game
-{
-    private RenderTarget2D? target;
-    private SpriteBatch? present;
-    private FramePacer? pacer;
-
-    public EmptyWindow()
-    {
-        _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 450, PreferredBackBufferHeight = 800, SynchronizeWithVerticalRetrace = true };
-        IsFixedTimeStep = false;
-    }
-
-    protected override void LoadContent()
-    {
-        target = new RenderTarget2D(GraphicsDevice, GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
-        present = new SpriteBatch(GraphicsDevice);
-        pacer = new FramePacer(Swishmark.Engine.Window.GameWindow.DefaultFramesPerSecond);
-    }
-
-    protected override void Draw(GameTime gameTime)
-    {
-        GraphicsDevice.SetRenderTarget(target);
-        GraphicsDevice.Clear(new Color(30, 40, 60));
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Color.Black);
-        present!.Begin(samplerState: SamplerState.PointClamp);
-        present.Draw(target, GraphicsDevice.Viewport.Bounds, Color.White);
-        present.End();
-        base.Draw(gameTime);
-    }
-
-    protected override void EndDraw()
-    {
-        var before = Stopwatch.GetTimestamp();
-        base.EndDraw();
-        pacer!.SwapTook(Stopwatch.GetTimestamp() - before);
-        pacer.WaitForNextFrame();
-    }
-}

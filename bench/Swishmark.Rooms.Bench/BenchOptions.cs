@@ -5,7 +5,8 @@ namespace Swishmark.Rooms.Bench;
 /// holding a share of the rooms, so the clients' garbage collections do not pause one another.
 /// </summary>
 public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, double Rate, int Workers, Uri? Server, int FirstRoom, string Protocol,
-    int SlowReaderPartners = 0, int QuickPlayers = 0, double Arrivals = 100, bool Floor = false, bool Lane = true, int Pairs = 5, bool Memory = false)
+    int SlowReaderPartners = 0, int QuickPlayers = 0, double Arrivals = 100, bool Floor = false, bool Lane = true, int Pairs = 5, bool Memory = false,
+    System.Net.IPAddress? Bind = null, bool Steps = false)
 {
     public const string Usage =
         "usage: Swishmark.Rooms.Bench [--rooms N (1-5000)] [--warmup S (0-60)] [--seconds S (1-120)] [--rate PER_SECOND (1-60)] [--workers N (1-16)] [--protocol messagepack|json] [--lane on|off]" +
@@ -43,6 +44,8 @@ public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, dou
                 "--target" when text is "floor" or "rooms" => options with { Floor = text == "floor" },
                 "--quick" => options with { QuickPlayers = (int)number },
                 "--arrivals" => options with { Arrivals = number },
+                "--bind" when System.Net.IPAddress.TryParse(text, out var local) && System.Net.IPAddress.IsLoopback(local) => options with { Bind = local },
+                "--steps" when text is "on" => options with { Steps = true },
                 "--worker-of" when Uri.TryCreate(text, UriKind.Absolute, out var server) && server.IsLoopback => options with { Server = server },
                 _ => null,
             };
@@ -58,5 +61,7 @@ public sealed record BenchOptions(int Rooms, int WarmupSeconds, int Seconds, dou
         "--worker-of", server.ToString(), "--first-room", firstRoom.ToString(), "--rooms", rooms.ToString(),
         "--warmup", WarmupSeconds.ToString(), "--seconds", Seconds.ToString(), "--rate", Rate.ToString(System.Globalization.CultureInfo.InvariantCulture),
         "--protocol", Protocol, "--target", Floor ? "floor" : "rooms", "--lane", Lane ? "on" : "off",
+        .. Bind is null ? Array.Empty<string>() : ["--bind", Bind.ToString()],
+        .. Steps ? ["--steps", "on"] : Array.Empty<string>(),
     ];
 }

@@ -14,23 +14,7 @@ public sealed class Coordinator(BenchOptions options)
         // The floor and the room server, each on a fresh process with the same clients and traffic, in pairs whose
         // order alternates, so a machine that gets busier or quieter during the runs weighs on both alike; the
         // ratio is the median of the pairs' ratios.
-        Console.WriteLine($"floor: a bare Kestrel WebSocket relay of the same traffic ({FloorPlayer.FrameBytes(options.Lane)}-byte frames)");
-        var pairs = new List<(Run Floor, Run Rooms)>();
-        for (var pair = 0; pair < options.Pairs; pair++)
-        {
-            Run floorRun, roomsRun;
-            if (pair % 2 == 0)
-            {
-                floorRun = await Labelled("the floor", () => RunOnceAsync(slowReader: false, floor: true));
-                roomsRun = await Labelled("the room server", () => RunOnceAsync(slowReader: false));
-            }
-            else
-            {
-                roomsRun = await Labelled("the room server", () => RunOnceAsync(slowReader: false));
-                floorRun = await Labelled("the floor", () => RunOnceAsync(slowReader: false, floor: true));
-            }
-            pairs.Add((floorRun, roomsRun));
-        }
+        var pairs = await PairsAsync();
         Console.WriteLine();
         foreach (var (f, r) in pairs)
             Console.WriteLine($"pair: server {r.CpuMicros:F1} µs per move, floor {f.CpuMicros:F1} µs, ratio {r.CpuMicros / f.CpuMicros:F2}; " +
@@ -49,6 +33,29 @@ public sealed class Coordinator(BenchOptions options)
         Console.WriteLine();
         Console.WriteLine($"p99 of the other rooms: {plain:F2} ms without the slow reader, {slowed:F2} ms with it, ratio {slowed / plain:F2} (goal: at most 1.5)");
         return 0;
+    }
+
+    /// <summary>The floor's and the room server's runs, in pairs whose order alternates.</summary>
+    internal async Task<List<(Run Floor, Run Rooms)>> PairsAsync()
+    {
+        Console.WriteLine($"floor: a bare Kestrel WebSocket relay of the same traffic ({FloorPlayer.FrameBytes(options.Lane)}-byte frames)");
+        var pairs = new List<(Run Floor, Run Rooms)>();
+        for (var pair = 0; pair < options.Pairs; pair++)
+        {
+            Run floorRun, roomsRun;
+            if (pair % 2 == 0)
+            {
+                floorRun = await Labelled("the floor", () => RunOnceAsync(slowReader: false, floor: true));
+                roomsRun = await Labelled("the room server", () => RunOnceAsync(slowReader: false));
+            }
+            else
+            {
+                roomsRun = await Labelled("the room server", () => RunOnceAsync(slowReader: false));
+                floorRun = await Labelled("the floor", () => RunOnceAsync(slowReader: false, floor: true));
+            }
+            pairs.Add((floorRun, roomsRun));
+        }
+        return pairs;
     }
 
     /// <summary>How long after the load the memory is read again: the node should have given back what the load took.</summary>
@@ -113,7 +120,7 @@ public sealed class Coordinator(BenchOptions options)
         var setup = Stopwatch.StartNew();
         var share = (options.Rooms + options.Workers - 1) / options.Workers;
         for (var first = 0; first < options.Rooms; first += share)
-            workers.Add(StartWorker(workerOptions, server, first, Math.Min(share, options.Rooms - first)));
+            workers.Add(StartWorker(workerOptions with { Bind = ClientSockets.ForWorker(workers.Count) }, server, first, Math.Min(share, options.Rooms - first)));
         foreach (var worker in workers)
             if (await worker.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(4)) != "ready")
             {
@@ -124,7 +131,7 @@ public sealed class Coordinator(BenchOptions options)
         return workers;
     }
 
-    private static void StopWorkers(List<Process> workers)
+    internal static void StopWorkers(List<Process> workers)
     {
         foreach (var worker in workers)
         {
@@ -140,16 +147,25 @@ public sealed class Coordinator(BenchOptions options)
         return await run();
     }
 
-    /// <summary>What one run measured: the round trip's p99 in milliseconds, and the server's CPU and allocation per move taken in.</summary>
-    private sealed record Run(double P99, double CpuMicros, double AllocatedBytes, double RestMicros);
+    /// <summary>
+    /// What one run measured: the round trip's p99 in milliseconds, the server's CPU and allocation per move taken in,
+    /// and its resident memory in megabytes before any client and at the end of the window.
+    /// </summary>
+    internal sealed record Run(double P99, double CpuMicros, double AllocatedBytes, double RestMicros, double IdleMegabytes, double LoadedMegabytes)
+    {
+        /// <summary>What the load added to the server's resident memory, per 1,000 rooms.</summary>
+        public double MegabytesPerThousandRooms(int rooms) => (LoadedMegabytes - IdleMegabytes) * 1000.0 / rooms;
+    }
 
     /// <summary>How long the server's CPU is watched with every room seated and nothing moving yet.</summary>
     private static readonly TimeSpan restWindow = TimeSpan.FromSeconds(3);
 
     /// <summary>One run on a fresh server, the room server's or with <paramref name="floor"/> the bare relay's.</summary>
-    private async Task<Run> RunOnceAsync(bool slowReader, bool floor = false)
+    internal async Task<Run> RunOnceAsync(bool slowReader, bool floor = false)
     {
         using var server = await ServerProcess.StartAsync(floor);
+        await Task.Delay(TimeSpan.FromSeconds(3)); // what the start leaves in flight settles first
+        var idle = server.WorkingSet / (1024.0 * 1024);
         var workerOptions = options with { Floor = floor };
         await using var slow = slowReader ? new SlowReader(server.Address, options.SlowReaderPartners) : null;
         var workers = await StartWorkersAsync(workerOptions, server.Address);
@@ -188,13 +204,13 @@ public sealed class Coordinator(BenchOptions options)
             Console.WriteLine($"relay round trip (creator -> server -> other player -> server -> creator): median {trips.Quantile(0.5):F2} ms, " +
                               $"p99 {trips.Quantile(0.99):F2} ms, p99.9 {trips.Quantile(0.999):F2} ms over {trips.Count} trips");
             Console.WriteLine($"messages: {sent:F0} a second into the server, {received:F0} a second out of it");
-            Console.WriteLine($"server: {serverCores:F2} cores, {memory / (1024.0 * 1024):F0} MB working set; at rest after the load {restCores:F3} cores");
+            Console.WriteLine($"server: {serverCores:F2} cores, {memory / (1024.0 * 1024):F0} MB working set ({idle:F0} MB idle); at rest after the load {restCores:F3} cores");
             Console.WriteLine($"clients: {clientCores:F2} cores in all; longest total pause for collections in one worker {pauses:F0} ms");
             Console.WriteLine($"server per move taken in: {serverCores * 1e6 / sent:F1} µs of CPU, {allocatedPerSecond / sent:F0} B allocated " +
                               $"({allocatedPerSecond / (1024 * 1024):F1} MB a second)");
             if (refused + failed > 0) Console.WriteLine($"refused {refused}, failed sends {failed}");
             if (slow is not null) Console.WriteLine($"the slow reader was dropped {drops} times by the end of the window (and came back each time)");
-            return new Run(trips.Quantile(0.99), serverCores * 1e6 / sent, allocatedPerSecond / sent, restCores * 1e6 / sent);
+            return new Run(trips.Quantile(0.99), serverCores * 1e6 / sent, allocatedPerSecond / sent, restCores * 1e6 / sent, idle, memory / (1024.0 * 1024));
         }
         finally
         {
@@ -202,17 +218,19 @@ public sealed class Coordinator(BenchOptions options)
         }
     }
 
-    private static Process StartWorker(BenchOptions options, Uri server, int firstRoom, int rooms)
+    internal static Process StartWorker(BenchOptions options, Uri server, int firstRoom, int rooms, string? cpus = null)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true };
+        var start = Pinned.Start(cpus);
+        start.RedirectStandardInput = true;
+        start.RedirectStandardOutput = true;
         start.ArgumentList.Add(typeof(Coordinator).Assembly.Location);
         foreach (var argument in options.WorkerArguments(server, firstRoom, rooms)) start.ArgumentList.Add(argument);
         return Process.Start(start) ?? throw new InvalidOperationException("could not start a worker");
     }
 
-    private static async Task<string> ReadLine(Process worker, string prefix)
+    internal static async Task<string> ReadLine(Process worker, string prefix, int timeoutSeconds = 60)
     {
-        var line = await worker.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        var line = await worker.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(timeoutSeconds));
         return line is not null && line.StartsWith(prefix, StringComparison.Ordinal)
             ? line[prefix.Length..]
             : throw new InvalidOperationException($"a worker said \"{line}\" instead of its {prefix.Trim()}");

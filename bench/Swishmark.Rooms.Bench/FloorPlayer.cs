@@ -27,7 +27,7 @@ public sealed class FloorPlayer(Uri server, bool creator, int frameBytes, Measur
     public async Task EnterAsync(string room)
     {
         var address = new UriBuilder(server) { Scheme = "ws", Path = FloorRelay.RelayPath, Query = "room=" + room }.Uri;
-        await socket.ConnectAsync(address, CancellationToken.None);
+        await ClientSockets.ConnectAsync(socket, address, CancellationToken.None);
         reading = ReadAsync();
     }
 

@@ -15,6 +15,8 @@ public sealed class LatencyHistogram
 
     public long Count => counts.Sum();
 
+    public void Clear() => Array.Clear(counts);
+
     /// <summary>The upper edge of the bucket holding the quantile, in milliseconds.</summary>
     public double Quantile(double q)
     {

@@ -9,6 +9,17 @@ public sealed class Measurements
     public LatencyHistogram RoundTrips { get; } = new();
 
     public void Open() => open = true;
+
+    /// <summary>Starts the counts and round trips afresh, for the next window. Only while closed.</summary>
+    public void Reset()
+    {
+        Interlocked.Exchange(ref sent, 0);
+        Interlocked.Exchange(ref received, 0);
+        Interlocked.Exchange(ref refused, 0);
+        Interlocked.Exchange(ref failed, 0);
+        RoundTrips.Clear();
+    }
+
     public void Close() => open = false;
 
     public void Sent() { if (open) Interlocked.Increment(ref sent); }

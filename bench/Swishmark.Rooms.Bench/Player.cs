@@ -23,7 +23,18 @@ public sealed class Player(HubConnection hub, Uri server, bool creator, bool lan
     public static async Task<Player> ConnectAsync(Uri server, string protocol, bool creator, bool lane, Measurements measurements)
     {
         var builder = new HubConnectionBuilder()
-            .WithUrl(new Uri(server, RoomProtocol.HubPath), o => { o.Transports = HttpTransportType.WebSockets; o.SkipNegotiation = true; })
+            .WithUrl(new Uri(server, RoomProtocol.HubPath), o =>
+            {
+                o.Transports = HttpTransportType.WebSockets;
+                o.SkipNegotiation = true;
+                if (ClientSockets.Local is not null)
+                    o.WebSocketFactory = async (context, cancellation) =>
+                    {
+                        var socket = new ClientWebSocket();
+                        await ClientSockets.ConnectAsync(socket, context.Uri, cancellation);
+                        return socket;
+                    };
+            })
             // As the game's: with the moves on the lane the hub connection is quiet, and the server's
             // client time-out (15 s) must not catch it between keep-alives.
             .WithKeepAliveInterval(TimeSpan.FromSeconds(5));
@@ -54,7 +65,7 @@ public sealed class Player(HubConnection hub, Uri server, bool creator, bool lan
         var ticket = await hub.InvokeAsync<MoveLaneReply>(LaneProtocol.OpenMethod);
         if (ticket.Code != 0) throw new InvalidOperationException($"{room}: no move lane: {ticket.Message}");
         socket = new ClientWebSocket();
-        await socket.ConnectAsync(new UriBuilder(server) { Scheme = "ws", Path = ticket.Path }.Uri, CancellationToken.None);
+        await ClientSockets.ConnectAsync(socket, new UriBuilder(server) { Scheme = "ws", Path = ticket.Path }.Uri, CancellationToken.None);
         await socket.SendAsync(LaneHello.Write(ticket.Ticket, actor)!, WebSocketMessageType.Binary, true, CancellationToken.None);
         reading = ReadLaneAsync(socket);
     }

@@ -10,19 +10,31 @@ namespace Swishmark.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    private Vector2 offset;
+
     public bool IsTrigger { get; set; }
-    public Vector2 Offset { get; set; }
+
+    public Vector2 Offset
+    {
+        get => offset;
+        set { offset = value; ShapeChanged(); }
+    }
     public PhysicsMaterial Material { get; set; } = PhysicsMaterial.Default;
 
     public string Tag => GameObject.Tag;
 
     internal AetherFixture? Fixture { get; set; }
 
+    /// <summary>For a collider of an object with a rigid body (a probe of the trigger areas): that body.</summary>
+    internal Rigidbody2D? ProbeBody { get; set; }
+
     /// <summary>The world-space centre of the shape.</summary>
     public Vector2 WorldCenter
     {
         get
         {
+            // Without an offset the centre is the object's own world position, which its transform keeps.
+            if (Offset == Vector2.Zero) return Transform.Position2D;
             var p = Transform.TransformPoint(new Vector3(Offset, 0));
             return new Vector2(p.X, p.Y);
         }
@@ -45,26 +57,29 @@ public abstract class Collider : Component
     /// <summary>For a trigger area: the probes (colliders of moving bodies) touching it after the last step.</summary>
     internal List<Collider> TouchingProbes { get; } = new();
 
-    // What the placed shape was worked out from: the transform's version, the tree's shape, the offset and size.
-    private int placedVersion = -1, placedHierarchy = -1;
-    private Vector2 placedOffset, placedSize;
+    // What the placed shape was worked out from: the transform's version, the tree's shape, and the shape's own
+    // offset and size (their stamp changes whenever one is set).
+    private int placedVersion = -1, placedHierarchy = -1, shapeStamp, placedShape = -1;
+
+    /// <summary>The offset or the size was set: a placement worked out before no longer holds.</summary>
+    private protected void ShapeChanged() => shapeStamp++;
 
     /// <summary>Works out the world shape the step's trigger test uses, unless nothing it depends on changed.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void PlaceForStep()
+    {
+        if (Transform.Version != placedVersion || GameObject.HierarchyStamp != placedHierarchy || shapeStamp != placedShape) PlaceNow();
+    }
+
+    private void PlaceNow()
     {
         var version = Transform.Version;
         var hierarchy = GameObject.HierarchyStamp;
-        var size = ShapeSize;
-        if (version == placedVersion && hierarchy == placedHierarchy && Offset == placedOffset && size == placedSize) return;
         Place();
         placedVersion = version;
         placedHierarchy = hierarchy;
-        placedOffset = Offset;
-        placedSize = size;
+        placedShape = shapeStamp;
     }
-
-    /// <summary>The shape's own size (radius or box), part of what its placement depends on.</summary>
-    private protected abstract Vector2 ShapeSize { get; }
 
     private protected abstract void Place();
 
@@ -82,7 +97,13 @@ public abstract class Collider : Component
 
 public sealed class CircleCollider2D : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; ShapeChanged(); }
+    }
 
     /// <summary>The radius in world units (scaled by the larger axis of the object's scale).</summary>
     public float WorldRadius
@@ -107,8 +128,6 @@ public sealed class CircleCollider2D : Collider
     internal override bool OverlapsCircle(Vector2 center, float radius) => Overlaps(WorldCenter, WorldRadius, center, radius);
 
     internal override bool SweptCircleHits(Vector2 from, Vector2 to, float radius) => SweptHits(WorldCenter, WorldRadius, from, to, radius);
-
-    private protected override Vector2 ShapeSize => new(Radius, 0);
 
     private protected override void Place()
     {
@@ -142,7 +161,13 @@ public sealed class CircleCollider2D : Collider
 /// <summary>A rectangle that stays axis-aligned in the world (its object's rotation is not applied).</summary>
 public sealed class BoxCollider2D : Collider
 {
-    public Vector2 Size { get; set; } = Vector2.One;
+    private Vector2 size = Vector2.One;
+
+    public Vector2 Size
+    {
+        get => size;
+        set { size = value; ShapeChanged(); }
+    }
 
     public Vector2 WorldSize
     {
@@ -174,8 +199,6 @@ public sealed class BoxCollider2D : Collider
         var (min, max) = WorldBounds;
         return SweptHits(min, max, from, to, radius);
     }
-
-    private protected override Vector2 ShapeSize => Size;
 
     private protected override void Place()
     {

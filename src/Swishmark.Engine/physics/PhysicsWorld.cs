@@ -37,7 +37,12 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody2D> pendingBodies = new();
     private readonly List<Collider> triggers = new();
     private readonly List<Collider> probes = new();
-    private readonly List<Collider> liveAreas = new();
+    // The areas shown this step (their places in the list of areas) with their boxes, side by side in a plain array:
+    // the quick test against each reads from here, and filling it stores no reference the collector must note.
+    private LiveArea[] liveAreas = new LiveArea[8];
+    private int liveCount;
+
+    private readonly record struct LiveArea(int Index, Vector2 Min, Vector2 Max);
 
     // Slack on the quick box test around a probe's path, far above rounding, so it never rules out a real touch.
     private const float ReachMargin = 0.01f;
@@ -137,10 +142,13 @@ public sealed class PhysicsWorld
     /// <summary>One fixed step followed by its contact reports.</summary>
     public void Step()
     {
-        AttachPending();
+        // The rare work of a step (new colliders and bodies, contacts to report) is in methods of its own, called only
+        // when there is some: a method's set-up is paid on every call, even one that returns at once.
+        if (pendingBodies.Count > 0 || pendingColliders.Count > 0) AttachPending();
         world.Gravity = ToAether(Settings.Gravity);
-        foreach (var rec in records)
+        for (var i = 0; i < records.Count; i++)
         {
+            var rec = records[i];
             var obj = rec.Obj;
             var active = obj.IsAlive && obj.ActiveInHierarchy;
             if (rec.Body.Enabled != active) rec.Body.Enabled = active;
@@ -181,6 +189,9 @@ public sealed class PhysicsWorld
         iterations.PositionIterations = Settings.PositionIterations;
         iterations.TOIVelocityIterations = Settings.VelocityIterations;
         iterations.TOIPositionIterations = 20;
+        // A body with its own gravity scale is pushed by a force each step: the engine clears it after the step,
+        // or the pushes would add up from step to step.
+        iterations.AutoClearForces = true;
         if (CountEngineAllocations)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -193,18 +204,18 @@ public sealed class PhysicsWorld
         }
         StepCount++;
 
-        foreach (var rec in records)
+        for (var i = 0; i < records.Count; i++)
         {
+            var rec = records[i];
             if (rec.Rigidbody is not { Kind: BodyKind.Dynamic } || !rec.Body.Enabled) continue;
-            var obj = rec.Obj;
+            var transform = rec.Obj.Transform;
             var p = rec.Body.Position;
-            obj.Transform.Position = new Vector3(p.X, p.Y, obj.Transform.Position.Z);
-            obj.Transform.Rotation = rec.Body.Rotation * 180f / MathF.PI;
-            rec.SyncedVersion = obj.Transform.Version;
+            transform.Place(new Vector3(p.X, p.Y, transform.Position.Z), rec.Body.Rotation * 180f / MathF.PI);
+            rec.SyncedVersion = transform.Version;
         }
 
         TestTriggerAreas();
-        DispatchContacts();
+        if (contacts.Count > 0) DispatchContacts();
     }
 
     private void AttachPending()
@@ -219,7 +230,7 @@ public sealed class PhysicsWorld
                 rec.Body.BodyType = rb.Kind == BodyKind.Dynamic ? BodyType.Dynamic : BodyType.Kinematic;
                 rec.Body.IsBullet = rb.Kind == BodyKind.Dynamic;
                 foreach (var c in rb.GameObject.Components)
-                    if (c is Collider col && !probes.Contains(col)) probes.Add(col);
+                    if (c is Collider col && !probes.Contains(col)) AddProbe(col, rb);
             }
             pendingBodies.Clear();
         }
@@ -248,9 +259,16 @@ public sealed class PhysicsWorld
                 rec.Solids.Add(c);
                 if (rec.Rigidbody is { } rb) rec.Body.Mass = rb.Mass;
             }
-            if (c.GameObject.GetComponent<Rigidbody2D>() is not null && !probes.Contains(c)) probes.Add(c);
+            if (c.GameObject.GetComponent<Rigidbody2D>() is { } body && !probes.Contains(c)) AddProbe(c, body);
         }
         pendingColliders.Clear();
+    }
+
+    /// <summary>A collider of an object with a rigid body: tested against the trigger areas along its body's path.</summary>
+    private void AddProbe(Collider collider, Rigidbody2D body)
+    {
+        collider.ProbeBody = body;
+        probes.Add(collider);
     }
 
     private BodyRecord RecordFor(GameObject obj, Rigidbody2D? rb)
@@ -292,28 +310,31 @@ public sealed class PhysicsWorld
     {
         if (triggers.Count == 0 || probes.Count == 0) return;
         // Areas that are hidden or gone touch nothing; the live ones are placed once for the whole test.
-        liveAreas.Clear();
-        foreach (var area in triggers)
+        liveCount = 0;
+        if (liveAreas.Length < triggers.Count) liveAreas = new LiveArea[Math.Max(triggers.Count, liveAreas.Length * 2)];
+        for (var i = 0; i < triggers.Count; i++)
         {
-            if (area.IsAlive && area.GameObject.ActiveInHierarchy)
+            var area = triggers[i];
+            if (area.GameObject is { IsAlive: true, ActiveInHierarchy: true })
             {
                 area.PlaceForStep();
-                liveAreas.Add(area);
+                liveAreas[liveCount++] = new LiveArea(i, area.PlacedMin, area.PlacedMax);
             }
-            else
+            else if (area.TouchingProbes.Count > 0)
             {
                 area.TouchingProbes.Clear();
             }
         }
-        foreach (var probe in probes)
+        for (var p = 0; p < probes.Count; p++)
         {
+            var probe = probes[p];
             if (!probe.IsAlive || !probe.GameObject.ActiveInHierarchy)
             {
-                foreach (var area in liveAreas) area.TouchingProbes.Remove(probe);
+                for (var i = 0; i < liveCount; i++) Forget(triggers[liveAreas[i].Index].TouchingProbes, probe);
                 continue;
             }
             probe.PlaceForStep();
-            var rb = probe.GameObject.GetComponent<Rigidbody2D>();
+            var rb = probe.ProbeBody;
             var circle = probe as CircleCollider2D;
             var box = probe as BoxCollider2D;
             Vector2 to = default, from = default;
@@ -333,17 +354,22 @@ public sealed class PhysicsWorld
                 reachMin = probe.PlacedMin - new Vector2(ReachMargin);
                 reachMax = probe.PlacedMax + new Vector2(ReachMargin);
             }
-            foreach (var area in liveAreas)
+            var probeObj = probe.GameObject;
+            for (var i = 0; i < liveCount; i++)
             {
-                if (ReferenceEquals(area.GameObject, probe.GameObject)) continue;
+                ref readonly var live = ref liveAreas[i];
+                var area = triggers[live.Index];
                 bool now, passed;
-                if (reachMax.X < area.PlacedMin.X || area.PlacedMax.X < reachMin.X || reachMax.Y < area.PlacedMin.Y || area.PlacedMax.Y < reachMin.Y)
+                if (reachMax.X < live.Min.X || live.Max.X < reachMin.X || reachMax.Y < live.Min.Y || live.Max.Y < reachMin.Y)
                 {
-                    // Nowhere near: the exact tests below could not find a touch either.
+                    // Nowhere near: the exact tests below could not find a touch either, so it touches no longer
+                    // (an area of the probe's own object never lists it).
                     if (circle is null && box is null) continue;
-                    now = passed = false;
+                    if (area.TouchingProbes.Count > 0) Forget(area.TouchingProbes, probe);
+                    continue;
                 }
-                else if (circle is not null)
+                if (ReferenceEquals(area.GameObject, probeObj)) continue;
+                if (circle is not null)
                 {
                     now = area.PlacedOverlapsCircle(to, radius);
                     passed = now || area.PlacedSweptCircleHits(from, to, radius);
@@ -359,21 +385,34 @@ public sealed class PhysicsWorld
                 else continue;
 
                 var touching = area.TouchingProbes;
-                var was = touching.Contains(probe);
+                var was = IndexOf(touching, probe) >= 0;
                 if (passed && !was)
                 {
                     contacts.Add((probe, area, null));
                     contacts.Add((area, probe, null));
                 }
                 if (now) { if (!was) touching.Add(probe); }
-                else if (was) touching.Remove(probe);
+                else if (was) Forget(touching, probe);
             }
         }
     }
 
+    // The touching lists hold a few colliders at most: looked through by reference, without an equality call each.
+    private static int IndexOf(List<Collider> list, Collider item)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) return i;
+        return -1;
+    }
+
+    private static void Forget(List<Collider> list, Collider item)
+    {
+        var at = IndexOf(list, item);
+        if (at >= 0) list.RemoveAt(at);
+    }
+
     private void DispatchContacts()
     {
-        if (contacts.Count == 0) return;
         dispatching.Clear();
         dispatching.AddRange(contacts);
         contacts.Clear();

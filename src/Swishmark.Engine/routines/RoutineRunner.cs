@@ -46,24 +46,45 @@ public sealed class RoutineRunner(GameClock clock)
     /// <summary>Resumes the routines whose waits are over; called once per frame after the frame calls.</summary>
     public void ResumeDue(Func<object?, bool> ownerCanRun)
     {
+        if (active.Count > 0) Resume(ownerCanRun);
+    }
+
+    private void Resume(Func<object?, bool> ownerCanRun)
+    {
+        // Most frames most routines still wait: those ahead of the first that is due (or done) keep their places
+        // where they are, and only the rest of the list is taken out and gone through.
+        var first = 0;
+        while (first < active.Count && !active[first].IsDone && StillWaits(active[first], ownerCanRun)) first++;
+        if (first == active.Count) return;
         resuming.Clear();
-        resuming.AddRange(active);
-        active.Clear();
-        foreach (var routine in resuming)
+        for (var i = first; i < active.Count; i++) resuming.Add(active[i]);
+        active.RemoveRange(first, active.Count - first);
+        for (var i = 0; i < resuming.Count; i++)
         {
+            var routine = resuming[i];
             if (routine.IsDone) continue;
-            // Whatever it waits for, a routine resumes at the earliest on the frame after it parked.
-            if (routine.ParkedFrame >= clock.FrameCount || !ownerCanRun(routine.Owner) || !IsDue(routine))
+            // The first one taken out is known to be due: its wait is not asked about twice.
+            if (i > 0 && StillWaits(routine, ownerCanRun))
             {
                 active.Add(routine);
                 continue;
             }
             if (routine.Advance()) Park(routine);
         }
+        resuming.Clear();
     }
+
+    // Whatever it waits for, a routine resumes at the earliest on the frame after it parked.
+    private bool StillWaits(Routine routine, Func<object?, bool> ownerCanRun) =>
+        routine.ParkedFrame >= clock.FrameCount || !ownerCanRun(routine.Owner) || !IsDue(routine);
 
     /// <summary>Resumes the routines waiting for the end of the frame; called after drawing state is final.</summary>
     public void ResumeEndOfFrame(Func<object?, bool> ownerCanRun)
+    {
+        if (endOfFrame.Count > 0) ResumeAtEndOfFrame(ownerCanRun);
+    }
+
+    private void ResumeAtEndOfFrame(Func<object?, bool> ownerCanRun)
     {
         resuming.Clear();
         resuming.AddRange(endOfFrame);

@@ -36,6 +36,9 @@ internal sealed class EffectPool(Scene scene)
         return obj;
     }
 
+    /// <summary>Whether an effect is on show (one that <see cref="RetireDue"/> may hide).</summary>
+    public bool Showing => showing.Count > 0;
+
     /// <summary>Hides and keeps the effects whose time is up; called once a frame.</summary>
     public void RetireDue(double now)
     {

@@ -142,13 +142,17 @@ public sealed class Scene
     /// <summary>Runs one frame; the clock has already been advanced by the host.</summary>
     public void RunFrame()
     {
-        RunPendingStarts();
+        // Each pass that has nothing to do most frames is skipped here, where that costs one test.
+        if (unstarted.Count > 0 && startPassAt != startableChanges) RunPendingStarts();
         Physics.Advance(Clock.DeltaTime);
-        SnapshotComponents();
-        foreach (var c in frameSnapshot)
+        if (componentsChanged) SnapshotComponents();
+        for (var i = 0; i < frameSnapshot.Count; i++)
+        {
+            var c = frameSnapshot[i];
             if (c.Started && c.IsActiveAndEnabled) c.Update();
+        }
         Routines.ResumeDue(ownerCanRun);
-        RemoveDue();
+        if (effects.Showing || removeLater.Count > 0 || removeNow.Count > 0) RemoveDue();
         Routines.ResumeEndOfFrame(ownerCanRun);
     }
 

@@ -98,7 +98,14 @@ public sealed class Transform
         foreach (var child in GameObject.Children) child.Transform.Changed();
     }
 
-    public Vector2 Position2D => new(Position.X, Position.Y);
+    public Vector2 Position2D
+    {
+        get
+        {
+            var p = Position;
+            return new Vector2(p.X, p.Y);
+        }
+    }
 
     /// <summary>Turns a point of this object's local space into world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
@@ -125,6 +132,25 @@ public sealed class Transform
     {
         Position = position;
         Rotation = rotation;
+    }
+
+    /// <summary>
+    /// Sets the world position and rotation as <see cref="SetPositionAndRotation"/> does, with one change for both:
+    /// the objects below are told once (the physics writes every moving body back this way after each step).
+    /// </summary>
+    internal void Place(Vector3 position, float rotation)
+    {
+        if (Parent is { } p)
+        {
+            localPosition = p.InverseTransformPoint(position);
+            localRotation = (rotation - p.Rotation) * MirrorSign(p);
+        }
+        else
+        {
+            localPosition = position;
+            localRotation = rotation;
+        }
+        Changed();
     }
 
     /// <summary>Rotates the object by <paramref name="degrees"/> about its z axis.</summary>

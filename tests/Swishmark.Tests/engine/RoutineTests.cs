@@ -77,6 +77,24 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Routines_due_on_one_frame_resume_in_the_order_they_started_whatever_waits_ahead_of_them()
+    {
+        // A long wait started first, then routines of one frame each: the long one must not change their order,
+        // nor they its place, and a condition is asked once a frame.
+        var (scene, r) = NewScene();
+        var asked = 0;
+        IEnumerator Until() { yield return Wait.Until(() => ++asked >= 3); r.Log.Add("until"); }
+        IEnumerator EveryFrame(string name) { for (var i = 0; i < 2; i++) { yield return null; r.Log.Add(name + i); } }
+        r.StartRoutine(Ticker(r.Log, "slow", 10f, 2));
+        r.StartRoutine(EveryFrame("a"));
+        r.StartRoutine(Until());
+        r.StartRoutine(EveryFrame("b"));
+        Frames(scene, 3);
+        Assert.Equal(["slow0", "a0", "b0", "a1", "b1", "until"], r.Log);
+        Assert.Equal(3, asked);
+    }
+
+    [Fact]
     public void A_time_scale_of_zero_holds_game_time_waits_but_not_real_time_ones()
     {
         var (scene, r) = NewScene();

@@ -25,6 +25,8 @@ public sealed class Simulation
     /// <summary>A match that never ends (practice with a clock kept alive by baskets) stops here.</summary>
     public const float MaxSeconds = 1800f;
 
+    private const double TraceEverySeconds = 10;
+
     private readonly GameOptions options;
 
     public Simulation(GameOptions options) => this.options = options;
@@ -53,14 +55,23 @@ public sealed class Simulation
         var bot = options.Player == "bot" ? new BotPlayer(Host) : null;
         var limit = options.Seconds ?? MaxSeconds;
         double endedAt = -1;
+        StartupTrace.Mark("match loaded");
+        var traceAt = TraceEverySeconds;
         while (services.Clock.Time < limit - 1e-6)
         {
             bot?.BeforeFrame();
             runner.Frame();
+            // Traced, the run says when it passes each ten seconds of simulated time: a benchmark times a stretch of play.
+            if (StartupTrace.IsOn && services.Clock.Time >= traceAt - 1e-6)
+            {
+                StartupTrace.Mark(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"simulated {traceAt:F0} s"));
+                traceAt += TraceEverySeconds;
+            }
             if (manager.gameEnded && endedAt < 0) endedAt = services.Clock.Time;
             // After the end, let the end panel finish counting up before stopping.
             if (endedAt >= 0 && options.Seconds is null && services.Clock.Time - endedAt >= MatchRecorder.EndPanelSeconds) break;
         }
+        StartupTrace.Mark("match played");
         Recording = recorder?.Finish();
         return manager;
     }
