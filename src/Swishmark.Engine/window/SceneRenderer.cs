@@ -140,6 +140,7 @@ public sealed class SceneRenderer
         DrawShownScenes(scene, scale);
         textScale = scene.Services.TextScale;
         var camera = scene.Camera;
+        targetScale = scale;
         transform = Microsoft.Xna.Framework.Matrix.CreateScale(scale, scale, 1);
         CollectWorld(scene);
         var first = 0;
@@ -450,30 +451,40 @@ public sealed class SceneRenderer
     {
         if (scale <= 0.01f) return;
         if (textScale > 1) size = Fitted(text, size, isBold, r.Width / scale, r.Height / scale);
-        var font = (isBold ? bold : regular).GetFont(MathF.Max(6, size));
+        size = MathF.Max(6, size);
+        var fonts = isBold ? bold : regular;
+        var font = fonts.GetFont(size);
         var lines = WrappedLines(font, text, size, isBold, r.Width / scale);
         var count = lines?.Count ?? 1;
         var lineHeight = font.LineHeight * scale;
         var y = r.Y + (r.Height - lineHeight * count) / 2;
-        var scaled = new XVector(scale, scale);
+        // Drawn smaller than the virtual screen (a small window, a match shown inside a screen), glyphs are made at
+        // the size they reach the target in whole pixels: shrunk from their own size, thin strokes (an I, an l)
+        // fall between the samples and vanish. Laid out at their own size all the same.
+        var pixels = targetScale < 1 ? MathF.Max(4, MathF.Round(size * targetScale)) : size;
+        var glyphs = pixels == size ? font : fonts.GetFont(pixels);
+        var glyphScale = scale * size / pixels;
+        var scaled = new XVector(glyphScale, glyphScale);
         var offset = 2 * MathF.Max(0.5f, scale);
         for (var i = 0; i < count; i++)
         {
             var line = lines?[i] ?? text;
-            var w = font.MeasureString(line).X * scale;
+            var w = glyphs.MeasureString(line).X * glyphScale;
             var x = align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.Width - w, _ => r.X + (r.Width - w) / 2 };
             if (outline)
             {
                 var shadow = ToX(new Color(0, 0, 0, 200), alpha);
                 foreach (var (dx, dy) in OutlineOffsets)
-                    batch.DrawString(font, line, new XVector(x + dx / 2f * offset, y + dy / 2f * offset), shadow, scale: scaled);
+                    batch.DrawString(glyphs, line, new XVector(x + dx / 2f * offset, y + dy / 2f * offset), shadow, scale: scaled);
             }
-            batch.DrawString(font, line, new XVector(x, y), ToX(color, alpha), scale: scaled);
+            batch.DrawString(glyphs, line, new XVector(x, y), ToX(color, alpha), scale: scaled);
             y += lineHeight;
         }
     }
 
     private float textScale = 1;
+    // Target pixels per virtual screen pixel in this draw.
+    private float targetScale = 1;
     private readonly Dictionary<(string Text, float Size, bool Bold, float Width, float Height, float Scale), float> fitted = new();
 
     /// <summary>The size a text is drawn at for the player's text size (kept, as its line breaks are).</summary>
