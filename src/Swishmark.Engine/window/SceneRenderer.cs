@@ -60,7 +60,15 @@ public sealed class SceneRenderer
     }
 
     /// <summary>A renderer for the scenes another one shows (<see cref="UiSceneView"/>): the same fonts, its own particles and lists.</summary>
-    internal SceneRenderer ForShownScenes() => new(batch.GraphicsDevice, regular, bold);
+    internal SceneRenderer ForShownScenes() => new(batch.GraphicsDevice, regular, bold) { GlyphsAtTargetSize = true };
+
+    /// <summary>
+    /// Whether texts drawn smaller than the virtual screen get glyphs made at the size they reach the target: set
+    /// for the renderers of scenes shown small (a match inside the replay viewer, a clip's frames), where glyphs
+    /// shrunk from their own size lose their thin strokes. The window's own scene keeps its glyphs' own sizes (the
+    /// ones its first frame prepares).
+    /// </summary>
+    internal bool GlyphsAtTargetSize { get; init; }
 
     // The scenes this one's views show are drawn by a renderer of their own (its particles belong to those scenes)
     // into targets of their own, before this scene is drawn.
@@ -458,10 +466,9 @@ public sealed class SceneRenderer
         var count = lines?.Count ?? 1;
         var lineHeight = font.LineHeight * scale;
         var y = r.Y + (r.Height - lineHeight * count) / 2;
-        // Drawn smaller than the virtual screen (a small window, a match shown inside a screen), glyphs are made at
-        // the size they reach the target in whole pixels: shrunk from their own size, thin strokes (an I, an l)
-        // fall between the samples and vanish. Laid out at their own size all the same.
-        var pixels = targetScale < 1 ? MathF.Max(4, MathF.Round(size * targetScale)) : size;
+        // A scene shown small: glyphs made at the size they reach the target, in whole pixels (shrunk from their own
+        // size, thin strokes such as an I or an l fall between the samples and vanish). Laid out at their own size.
+        var pixels = GlyphsAtTargetSize && targetScale < 1 ? MathF.Max(4, MathF.Round(size * targetScale)) : size;
         var glyphs = pixels == size ? font : fonts.GetFont(pixels);
         var glyphScale = scale * size / pixels;
         var scaled = new XVector(glyphScale, glyphScale);
