@@ -15,7 +15,12 @@ using Swishmark.Shell.Menu;
 // Plays in the real window with the keyboard alone, its keys handed to the game's keyboard frame by frame:
 // from the menu to the aimed practice, two held throws, a pause and a resume, the match's end (its clock
 // cut short) and back to the menu; prints the log's lines as they come, then quits.
+//
+// Usage: Swishmark.WindowCheck thin DATA_FOLDER
+// Paints a line of thin letters through the window's scene painter at a third of the virtual screen and prints
+// how many of their strokes the picture shows ("strokes: N"), then quits.
 if (args.Length == 2 && args[0] == "keys") return KeyboardPlay.Run(args[1]);
+if (args.Length == 2 && args[0] == "thin") return ThinLetters.Run(args[1]);
 if (args.Length is not (3 or 4))
 {
     Console.Error.WriteLine("usage: Swishmark.WindowCheck DATA_FOLDER R,G,B R,G,B [WIDTHxHEIGHT]");

@@ -60,7 +60,15 @@ public sealed class SceneRenderer
     }
 
     /// <summary>A renderer for the scenes another one shows (<see cref="UiSceneView"/>): the same fonts, its own particles and lists.</summary>
-    internal SceneRenderer ForShownScenes() => new(batch.GraphicsDevice, regular, bold);
+    internal SceneRenderer ForShownScenes() => new(batch.GraphicsDevice, regular, bold) { GlyphsAtTargetSize = true };
+
+    /// <summary>
+    /// Whether texts drawn smaller than the virtual screen get glyphs made at the size they reach the target: set
+    /// for the renderers of scenes shown small (a match inside the replay viewer, a clip's frames), where glyphs
+    /// shrunk from their own size lose their thin strokes. The window's own scene keeps its glyphs' own sizes (the
+    /// ones its first frame prepares).
+    /// </summary>
+    internal bool GlyphsAtTargetSize { get; init; }
 
     // The scenes this one's views show are drawn by a renderer of their own (its particles belong to those scenes)
     // into targets of their own, before this scene is drawn.
@@ -140,6 +148,7 @@ public sealed class SceneRenderer
         DrawShownScenes(scene, scale);
         textScale = scene.Services.TextScale;
         var camera = scene.Camera;
+        targetScale = scale;
         transform = Microsoft.Xna.Framework.Matrix.CreateScale(scale, scale, 1);
         CollectWorld(scene);
         var first = 0;
@@ -450,30 +459,39 @@ public sealed class SceneRenderer
     {
         if (scale <= 0.01f) return;
         if (textScale > 1) size = Fitted(text, size, isBold, r.Width / scale, r.Height / scale);
-        var font = (isBold ? bold : regular).GetFont(MathF.Max(6, size));
+        size = MathF.Max(6, size);
+        var fonts = isBold ? bold : regular;
+        var font = fonts.GetFont(size);
         var lines = WrappedLines(font, text, size, isBold, r.Width / scale);
         var count = lines?.Count ?? 1;
         var lineHeight = font.LineHeight * scale;
         var y = r.Y + (r.Height - lineHeight * count) / 2;
-        var scaled = new XVector(scale, scale);
+        // A scene shown small: glyphs made at the size they reach the target, in whole pixels (shrunk from their own
+        // size, thin strokes such as an I or an l fall between the samples and vanish). Laid out at their own size.
+        var pixels = GlyphsAtTargetSize && targetScale < 1 ? MathF.Max(4, MathF.Round(size * targetScale)) : size;
+        var glyphs = pixels == size ? font : fonts.GetFont(pixels);
+        var glyphScale = scale * size / pixels;
+        var scaled = new XVector(glyphScale, glyphScale);
         var offset = 2 * MathF.Max(0.5f, scale);
         for (var i = 0; i < count; i++)
         {
             var line = lines?[i] ?? text;
-            var w = font.MeasureString(line).X * scale;
+            var w = glyphs.MeasureString(line).X * glyphScale;
             var x = align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.Width - w, _ => r.X + (r.Width - w) / 2 };
             if (outline)
             {
                 var shadow = ToX(new Color(0, 0, 0, 200), alpha);
                 foreach (var (dx, dy) in OutlineOffsets)
-                    batch.DrawString(font, line, new XVector(x + dx / 2f * offset, y + dy / 2f * offset), shadow, scale: scaled);
+                    batch.DrawString(glyphs, line, new XVector(x + dx / 2f * offset, y + dy / 2f * offset), shadow, scale: scaled);
             }
-            batch.DrawString(font, line, new XVector(x, y), ToX(color, alpha), scale: scaled);
+            batch.DrawString(glyphs, line, new XVector(x, y), ToX(color, alpha), scale: scaled);
             y += lineHeight;
         }
     }
 
     private float textScale = 1;
+    // Target pixels per virtual screen pixel in this draw.
+    private float targetScale = 1;
     private readonly Dictionary<(string Text, float Size, bool Bold, float Width, float Height, float Scale), float> fitted = new();
 
     /// <summary>The size a text is drawn at for the player's text size (kept, as its line breaks are).</summary>

@@ -17,8 +17,10 @@ namespace Swishmark.Meta;
 /// <summary>
 /// The settings panel: the master volume (in decibels), the music and effects volumes under it, the text size,
 /// vibration, camera shake and the first match's throw hint. The values live in the preferences store, not in
-/// the profile, and nothing on the panel is stored or heard until the save control is pressed, which applies
-/// them at once. When the menu starts, the stored values are shown (missing ones written with their defaults)
+/// the profile, and nothing on the panel is stored until the save control is pressed. The music and effects
+/// volumes are heard, and the text size seen, as soon as they are moved or chosen, so the player can judge them;
+/// leaving the panel without saving puts them back as stored. The master volume and the switches take effect
+/// only when saved. When the menu starts, the stored values are shown (missing ones written with their defaults)
 /// and the stored volumes go to the mixer. The matches read "Vibration", "camShake" and "ThrowHint" from the
 /// store themselves. The panel also holds the name the other player sees online (<see cref="PlayerNameSetting"/>),
 /// checked when saved: a name that will not do is not stored and the panel says why. It also holds the website
@@ -58,7 +60,7 @@ public sealed class Settings : MenuScreen
     /// <summary>The volume chosen on the slider, applied when saved.</summary>
     public float volume;
 
-    /// <summary>The music's and the effects' volumes and the text size chosen on the panel, applied when saved.</summary>
+    /// <summary>The music's and the effects' volumes and the text size chosen on the panel: in effect at once, stored when saved.</summary>
     public float musicVolume, effectsVolume;
     public int textSize = SoundAndTextSettings.DefaultTextSize;
 
@@ -114,11 +116,20 @@ public sealed class Settings : MenuScreen
     /// <summary>The slider moved: remembered for the save, nothing stored or heard yet.</summary>
     public void volumeChanged(float vol) => volume = vol;
 
-    /// <summary>A text size was chosen: marked on the panel, stored and drawn when saved.</summary>
+    /// <summary>A text size was chosen: marked on the panel and drawn at once; stored when saved.</summary>
     public void textSizeChosen(int percent)
     {
         textSize = percent;
         ShowTextSize();
+        SoundAndTextSettings.ApplyTextSize(Scene.Services, percent);
+    }
+
+    /// <summary>A channel's slider moved: heard at once; stored when saved.</summary>
+    private void channelChanged(string parameter, float decibels)
+    {
+        if (parameter == AudioMixer.MusicVolume) musicVolume = decibels;
+        else effectsVolume = decibels;
+        SoundAndTextSettings.ApplyChannel(masterMixer, parameter, decibels);
     }
 
     public void throwHintClicked() => throwHintTMP.Text = GameTexts.T(throwHintToggle.IsOn ? "settings.hintOn" : "settings.hintOff");
@@ -215,6 +226,8 @@ public sealed class Settings : MenuScreen
     {
         hiding?.Stop();
         savedPanel.SetActive(false);
+        // What was only tried on the panel goes back to what is stored (after a save, the same values).
+        SoundAndTextSettings.Apply(Scene.Services);
     }
 
     private void ApplyStoredVolume()
@@ -274,9 +287,9 @@ public sealed class Settings : MenuScreen
         volumeSlider = AddSlider(layout, sound, "Volume", "settings.volume", 0);
         volumeSlider.OnValueChanged += volumeChanged;
         musicSlider = AddSlider(layout, sound, "Music", "settings.music", 1);
-        musicSlider.OnValueChanged += v => musicVolume = v;
+        musicSlider.OnValueChanged += v => channelChanged(AudioMixer.MusicVolume, v);
         effectsSlider = AddSlider(layout, sound, "Effects", "settings.effects", 2);
-        effectsSlider.OnValueChanged += v => effectsVolume = v;
+        effectsSlider.OnValueChanged += v => channelChanged(AudioMixer.EffectsVolume, v);
 
         (vibrationToggle, vibrationTMP) = Switch(layout, cards, "Vibration", "settings.vibrationOn");
         vibrationToggle.OnValueChanged += _ => vibrationsClicked();

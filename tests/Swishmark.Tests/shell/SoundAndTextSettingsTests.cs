@@ -1,15 +1,18 @@
+using System.Numerics;
 using Swishmark.Engine.Audio;
 using Swishmark.Engine.Input;
 using Swishmark.Engine.Prefs;
 using Swishmark.Engine.Ui;
 using Swishmark.Match.Scenes;
 using Swishmark.Meta;
+using Swishmark.Tests.Engine;
 
 namespace Swishmark.Tests.Shell;
 
 /// <summary>
-/// The music and effects volumes, the text size and the throw hint's switch on the settings panel: stored and
-/// applied at once when saved, in force again after a restart, and untouched until then.
+/// The music and effects volumes, the text size and the throw hint's switch on the settings panel: the volumes
+/// heard and the text size seen as soon as they are moved or chosen, stored only when saved, put back when the
+/// panel is left unsaved, and the saved ones in force again after a restart.
 /// </summary>
 public sealed class SoundAndTextSettingsTests : MenuTest
 {
@@ -40,34 +43,58 @@ public sealed class SoundAndTextSettingsTests : MenuTest
     }
 
     [Fact]
-    public void The_volumes_and_the_text_size_change_nothing_until_saved_then_take_effect_at_once_and_hold_after_a_restart()
+    public void The_volumes_and_the_text_size_take_effect_at_once_go_back_when_left_unsaved_and_only_saved_ones_hold_after_a_restart()
     {
         StartMenu();
         Open();
-        DragSliderTo("Music Slider", 0.5f);
+        var caption = Control<UiText>("Text Size Caption");
+        var ownSize = TextFit.DrawnSize(caption);
+
+        // Heard while the slider is still held, before it is let go.
+        var music = InView(Control<UiSlider>("Music Slider")).ScreenRect;
+        Runner.PressScreen(music.Center);
+        Step();
+        Runner.MoveScreen(new Vector2(music.X + music.Width * 0.5f, music.Center.Y));
+        Step();
+        Assert.Equal(-40f, Level(AudioMixer.MusicVolume), 1);
+        Assert.Equal(0.01f, Mixer.ChannelGain(AudioChannel.Music), 3);
+        Runner.ReleaseScreen(new Vector2(music.X + music.Width * 0.5f, music.Center.Y));
+        Step();
         DragSliderTo("Effects Slider", 0.75f);
+        Assert.Equal(-20f, Level(AudioMixer.EffectsVolume), 1);
         Click("Text Size 150");
         Assert.Equal("\u2713 150 %", Text("Text Size 150 Label"));
-        Assert.Equal((0f, 0f), (Level(AudioMixer.MusicVolume), Level(AudioMixer.EffectsVolume)));
-        Assert.Equal(1f, Runner.Host.Services.TextScale);
+        Assert.Equal(1.5f, Runner.Host.Services.TextScale);
+        Assert.True(TextFit.DrawnSize(caption) > ownSize, "the caption is drawn larger as soon as the size is chosen");
+        // Tried, not stored.
+        Assert.Equal(0f, Preferences.GetFloat(SoundAndTextSettings.MusicVolumeKey, float.NaN));
         Assert.Equal(100, Preferences.GetInt(SoundAndTextSettings.TextSizeKey));
 
-        // Left without saving: nothing kept, and the panel shows what is stored.
+        // Left without saving: back to what is stored, heard and seen, and the panel shows it.
         Click("Back Button");
+        Assert.Equal((0f, 0f), (Level(AudioMixer.MusicVolume), Level(AudioMixer.EffectsVolume)));
+        Assert.Equal(1f, Runner.Host.Services.TextScale);
         Open();
         Assert.Equal(0f, Control<UiSlider>("Music Slider").Value);
         Assert.Equal("\u2713 100 %", Text("Text Size 100 Label"));
+        Assert.Equal(ownSize, TextFit.DrawnSize(caption));
 
         DragSliderTo("Music Slider", 0.5f);
         DragSliderTo("Effects Slider", 0.75f);
         Click("Text Size 150");
         Click("Save Button");
+        // Tried again after the save, then left: what was saved stays in force.
+        Click("Text Size 125");
+        DragSliderTo("Music Slider", 1f);
+        Assert.Equal(0f, Level(AudioMixer.MusicVolume), 1);
+        PressBack();
+        Assert.False(Menu.Screen<Settings>().IsOpen);
         Assert.Equal(-40f, Level(AudioMixer.MusicVolume), 1);
         Assert.Equal(-20f, Level(AudioMixer.EffectsVolume), 1);
         Assert.Equal(1.5f, Runner.Host.Services.TextScale);
         Assert.Equal(0f, Level(AudioMixer.MasterVolume) - Preferences.GetFloat(Settings.VolumeKey)); // the master volume keeps its own value
 
-        // A new run of the game on the same settings: in force before the settings panel is ever opened.
+        // A new run of the game on the same settings: the saved values, in force before the panel is opened.
         Preferences.Open(DataFolder);
         StartMenu();
         Assert.Equal(-40f, Level(AudioMixer.MusicVolume), 1);

@@ -7,6 +7,7 @@ using Swishmark.Screens.Flow;
 using Swishmark.Screens.Gates;
 using Swishmark.Shell;
 using Swishmark.Shell.Menu;
+using Swishmark.Tests.Profile;
 
 namespace Swishmark.Tests.Shell;
 
@@ -120,14 +121,51 @@ public sealed class MenuVersionGateTests : MenuTest
         RunFor(0.2f);
         Assert.False(PlayerStats.fL);
         Assert.Equal([true, .. Enumerable.Repeat(false, 18)], PlayerStats.ballSkinsOwned);
-        // A change not saved before the read-back is replaced by the file's value.
+        // A change made between the save and the read-back is not undone by it: it is saved and read back too.
         PlayerStats.trophies = 99;
         Assert.False(Scene.FindFirst<updater>()!.FirstLaunchSettled);
         RunFor(1.1f);
-        Assert.Equal(0, PlayerStats.trophies);
+        Assert.Equal(99, PlayerStats.trophies);
         Assert.False(PlayerStats.fL);
         Assert.True(Scene.FindFirst<updater>()!.FirstLaunchSettled);
         Assert.Contains("\"fL\": false", SavedJson());
+        Assert.Contains("\"trophies\": 99", SavedJson());
+    }
+
+    [Fact]
+    public void A_mode_chosen_before_the_first_launch_is_read_back_is_the_one_played_and_the_saved_profile_keeps_its_data()
+    {
+        PlayerStats.bCoins = 321;
+        Ssystem.SV();
+        Assert.True(PlayerStats.fL);
+        StartMenu();
+        RunFor(1.3f); // past the first launch's save, before its read-back
+        Assert.False(Scene.FindFirst<updater>()!.FirstLaunchSettled);
+        Click("Play Entry");
+        Click("Mode 2");
+        RunFor(1.1f);
+        Assert.True(Scene.FindFirst<updater>()!.FirstLaunchSettled);
+
+        Assert.Equal(2, PlayerStats.selectedMode);
+        Assert.Equal(321, PlayerStats.bCoins);
+        Assert.Equal([true, .. Enumerable.Repeat(false, 18)], PlayerStats.ballSkinsOwned);
+        Assert.Contains("\"bCoins\": 321", SavedJson());
+        Click("Play Button");
+        RunUntilScene(GameScene.Name);
+        Assert.Equal(2, Scene.FindFirst<Swishmark.Match.game_manager>()!.selectedN);
+    }
+
+    [Fact]
+    public void When_the_first_launch_cannot_save_again_the_read_back_does_not_undo_the_live_profile()
+    {
+        StartMenu();
+        RunFor(1.3f);
+        PlayerStats.selectedMode = 6;
+        Ssystem.Disk = new FailingDisk { WriteFailure = FailingDisk.FullDisk }; // the file keeps the first launch's save
+        RunFor(1.1f);
+        Assert.True(Scene.FindFirst<updater>()!.FirstLaunchSettled);
+        Assert.Equal(6, PlayerStats.selectedMode);
+        Assert.False(PlayerStats.fL);
     }
 
     [Fact]

@@ -106,12 +106,13 @@ public partial class updater
         }
     }
 
-    /// <summary>First launch: only the first skin owned, the flag cleared, saved and read back.</summary>
     /// <summary>
     /// True once the first-launch step has run its course (at once, for a profile that has had its first
     /// launch). Until then the profile may still be read back from the file, so a tool driving the menu faster
     /// than a player can waits for it.
     /// </summary>
+    /// <remarks>First launch: only the first skin owned, the flag cleared, saved and, a second later, saved again
+    /// with whatever the player did meanwhile and read back.</remarks>
     public bool FirstLaunchSettled { get; private set; }
 
     public IEnumerator lateStart()
@@ -127,14 +128,21 @@ public partial class updater
         PlayerStats.fL = false;
         SaveQuietly();
         yield return Wait.Seconds(1f);
-        try
+        // The menu answers the player during that second (a mode chosen, say): saved first, so reading the file
+        // back brings those choices back instead of undoing them. A file that could not be written holds less
+        // than the live profile, so it is not read back over it.
+        if (Ssystem.TrySave())
         {
-            Load();
+            try
+            {
+                Load();
+            }
+            catch (Exception e)
+            {
+                Log.Write("The profile could not be read back after the first launch: " + e.Message);
+            }
         }
-        catch (Exception e)
-        {
-            Log.Write("The profile could not be read back after the first launch: " + e.Message);
-        }
+        else Log.Write("The profile is not read back after the first launch: it could not be saved");
         FirstLaunchSettled = true;
     }
 
