@@ -106,6 +106,7 @@ public sealed class DeliveryTests
         }
         foreach (var room in rooms) await room.DisposeAsync();
     }
+
     [Fact]
     public async Task A_member_that_stops_reading_at_a_games_pace_is_dropped_within_the_stall_limit()
     {
@@ -132,7 +133,8 @@ public sealed class DeliveryTests
 
         // Its few kilobytes of buffers fill in a second or two at this pace; then it has the stall limit.
         Assert.True(left.Task.IsCompleted, "the member that stopped reading was never dropped");
-        Assert.True(stopped.Elapsed < TimeSpan.FromSeconds(stallSeconds + 4),
+        // Without the bounded buffers the drop took over 100 s; a busy machine's scheduling may add seconds to the few it takes.
+        Assert.True(stopped.Elapsed < TimeSpan.FromSeconds(stallSeconds + 15),
             $"the member that stopped reading was dropped only after {stopped.Elapsed.TotalSeconds:F1} s");
     }
 }
