@@ -70,8 +70,8 @@ public static class GameRatios
     private static void Simulate(Options options, string folder)
     {
         Say($"simulate: per simulated second of a long run: up to {Matches} matches of mode 0 the bot plays back to back in one process " +
-            $"(simulate --repeat), the play of those begun after {WarmUpMs / 1000} s timed inside it, each match's loading left out; " +
-            $"beside the bare physics process stepping the match's bodies for {WarmUpMs / 1000} s, then timed as many simulated seconds");
+            $"(simulate --repeat), the play of those begun after {WarmUpMs / 1000.0} s timed inside it, each match's loading left out; " +
+            $"beside the bare physics process stepping the match's bodies for {WarmUpMs / 1000.0} s, then timed as many simulated seconds");
         Say("  both past the runtime's warm-up (its compiler's later tiers take a second or two of wall time); the runtime as players run it");
         var world = FloorWorld.Write(folder);
         var game = Path.Combine(options.Plain, "Swishmark.dll");

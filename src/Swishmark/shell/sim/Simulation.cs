@@ -81,7 +81,7 @@ public sealed class Simulation
         // Traced, the play itself timed finely, the loading left out: a benchmark sums it over matches played back to back.
         if (played is not null)
             StartupTrace.Mark(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"match played: {services.Clock.Time:F2} s simulated in {played.Elapsed.TotalMilliseconds:F3} ms"));
+                $"match played: {services.Clock.Time:F2} s simulated in {played.Elapsed.TotalMilliseconds:F3} ms ({System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled so far)"));
         Recording = recorder?.Finish();
         return manager;
     }
