@@ -78,7 +78,7 @@ public static class GameRatios
         var floor = Path.Combine(options.Plain, "Swishmark.FloorPhysics.dll");
         var ratios = new List<double>();
         double? span = null;
-        var rounds = Math.Max(3, options.Rounds);
+        var rounds = Math.Max(5, options.Rounds * 2 - 1); // a noisy figure on a shared machine: more rounds than the other rows
         for (var round = 0; round < rounds; round++)
         {
             (double Ms, double Seconds) Game()
