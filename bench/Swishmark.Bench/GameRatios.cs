@@ -11,11 +11,11 @@ namespace Swishmark.Bench;
 /// <list type="bullet">
 /// <item><c>frame</c>: a warm headless frame of a match with the bot, beside a bare physics world of copies of the
 /// same bodies taking the same steps from the same state (<see cref="FrameBenchmark"/>).</item>
-/// <item><c>simulate</c>: <c>simulate</c> in its own process, per simulated second of a long run of a match the bot
-/// plays: the time from 20 s of simulated time to the last frame at 58 s, as its trace says, so the process's start,
-/// the match's loading and the first uses of its code before then drop out; beside <c>Swishmark.FloorPhysics</c>, a
-/// process of nothing but the physics engine stepping the match's bodies as long, the ball thrown as often as the bot
-/// throws, the same stretch timed.</item>
+/// <item><c>simulate</c>: <c>simulate</c> in its own process, per simulated second of a long run: matches of mode 0
+/// the bot plays back to back (<c>--repeat</c>), the play of those begun after the first seconds timed as its trace
+/// says, so the process's start, each match's loading and the runtime's warm-up drop out; beside
+/// <c>Swishmark.FloorPhysics</c>, a process of nothing but the physics engine stepping the match's bodies, the ball
+/// thrown as often as the bot throws, timed as many simulated seconds after the same warm-up in wall time.</item>
 /// <item><c>window-idle-match</c>, <c>window-idle-menu</c>, <c>window-bot-match</c>: the CPU of the game's window in
 /// an idle match, on the menu and in a match the bot plays, beside <c>Swishmark.FloorWindow</c>, a window of the
 /// same size paced to the same rate that clears and draws one full-window picture each frame.</item>
@@ -69,48 +69,64 @@ public static class GameRatios
 
     private static void Simulate(Options options, string folder)
     {
-        Say($"simulate: per simulated second of a long run (mode 0, the bot): the stretch from {FromSeconds} s to {LongSeconds} s of simulated time, " +
-            "timed inside each process, beside the bare physics process stepping the same stretch");
-        Say("  the start, the match's loading and the first uses before the stretch fall outside it; the runtime as players run it");
+        Say($"simulate: per simulated second of a long run: up to {Matches} matches of mode 0 the bot plays back to back in one process " +
+            $"(simulate --repeat), the play of those begun after {WarmUpMs / 1000.0} s timed inside it, each match's loading left out; " +
+            $"beside the bare physics process stepping the match's bodies for {WarmUpMs / 1000.0} s, then timed as many simulated seconds");
+        Say("  both past the runtime's warm-up (its compiler's later tiers take a second or two of wall time); the runtime as players run it");
         var world = FloorWorld.Write(folder);
         var game = Path.Combine(options.Plain, "Swishmark.dll");
         var floor = Path.Combine(options.Plain, "Swishmark.FloorPhysics.dll");
-        var (seconds, from) = (LongSeconds.ToString(CultureInfo.InvariantCulture), FromSeconds.ToString(CultureInfo.InvariantCulture));
         var ratios = new List<double>();
-        var rounds = Math.Max(5, options.Rounds * 3); // runs of a few tenths of a second: more rounds for the same time
+        double? span = null;
+        var rounds = Math.Max(5, options.Rounds * 2 - 1); // a noisy figure on a shared machine: more rounds than the other rows
         for (var round = 0; round < rounds; round++)
         {
-            double Game() => SimulatedStretch(game, ["simulate", "--mode", "0", "--player", "bot", "--seed", "1", "--seconds", seconds,
-                "--data", Path.Combine(folder, $"sim-{round}")]);
-            double Floor() => SteppedStretch(floor, [world, seconds, from]);
+            (double Ms, double Seconds) Game()
+            {
+                var timed = TimedMatches(game, ["simulate", "--mode", "0", "--player", "bot", "--seed", "1",
+                    "--repeat", Matches.ToString(CultureInfo.InvariantCulture), "--data", Path.Combine(folder, $"sim-{round}")]);
+                span = timed.Seconds;
+                return timed;
+            }
+            // As many simulated seconds as the game's timed stretch: the first round runs the game first, so it is known.
+            (double Ms, double Seconds) Floor() => (SteppedStretch(floor, [world, span!.Value.ToString("F2", CultureInfo.InvariantCulture),
+                "--warm", WarmUpMs.ToString(CultureInfo.InvariantCulture)]), span.Value);
             var (g, f) = round % 2 == 0 ? (Game(), Floor()) : Swap(Floor(), Game());
-            var span = LongSeconds - FromSeconds;
-            ratios.Add(g / f);
+            var (gameRate, floorRate) = (g.Ms / g.Seconds, f.Ms / f.Seconds);
+            ratios.Add(gameRate / floorRate);
             Say(string.Create(CultureInfo.InvariantCulture,
-                $"  round {round + 1}: simulate {g / span:F3} ms per simulated second, floor {f / span:F3} ms, ratio {g / f:F2}"));
+                $"  round {round + 1}: simulate {gameRate:F3} ms per simulated second ({g.Seconds:F0} s), floor {floorRate:F3} ms ({f.Seconds:F0} s), ratio {gameRate / floorRate:F2}"));
         }
         Print("simulate", Median(ratios), "max", 1.5);
     }
 
-    // Both within mode 0's minute of play: the stretch between them is all play. The game traces every ten seconds.
-    private const int FromSeconds = 20, LongSeconds = 58;
+    // Matches of mode 0 last a minute of play each (some milliseconds of wall time, warm): the ones begun in the
+    // first seconds of the process, while the runtime still compiles the game's code, are its start, not its run.
+    private const int Matches = 200, WarmUpMs = 2500, LeastTimedMatches = 10;
 
     private static (T, T) Swap<T>(T second, T first) => (first, second);
 
-    /// <summary>Milliseconds the game's simulation took from <see cref="FromSeconds"/> of simulated time to its last frame, as its trace says.</summary>
-    private static double SimulatedStretch(string dll, string[] args)
+    /// <summary>
+    /// The milliseconds the game's matches begun after <see cref="WarmUpMs"/> of the process took to play, and the
+    /// simulated seconds they lasted, as its trace says of each ("startup 4321.0 ms [ 1] match played: 62.82 s simulated in 9.512 ms").
+    /// </summary>
+    private static (double Ms, double Seconds) TimedMatches(string dll, string[] args)
     {
         var (_, errors) = RunToEnd(dll, args, new() { ["SWISHMARK_STARTUP_TRACE"] = "1" });
-        double? passed = null, played = null;
+        var timed = new List<(double Ms, double Seconds)>();
         foreach (var line in errors.Split('\n'))
         {
-            // "startup   275.3 ms  [ 1] simulated 20 s"
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 3 || parts[0] != "startup" || !double.TryParse(parts[1], CultureInfo.InvariantCulture, out var ms)) continue;
-            if (line.EndsWith($"simulated {FromSeconds} s", StringComparison.Ordinal)) passed = ms;
-            else if (line.EndsWith("match played", StringComparison.Ordinal)) played = ms;
+            var at = line.IndexOf("match played: ", StringComparison.Ordinal);
+            if (at < 0) continue;
+            var mark = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var parts = line[(at + "match played: ".Length)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var (ended, ms, seconds) = (double.Parse(mark[1], CultureInfo.InvariantCulture),
+                double.Parse(parts[4], CultureInfo.InvariantCulture), double.Parse(parts[0], CultureInfo.InvariantCulture));
+            if (ended - ms >= WarmUpMs) timed.Add((ms, seconds));
         }
-        return passed is { } a && played is { } b ? b - a : throw new InvalidOperationException("simulate did not trace its match: " + errors);
+        if (timed.Count < LeastTimedMatches)
+            throw new InvalidOperationException($"simulate played {timed.Count} matches after its first {WarmUpMs} ms, fewer than {LeastTimedMatches}: " + errors);
+        return (timed.Sum(p => p.Ms), timed.Sum(p => p.Seconds));
     }
 
     /// <summary>Milliseconds the floor process took to step its world, as it says.</summary>

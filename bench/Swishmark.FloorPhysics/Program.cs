@@ -5,25 +5,43 @@ using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
 // The least a program simulating the match's physics must do: build a world of the match's bodies, read from a
 // plain text file (one line each, see WorldFile), and step it as the match does for SECONDS of simulated time,
 // throwing the ball as often as the simulation's player throws. Prints where the ball ended up, and on standard
-// error how long the steps took ("stepped MS ms"): the process's start and the world's making left out, and with
-// FROM, the steps before FROM seconds of simulated time too.
-//   Swishmark.FloorPhysics WORLD_FILE SECONDS [FROM]
-float from = 0;
-if (args.Length is not (2 or 3) || !float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0)
-    || (args.Length == 3 && (!float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out from) || !(from >= 0) || from >= seconds)))
+// error how long the steps took ("stepped MS ms"): the process's start and the world's making left out; with
+// FROM, the steps before FROM seconds of simulated time too; with --warm MS, the world is stepped for MS
+// milliseconds first (a long run's start, the runtime compiling its code meanwhile) and SECONDS timed after.
+//   Swishmark.FloorPhysics WORLD_FILE SECONDS [FROM | --warm MS]
+float from = 0, seconds = 0;
+double warmMs = 0;
+var parsed = args.Length is 2 or 3 or 4 && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds > 0;
+if (parsed && args.Length == 3)
+    parsed = float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out from) && from >= 0 && from < seconds;
+else if (parsed && args.Length == 4)
+    parsed = args[2] == "--warm" && double.TryParse(args[3], NumberStyles.Float, CultureInfo.InvariantCulture, out warmMs) && warmMs >= 0;
+if (!parsed)
 {
-    Console.Error.WriteLine("usage: Swishmark.FloorPhysics WORLD_FILE SECONDS [FROM]");
+    Console.Error.WriteLine("usage: Swishmark.FloorPhysics WORLD_FILE SECONDS [FROM | --warm MS]");
     return 2;
 }
 var file = WorldFile.Read(args[0]);
-var steps = (int)MathF.Round(seconds / file.Step);
-var firstTimed = (int)MathF.Round(from / file.Step);
 var iterations = file.Iterations;
+var step = 0;
+var warm = System.Diagnostics.Stopwatch.StartNew();
+while (warm.Elapsed.TotalMilliseconds < warmMs) for (var i = 0; i < 50; i++) Step();
+var firstTimed = step + (int)MathF.Round(from / file.Step);
+var last = step + (int)MathF.Round(seconds / file.Step);
 var clock = new System.Diagnostics.Stopwatch();
-for (var i = 0; i < steps; i++)
+while (step < last)
 {
-    if (i == firstTimed) clock.Start();
-    if (file.ThrowEverySteps > 0 && i % file.ThrowEverySteps == 0)
+    if (step == firstTimed) clock.Start();
+    Step();
+}
+clock.Stop();
+Console.Error.WriteLine($"stepped {clock.Elapsed.TotalMilliseconds.ToString("F3", CultureInfo.InvariantCulture)} ms");
+Console.WriteLine(file.Balls.Count > 0 ? file.Balls[0].Position.X.ToString("F3", CultureInfo.InvariantCulture) : "no ball");
+return 0;
+
+void Step()
+{
+    if (file.ThrowEverySteps > 0 && step % file.ThrowEverySteps == 0)
         foreach (var ball in file.Balls)
         {
             ball.SetTransform(file.ThrowFrom, 0);
@@ -31,11 +49,8 @@ for (var i = 0; i < steps; i++)
             ball.AngularVelocity = 0;
         }
     file.World.Step(file.Step, ref iterations);
+    step++;
 }
-clock.Stop();
-Console.Error.WriteLine($"stepped {clock.Elapsed.TotalMilliseconds.ToString("F3", CultureInfo.InvariantCulture)} ms");
-Console.WriteLine(file.Balls.Count > 0 ? file.Balls[0].Position.X.ToString("F3", CultureInfo.InvariantCulture) : "no ball");
-return 0;
 
 /// <summary>
 /// The world's description, a line each: <c>gravity X Y</c>; <c>step SECONDS VELOCITY POSITION TOI_VELOCITY TOI_POSITION</c>;

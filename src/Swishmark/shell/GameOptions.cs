@@ -19,6 +19,8 @@ public sealed class GameOptions
     public int? Skin { get; private set; }
     public int? Ball { get; private set; }
     public float? Seconds { get; private set; }
+    /// <summary>simulate --repeat N: N matches back to back in one process (timing long runs).</summary>
+    public int Repeat { get; private set; } = 1;
     /// <summary>How many times faster than the real clock a headless online match runs (both players give the same).</summary>
     public double Speed { get; private set; } = 1;
     public string Player { get; private set; } = "idle";
@@ -123,6 +125,8 @@ public sealed class GameOptions
                          "submitted" and, when it was, "rank"); a result that cannot go waits in DIR
           --name NAME    the player's name on the score boards (stored in the settings)
           --record FILE  write the match's replay into FILE (replay FILE plays it back)
+          --repeat N     play N matches back to back in the one process, the seed one higher each time, and
+                         print each one's JSON in turn (for timing long runs; not with --record or --server)
 
         Score boards (with scores):
           --server URL   the score server (a room server)
@@ -265,6 +269,7 @@ public sealed class GameOptions
                     case "--around": o.Around = true; break;
                     case "replay": o.ReplayFile = Next(); break;
                     case "--record": o.RecordFile = Next(); break;
+                    case "--repeat": o.Repeat = Int(Next(), a, 1, 10_000); break;
                     case "--check": o.CheckReplay = true; break;
                     case "--replay": o.WatchFile = Next(); break;
                     case "--clip": o.ClipFile = Next(); break;
@@ -285,6 +290,8 @@ public sealed class GameOptions
             error = "--around needs --data DIR: the rows around that folder's player.";
         else if (o.RecordFile is not null && !o.Simulate)
             error = "--record goes with simulate.";
+        else if (o.Repeat > 1 && (!o.Simulate || o.RecordFile is not null || o.Server is not null))
+            error = "--repeat goes with simulate, without --record or --server.";
         else if (o.CheckReplay && o.ReplayFile is null)
             error = "--check goes with replay FILE.";
         else if (o.ClipFile is not null && o.WatchFile is null)

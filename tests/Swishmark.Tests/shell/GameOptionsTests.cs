@@ -27,4 +27,17 @@ public class GameOptionsTests
         Assert.NotNull(error);
         Assert.Contains(option, error);
     }
+
+    [Theory]
+    [InlineData(new[] { "simulate", "--repeat", "0" }, "--repeat")]
+    [InlineData(new[] { "simulate", "--repeat", "many" }, "--repeat")]
+    [InlineData(new[] { "--repeat", "3" }, "--repeat goes with simulate")]
+    [InlineData(new[] { "simulate", "--repeat", "3", "--record", "m.swreplay" }, "--repeat goes with simulate")]
+    [InlineData(new[] { "simulate", "--repeat", "3", "--server", "http://127.0.0.1:5480" }, "--repeat goes with simulate")]
+    public void Repeated_simulations_refuse_what_they_cannot_do(string[] args, string message)
+    {
+        GameOptions.Parse(args, out var error);
+        Assert.NotNull(error);
+        Assert.Contains(message, error);
+    }
 }

@@ -90,6 +90,29 @@ public class SimulationTests : ProfileTest
     }
 
     [Fact]
+    public void Repeated_matches_play_one_after_another_each_with_the_next_seed_and_print_each_report()
+    {
+        var alone = new StringWriter();
+        Assert.Equal(0, new SimulateCommand(GameOptions.Parse(["simulate", "--mode", "3", "--player", "bot", "--seed", "5", "--seconds", "20",
+            "--data", Path.Combine(DataFolder, "alone")], out _), alone, new StringWriter()).Run());
+        var output = new StringWriter();
+        var options = GameOptions.Parse(["simulate", "--mode", "3", "--player", "bot", "--seed", "5", "--seconds", "20", "--repeat", "3",
+            "--data", Path.Combine(DataFolder, "repeated")], out var error);
+        Assert.Null(error);
+
+        Assert.Equal(0, new SimulateCommand(options, output, new StringWriter()).Run());
+
+        var reports = new List<JsonElement>();
+        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(output.ToString()), new JsonReaderOptions { AllowMultipleValues = true });
+        while (reader.Read()) reports.Add(JsonElement.ParseValue(ref reader));
+        Assert.Equal([5, 6, 7], reports.Select(r => r.GetProperty("seed").GetInt32()));
+        Assert.All(reports, r => Assert.Equal(20, r.GetProperty("simulatedSeconds").GetDouble(), 2));
+        // The first match is the one a single run plays; the next ones are matches of their own, not copies of it.
+        Assert.Equal(alone.ToString().Trim(), output.ToString()[..alone.ToString().Trim().Length]);
+        Assert.NotEqual(Events(reports[0]).Count + "/" + reports[0].GetProperty("ball"), Events(reports[1]).Count + "/" + reports[1].GetProperty("ball"));
+    }
+
+    [Fact]
     public void The_bot_brings_in_the_moving_basket_and_the_report_says_so()
     {
         var seeds = Enumerable.Range(1, 4).Select(seed => Simulate("--mode", "2", "--player", "bot", "--seed", seed.ToString(), "--seconds", "60"));

@@ -28,8 +28,14 @@ public sealed class Simulation
     private const double TraceEverySeconds = 10;
 
     private readonly GameOptions options;
+    private readonly int seedOffset;
 
-    public Simulation(GameOptions options) => this.options = options;
+    /// <param name="seedOffset">Added to --seed: the matches <c>--repeat</c> plays back to back differ.</param>
+    public Simulation(GameOptions options, int seedOffset = 0)
+    {
+        this.options = options;
+        this.seedOffset = seedOffset;
+    }
 
     public GameHost? Host { get; private set; }
     public int Seed { get; private set; }
@@ -42,7 +48,7 @@ public sealed class Simulation
         if (options.DataFolder is { } folder) GameData.Use(folder); else GameData.UseFreshTemporaryFolder();
         GameData.LoadProfile();
         ProfileSelection.Apply(options);
-        Seed = options.Seed ?? Random.Shared.Next();
+        Seed = options.Seed is { } seed ? unchecked(seed + seedOffset) : Random.Shared.Next();
         var services = new GameServices(random: new GameRandom(Seed));
         Host = new GameHost(services);
         Host.Scenes.Register(SceneList.Game);
@@ -57,6 +63,7 @@ public sealed class Simulation
         double endedAt = -1;
         StartupTrace.Mark("match loaded");
         var traceAt = TraceEverySeconds;
+        var played = StartupTrace.IsOn ? System.Diagnostics.Stopwatch.StartNew() : null;
         while (services.Clock.Time < limit - 1e-6)
         {
             bot?.BeforeFrame();
@@ -71,7 +78,10 @@ public sealed class Simulation
             // After the end, let the end panel finish counting up before stopping.
             if (endedAt >= 0 && options.Seconds is null && services.Clock.Time - endedAt >= MatchRecorder.EndPanelSeconds) break;
         }
-        StartupTrace.Mark("match played");
+        // Traced, the play itself timed finely, the loading left out: a benchmark sums it over matches played back to back.
+        if (played is not null)
+            StartupTrace.Mark(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"match played: {services.Clock.Time:F2} s simulated in {played.Elapsed.TotalMilliseconds:F3} ms ({System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled so far)"));
         Recording = recorder?.Finish();
         return manager;
     }
