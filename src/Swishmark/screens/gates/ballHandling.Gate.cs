@@ -37,16 +37,7 @@ public partial class ballHandling
 
     public void checkGameStat()
     {
-        try
-        {
-            var config = Scene.Services.RemoteConfig;
-            config.Subscribe(this, getOnlineVersion);
-            config.RequestFetch();
-        }
-        catch (Exception e)
-        {
-            Log.Write("remote configuration could not be asked: " + e.Message);
-        }
+        VersionQuestion.Ask(this, getOnlineVersion);
     }
 
     public void getOnlineVersion() => StartRoutine(getVersionFromRemoteCFG());

@@ -61,16 +61,7 @@ public partial class updater
             return;
         }
         Log.Write("fetching cfgs");
-        try
-        {
-            var config = Scene.Services.RemoteConfig;
-            config.Subscribe(this, getOnlineVersion);
-            config.RequestFetch();
-        }
-        catch (Exception e)
-        {
-            Log.Write("remote configuration could not be asked: " + e.Message);
-        }
+        VersionQuestion.Ask(this, getOnlineVersion);
     }
 
     // When the menu scene starts.
